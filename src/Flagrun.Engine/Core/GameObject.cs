@@ -1,0 +1,297 @@
+namespace Flagrun.Engine;
+
+/// <summary>
+/// A scene object: name, tag, layer, active flag, a <see cref="Transform"/> and components. It belongs to
+/// the scene that was active (or being built) when it was created.
+/// </summary>
+public sealed class GameObject : EngineObject
+{
+    public const string UntaggedTag = "Untagged";
+
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+
+    public GameObject(string name = "GameObject", Transform? parent = null)
+    {
+        Name = name;
+        Transform = new Transform();
+        Transform.Attach(this);
+        _components.Add(Transform);
+        Scene = SceneManager.SceneForNewObjects;
+        if (parent is null)
+        {
+            Scene.AddRoot(this);
+        }
+        else
+        {
+            Transform.SetParent(parent, worldPositionStays: false);
+        }
+    }
+
+    public override string Name { get; set; }
+
+    public string Tag { get; set; } = UntaggedTag;
+
+    /// <summary>Layer index 0 to 31; names are looked up with <see cref="Layers"/>.</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    public Scene Scene { get; private set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var component = new T();
+        AddComponent(component);
+        return component;
+    }
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{Name}'.");
+        }
+
+        component.Attach(this);
+        _components.Add(component);
+        component.OnAttached();
+        if (component is Behaviour behaviour)
+        {
+            Scene.Lifecycle.OnBehaviourAdded(behaviour);
+        }
+
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T? component) where T : class
+    {
+        component = GetComponent<T>();
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>This object's component, else the nearest ancestor's.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var found = t.GameObject.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Depth-first search of this object and its descendants; inactive objects are skipped unless asked for.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Adds every matching component of this object and its descendants, depth first.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
+
+        GetComponents(results);
+        foreach (var child in Transform.Children)
+        {
+            child.GameObject.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        GetComponentsInChildren(results, includeInactive);
+        return results;
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed)
+        {
+            return;
+        }
+
+        var was = ActiveInHierarchy;
+        _activeSelf = active;
+        HierarchyActivationMayHaveChanged(was);
+    }
+
+    internal void HierarchyActivationMayHaveChanged(bool wasActiveInHierarchy)
+    {
+        var now = ActiveInHierarchy;
+        if (now != wasActiveInHierarchy)
+        {
+            PropagateActivation(now);
+        }
+    }
+
+    private void PropagateActivation(bool active)
+    {
+        // Children whose own flag is off stay inactive either way.
+        foreach (var c in _components.ToArray())
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            c.OnHierarchyActiveChanged(active);
+            if (c is Behaviour b)
+            {
+                Scene.Lifecycle.OnActivationChanged(b, active);
+            }
+        }
+
+        foreach (var child in Transform.Children.ToArray())
+        {
+            if (child.GameObject._activeSelf)
+            {
+                child.GameObject.PropagateActivation(active);
+            }
+        }
+    }
+
+    internal void RemoveComponent(Component component)
+    {
+        if (component is Transform)
+        {
+            throw new InvalidOperationException("A transform cannot be removed; destroy the object instead.");
+        }
+
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        if (component is Behaviour b)
+        {
+            Scene.Lifecycle.OnBehaviourRemoved(b);
+        }
+
+        component.OnRemoved();
+        component.IsDestroyed = true;
+        _components.Remove(component);
+    }
+
+    internal void MoveToScene(Scene scene)
+    {
+        if (ReferenceEquals(Scene, scene))
+        {
+            return;
+        }
+
+        Scene = scene;
+        foreach (var child in Transform.Children)
+        {
+            child.GameObject.MoveToScene(scene);
+        }
+    }
+
+    /// <summary>Disables, destroys and detaches this object and its descendants (children first).</summary>
+    internal void TearDown()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        if (ActiveInHierarchy)
+        {
+            _activeSelf = false;
+            PropagateActivation(false);
+        }
+
+        foreach (var child in Transform.Children.ToArray())
+        {
+            child.GameObject.TearDown();
+        }
+
+        for (var i = _components.Count - 1; i >= 0; i--)
+        {
+            var c = _components[i];
+            if (c is Behaviour b)
+            {
+                Scene.Lifecycle.OnBehaviourRemoved(b);
+            }
+
+            c.OnRemoved();
+            c.IsDestroyed = true;
+        }
+
+        if (Transform.Parent is { } parent)
+        {
+            parent.DetachChildForTearDown(Transform);
+        }
+        else
+        {
+            Scene.RemoveRoot(this);
+        }
+
+        IsDestroyed = true;
+    }
+
+    public static GameObject? Find(string name) => SceneManager.ActiveScene.FindByName(name);
+
+    public static T? FindFirstObjectOfType<T>() where T : class => SceneManager.ActiveScene.FindFirstObjectOfType<T>();
+}

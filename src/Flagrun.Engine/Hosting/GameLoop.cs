@@ -1,0 +1,73 @@
+namespace Flagrun.Engine;
+
+/// <summary>
+/// One frame of the engine, in order: read input, start new behaviours, zero or more physics steps of 0.02 s
+/// (FixedUpdate, then the scene's fixed-step systems: forces, the step, contact callbacks), Update, tweens and
+/// coroutines, LateUpdate, frame systems (particles, animators), deferred destruction, completed scene loads.
+/// Rendering is the host's, after <see cref="RunFrame"/>.
+/// </summary>
+public sealed class GameLoop
+{
+    /// <summary>A long frame is passed on as it is, but catches up at most this many physics steps.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    private double _accumulator;
+
+    public GameLoop(IInputBackend? input)
+    {
+        InputBackend = input;
+    }
+
+    public IInputBackend? InputBackend { get; set; }
+
+    /// <summary>Physics steps run by the last frame.</summary>
+    public int LastFixedSteps { get; private set; }
+
+    public void RunFrame(float frameTime)
+    {
+        Time.BeginFrame(frameTime);
+        Input.Update(InputBackend);
+        var scene = SceneManager.ActiveScene;
+        scene.Lifecycle.RunPendingStarts();
+
+        _accumulator += frameTime;
+        var steps = 0;
+
+        // A hair of slack so a frame of exactly one step never rounds down to none.
+        const double slack = 1e-6;
+        while (_accumulator + slack >= Time.FixedDeltaTime && steps < MaxFixedStepsPerFrame)
+        {
+            Time.BeginFixedStep();
+            try
+            {
+                scene.Lifecycle.RunPendingStarts();
+                scene.FixedStep(Time.FixedDeltaTime);
+            }
+            finally
+            {
+                Time.EndFixedStep();
+            }
+
+            _accumulator -= Time.FixedDeltaTime;
+            steps++;
+        }
+
+        if (steps == MaxFixedStepsPerFrame)
+        {
+            // Drop the backlog rather than spiral: the game slows down instead of freezing.
+            _accumulator = Math.Min(_accumulator, Time.FixedDeltaTime);
+        }
+
+        LastFixedSteps = steps;
+
+        scene.Lifecycle.RunPendingStarts();
+        scene.Lifecycle.RunUpdate();
+        Tweening.Tweens.Tick(frameTime);
+        scene.Coroutines.Tick(frameTime);
+        scene.Lifecycle.RunLateUpdate();
+        scene.FrameSystemsStep(frameTime);
+        SceneManager.EndOfFrame();
+    }
+
+    internal void ResetClock() => _accumulator = 0;
+}
