@@ -39,7 +39,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public Color DisabledTint { get; set; } = DefaultDisabledTint;
 
-    /// <summary>Scale of the element and its children, about its pivot, while held.</summary>
+    /// <summary>Scale of the element and its children, about its centre, while held.</summary>
     public float PressedScale { get; set; } = DefaultPressedScale;
 
     /// <summary>A pointer pressed on this element is still down.</summary>

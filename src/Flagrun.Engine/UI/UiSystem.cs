@@ -163,10 +163,10 @@ internal sealed class UiSystem : IFrameSystem
             {
                 alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
             }
-            else if (components[i] is Selectable { Enabled: true, IsPressed: true } pressed && pressed.PressedScale != 1f)
+            else if (components[i] is Selectable { Enabled: true, IsPressed: true } pressed && pressed.PressedScale != 1f && rt is not null)
             {
-                var pivot = go.Transform.Position;
-                var center = (new Vector2(pivot.X, pivot.Y) * pressK) + pressB;
+                // Shrinks about the middle of the element as drawn, whatever its pivot.
+                var center = (rt.WorldCenter * pressK) + pressB;
                 pressB = center + ((pressB - center) * pressed.PressedScale);
                 pressK *= pressed.PressedScale;
             }
