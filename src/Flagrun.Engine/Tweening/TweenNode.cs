@@ -123,12 +123,12 @@ internal sealed class TweenNode
             Loops = Duration > 0 ? Math.Max(0, (int)((Elapsed - Delay) / Duration)) + 1 : 1;
         }
 
-        Evaluate(TotalLength + Tweens.TimeEpsilon);
+        Evaluate(TotalLength);
     }
 
     private bool EvaluateCallback(double t)
     {
-        if (t < Delay)
+        if (t + Tweens.TimeEpsilon < Delay)
         {
             return false;
         }
@@ -141,11 +141,12 @@ internal sealed class TweenNode
     private bool EvaluateTweener(double t)
     {
         var local = t - Delay;
-        if (local < 0)
+        if (local + Tweens.TimeEpsilon < 0)
         {
             return false;
         }
 
+        local = Math.Max(local, 0);
         if (!Started)
         {
             Started = true;
@@ -162,7 +163,7 @@ internal sealed class TweenNode
             progress = 1f;
             done = Loops >= 0;
         }
-        else if (Loops >= 0 && local >= (double)Duration * Loops)
+        else if (Loops >= 0 && local + Tweens.TimeEpsilon >= (double)Duration * Loops)
         {
             cycle = Loops - 1;
             progress = 1f;
@@ -170,9 +171,9 @@ internal sealed class TweenNode
         }
         else
         {
-            var cycles = Math.Floor(local / Duration);
+            var cycles = Math.Floor((local + Tweens.TimeEpsilon) / Duration);
             cycle = cycles > int.MaxValue ? int.MaxValue : (int)cycles;
-            progress = (float)((local - (cycles * Duration)) / Duration);
+            progress = (float)Math.Max(0, (local - (cycles * Duration)) / Duration);
         }
 
         CurrentCycle = cycle;
@@ -188,16 +189,17 @@ internal sealed class TweenNode
     private bool EvaluateSequence(double t)
     {
         var local = t - Delay;
-        if (local < 0)
+        if (local + Tweens.TimeEpsilon < 0)
         {
             return false;
         }
 
+        local = Math.Max(local, 0);
         Started = true;
         int targetCycle;
         double position;
         var done = false;
-        if (Duration <= 0f || (Loops >= 0 && local >= (double)Duration * Loops))
+        if (Duration <= 0f || (Loops >= 0 && local + Tweens.TimeEpsilon >= (double)Duration * Loops))
         {
             targetCycle = Duration <= 0f ? 0 : Loops - 1;
             position = Duration;
@@ -205,15 +207,15 @@ internal sealed class TweenNode
         }
         else
         {
-            var cycles = Math.Floor(local / Duration);
+            var cycles = Math.Floor((local + Tweens.TimeEpsilon) / Duration);
             targetCycle = cycles > int.MaxValue ? int.MaxValue : (int)cycles;
-            position = local - (cycles * Duration);
+            position = Math.Max(0, local - (cycles * Duration));
         }
 
         while (CurrentCycle < targetCycle)
         {
             // Play out the cycle that ended during this tick, so its callbacks fire, then begin the next one.
-            RunChildren(Duration + Tweens.TimeEpsilon);
+            RunChildren(Duration);
             if (Killed)
             {
                 return true;
@@ -251,7 +253,7 @@ internal sealed class TweenNode
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.Finished || child.Killed || child.SequenceStart > position)
+            if (child.Finished || child.Killed || child.SequenceStart > position + Tweens.TimeEpsilon)
             {
                 continue;
             }

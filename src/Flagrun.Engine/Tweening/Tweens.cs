@@ -16,6 +16,7 @@ public static class Tweens
 
     private static readonly List<TweenNode> Running = [];
     private static readonly Stack<TweenNode> Pool = new();
+    private static readonly List<TweenNode> Dead = [];
     // Ticks, kills and completions may nest through callbacks; the list is compacted only by the outermost.
     private static int _busy;
 
@@ -61,7 +62,7 @@ public static class Tweens
                 }
 
                 node.Elapsed += deltaTime;
-                node.Evaluate(node.Elapsed + TimeEpsilon);
+                node.Evaluate(node.Elapsed);
             }
         }
         finally
@@ -379,7 +380,7 @@ public static class Tweens
 
             if (!node.IsActive)
             {
-                Recycle(node);
+                Dead.Add(node);
                 continue;
             }
 
@@ -387,6 +388,15 @@ public static class Tweens
         }
 
         Running.RemoveRange(write, Running.Count - write);
+
+        // Recycled only after the pass: resetting a sequence frees its children, which may still lie ahead in
+        // the list and would otherwise read as live top-level nodes.
+        foreach (var node in Dead)
+        {
+            Recycle(node);
+        }
+
+        Dead.Clear();
     }
 
     private static void Recycle(TweenNode node)
