@@ -112,10 +112,11 @@ public sealed class KillTests : IDisposable
     public void A_killed_sequence_hands_its_nested_tweens_back_to_the_pool_once()
     {
         var t = new GameObject("o").Transform;
-        for (var round = 0; round < 3; round++)
+        for (var round = 0; round < 4; round++)
         {
+            // Killed while still built (the nested tweens are still listed after their sequence) or once playing.
             Tweens.Sequence().Append(t.TweenLocalPositionX(1f, 1f)).Join(t.TweenLocalPositionY(1f, 1f));
-            _host.Step();
+            _host.Step(round % 2);
             Tweens.KillAll();
             Assert.Equal(0, Tweens.ActiveCount);
         }
