@@ -200,6 +200,27 @@ public sealed class PointerTests : UiFixture
     }
 
     [Fact]
+    public void Any_pointer_counts_as_over_ui_only_while_it_acts_as_a_finger()
+    {
+        AddImage(Element("backdrop", Vector2.Zero, new Vector2(1080, 1920)));
+        Host.Input.MoveMouse(new Vector2(500, 500));
+        Host.Step();
+        Assert.False(UiEvents.IsPointerOverUi()); // hovering
+        Assert.True(UiEvents.IsPointerOverUi(PointerEventData.MousePointerId));
+
+        Host.Input.MouseDown(new Vector2(500, 500));
+        Host.Step();
+        Assert.True(UiEvents.IsPointerOverUi());
+        Host.Input.MouseUp();
+        Host.Step();
+        Host.Step();
+
+        Host.Input.TouchDown(1, new Vector2(10, 10));
+        Host.Step();
+        Assert.True(UiEvents.IsPointerOverUi());
+    }
+
+    [Fact]
     public void A_held_button_looks_pressed_and_a_disabled_one_faded()
     {
         var button = AddButton(Element("retry", new Vector2(100, 100), Size));
