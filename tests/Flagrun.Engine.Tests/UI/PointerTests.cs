@@ -123,6 +123,25 @@ public sealed class PointerTests : UiFixture
     }
 
     [Fact]
+    public void Taps_with_ever_new_finger_ids_reuse_the_records_of_lifted_fingers()
+    {
+        var button = AddButton(Element("start", new Vector2(100, 100), Size));
+        var count = 0;
+        button.OnClick.AddListener(() => count++);
+
+        for (var finger = 10; finger < 30; finger++)
+        {
+            Host.Input.TouchDown(finger, new Vector2(200, 150));
+            Host.Step();
+            Host.Input.TouchUp(finger);
+            Host.Step();
+        }
+
+        Assert.Equal(20, count);
+        Assert.Equal(2, Host.Scene.GetSystem<UiSystem>()!.PointerRecords); // the mouse and one finger
+    }
+
+    [Fact]
     public void A_label_on_a_button_passes_its_tap_to_the_button()
     {
         var rt = Element("next", new Vector2(100, 100), Size);
