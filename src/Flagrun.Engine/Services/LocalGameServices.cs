@@ -195,15 +195,17 @@ public sealed class LocalGameServices : IGameServices, IDisposable
 
     private static SqliteConnection OpenDatabase(string path)
     {
-        var connection = SqliteFiles.Open(path);
+        var connection = SqliteFiles.Open(path, c =>
+        {
+            SqliteFiles.RequireColumns(c, path, "leaderboards", "leaderboard_id", "best_score", "reported_utc");
+            SqliteFiles.RequireColumns(c, path, "achievements", "achievement_id", "progress", "unlocked_utc");
+        });
         try
         {
             SqliteFiles.Execute(
                 connection,
                 "CREATE TABLE IF NOT EXISTS leaderboards(leaderboard_id TEXT PRIMARY KEY, best_score INTEGER NOT NULL, reported_utc TEXT NOT NULL);" +
                 "CREATE TABLE IF NOT EXISTS achievements(achievement_id TEXT PRIMARY KEY, progress REAL NOT NULL, unlocked_utc TEXT);");
-            SqliteFiles.RequireColumns(connection, path, "leaderboards", "leaderboard_id", "best_score", "reported_utc");
-            SqliteFiles.RequireColumns(connection, path, "achievements", "achievement_id", "progress", "unlocked_utc");
             return connection;
         }
         catch

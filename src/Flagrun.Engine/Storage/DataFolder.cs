@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Flagrun.Engine.Storage;
 
 /// <summary>
@@ -11,6 +13,7 @@ public static class DataFolder
     private static string? _override;
 
     /// <summary>The folder in use. Setting it overrides the default; setting null goes back to the default.</summary>
+    [AllowNull]
     public static string Path
     {
         get => _override ?? Default;

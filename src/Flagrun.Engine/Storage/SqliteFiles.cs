@@ -14,12 +14,14 @@ public static class SqliteFiles
     internal static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
 
     /// <summary>
-    /// Opens (or creates) a database in WAL mode and checks that its pages read back. Throws
+    /// Opens (or creates) a database in WAL mode, after checking that its pages read back and running
+    /// <paramref name="verify"/> (which throws <see cref="InvalidDataException"/> for a file that is not ours). Throws
     /// <see cref="SqliteException"/> or <see cref="InvalidDataException"/>; <see cref="IsUnreadableDatabase"/>
     /// tells the two kinds of failure apart.
     /// </summary>
-    public static SqliteConnection Open(string filePath)
+    public static SqliteConnection Open(string filePath, Action<SqliteConnection>? verify = null)
     {
+        RequireSqliteHeader(filePath);
         var connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = filePath,
@@ -31,6 +33,17 @@ public static class SqliteFiles
         try
         {
             connection.Open();
+
+            // Everything is read and checked before the first write, so a file that turns out not to be ours is
+            // moved aside byte for byte as it was found.
+            var check = Scalar(connection, "PRAGMA quick_check;") as string;
+            if (check != "ok")
+            {
+                throw new InvalidDataException($"{filePath} failed SQLite's integrity check: {check}");
+            }
+
+            verify?.Invoke(connection);
+
             var mode = Scalar(connection, "PRAGMA journal_mode=WAL;") as string;
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             {
@@ -40,18 +53,36 @@ public static class SqliteFiles
             // In WAL mode NORMAL keeps every commit through a crash of the game; only a power cut can lose the
             // last commits, and the file stays consistent either way.
             Scalar(connection, "PRAGMA synchronous=NORMAL;");
-            var check = Scalar(connection, "PRAGMA quick_check;") as string;
-            if (check != "ok")
-            {
-                throw new InvalidDataException($"{filePath} failed SQLite's integrity check: {check}");
-            }
-
             return connection;
         }
         catch
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    // Checked before SQLite sees the file: given a file that is not a database, SQLite may drop the -wal beside
+    // it, and that file could hold the player's last writes.
+    private static void RequireSqliteHeader(string filePath)
+    {
+        var info = new FileInfo(filePath);
+        if (!info.Exists || info.Length == 0)
+        {
+            return;
+        }
+
+        ReadOnlySpan<byte> expected = "SQLite format 3\0"u8;
+        Span<byte> header = stackalloc byte[16];
+        int read;
+        using (var stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        }
+
+        if (read < header.Length || !header.SequenceEqual(expected))
+        {
+            throw new InvalidDataException($"{filePath} does not start with the SQLite file header");
         }
     }
 
@@ -126,7 +157,10 @@ public static class SqliteFiles
         command.ExecuteNonQuery();
     }
 
-    /// <summary>Throws <see cref="InvalidDataException"/> when <paramref name="table"/> lacks one of <paramref name="columns"/> (a file some other program wrote).</summary>
+    /// <summary>
+    /// Throws <see cref="InvalidDataException"/> when <paramref name="table"/> exists but lacks one of
+    /// <paramref name="columns"/> (a file some other program wrote). A missing table is fine: it gets created.
+    /// </summary>
     public static void RequireColumns(SqliteConnection connection, string filePath, string table, params string[] columns)
     {
         var found = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
@@ -139,6 +173,11 @@ public static class SqliteFiles
             {
                 found.Add(reader.GetString(1));
             }
+        }
+
+        if (found.Count == 0)
+        {
+            return;
         }
 
         foreach (var column in columns)

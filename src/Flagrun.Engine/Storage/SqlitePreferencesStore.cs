@@ -31,13 +31,14 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
     public SqlitePreferencesStore(string filePath)
     {
         FilePath = filePath;
-        _connection = SqliteFiles.Open(filePath);
+        _connection = SqliteFiles.Open(
+            filePath,
+            c => SqliteFiles.RequireColumns(c, filePath, "preferences", "key", "type", "value"));
         try
         {
             SqliteFiles.Execute(
                 _connection,
                 "CREATE TABLE IF NOT EXISTS preferences(key TEXT PRIMARY KEY, type INTEGER NOT NULL, value NOT NULL);");
-            SqliteFiles.RequireColumns(_connection, filePath, "preferences", "key", "type", "value");
 
             _hasKey = Prepare("SELECT 1 FROM preferences WHERE key = $key;");
             _hasKeyKey = _hasKey.Parameters.Add("$key", SqliteType.Text);
