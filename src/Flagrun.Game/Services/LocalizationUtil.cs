@@ -27,4 +27,11 @@ public static class LocalizationUtil
         _isChecked = true;
         _isJapanese = true;
     }
+
+    /// <summary>Back to the state of a new process.</summary>
+    internal static void Reset()
+    {
+        _isChecked = false;
+        _isJapanese = false;
+    }
 }
