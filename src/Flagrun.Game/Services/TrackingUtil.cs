@@ -35,13 +35,15 @@ public static class TrackingUtil
 
     internal static void CheckAnalyticsDependencies()
     {
-        // The continuation may run on a worker thread: it only switches collection on or writes a log line.
-        DependencyCheck = ServicePorts.Analytics.CheckAndFixDependenciesAsync().ContinueWith(
-            static task =>
+        // The continuation may run on a worker thread: it only switches collection on or writes a log line, on
+        // the SDK that ran the check (never reaching back into the main thread's registry).
+        var analytics = ServicePorts.Analytics;
+        DependencyCheck = analytics.CheckAndFixDependenciesAsync().ContinueWith(
+            static (task, state) =>
             {
                 if (task.IsCompletedSuccessfully && task.Result == AnalyticsDependencyStatus.Available)
                 {
-                    InitializeAnalytics();
+                    InitializeAnalytics((IAnalytics)state!);
                 }
                 else
                 {
@@ -49,12 +51,13 @@ public static class TrackingUtil
                     Log.Error("Analytics dependencies are not all resolved: " + status);
                 }
             },
+            analytics,
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
     }
 
-    internal static void InitializeAnalytics() => ServicePorts.Analytics.SetAnalyticsCollectionEnabled(true);
+    internal static void InitializeAnalytics(IAnalytics analytics) => analytics.SetAnalyticsCollectionEnabled(true);
 
     internal static void InitializeSocialSdk()
     {
