@@ -58,6 +58,23 @@ public sealed class Track
     }
 
     /// <summary>
+    /// Writes a melody bar by bar from a bar on, checking that every bar's lengths add up to a full
+    /// bar, so a slip in a tune is caught when it is written rather than heard as a drifting beat.
+    /// </summary>
+    public Track MelodyBars(int fromBar, int beatsPerBar, params string[] bars)
+    {
+        for (int i = 0; i < bars.Length; i++)
+        {
+            double start = (fromBar + i) * beatsPerBar;
+            double end = Melody(start, bars[i]);
+            if (Math.Abs(end - start - beatsPerBar) > 1e-9)
+                throw new FormatException(
+                    $"Bar {fromBar + i + 1} of {Name} lasts {end - start} beats, not {beatsPerBar}: \"{bars[i]}\".");
+        }
+        return this;
+    }
+
+    /// <summary>
     /// Plays chord tones in steps over every bar of the progression, from a given bar for a number
     /// of bars. The pattern splits a bar evenly: "1 . 5 . 8 . 5 3", where digits are chord degrees,
     /// c the whole chord, '.' a rest and '-' holds the note before. shift moves it by semitones.

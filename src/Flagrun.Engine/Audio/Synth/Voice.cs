@@ -14,6 +14,9 @@ public sealed record Voice
     public double PulseWidth { get; init; } = 0.5;
     public PitchSweep Pitch { get; init; } = PitchSweep.Steady(440);
     public Vibrato Vibrato { get; init; }
+
+    /// <summary>Multiple of the played frequency this voice sounds at: layered partials make bells.</summary>
+    public double Partial { get; init; } = 1;
     public Adsr Envelope { get; init; } = new(0.005, 0.1, 0.7, 0.1);
 
     /// <summary>A second oscillator this many cents above the first, mixed in equally; 0 for none.</summary>
@@ -61,7 +64,7 @@ public sealed record Voice
         double keyRatio = Math.Pow(pitchRatio, KeyTrack);
         var filter = new Biquad(Filter, Cutoff.From * keyRatio, Resonance, sampleRate);
         bool pitchGlides = Pitch.From != Pitch.To && Pitch.Time > 0;
-        double steadyFrequency = Pitch.To * pitchRatio;
+        double steadyFrequency = Pitch.To * pitchRatio * Partial;
         double driveNorm = Drive > 0 ? 1 / Math.Tanh(1 + Drive) : 1;
         double gain = Gain * velocity;
         double dt = 1.0 / sampleRate;
@@ -69,7 +72,7 @@ public sealed record Voice
         for (int i = 0; i < count; i++)
         {
             double t = i * dt;
-            double frequency = pitchGlides ? Pitch.At(t) * pitchRatio : steadyFrequency;
+            double frequency = pitchGlides ? Pitch.At(t) * pitchRatio * Partial : steadyFrequency;
             if (Vibrato.Depth != 0) frequency *= Vibrato.Ratio(t);
             float s = osc.Next(frequency, sampleRate, PulseWidth);
             if (Detune != 0) s = 0.5f * (s + second.Next(frequency * detuneRatio, sampleRate, PulseWidth));
