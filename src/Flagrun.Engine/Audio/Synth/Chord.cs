@@ -37,11 +37,10 @@ public sealed class Chord
 
     public static Chord Parse(string symbol, int octave)
     {
-        int split = 1;
+        int split = Math.Min(1, symbol.Length);
         while (split < symbol.Length && (symbol[split] == '#' || symbol[split] == 'b')) split++;
-        string quality = symbol[split..];
-        if (symbol.Length == 0 || !Pitch.TryMidi(symbol[..split] + octave, out int root)
-            || !Qualities.TryGetValue(quality, out int[]? intervals))
+        if (!Pitch.TryMidi(symbol[..split] + octave, out int root)
+            || !Qualities.TryGetValue(symbol[split..], out int[]? intervals))
             throw new FormatException($"\"{symbol}\" is not a chord symbol such as C, Am, G7 or Fmaj7.");
         return new Chord(symbol, root, intervals);
     }

@@ -28,14 +28,17 @@ public struct NoiseSource
         return (x >> 8) * (2f / 16777216f) - 1f;
     }
 
-    /// <summary>Roughly -3 dB per octave, scaled to about the white's loudness.</summary>
+    /// <summary>
+    /// Roughly -3 dB per octave at a little over half the white's loudness; the filter's rare
+    /// peaks reach eight times its RMS, so a soft limit keeps them inside full scale.
+    /// </summary>
     public float NextPink()
     {
         float white = NextWhite();
         _b0 = 0.99765f * _b0 + white * 0.0990460f;
         _b1 = 0.96300f * _b1 + white * 0.2965164f;
         _b2 = 0.57000f * _b2 + white * 1.0526913f;
-        return (_b0 + _b1 + _b2 + white * 0.1848f) * 0.25f;
+        return MathF.Tanh((_b0 + _b1 + _b2 + white * 0.1848f) * 0.2f);
     }
 
     /// <summary>Uniform in [0, 1), for recipes that scatter things in time.</summary>
