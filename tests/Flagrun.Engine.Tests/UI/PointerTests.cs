@@ -240,6 +240,22 @@ public sealed class PointerTests : UiFixture
     }
 
     [Fact]
+    public void A_button_held_by_two_fingers_stays_pressed_until_both_lift()
+    {
+        var button = AddButton(Element("retry", new Vector2(100, 100), Size));
+        Host.Input.TouchDown(0, new Vector2(150, 150));
+        Host.Input.TouchDown(1, new Vector2(250, 150));
+        Host.Step();
+        Host.Input.TouchUp(0);
+        Host.Step();
+        Assert.True(button.IsPressed);
+
+        Host.Input.TouchUp(1);
+        Host.Step();
+        Assert.False(button.IsPressed);
+    }
+
+    [Fact]
     public void A_held_button_looks_pressed_and_a_disabled_one_faded()
     {
         var button = AddButton(Element("retry", new Vector2(100, 100), Size));
