@@ -136,6 +136,31 @@ public class VoiceAndSongTests
     }
 
     [Fact]
+    public void A_song_loop_equals_the_steady_state_of_playing_it_round_and_round()
+    {
+        // Played three times in a row with plain processing, the last round is what a listener
+        // hears once the loop has settled; the circular render must match it sample for sample.
+        var song = new Song(tempo: 120, bars: 1);
+        var voice = Tone with { Envelope = new Adsr(0.01, 0.1, 0.6, 0.6) };
+        song.Add(new Track("lead", 1, voice) { Legato = 1, EchoBeats = 0.75, EchoFeedback = 0.5, EchoMix = 0.5 })
+            .Melody(0, "C5:1 G5:1 E5:1.5 C6:0.5");
+        Pcm loop = song.Render("loop", Rate);
+
+        int n = loop.Samples.Length;
+        var rounds = new float[3 * n];
+        for (int round = 0; round < 3; round++)
+            foreach (Note note in song.Tracks[0].Notes)
+                voice.RenderInto(rounds, Rate, round * n + (int)Math.Round(note.Beat * song.SecondsPerBeat * Rate),
+                    note.Length * song.SecondsPerBeat, Pitch.Hz(note.Midi) / voice.Pitch.From, 1, wrap: false);
+        Dsp.Echo(rounds, Rate, 0.75 * song.SecondsPerBeat, 0.5, 0.5, circular: false);
+        Dsp.HighPass(rounds, Rate, 25, circular: false);
+        float[] settled = rounds[(2 * n)..];
+        Dsp.Normalize(settled, Song.MusicPeak);
+
+        for (int i = 0; i < n; i++) Assert.True(Math.Abs(settled[i] - loop.Samples[i]) < 2e-3, $"sample {i}");
+    }
+
+    [Fact]
     public void Rendering_is_deterministic()
     {
         Assert.Equal(LoopingSong().Render("a", Rate).Samples, LoopingSong().Render("b", Rate).Samples);

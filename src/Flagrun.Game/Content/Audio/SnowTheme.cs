@@ -19,7 +19,7 @@ internal static class SnowTheme
     private static readonly string[] Tune =
     [
         "B5:1.5 A5:0.5 G5:1", "A5:1.5 F#5:0.5 D5:1", "G5:1 B5:1 E6:1", "E6:2 D6:1",
-        "D6:1.5 B5:0.5 G5:1", "F#5:1 A5:1 B5:1", "E5:1 G5:1 C6:1", "A5:3",
+        "D6:1.5 B5:0.5 G5:1", "F#5:1 A5:1 B5:1", "E5:1 G5:1 C6:1", "A5:2 F#5:0.5 E5:0.5",
         "B5:1.5 C6:0.5 B5:1", "F#5:1.5 G5:0.5 F#5:1", "E5:1 G5:1 C6:1", "B5:2 G5:1",
         "A5:1 C6:1 E6:1", "D6:1.5 C6:0.5 A5:1", "G5:1 B5:1 D6:1", "F#5:1 E5:1 D5:1",
     ];
@@ -38,6 +38,7 @@ internal static class SnowTheme
         song.Add(new Track("pad", 0.22, Instruments.Pad(1000)))
             .Pad(chords, 0, BARS);
         song.Add(new Track("bells", 0.18, Instruments.Bell(0.5)))
+            .Chords(chords, ". 5 8 . 8 .", 0, 8, shift: 12, velocity: 0.7)
             .Chords(chords, ". 5 8 10 8 5", 8, 8, shift: 12);
         song.Add(new Track("sleigh", 0.3, Drums.Shaker(37)) { FixedPitch = true })
             .Beat("..x.xo", 0, BARS, BEATS);
