@@ -1,0 +1,146 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Flagrun.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D world with the lit shader: sky gradient behind, meshes, then unlit batched quads (particles,
+/// world text). Call <see cref="Begin"/> and <see cref="End"/> inside raylib's BeginDrawing/EndDrawing.
+/// </summary>
+internal sealed class WorldRenderer : IDisposable
+{
+    // rlgl's cull-face names. The engine's meshes face the viewer clockwise (the left-handed habit), which OpenGL
+    // calls a back face, so the world pass culls OpenGL's front faces instead.
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
+    private const int Quads = 0x0007;
+
+    private readonly Shader _shader;
+    private Material _material;
+    private readonly int _lightDirectionLoc;
+    private readonly int _lightColorLoc;
+    private readonly int _ambientSkyLoc;
+    private readonly int _ambientGroundLoc;
+    private readonly int _emissionLoc;
+    private readonly int _viewPositionLoc;
+    private CameraView _camera;
+    private bool _inWorld;
+
+    public WorldRenderer()
+    {
+        _shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        if (!Raylib.IsShaderValid(_shader))
+        {
+            throw new InvalidOperationException("The lit shader did not compile: the GPU driver needs OpenGL 3.3 (GLSL 330).");
+        }
+
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _lightDirectionLoc = Raylib.GetShaderLocation(_shader, "lightDirection");
+        _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
+        _ambientSkyLoc = Raylib.GetShaderLocation(_shader, "ambientSky");
+        _ambientGroundLoc = Raylib.GetShaderLocation(_shader, "ambientGround");
+        _emissionLoc = Raylib.GetShaderLocation(_shader, "emission");
+        _viewPositionLoc = Raylib.GetShaderLocation(_shader, "viewPosition");
+        Light = LightSettings.Default;
+    }
+
+    public LightSettings Light { get; set; }
+
+    /// <summary>Meshes drawn since the last <see cref="Begin"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Fills the window with the sky's vertical gradient (top colour at the top).</summary>
+    public static void DrawSky(Vector4 top, Vector4 bottom)
+    {
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ColorConvert.ToColor(top), ColorConvert.ToColor(bottom));
+    }
+
+    public void Begin(in CameraView camera)
+    {
+        _camera = camera;
+        _inWorld = true;
+        DrawCalls = 0;
+
+        // BeginMode3D saves the 2D matrices and turns depth on; its own camera is replaced at once by ours.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(camera.Projection));
+        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(GlSpace.GlView(camera.View)));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceFront);
+
+        var light = Light;
+        SetVec3(_lightDirectionLoc, Vector3.Normalize(light.Direction));
+        SetVec3(_lightColorLoc, light.Color);
+        SetVec3(_ambientSkyLoc, light.AmbientSky);
+        SetVec3(_ambientGroundLoc, light.AmbientGround);
+        SetVec3(_viewPositionLoc, camera.Position);
+    }
+
+    /// <summary>Draws a mesh placed by an engine-space local-to-world matrix.</summary>
+    public void DrawMesh(GpuMesh mesh, in Matrix4x4 localToWorld, Vector4 color, Vector3 emission)
+    {
+        unsafe
+        {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToColor(color);
+        }
+
+        SetVec3(_emissionLoc, emission);
+        var model = GlSpace.ToRaylib(localToWorld);
+        foreach (var chunk in mesh.Chunks)
+        {
+            Raylib.DrawMesh(chunk, _material, model);
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>
+    /// Queues a camera-facing square of <paramref name="size"/> world units at an engine-space point; all quads
+    /// of a frame go out in raylib's batch.
+    /// </summary>
+    public void DrawBillboard(Vector3 center, float size, Vector4 color)
+    {
+        var half = size * 0.5f;
+        var right = Vector3.Transform(Vector3.UnitX, _camera.Rotation) * half;
+        var up = Vector3.Transform(Vector3.UnitY, _camera.Rotation) * half;
+        var c = ColorConvert.ToColor(color);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vertex(center - right - up);
+        Vertex(center + right - up);
+        Vertex(center + right + up);
+        Vertex(center - right + up);
+        Rlgl.End();
+    }
+
+    public void End()
+    {
+        if (!_inWorld)
+        {
+            return;
+        }
+
+        _inWorld = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullFaceBack);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        // UnloadMaterial also unloads its (non-default) shader.
+        Raylib.UnloadMaterial(_material);
+    }
+
+    private static void Vertex(Vector3 engine) => Rlgl.Vertex3f(engine.X, engine.Y, engine.Z);
+
+    private void SetVec3(int location, Vector3 value)
+    {
+        if (location >= 0)
+        {
+            Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
+        }
+    }
+}
