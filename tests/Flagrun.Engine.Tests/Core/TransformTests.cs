@@ -1,0 +1,117 @@
+using System.Numerics;
+using Flagrun.Engine;
+
+namespace Flagrun.Engine.Tests.Core;
+
+public sealed class TransformTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+    }
+
+    [Theory]
+    // Z first, then X, then Y: a forward vector turned 90° about y points right.
+    [InlineData(0, 90, 0, 1, 0, 0)]
+    [InlineData(0, -90, 0, -1, 0, 0)]
+    [InlineData(90, 0, 0, 0, -1, 0)]
+    [InlineData(0, 0, 90, 0, 0, 1)]
+    [InlineData(0, 180, 0, 0, 0, -1)]
+    public void Forward_follows_euler_angles(float x, float y, float z, float fx, float fy, float fz)
+    {
+        var go = new GameObject("a");
+        go.Transform.LocalEulerAngles = new Vector3(x, y, z);
+        AssertNear(new Vector3(fx, fy, fz), go.Transform.Forward);
+    }
+
+    [Fact]
+    public void Right_and_up_of_a_quarter_turn_about_z()
+    {
+        var go = new GameObject("a");
+        go.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        AssertNear(Vector3.UnitY, go.Transform.Right);
+        AssertNear(-Vector3.UnitX, go.Transform.Up);
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(0, 270, 0)]
+    [InlineData(45, 0, 300)]
+    [InlineData(350, 10, 5)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var go = new GameObject("a");
+        go.Transform.LocalEulerAngles = new Vector3(x, y, z);
+        AssertNear(new Vector3(x, y, z), go.Transform.LocalEulerAngles, 1e-2f);
+    }
+
+    [Fact]
+    public void Euler_order_is_z_then_x_then_y()
+    {
+        var go = new GameObject("a");
+        go.Transform.LocalEulerAngles = new Vector3(30, 40, 50);
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 40 * MathF.PI / 180)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 30 * MathF.PI / 180)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 50 * MathF.PI / 180);
+        var actual = go.Transform.LocalRotation;
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.99999f);
+    }
+
+    [Fact]
+    public void Child_world_position_combines_parent_placement()
+    {
+        var parent = new GameObject("parent");
+        parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+        parent.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = new GameObject("child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+
+        AssertNear(new Vector3(10, 2, 0), child.Transform.Position);
+
+        child.Transform.Position = new Vector3(10, 4, 0);
+        AssertNear(new Vector3(2, 0, 0), child.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Moving_the_parent_moves_children_it_already_placed()
+    {
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 1, 0);
+        _ = child.Transform.Position;
+
+        parent.Transform.Position = new Vector3(5, 5, 5);
+
+        AssertNear(new Vector3(5, 6, 5), child.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(true, 3, 2, 0)]
+    [InlineData(false, 1, 0, 0)]
+    public void Reparenting_keeps_world_or_local_placement(bool worldPositionStays, float localX, float localY, float localZ)
+    {
+        var parent = new GameObject("parent");
+        parent.Transform.Position = new Vector3(-2, -2, 0);
+        var child = new GameObject("child");
+        child.Transform.Position = new Vector3(1, 0, 0);
+
+        child.Transform.SetParent(parent.Transform, worldPositionStays);
+
+        AssertNear(new Vector3(localX, localY, localZ), child.Transform.LocalPosition);
+        Assert.Same(parent.Transform, child.Transform.Parent);
+        Assert.DoesNotContain(child, _host.Scene.RootObjects);
+    }
+
+    [Fact]
+    public void Parenting_under_a_descendant_is_refused()
+    {
+        var a = new GameObject("a");
+        var b = new GameObject("b", a.Transform);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+}
