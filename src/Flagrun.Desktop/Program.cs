@@ -1,8 +1,11 @@
+using Flagrun.Desktop.Audio;
 using Flagrun.Desktop.Dev;
 using Flagrun.Desktop.Hosting;
-using Flagrun.Desktop.Input;
+using Flagrun.Desktop.InputDevices;
 using Flagrun.Desktop.Rendering;
+using Flagrun.Desktop.Text;
 using Flagrun.Engine;
+using Flagrun.Engine.Audio;
 
 namespace Flagrun.Desktop;
 
@@ -16,18 +19,35 @@ public static class Program
         try
         {
             using var window = new DesktopWindow();
+            using var font = new FontAtlas(FontAtlas.BundledPath);
+            font.Codepoints.AddTextFiles(Path.Combine(AppContext.BaseDirectory, "Content"));
             using var world = new WorldRenderer();
-            var loop = new GameLoop(new DesktopInput());
-            if (SceneManager.IsRegistered(FirstSceneName))
+            using var scenes = new SceneRenderer(world, font);
+            var audio = RaylibAudioBackend.Open();
+            AudioListener.Backend = audio;
+            try
             {
-                SceneManager.LoadScene(FirstSceneName);
+                var loop = new GameLoop(new DesktopInput());
+                if (SceneManager.IsRegistered(FirstSceneName))
+                {
+                    SceneManager.LoadScene(FirstSceneName);
+                }
+                else
+                {
+                    DevShowcaseScene.Register();
+                    SceneManager.LoadScene(DevShowcaseScene.Name);
+                }
+
+                new DesktopHost(window, loop, new FrameDrawer(scenes, font)).Run();
+            }
+            finally
+            {
+                (audio as IDisposable)?.Dispose();
             }
 
-            using var showcase = new ShowcaseDrawer(world);
-            new DesktopHost(window, loop, showcase, null).Run();
             return 0;
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or FileNotFoundException or InvalidDataException)
         {
             Log.Error(e.Message);
             return 1;

@@ -1,4 +1,5 @@
 using Flagrun.Engine;
+using Flagrun.Engine.Audio;
 using Raylib_cs;
 
 namespace Flagrun.Desktop.Hosting;
@@ -15,15 +16,13 @@ internal sealed class DesktopHost
     private readonly DesktopWindow _window;
     private readonly GameLoop _loop;
     private readonly IFrameDrawer _drawer;
-    private readonly IPausable? _audio;
     private bool _paused;
 
-    public DesktopHost(DesktopWindow window, GameLoop loop, IFrameDrawer drawer, IPausable? audio)
+    public DesktopHost(DesktopWindow window, GameLoop loop, IFrameDrawer drawer)
     {
         _window = window;
         _loop = loop;
         _drawer = drawer;
-        _audio = audio;
     }
 
     public string ScreenshotFolder { get; set; } = UserDataFolder.Path;
@@ -54,8 +53,6 @@ internal sealed class DesktopHost
             _loop.RunFrame(Raylib.GetFrameTime());
         }
 
-        _audio?.Update();
-
         Raylib.BeginDrawing();
         _drawer.Draw();
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
@@ -79,13 +76,6 @@ internal sealed class DesktopHost
         }
 
         _paused = paused;
-        if (paused)
-        {
-            _audio?.Pause();
-        }
-        else
-        {
-            _audio?.Resume();
-        }
+        AudioListener.Pause = paused;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using EngineColor = Flagrun.Engine.Color;
 
 namespace Flagrun.Desktop.Rendering;
 
@@ -23,7 +24,7 @@ internal sealed class GpuMesh : IDisposable
     /// Uploads triangles given by <paramref name="indices"/> (three per triangle). <paramref name="colors"/> may be
     /// empty (white). Normals must match the positions one to one.
     /// </summary>
-    public static GpuMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector4> colors, ReadOnlySpan<int> indices)
+    public static GpuMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<EngineColor> colors, ReadOnlySpan<int> indices)
     {
         if (normals.Length != positions.Length)
         {
@@ -89,7 +90,7 @@ internal sealed class GpuMesh : IDisposable
         _chunks.Clear();
     }
 
-    private void AddChunk(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector4> colors, List<int> vertices, List<int> indices, int[] remap)
+    private void AddChunk(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<EngineColor> colors, List<int> vertices, List<int> indices, int[] remap)
     {
         var mesh = new Mesh(vertices.Count, indices.Count / 3);
         mesh.AllocVertices();

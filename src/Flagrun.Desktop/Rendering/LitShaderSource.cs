@@ -38,6 +38,9 @@ internal static class LitShaderSource
         uniform vec3 ambientGround;
         uniform vec3 emission;
         uniform vec3 viewPosition;
+        uniform float unlit;
+        uniform vec4 fog;
+        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
@@ -48,7 +51,10 @@ internal static class LitShaderSource
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.2;
             vec4 base = colDiffuse * fragColor;
             vec3 lit = base.rgb * (ambient + lightColor * diffuse) + vec3(rim) * base.rgb + emission;
-            finalColor = vec4(lit, base.a);
+            vec3 rgb = mix(lit, base.rgb + emission, unlit);
+            // fog: x on/off, y start, z end (world units from the eye).
+            float fogAmount = fog.x * clamp((distance(viewPosition, fragPosition) - fog.y) / max(fog.z - fog.y, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(rgb, fogColor, fogAmount), base.a);
         }
         """;
 }

@@ -23,6 +23,9 @@ internal sealed class WorldRenderer : IDisposable
     private readonly int _ambientGroundLoc;
     private readonly int _emissionLoc;
     private readonly int _viewPositionLoc;
+    private readonly int _unlitLoc;
+    private readonly int _fogLoc;
+    private readonly int _fogColorLoc;
     private CameraView _camera;
     private bool _inWorld;
 
@@ -42,6 +45,9 @@ internal sealed class WorldRenderer : IDisposable
         _ambientGroundLoc = Raylib.GetShaderLocation(_shader, "ambientGround");
         _emissionLoc = Raylib.GetShaderLocation(_shader, "emission");
         _viewPositionLoc = Raylib.GetShaderLocation(_shader, "viewPosition");
+        _unlitLoc = Raylib.GetShaderLocation(_shader, "unlit");
+        _fogLoc = Raylib.GetShaderLocation(_shader, "fog");
+        _fogColorLoc = Raylib.GetShaderLocation(_shader, "fogColor");
         Light = LightSettings.Default;
     }
 
@@ -50,8 +56,8 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Meshes drawn since the last <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>Fills the window with the sky's vertical gradient (top colour at the top).</summary>
-    public static void DrawSky(Vector4 top, Vector4 bottom)
+    /// <summary>Fills the window with a vertical gradient (top colour at the top).</summary>
+    public static void DrawGradient(Vector4 top, Vector4 bottom)
     {
         Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ColorConvert.ToColor(top), ColorConvert.ToColor(bottom));
     }
@@ -75,11 +81,21 @@ internal sealed class WorldRenderer : IDisposable
         SetVec3(_ambientSkyLoc, light.AmbientSky);
         SetVec3(_ambientGroundLoc, light.AmbientGround);
         SetVec3(_viewPositionLoc, camera.Position);
+        SetVec3(_fogColorLoc, light.FogColor);
+        if (_fogLoc >= 0)
+        {
+            Raylib.SetShaderValue(_shader, _fogLoc, light.Fog, ShaderUniformDataType.Vec4);
+        }
     }
 
     /// <summary>Draws a mesh placed by an engine-space local-to-world matrix.</summary>
-    public void DrawMesh(GpuMesh mesh, in Matrix4x4 localToWorld, Vector4 color, Vector3 emission)
+    public void DrawMesh(GpuMesh mesh, in Matrix4x4 localToWorld, Vector4 color, Vector3 emission, bool lit = true)
     {
+        if (_unlitLoc >= 0)
+        {
+            Raylib.SetShaderValue(_shader, _unlitLoc, lit ? 0f : 1f, ShaderUniformDataType.Float);
+        }
+
         unsafe
         {
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToColor(color);

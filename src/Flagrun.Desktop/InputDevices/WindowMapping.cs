@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Flagrun.Desktop.Input;
+namespace Flagrun.Desktop.InputDevices;
 
 /// <summary>Window pixels (y down from the top-left) to the game's virtual screen pixels (y up from the bottom-left).</summary>
 internal static class WindowMapping

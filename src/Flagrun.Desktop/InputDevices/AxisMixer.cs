@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Flagrun.Desktop.Input;
+namespace Flagrun.Desktop.InputDevices;
 
 /// <summary>Combines keyboard directions and a gamepad stick into the joystick axes (x right, y up, each −1…1).</summary>
 internal static class AxisMixer

@@ -2,7 +2,7 @@ using System.Numerics;
 using Flagrun.Engine;
 using Raylib_cs;
 
-namespace Flagrun.Desktop.Input;
+namespace Flagrun.Desktop.InputDevices;
 
 /// <summary>
 /// Mouse, keyboard, gamepad and touchscreen as the engine's device state. The left button is the finger; Space,
