@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Flagrun.Engine;
 
@@ -28,6 +29,16 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
             a.B + ((b.B - a.B) * t),
             a.A + ((b.A - a.A) * t));
     }
+
+    /// <summary>From 0xRRGGBB (opaque).</summary>
+    public static Color FromRgb(uint rgb) => FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+
+    public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
+
+    /// <summary>Channels rounded to 0–255 after clamping, for backends that take bytes.</summary>
+    public (byte R, byte G, byte B, byte A) ToBytes() => (ToByte(R), ToByte(G), ToByte(B), ToByte(A));
+
+    public Vector4 ToVector4() => new(R, G, B, A);
 
     /// <summary>From 0–255 channels.</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
@@ -91,5 +102,5 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return value >= 0;
     }
 
-    private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+    private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(float.IsNaN(channel) ? 0f : channel, 0f, 1f) * 255f);
 }
