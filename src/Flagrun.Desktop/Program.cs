@@ -1,11 +1,15 @@
 using Flagrun.Desktop.Audio;
 using Flagrun.Desktop.Dev;
+using Flagrun.Desktop.Haptics;
 using Flagrun.Desktop.Hosting;
 using Flagrun.Desktop.InputDevices;
 using Flagrun.Desktop.Rendering;
-using Flagrun.Desktop.Text;
+using Flagrun.Desktop.Fonts;
+using Flagrun.Desktop.Ui;
 using Flagrun.Engine;
 using Flagrun.Engine.Audio;
+using Flagrun.Engine.UI;
+using EngineHaptics = Flagrun.Engine.Haptics.Haptics;
 
 namespace Flagrun.Desktop;
 
@@ -21,10 +25,15 @@ public static class Program
             using var window = new DesktopWindow();
             using var font = new FontAtlas(FontAtlas.BundledPath);
             font.Codepoints.AddTextFiles(Path.Combine(AppContext.BaseDirectory, "Content"));
+            var metrics = new FontAtlasMetrics(font);
+            UiFonts.Metrics = metrics;
             using var world = new WorldRenderer();
             using var scenes = new SceneRenderer(world, font);
+            using var ui = new UiRenderer(font);
             var audio = RaylibAudioBackend.Open();
+            var haptics = GamepadRumble.Open();
             AudioListener.Backend = audio;
+            EngineHaptics.Backend = haptics;
             try
             {
                 var loop = new GameLoop(new DesktopInput());
@@ -38,10 +47,11 @@ public static class Program
                     SceneManager.LoadScene(DevShowcaseScene.Name);
                 }
 
-                new DesktopHost(window, loop, new FrameDrawer(scenes, font)).Run();
+                new DesktopHost(window, loop, new FrameDrawer(scenes, ui, font, metrics), haptics as GamepadRumble).Run();
             }
             finally
             {
+                (haptics as IDisposable)?.Dispose();
                 (audio as IDisposable)?.Dispose();
             }
 

@@ -1,6 +1,6 @@
 using Flagrun.Desktop.Hosting;
 using Flagrun.Desktop.Rendering;
-using Flagrun.Desktop.Text;
+using Flagrun.Desktop.Fonts;
 using Raylib_cs;
 
 namespace Flagrun.Desktop.Tests;

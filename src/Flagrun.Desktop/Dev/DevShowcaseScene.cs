@@ -51,6 +51,8 @@ internal static class DevShowcaseScene
         text.Text = "Flagrun <color=#ffdd33>ステージ</color> 1-1";
         text.FontSize = 48;
         text.CharacterSize = 0.1f;
+
+        DevShowcaseUi.Build();
     }
 
     private static void AddBox(string name, Vector3 position, Vector3 size, Color color)

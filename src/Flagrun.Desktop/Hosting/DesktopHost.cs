@@ -1,3 +1,4 @@
+using Flagrun.Desktop.Haptics;
 using Flagrun.Engine;
 using Flagrun.Engine.Audio;
 using Raylib_cs;
@@ -16,13 +17,15 @@ internal sealed class DesktopHost
     private readonly DesktopWindow _window;
     private readonly GameLoop _loop;
     private readonly IFrameDrawer _drawer;
+    private readonly GamepadRumble? _rumble;
     private bool _paused;
 
-    public DesktopHost(DesktopWindow window, GameLoop loop, IFrameDrawer drawer)
+    public DesktopHost(DesktopWindow window, GameLoop loop, IFrameDrawer drawer, GamepadRumble? rumble = null)
     {
         _window = window;
         _loop = loop;
         _drawer = drawer;
+        _rumble = rumble;
     }
 
     public string ScreenshotFolder { get; set; } = UserDataFolder.Path;
@@ -47,6 +50,7 @@ internal sealed class DesktopHost
             _window.SyncScreenSize();
         }
 
+        _rumble?.Update();
         SetPaused(DesktopWindow.IsInactive);
         if (!_paused)
         {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Flagrun.Desktop.Text;
+using Flagrun.Desktop.Fonts;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Raylib_cs;

@@ -3,7 +3,7 @@ using System.Text;
 using Flagrun.Desktop.Rendering;
 using Raylib_cs;
 
-namespace Flagrun.Desktop.Text;
+namespace Flagrun.Desktop.Fonts;
 
 /// <summary>
 /// The bundled TrueType font as one raylib atlas holding every codepoint of <see cref="Codepoints"/>. A text with
@@ -48,12 +48,16 @@ internal sealed class FontAtlas : IDisposable
 
     public static string BundledPath => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "VL-Gothic-Regular.ttf");
 
-    public void RefreshIfNeeded()
+    /// <summary>Rebuilds the atlas if texts brought new codepoints; true if it did.</summary>
+    public bool RefreshIfNeeded()
     {
-        if (Codepoints.Version != _loadedVersion)
+        if (Codepoints.Version == _loadedVersion)
         {
-            Reload();
+            return false;
         }
+
+        Reload();
+        return true;
     }
 
     public bool HasGlyph(int codepoint) => _glyphIndex.ContainsKey(codepoint);

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Flagrun.Desktop.Text;
+namespace Flagrun.Desktop.Fonts;
 
 /// <summary>
 /// The codepoints the font atlas must hold: ASCII and the Japanese syllabaries and punctuation from the start,

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Flagrun.Desktop.Text;
+namespace Flagrun.Desktop.Fonts;
 
 /// <summary>
 /// Walks one line of rich text without allocating: plain stretches come out as runs, and the tags the game uses
