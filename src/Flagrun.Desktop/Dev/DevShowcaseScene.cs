@@ -43,6 +43,7 @@ internal static class DevShowcaseScene
         ballRenderer.SharedMaterial = new Material("Ball", new Color(0.95f, 0.85f, 0.2f));
         ball.Transform.Position = new Vector3(0f, 0.5f, 0f);
         ball.AddComponent<DevHopper>();
+        AddSparkles(ball.Transform);
 
         var label = new GameObject("Label");
         label.Transform.Position = new Vector3(2f, 2.2f, 0f);
@@ -53,6 +54,37 @@ internal static class DevShowcaseScene
         text.CharacterSize = 0.1f;
 
         DevShowcaseUi.Build();
+    }
+
+    private static void AddSparkles(Transform parent)
+    {
+        var sparkles = new GameObject("Sparkles", parent);
+        var system = sparkles.AddComponent<ParticleSystem>();
+        system.Shape = ParticleShape.Sphere;
+        system.ShapeRadius = 0.6f;
+        system.RateOverTime = 30f;
+        system.StartLifetime = new FloatRange(0.4f, 0.9f);
+        system.StartSpeed = new FloatRange(0.5f, 1.5f);
+        system.StartSize = new FloatRange(0.1f, 0.25f);
+        system.StartColor = new Color(1f, 0.95f, 0.6f);
+        system.SimulationSpace = ParticleSimulationSpace.World;
+        system.Renderer.Kind = ParticleKind.Star;
+        system.Renderer.SharedMaterial = new Material("Sparkle", Color.White) { Lit = false };
+        system.Play();
+
+        var chips = new GameObject("Chips", parent);
+        var fragments = chips.AddComponent<ParticleSystem>();
+        fragments.Shape = ParticleShape.Cone;
+        fragments.RateOverTime = 4f;
+        fragments.StartLifetime = 1.2f;
+        fragments.StartSpeed = new FloatRange(3f, 5f);
+        fragments.StartSize = 0.15f;
+        fragments.AngularVelocity = new FloatRange(-360f, 360f);
+        fragments.Gravity = new Vector3(0f, -9f, 0f);
+        fragments.SimulationSpace = ParticleSimulationSpace.World;
+        fragments.Renderer.Kind = ParticleKind.Mesh;
+        fragments.Renderer.SharedMaterial = new Material("Chip", new Color(0.9f, 0.5f, 0.2f));
+        fragments.Play();
     }
 
     private static void AddBox(string name, Vector3 position, Vector3 size, Color color)

@@ -26,6 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Camera> _cameras = [];
     private readonly List<int> _evict = [];
     private int _frame;
+    private Mesh? _fragmentCube;
 
     public SceneRenderer(WorldRenderer world, FontAtlas font)
     {
@@ -99,6 +100,7 @@ internal sealed class SceneRenderer : IDisposable
         _world.Begin(ViewOf(camera));
         DrawMeshes(world, transparent: false);
         DrawMeshes(world, transparent: true);
+        DrawParticles(world);
         foreach (var text in world.Texts)
         {
             if (text.IsVisible)
@@ -139,6 +141,38 @@ internal sealed class SceneRenderer : IDisposable
                 var emission = new Vector3(material.Emission.R, material.Emission.G, material.Emission.B);
                 _world.DrawMesh(entry.SubMeshes[i], localToWorld, material.Color.ToVector4(), emission, material.Lit);
             }
+        }
+    }
+
+    private void DrawParticles(RenderWorld world)
+    {
+        var begun = false;
+        foreach (var renderer in world.Renderers)
+        {
+            if (renderer is not ParticleSystemRenderer { IsVisible: true } particles || particles.System is not { ParticleCount: > 0 } system)
+            {
+                continue;
+            }
+
+            if (!begun)
+            {
+                _world.BeginParticles();
+                begun = true;
+            }
+
+            GpuMesh? fragment = null;
+            if (particles.Kind == ParticleKind.Mesh)
+            {
+                _fragmentCube ??= Primitives.Cube();
+                fragment = EntryFor(particles.Mesh ?? _fragmentCube).SubMeshes[0];
+            }
+
+            ParticleDrawer.Draw(particles, system, _world, fragment);
+        }
+
+        if (begun)
+        {
+            _world.EndParticles();
         }
     }
 

@@ -111,23 +111,60 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// Queues a camera-facing square of <paramref name="size"/> world units at an engine-space point; all quads
-    /// of a frame go out in raylib's batch.
+    /// Queues a camera-facing square of <paramref name="size"/> world units at an engine-space point, turned by
+    /// <paramref name="rotationDegrees"/> about the view axis; all quads of a frame go out in raylib's batch.
     /// </summary>
-    public void DrawBillboard(Vector3 center, float size, Vector4 color)
+    public void DrawBillboard(Vector3 center, float size, float rotationDegrees, Raylib_cs.Color color)
     {
-        var half = size * 0.5f;
-        var right = Vector3.Transform(Vector3.UnitX, _camera.Rotation) * half;
-        var up = Vector3.Transform(Vector3.UnitY, _camera.Rotation) * half;
-        var c = ColorConvert.ToColor(color);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Begin(Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Vertex(center - right - up);
-        Vertex(center + right - up);
-        Vertex(center + right + up);
-        Vertex(center - right + up);
+        var (right, up) = BillboardAxes(size * 0.5f, rotationDegrees);
+        BeginQuads(color);
+        Quad(center - right - up, center + right - up, center + right + up, center - right + up);
         Rlgl.End();
+    }
+
+    /// <summary>A thin camera-facing circle of <paramref name="size"/> diameter.</summary>
+    public void DrawRing(Vector3 center, float size, Raylib_cs.Color color)
+    {
+        const int segments = 24;
+        const float thickness = 0.12f;
+        var (right, up) = BillboardAxes(size * 0.5f, 0f);
+        BeginQuads(color);
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = 2f * MathF.PI * i / segments;
+            var a1 = 2f * MathF.PI * (i + 1) / segments;
+            var d0 = (right * MathF.Cos(a0)) + (up * MathF.Sin(a0));
+            var d1 = (right * MathF.Cos(a1)) + (up * MathF.Sin(a1));
+            Quad(center + (d0 * (1f - thickness)), center + (d1 * (1f - thickness)), center + d1, center + d0);
+        }
+
+        Rlgl.End();
+    }
+
+    /// <summary>A four-pointed camera-facing sparkle: two thin diamonds crossed.</summary>
+    public void DrawStar(Vector3 center, float size, float rotationDegrees, Raylib_cs.Color color)
+    {
+        const float waist = 0.18f;
+        var (right, up) = BillboardAxes(size * 0.5f, rotationDegrees);
+        BeginQuads(color);
+        Quad(center - right, center - (up * waist), center + right, center + (up * waist));
+        Quad(center - up, center + (right * waist), center + up, center - (right * waist));
+        Rlgl.End();
+    }
+
+    /// <summary>Particles after the meshes: tested against depth but not writing it, so they blend over each other.</summary>
+    public void BeginParticles()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void EndParticles()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     public void End()
@@ -150,7 +187,30 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.UnloadMaterial(_material);
     }
 
+    private static void BeginQuads(Raylib_cs.Color c)
+    {
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        Vertex(a);
+        Vertex(b);
+        Vertex(c);
+        Vertex(d);
+    }
+
     private static void Vertex(Vector3 engine) => Rlgl.Vertex3f(engine.X, engine.Y, engine.Z);
+
+    private (Vector3 Right, Vector3 Up) BillboardAxes(float half, float rotationDegrees)
+    {
+        var turn = rotationDegrees * MathF.PI / 180f;
+        var (sin, cos) = MathF.SinCos(turn);
+        var right = Vector3.Transform(Vector3.UnitX, _camera.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, _camera.Rotation);
+        return (((right * cos) + (up * sin)) * half, ((up * cos) - (right * sin)) * half);
+    }
 
     private void SetVec3(int location, Vector3 value)
     {
