@@ -41,7 +41,7 @@ public sealed class WindowFixture : IDisposable
         Window.SyncScreenSize();
         Raylib.BeginDrawing();
         draw();
-        var image = Raylib.LoadImageFromScreen();
+        var image = ScreenCapture.ReadFramebuffer();
         var frame = Frame.From(image);
         Raylib.UnloadImage(image);
         Raylib.EndDrawing();

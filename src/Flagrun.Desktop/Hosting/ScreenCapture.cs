@@ -30,7 +30,7 @@ internal static class ScreenCapture
 
     public static bool SaveTo(string path)
     {
-        var image = Raylib.LoadImageFromScreen();
+        var image = ReadFramebuffer();
         try
         {
             if (!Raylib.ExportImage(image, path))
@@ -46,5 +46,12 @@ internal static class ScreenCapture
 
         Log.Info($"Screenshot saved: {path}");
         return true;
+    }
+
+    /// <summary>What is drawn so far: raylib's pending batch (the 2D and UI quads) is flushed first.</summary>
+    public static Image ReadFramebuffer()
+    {
+        Rlgl.DrawRenderBatchActive();
+        return Raylib.LoadImageFromScreen();
     }
 }
