@@ -77,10 +77,11 @@ public static class GameScene
         var coins = managers.AddComponent<CoinsManager>();
         coins.coinsText = coinsText;
         coins.allCoinsText = allCoinsText;
-        managers.AddComponent<TrophiesManager>();
+        var trophies = managers.AddComponent<TrophiesManager>();
         managers.AddComponent<FlagsManager>();
         managers.AddComponent<AchievementManager>();
         managers.AddComponent<ProgressManager>().progressBar = progressBar;
+        GameSceneUi.Build(game, trophies, canvas, hud, totalCoins);
     }
 
     private static GameObject BuildRunner()
