@@ -49,6 +49,7 @@ public sealed class SuccessEndUiTests
         ui.nextButton!.Click();
         ui.nextButton.Click();
         ui.noButton!.Click();
+        fixture.Host.StepSeconds(0.5f);
 
         Assert.Equal(1, fixture.HapticsLog.Count(HapticKind.Selection));
         Assert.False(ui.IsButtonsEnable);
