@@ -114,8 +114,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         PrepareBodies(deltaTime);
         _world.Step(deltaTime);
         WriteBackBodies();
-        DispatchEvents();
-        Settle();
+
+        // Only callbacks can have changed colliders since the first pass.
+        if (_events.Count > 0)
+        {
+            DispatchEvents();
+            Settle();
+        }
     }
 
     public void Dispose()
@@ -289,19 +294,24 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 continue;
             }
 
-            var transformVersion = collider.Transform.Version;
-            var owner = state.Owner;
-            if (state.Fixture is null || state.SeenTopology != _topologyVersion || state.SeenTransform != transformVersion || owner is { Body: null })
+            var transformVersion = state.Transform.Version;
+            var stale = state.Fixture is null || state.SeenTopology != _topologyVersion || state.SeenTransform != transformVersion || state.Owner is { Body: null };
+            if (!stale && state.SeenShape == collider.ShapeVersion)
             {
-                owner = ResolveOwner(collider);
+                // Nothing moved or changed: the common case, kept cheap.
+                continue;
             }
 
-            var ownerRigidbody = collider.GameObject.GetComponentInParent<Rigidbody>();
-            if (ownerRigidbody is not null && owner is null)
+            var owner = state.Owner;
+            if (stale)
             {
-                // Its body does not exist yet (or is switched off): nothing to attach to.
-                RemoveFixture(state);
-                continue;
+                owner = ResolveOwner(collider);
+                if (owner is null && collider.GameObject.GetComponentInParent<Rigidbody>() is not null)
+                {
+                    // Its body does not exist yet (or is switched off): nothing to attach to.
+                    RemoveFixture(state);
+                    continue;
+                }
             }
 
             if (state.Fixture is not null && !ReferenceEquals(owner, state.Owner))
@@ -309,19 +319,15 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 RemoveFixture(state);
             }
 
-            if (state.Fixture is not null && (state.SeenShape != collider.ShapeVersion && state.BuiltTrigger != collider.IsTrigger))
+            if (state.Fixture is not null && state.SeenShape != collider.ShapeVersion && state.BuiltTrigger != collider.IsTrigger)
             {
                 // A contact cannot turn from a collision into a trigger half-way; end it and begin afresh.
                 RemoveFixture(state);
             }
 
             state.Owner = owner;
-            if (state.Fixture is null || state.SeenTransform != transformVersion || state.SeenShape != collider.ShapeVersion || state.SeenTopology != _topologyVersion)
-            {
-                PlaceFixture(state);
-            }
-
-            state.SeenTransform = collider.Transform.Version;
+            PlaceFixture(state);
+            state.SeenTransform = state.Transform.Version;
             state.SeenShape = collider.ShapeVersion;
             state.SeenTopology = _topologyVersion;
         }
@@ -369,19 +375,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         var collider = state.Collider;
         var world = collider.Transform.LocalToWorldMatrix;
-        Vector2 framePosition;
-        float frameAngle;
-        if (state.Owner is { Body: { } ownerBody })
-        {
-            framePosition = ToWorld(ownerBody.Position);
-            frameAngle = ownerBody.Rotation;
-        }
-        else
-        {
-            var p = collider.Transform.Position;
-            framePosition = new Vector2(p.X, p.Y);
-            frameAngle = Angle2D(collider.Transform.Rotation);
-        }
+        // The fixture sits where the collider is drawn relative to its body's object. A kinematic body's
+        // transform runs ahead of the body until the step, so the frame is the object's, not the body's pose.
+        var frameTransform = state.Owner?.Rigidbody.Transform ?? collider.Transform;
+        var p = frameTransform.Position;
+        var framePosition = new Vector2(p.X, p.Y);
+        var frameAngle = Angle2D(frameTransform.Rotation);
 
         var toFrame = world * Matrix4x4.CreateTranslation(-framePosition.X, -framePosition.Y, 0) * Matrix4x4.CreateRotationZ(-frameAngle);
         Span<Vector2> outline = stackalloc Vector2[MaxOutlinePoints];
@@ -789,6 +788,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         private float _radius;
 
         public Collider Collider { get; } = collider;
+
+        public Transform Transform { get; } = collider.Transform;
 
         public Fixture? Fixture { get; set; }
 
