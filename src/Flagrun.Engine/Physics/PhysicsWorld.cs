@@ -642,13 +642,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         Notify(self.GameObject, kind, other);
         if (selfBody is not null && !ReferenceEquals(selfBody.GameObject, self.GameObject))
         {
-            if (!e.Trigger)
-            {
-                // A handler on the first object may not have spoilt the shared instance, but make sure.
-                var n = new Vector3(normalToSelf, 0);
-                _collision.Set(other, otherBody, e.Count, new ContactPoint(new Vector3(e.P0, 0), n), new ContactPoint(new Vector3(e.P1, 0), n));
-            }
-
             Notify(selfBody.GameObject, kind, other);
         }
     }
@@ -1103,7 +1096,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 return;
             }
 
-            // Its fixtures go with it; their colliders rebuild as static ones if they outlive the body.
+            // Its fixtures go with it (their exit callbacks still name this body); colliders that outlive it
+            // rebuild as static ones.
+            if (body.World is not null)
+            {
+                owner._world.Remove(body);
+            }
+
+            Body = null;
             foreach (var state in owner._colliders)
             {
                 if (ReferenceEquals(state.Owner, this))
@@ -1111,12 +1111,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                     state.Fixture = null;
                     state.Owner = null;
                 }
-            }
-
-            Body = null;
-            if (body.World is not null)
-            {
-                owner._world.Remove(body);
             }
         }
 

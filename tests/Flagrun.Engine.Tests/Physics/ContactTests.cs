@@ -266,4 +266,28 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(["enter crate"], log.Lines);
         Assert.InRange(crate.Transform.Position.Y, 0.95f, 1.1f);
     }
+
+    [Fact]
+    public void A_frictionless_runner_crosses_the_seams_of_level_floors_without_catching()
+    {
+        for (var i = 0; i < 10; i++)
+        {
+            StaticBox($"floor{i}", new Vector3(i * 4, 0, 0), new Vector3(4, 1, 1), tag: "Floor");
+        }
+
+        var runner = DynamicBox("runner", new Vector3(0, 1.5f, 0), new Vector3(1, 2, 1), friction: 0);
+        runner.Constraints = RigidbodyConstraints.FreezeRotation;
+        var log = runner.GameObject.AddComponent<ContactLog>();
+        _host.Step(10);
+        runner.Velocity = new Vector3(30, 0, 0);
+        var slowest = float.MaxValue;
+        while (runner.Transform.Position.X < 34)
+        {
+            _host.Step();
+            slowest = MathF.Min(slowest, runner.Velocity.X);
+        }
+
+        Assert.True(slowest > 29.9f, $"slowed to {slowest}");
+        Assert.Equal(10, log.Lines.Count(l => l.StartsWith("enter", StringComparison.Ordinal)));
+    }
 }
