@@ -1,0 +1,10 @@
+namespace Flagrun.Engine.Haptics;
+
+public enum HapticKind
+{
+    Selection,
+    LightImpact,
+    MediumImpact,
+    HeavyImpact,
+    Continuous,
+}
