@@ -824,9 +824,30 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 return false;
             }
 
+            if (hull.Length == 0)
+            {
+                return true;
+            }
+
+            // Rounding may start the hull at a different corner; compare the loops, not the lists.
+            var shift = -1;
             for (var i = 0; i < hull.Length; i++)
             {
-                if (Vector2.DistanceSquared(hull[i], _outline[i]) > ShapeTolerance * ShapeTolerance)
+                if (Vector2.DistanceSquared(hull[0], _outline[i]) <= ShapeTolerance * ShapeTolerance)
+                {
+                    shift = i;
+                    break;
+                }
+            }
+
+            if (shift < 0)
+            {
+                return false;
+            }
+
+            for (var i = 1; i < hull.Length; i++)
+            {
+                if (Vector2.DistanceSquared(hull[i], _outline[(i + shift) % hull.Length]) > ShapeTolerance * ShapeTolerance)
                 {
                     return false;
                 }

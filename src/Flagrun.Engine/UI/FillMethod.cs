@@ -1,0 +1,7 @@
+namespace Flagrun.Engine.UI;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+}
