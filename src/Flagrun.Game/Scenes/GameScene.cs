@@ -93,6 +93,9 @@ public static class GameScene
         var box = runner.AddComponent<BoxCollider>();
         box.Size = RUNNER_COLLIDER_SIZE;
         box.Center = RUNNER_COLLIDER_CENTER;
+
+        // Frictionless: the forward drive (30 u/s²) alone keeps the cruising speed; floor friction would outpull it.
+        box.Friction = 0f;
         runner.AddComponent<PlayerParticles>();
         var player = runner.AddComponent<Player>();
 
