@@ -55,6 +55,9 @@ public partial class GameManager : SingletonBehavior<GameManager>
     public bool isRetry;
     public bool isTutorial;
 
+    /// <summary>Where the stages are looked up; headless fixtures point it at their own small stages.</summary>
+    internal static string StagePathFormat { get; set; } = STAGE_PATH_FORMAT;
+
     /// <summary>Runs ended since the last interstitial closed; outlives the scene.</summary>
     private static int _playsCounter;
 
@@ -136,7 +139,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
         var theme = ThemeManager.Instance;
         theme.SetThemeWithLevel(stageLevel);
         var stageId = LevelUtils.ConvertLevelToResourceId(stageLevel);
-        StageObject = Resources.Instantiate(string.Format(STAGE_PATH_FORMAT, stageId));
+        StageObject = Resources.Instantiate(string.Format(StagePathFormat, stageId));
         isTutorial = LevelUtils.CheckIsStageTutorial(stageId);
 
         var markers = StageObject.GetComponent<IStageMarkers>();
