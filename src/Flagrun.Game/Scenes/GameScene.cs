@@ -242,6 +242,5 @@ public static class GameScene
         sounds.seAudioClips = [.. clips.EffectClips];
     }
 
-    /// <summary>One sky per theme id; an empty slot leaves the scene's sky as it is.</summary>
-    private static Material?[] SkyMaterials() => new Material?[Consts.BG_SKINS];
+    private static Material?[] SkyMaterials() => Skies.Materials();
 }
