@@ -50,12 +50,13 @@ public static class GameScene
         BuildCamera(player.Transform.Position);
         var managers = new GameObject("Managers");
 
+        // Later children draw over earlier ones: the mask covers the run's screens, and the title shows on the mask.
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        var mask = BuildTransitionMask(canvas.Transform);
-        var title = BuildTitle(canvas.Transform);
         var hud = BuildHud(canvas.Transform, out var coinsText, out var progressBar);
         var totalCoins = BuildTotalCoinsDisplay(canvas.Transform, out var allCoinsText);
         var startUi = BuildStartOverlay(canvas.Transform);
+        var mask = BuildTransitionMask(canvas.Transform);
+        var title = BuildTitle(canvas.Transform);
 
         var game = managers.AddComponent<GameManager>();
         game.player = player;
