@@ -20,6 +20,7 @@ public static class GameScene
     // Runner body, in world units: about two units tall, standing on its feet at the origin.
     public static readonly Vector3 RUNNER_COLLIDER_SIZE = new(1f, 2f, 1f);
     public static readonly Vector3 RUNNER_COLLIDER_CENTER = new(0f, 1f, 0f);
+    public static readonly Vector3 RUNNER_MODEL_EULER = new(0f, 90f, 0f);
 
     /// <summary>Where the camera sits relative to the runner until it follows: behind, left and above.</summary>
     public static readonly Vector3 CAMERA_OFFSET = new(-6.74f, 5.5f, -6.74f);
@@ -31,7 +32,10 @@ public static class GameScene
     private const int TITLE_FONT_SIZE = 96;
     private const int START_FONT_SIZE = 64;
     private const int HUD_FONT_SIZE = 56;
-    private const float TOP_MARGIN = 120f;
+    private const float TOP_MARGIN = 110f;
+
+    // The coin counts sit under the progress bar, at the right.
+    private const float COINS_TOP_MARGIN = 220f;
     private static readonly Vector2 TITLE_SIZE = new(1000f, 200f);
     private static readonly Vector2 START_TEXT_POSITION = new(0f, -500f);
     private static readonly Vector2 START_TEXT_SIZE = new(1000f, 120f);
@@ -100,8 +104,10 @@ public static class GameScene
         runner.AddComponent<PlayerParticles>();
         var player = runner.AddComponent<Player>();
 
-        // The scene's stand-in model: before its first frame the runner swaps it for the character template.
+        // The scene's stand-in model: before its first frame the runner swaps it for the character template,
+        // which takes this placement: feet on the body's bottom, facing the run (+x).
         var model = new GameObject("PlayerObject", runner.Transform);
+        model.Transform.LocalEulerAngles = RUNNER_MODEL_EULER;
         player.playerObject = model.AddComponent<PlayerObject>();
         return player;
     }
@@ -184,7 +190,7 @@ public static class GameScene
     private static GameObject BuildTotalCoinsDisplay(Transform canvas, out FormattedTextCounter counter)
     {
         var display = new GameObject("TotalCoins", canvas);
-        display.AddComponent<RectTransform>().Anchor(new Vector2(1f, 1f), new Vector2(-COIN_TEXT_SIZE.X / 2f, -TOP_MARGIN), COIN_TEXT_SIZE);
+        display.AddComponent<RectTransform>().Anchor(new Vector2(1f, 1f), new Vector2(-COIN_TEXT_SIZE.X / 2f, -COINS_TOP_MARGIN), COIN_TEXT_SIZE);
         var text = display.AddComponent<Text>();
         text.FontSize = HUD_FONT_SIZE;
         text.Alignment = UiTextAnchor.MiddleRight;
@@ -202,7 +208,7 @@ public static class GameScene
         hud.AddComponent<RectTransform>().Stretch();
 
         var coinRect = new GameObject("CoinsText", hud.Transform).AddComponent<RectTransform>();
-        coinRect.Anchor(new Vector2(1f, 1f), new Vector2(-COIN_TEXT_SIZE.X / 2f, -TOP_MARGIN), COIN_TEXT_SIZE);
+        coinRect.Anchor(new Vector2(1f, 1f), new Vector2(-COIN_TEXT_SIZE.X / 2f, -COINS_TOP_MARGIN), COIN_TEXT_SIZE);
         coinsText = coinRect.GameObject.AddComponent<Text>();
         coinsText.FontSize = HUD_FONT_SIZE;
         coinsText.Alignment = UiTextAnchor.MiddleRight;
