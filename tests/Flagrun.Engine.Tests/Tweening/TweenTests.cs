@@ -53,6 +53,33 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(1, completed);
     }
 
+    private sealed class Panel : Component, IAlphaTarget, IAnchoredPositionTarget
+    {
+        public float Alpha { get; set; } = 1f;
+
+        public Vector2 AnchoredPosition { get; set; } = new(100f, 50f);
+    }
+
+    [Fact]
+    public void Screen_elements_fade_and_slide_through_their_interfaces()
+    {
+        var fading = new GameObject("label").AddComponent(new Panel());
+        var sliding = new GameObject("button").AddComponent(new Panel());
+        var rising = new GameObject("title").AddComponent(new Panel());
+        fading.TweenAlpha(0f, 1f);
+        sliding.TweenAnchoredPosition(new Vector2(300f, 150f), 1f);
+        rising.TweenAnchoredPositionY(250f, 1f);
+
+        _host.StepSeconds(0.5f);
+        Assert.Equal(0.5f, fading.Alpha, 4);
+        Assert.Equal(new Vector2(200f, 100f), sliding.AnchoredPosition);
+        Assert.Equal(new Vector2(100f, 150f), rising.AnchoredPosition);
+
+        _host.StepSeconds(0.5f);
+        Assert.Equal((0f, new Vector2(300f, 150f), new Vector2(100f, 250f)), (fading.Alpha, sliding.AnchoredPosition, rising.AnchoredPosition));
+        Assert.True(Tweens.Kill(fading) == 0 && !Tweens.IsTweening(sliding.GameObject));
+    }
+
     [Fact]
     public void Four_turns_end_where_they_began_having_passed_through_every_angle()
     {
