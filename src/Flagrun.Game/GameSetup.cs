@@ -21,5 +21,6 @@ public static class GameSetup
 
         _isRegistered = true;
         SceneManager.Register(GameScene.NAME, GameScene.Build);
+        StageTemplates.Register();
     }
 }
