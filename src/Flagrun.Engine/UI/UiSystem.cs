@@ -19,6 +19,9 @@ internal sealed class UiSystem : IFrameSystem
 
     public UiDrawList DrawList { get; } = new();
 
+    /// <summary>Pointer records kept (the mouse and the most fingers down at once).</summary>
+    public int PointerRecords => _pointers.Count;
+
     public static UiSystem For(Scene scene) => scene.GetOrAddSystem(static _ => new UiSystem());
 
     public void Register(Canvas canvas)
@@ -163,10 +166,10 @@ internal sealed class UiSystem : IFrameSystem
             {
                 alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
             }
-            else if (components[i] is Selectable { Enabled: true, IsPressed: true } pressed && pressed.PressedScale != 1f)
+            else if (components[i] is Selectable { Enabled: true, IsPressed: true } pressed && pressed.PressedScale != 1f && rt is not null)
             {
-                var pivot = go.Transform.Position;
-                var center = (new Vector2(pivot.X, pivot.Y) * pressK) + pressB;
+                // Shrinks about the middle of the element as drawn, whatever its pivot.
+                var center = (rt.WorldCenter * pressK) + pressB;
                 pressB = center + ((pressB - center) * pressed.PressedScale);
                 pressK *= pressed.PressedScale;
             }
@@ -249,6 +252,16 @@ internal sealed class UiSystem : IFrameSystem
         {
             if (p.PointerId == id)
             {
+                return p;
+            }
+        }
+
+        // Finger ids can keep growing on some devices; a finger that is up hands its record on.
+        foreach (var p in _pointers)
+        {
+            if (!p.IsPressed && p.PointerId != PointerEventData.MousePointerId && id != PointerEventData.MousePointerId)
+            {
+                p.PointerId = id;
                 return p;
             }
         }

@@ -10,6 +10,9 @@ public sealed record Voice
     /// <summary>Samples between filter coefficient updates while the cutoff glides.</summary>
     private const int CutoffUpdateInterval = 32;
 
+    /// <summary>Samples between pitch updates for glides and vibrato: 0.2 ms at 44.1 kHz, far below hearing.</summary>
+    private const int PitchUpdateInterval = 8;
+
     public Waveform Wave { get; init; } = Waveform.Sine;
     public double PulseWidth { get; init; } = 0.5;
     public PitchSweep Pitch { get; init; } = PitchSweep.Steady(440);
@@ -65,6 +68,8 @@ public sealed record Voice
         var filter = new Biquad(Filter, Cutoff.From * keyRatio, Resonance, sampleRate);
         bool pitchGlides = Pitch.From != Pitch.To && Pitch.Time > 0;
         double steadyFrequency = Pitch.To * pitchRatio * Partial;
+        bool pitchMoves = pitchGlides || Vibrato.Depth != 0;
+        double frequency = steadyFrequency;
         double driveNorm = Drive > 0 ? 1 / Math.Tanh(1 + Drive) : 1;
         double gain = Gain * velocity;
         double dt = 1.0 / sampleRate;
@@ -72,8 +77,11 @@ public sealed record Voice
         for (int i = 0; i < count; i++)
         {
             double t = i * dt;
-            double frequency = pitchGlides ? Pitch.At(t) * pitchRatio * Partial : steadyFrequency;
-            if (Vibrato.Depth != 0) frequency *= Vibrato.Ratio(t);
+            if (pitchMoves && i % PitchUpdateInterval == 0)
+            {
+                frequency = pitchGlides ? Pitch.At(t) * pitchRatio * Partial : steadyFrequency;
+                if (Vibrato.Depth != 0) frequency *= Vibrato.Ratio(t);
+            }
             float s = osc.Next(frequency, sampleRate, PulseWidth);
             if (Detune != 0) s = 0.5f * (s + second.Next(frequency * detuneRatio, sampleRate, PulseWidth));
             if (Filter != FilterKind.None)

@@ -34,7 +34,7 @@ internal static class RunnerSounds
 
     /// <summary>The first jet jump: a rising jet of air over a low burner rumble.</summary>
     public static Pcm Jump() => new SoundCanvas(0.5)
-        .Add(EffectVoices.Whoosh(500, 3200, 0.03, 0.4, seed: 5, q: 0.9), 0, 0.05)
+        .Add(EffectVoices.Whoosh(500, 3200, 0.03, 0.4, seed: 5, q: 0.9, noise: Waveform.WhiteNoise), 0, 0.05)
         .Add(new Voice
         {
             Wave = Waveform.PinkNoise,
@@ -42,7 +42,7 @@ internal static class RunnerSounds
             Filter = FilterKind.LowPass,
             Cutoff = new PitchSweep(900, 250, 0.35),
             Seed = 6,
-            Gain = 0.8,
+            Gain = 0.45,
         }, 0, 0)
         .Add(EffectVoices.Blip(300, 700, 0.12, Waveform.Triangle, 0.12), 0, 0, 1, 0.35)
         .Finish("Jump");

@@ -3,36 +3,23 @@ using System.Numerics;
 
 namespace Flagrun.Engine;
 
-/// <summary>
-/// A colour as four floats, 0 to 1 per channel (alpha 1 is opaque), not premultiplied. Use
-/// <see cref="FromBytes"/> for colours given in 0–255 terms.
-/// </summary>
+/// <summary>A colour with straight (not premultiplied) alpha; each channel from 0 to 1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
-    public static Color White => new(1f, 1f, 1f);
-
-    public static Color Black => new(0f, 0f, 0f);
-
-    public static Color Clear => new(0f, 0f, 0f, 0f);
-
-    public static Color Red => new(1f, 0f, 0f);
-
-    public static Color Green => new(0f, 1f, 0f);
-
-    public static Color Blue => new(0f, 0f, 1f);
-
-    public static Color Yellow => new(1f, 0.92f, 0.016f);
-
-    public static Color Gray => new(0.5f, 0.5f, 0.5f);
-
-    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
-
-    /// <summary>From 0xRRGGBB (opaque).</summary>
-    public static Color FromRgb(uint rgb) => FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+    public static readonly Color White = new(1f, 1f, 1f);
+    public static readonly Color Black = new(0f, 0f, 0f);
+    public static readonly Color Clear = new(0f, 0f, 0f, 0f);
+    public static readonly Color Red = new(1f, 0f, 0f);
+    public static readonly Color Green = new(0f, 1f, 0f);
+    public static readonly Color Blue = new(0f, 0f, 1f);
+    public static readonly Color Yellow = new(1f, 0.92f, 0.016f);
+    public static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
 
     public Color WithAlpha(float alpha) => this with { A = alpha };
 
-    /// <summary>Channel by channel, <paramref name="t"/> clamped to 0..1.</summary>
+    /// <summary>Channel by channel, as a tint multiplies a texture.</summary>
+    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
     public static Color Lerp(Color a, Color b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
@@ -43,7 +30,8 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
             a.A + ((b.A - a.A) * t));
     }
 
-    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    /// <summary>From 0xRRGGBB (opaque).</summary>
+    public static Color FromRgb(uint rgb) => FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
 
     public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
 
@@ -51,6 +39,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public (byte R, byte G, byte B, byte A) ToBytes() => (ToByte(R), ToByte(G), ToByte(B), ToByte(A));
 
     public Vector4 ToVector4() => new(R, G, B, A);
+
+    /// <summary>From 0–255 channels.</summary>
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     public byte R8 => ToByte(R);
 
@@ -111,5 +102,5 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return value >= 0;
     }
 
-    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f);
+    private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(float.IsNaN(channel) ? 0f : channel, 0f, 1f) * 255f);
 }
