@@ -22,9 +22,6 @@ public static class GameScene
     public static readonly Vector3 RUNNER_COLLIDER_CENTER = new(0f, 1f, 0f);
     public static readonly Vector3 RUNNER_MODEL_EULER = new(0f, 90f, 0f);
 
-    /// <summary>Where the camera sits relative to the runner until it follows: behind, left and above.</summary>
-    public static readonly Vector3 CAMERA_OFFSET = new(-6.74f, 5.5f, -6.74f);
-
     public const float CAMERA_FIELD_OF_VIEW = 60f;
 
     // Screen layout in canvas pixels of the 1080 × 1920 reference.
@@ -51,7 +48,7 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         var player = BuildRunner();
-        BuildCamera(player.Transform.Position);
+        BuildCamera(player.GameObject);
         var managers = new GameObject("Managers");
 
         // Later children draw over earlier ones: the mask covers the run's screens, and the title shows on the mask.
@@ -102,6 +99,7 @@ public static class GameScene
         // Frictionless: the forward drive (30 u/s²) alone keeps the cruising speed; floor friction would outpull it.
         box.Friction = 0f;
         runner.AddComponent<PlayerParticles>();
+        runner.AddComponent<PlayerCollisionLogic>();
         var player = runner.AddComponent<Player>();
 
         // The scene's stand-in model: before its first frame the runner swaps it for the character template,
@@ -112,14 +110,18 @@ public static class GameScene
         return player;
     }
 
-    private static Camera BuildCamera(Vector3 target)
+    /// <summary>The main camera, turned towards the runner from the follower's offset; the follower places it.</summary>
+    private static Camera BuildCamera(GameObject target)
     {
         var cameraObject = new GameObject("Main Camera") { Tag = TagName.MAIN_CAMERA };
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = CAMERA_FIELD_OF_VIEW;
-        var position = target + CAMERA_OFFSET;
-        cameraObject.Transform.Position = position;
-        cameraObject.Transform.Rotation = LookRotation(target - position);
+        var follower = new Follower { target = target };
+        var offset = CameraOrbit.Offset(follower.verticalAngle * CameraOrbit.DEG_TO_RAD, follower.horizontalAngle * CameraOrbit.DEG_TO_RAD, follower.distance);
+        cameraObject.Transform.Position = target.Transform.Position + offset;
+        cameraObject.Transform.Rotation = LookRotation(-offset);
+        cameraObject.AddComponent(follower);
+        cameraObject.AddComponent<Circler>();
         return camera;
     }
 
