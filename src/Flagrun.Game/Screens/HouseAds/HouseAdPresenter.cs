@@ -10,7 +10,7 @@ namespace Flagrun.Game;
 /// is put back into each scene that loads; an advert cut off by a scene change counts as closed, so the SDK
 /// never waits on a screen that no longer exists.
 /// </summary>
-public sealed class HouseAdPresenter : IHouseAdPresenter
+public sealed class HouseAdPresenter : IHouseAdPresenter, IDisposable
 {
     /// <summary>Above the game's screens and the transition mask.</summary>
     public const int SORT_ORDER = 1000;
@@ -30,6 +30,9 @@ public sealed class HouseAdPresenter : IHouseAdPresenter
 
     /// <summary>The canvas in the current scene, if one has been made there.</summary>
     public HouseAdCanvas? Canvas => _canvas is not null && _canvas != null ? _canvas : null;
+
+    /// <summary>Stops following scene loads.</summary>
+    public void Dispose() => SceneManager.SceneLoaded -= OnSceneLoaded;
 
     public void ShowBanner(BannerPosition position, Color background)
     {
