@@ -28,17 +28,23 @@ public class LaunchManager : SingletonBehavior<LaunchManager>
     public Image? panel;
     public GameObject? title;
 
+    /// <summary>The scenes this one leads to; set in the scene like any other reference.</summary>
+    public string gameSceneName = GameManager.GAME_SCENE_NAME;
+
+    public string selectSceneName = GameManager.SELECT_SCENE_NAME;
+
     private int _launches;
     private Vector3 _titleDefaultScale = Vector3.One;
 
     /// <summary>This launch's number: 1 for the first launch.</summary>
     public int Launches => _launches;
 
-    /// <summary>The scene this launch opens: the map once the first tutorial is cleared, else the game scene.</summary>
-    public static string NextSceneName =>
-        UserData.GetIsLevelCleared(0) && SceneManager.IsRegistered(GameManager.SELECT_SCENE_NAME)
-            ? GameManager.SELECT_SCENE_NAME
-            : GameManager.GAME_SCENE_NAME;
+    /// <summary>
+    /// The scene this launch opens: the map once the first tutorial is cleared, else the game scene. A build
+    /// without the map sends every player to the game scene.
+    /// </summary>
+    public string NextSceneName =>
+        UserData.GetIsLevelCleared(0) && SceneManager.IsRegistered(selectSceneName) ? selectSceneName : gameSceneName;
 
     protected override void Init()
     {
@@ -97,7 +103,7 @@ public class LaunchManager : SingletonBehavior<LaunchManager>
 
         var next = NextSceneName;
         var load = SceneManager.LoadSceneAsync(next);
-        if (next == GameManager.GAME_SCENE_NAME && UserData.GetIsLevelCleared(0))
+        if (next == gameSceneName && UserData.GetIsLevelCleared(0))
         {
             // Until the world map exists, a player past the first tutorial plays the furthest level at once.
             var level = UserData.Level;

@@ -24,12 +24,8 @@ public sealed class RunSceneFixture : IDisposable
         TrackingUtil.Reset();
         MissionUtil.Reset();
         GameManager.PlaysCounter = 0;
-        for (var id = 0; id < Consts.LEVEL_TO_STAGE.Length; id++)
-        {
-            Resources.Register(string.Format(GameManager.STAGE_PATH_FORMAT, Consts.LEVEL_TO_STAGE[id]), static _ => { });
-        }
-
-        SceneManager.Register(SCENE_NAME, Build);
+        RegisterStages();
+        SceneManager.Register(SCENE_NAME, BuildScene);
     }
 
     public HeadlessHost Host { get; }
@@ -85,7 +81,16 @@ public sealed class RunSceneFixture : IDisposable
         Host.Dispose();
     }
 
-    private static void Build(Scene scene)
+    /// <summary>Every stage template, empty.</summary>
+    public static void RegisterStages()
+    {
+        foreach (var stageId in Consts.LEVEL_TO_STAGE)
+        {
+            Resources.Register(string.Format(GameManager.STAGE_PATH_FORMAT, stageId), static _ => { });
+        }
+    }
+
+    public static void BuildScene(Scene scene)
     {
         var managers = new GameObject("Managers");
         var game = managers.AddComponent<GameManager>();
