@@ -34,8 +34,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
     /// <summary>Seconds between a lost run's end and its fail-screen step.</summary>
     public const float FAIL_END_UI_DELAY = 0.6f;
 
-    /// <summary>The runner: its <c>Player</c> behaviour (any component of the runner's object will do here).</summary>
-    public Component? player;
+    public Player? player;
 
     public GameObject? totalCoinsDisplay;
     public GameObject? gameUiObject;
@@ -54,6 +53,9 @@ public partial class GameManager : SingletonBehavior<GameManager>
     public int level = -1;
     public bool isRetry;
     public bool isTutorial;
+
+    /// <summary>Where the stages are looked up; headless fixtures point it at their own small stages.</summary>
+    internal static string StagePathFormat { get; set; } = STAGE_PATH_FORMAT;
 
     /// <summary>Runs ended since the last interstitial closed; outlives the scene.</summary>
     private static int _playsCounter;
@@ -136,7 +138,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
         var theme = ThemeManager.Instance;
         theme.SetThemeWithLevel(stageLevel);
         var stageId = LevelUtils.ConvertLevelToResourceId(stageLevel);
-        StageObject = Resources.Instantiate(string.Format(STAGE_PATH_FORMAT, stageId));
+        StageObject = Resources.Instantiate(string.Format(StagePathFormat, stageId));
         isTutorial = LevelUtils.CheckIsStageTutorial(stageId);
 
         var markers = StageObject.GetComponent<IStageMarkers>();
