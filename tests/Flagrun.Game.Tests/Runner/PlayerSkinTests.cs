@@ -20,6 +20,9 @@ public sealed class PlayerSkinTests : IDisposable
         Assert.Same(scene.Player.Transform, model.Transform.Parent);
         Assert.Equal(new Vector3(0, -1, 0), model.Transform.LocalPosition);
         Assert.Equal(90f, model.Transform.LocalEulerAngles.Y, 3);
+
+        // The facing a reset returns to is the placement taken over, not the template's own.
+        Assert.Equal(90f, model.DefaultRotateY, 3);
         Assert.Null(scene.Player.Transform.Find("placeholder"));
         Assert.NotNull(model.Anim);
     }

@@ -51,8 +51,8 @@ internal sealed class RunScene : IDisposable
         managers.AddComponent<FlagsManager>();
         managers.AddComponent<TrophiesManager>();
         managers.AddComponent<AchievementManager>();
-        Progress = managers.AddComponent<ProgressManager>();
         Game = managers.AddComponent<GameManager>();
+        Progress = managers.AddComponent<ProgressManager>();
 
         var runner = new GameObject("runner") { Tag = TagName.PLAYER };
         runner.Transform.Position = runnerAt ?? new Vector3(0, 1.5f, 0);
@@ -75,6 +75,7 @@ internal sealed class RunScene : IDisposable
         Particles.faceSandSmokeEffect = Effect(runner, "face sand");
         Particles.headSandSmokeEffect = Effect(runner, "head sand");
         Player = runner.AddComponent<Player>();
+        Collisions = runner.AddComponent<PlayerCollisionLogic>();
 
         // The scene's stand-in model; the runner swaps it for "Boy" before the first frame.
         var placeholder = new GameObject("placeholder", runner.Transform);
@@ -97,6 +98,8 @@ internal sealed class RunScene : IDisposable
     public Player Player { get; }
 
     public Rigidbody Body { get; }
+
+    public PlayerCollisionLogic Collisions { get; }
 
     public PlayerParticles Particles { get; }
 
@@ -146,7 +149,15 @@ internal sealed class RunScene : IDisposable
     }
 
     /// <summary>Ground from x = -20 to 180, its top at y = 0.</summary>
-    public GameObject Ground(string tag = TagName.FLOOR) => RunnerFixture.StaticBox("ground", new Vector3(80, -0.5f, 0), new Vector3(200, 1, 1), tag);
+    public GameObject Ground(string tag = TagName.FLOOR) => FloorPiece("ground", -20, 180, 0, floorId: 0, tag);
+
+    /// <summary>A static floor from <paramref name="left"/> to <paramref name="right"/> with its top at <paramref name="top"/>.</summary>
+    public static GameObject FloorPiece(string name, float left, float right, float top, int floorId, string tag = TagName.FLOOR, float thickness = 1f)
+    {
+        var go = RunnerFixture.StaticBox(name, new Vector3((left + right) / 2, top - (thickness / 2), 0), new Vector3(right - left, thickness, 1), tag);
+        go.AddComponent<Floor>().floorID = floorId;
+        return go;
+    }
 
     public void Start()
     {
