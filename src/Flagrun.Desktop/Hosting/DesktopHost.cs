@@ -1,0 +1,85 @@
+using Flagrun.Desktop.Haptics;
+using Flagrun.Engine;
+using Flagrun.Engine.Audio;
+using Raylib_cs;
+
+namespace Flagrun.Desktop.Hosting;
+
+/// <summary>
+/// The desktop loop: one engine frame with the real frame time, then one drawn frame. While the window is
+/// minimised or unfocused no engine frame runs (so tweens and physics stand still) and audio is paused.
+/// </summary>
+internal sealed class DesktopHost
+{
+    /// <summary>How long an inactive frame sleeps, since vsync does not throttle a minimised window.</summary>
+    private const double InactiveFrameSleepSeconds = 0.05;
+
+    private readonly DesktopWindow _window;
+    private readonly GameLoop _loop;
+    private readonly IFrameDrawer _drawer;
+    private readonly GamepadRumble? _rumble;
+    private bool _paused;
+
+    public DesktopHost(DesktopWindow window, GameLoop loop, IFrameDrawer drawer, GamepadRumble? rumble = null)
+    {
+        _window = window;
+        _loop = loop;
+        _drawer = drawer;
+        _rumble = rumble;
+    }
+
+    public string ScreenshotFolder { get; set; } = UserDataFolder.Path;
+
+    public void Run()
+    {
+        while (!DesktopWindow.CloseRequested)
+        {
+            RunOnce();
+        }
+    }
+
+    public void RunOnce()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            DesktopWindow.ToggleFullscreen();
+        }
+
+        if (Raylib.IsWindowResized())
+        {
+            _window.SyncScreenSize();
+        }
+
+        _rumble?.Update();
+        SetPaused(DesktopWindow.IsInactive);
+        if (!_paused)
+        {
+            _loop.RunFrame(Raylib.GetFrameTime());
+        }
+
+        Raylib.BeginDrawing();
+        _drawer.Draw();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            ScreenCapture.Save(ScreenshotFolder, DateTime.UtcNow);
+        }
+
+        Raylib.EndDrawing();
+
+        if (_paused)
+        {
+            Raylib.WaitTime(InactiveFrameSleepSeconds);
+        }
+    }
+
+    private void SetPaused(bool paused)
+    {
+        if (paused == _paused)
+        {
+            return;
+        }
+
+        _paused = paused;
+        AudioListener.Pause = paused;
+    }
+}
