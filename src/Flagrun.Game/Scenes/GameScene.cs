@@ -102,6 +102,11 @@ public static class GameScene
         // The scene's stand-in model: before its first frame the runner swaps it for the character template.
         var model = new GameObject("PlayerObject", runner.Transform);
         player.playerObject = model.AddComponent<PlayerObject>();
+
+        // The goal ending waits, disabled, until the runner hands it the goal.
+        var ending = runner.AddComponent<PlayerEnding>();
+        ending.Enabled = false;
+        ending.playerObject = player.playerObject;
         return player;
     }
 

@@ -26,6 +26,7 @@ public sealed class LaunchManagerTests : IDisposable
         SceneManager.Register(SELECT, static _ => new GameObject("Map"));
         SceneManager.Register(GAME, RunSceneFixture.BuildScene);
         RunSceneFixture.RegisterStages();
+        GameManager.StagePathFormat = RunSceneFixture.STAGE_PATH_FORMAT;
     }
 
     public void Dispose()
@@ -34,6 +35,7 @@ public sealed class LaunchManagerTests : IDisposable
         TrackingUtil.Reset();
         MissionUtil.Reset();
         TimerUtils.Reset();
+        GameManager.StagePathFormat = GameManager.STAGE_PATH_FORMAT;
         _host.Dispose();
     }
 

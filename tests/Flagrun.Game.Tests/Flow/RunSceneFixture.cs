@@ -12,6 +12,9 @@ public sealed class RunSceneFixture : IDisposable
 {
     public const string SCENE_NAME = "EndOfRunTestScene";
 
+    /// <summary>Empty stages under a path of their own, so the real stage files stay registered for other tests.</summary>
+    public const string STAGE_PATH_FORMAT = "Tests/EndingStages/stage_{0}";
+
     public static readonly DateTime T0 = new(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc);
 
     public RunSceneFixture()
@@ -25,6 +28,7 @@ public sealed class RunSceneFixture : IDisposable
         MissionUtil.Reset();
         GameManager.PlaysCounter = 0;
         RegisterStages();
+        GameManager.StagePathFormat = STAGE_PATH_FORMAT;
         SceneManager.Register(SCENE_NAME, BuildScene);
     }
 
@@ -78,6 +82,7 @@ public sealed class RunSceneFixture : IDisposable
         MissionUtil.Reset();
         TimerUtils.Reset();
         GameManager.PlaysCounter = 0;
+        GameManager.StagePathFormat = GameManager.STAGE_PATH_FORMAT;
         Host.Dispose();
     }
 
@@ -86,7 +91,7 @@ public sealed class RunSceneFixture : IDisposable
     {
         foreach (var stageId in Consts.LEVEL_TO_STAGE)
         {
-            Resources.Register(string.Format(GameManager.STAGE_PATH_FORMAT, stageId), static _ => { });
+            Resources.Register(string.Format(STAGE_PATH_FORMAT, stageId), static _ => { });
         }
     }
 
