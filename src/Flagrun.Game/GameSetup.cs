@@ -22,6 +22,7 @@ public static class GameSetup
         _isRegistered = true;
         StageTemplates.Register();
         SceneManager.Register(GameScene.NAME, GameScene.Build);
+        LaunchScene.Register();
         StageTemplates.Register();
     }
 }
