@@ -113,6 +113,11 @@ public static class GameScene
         var model = new GameObject("PlayerObject", runner.Transform);
         model.Transform.LocalEulerAngles = RUNNER_MODEL_EULER;
         player.playerObject = model.AddComponent<PlayerObject>();
+
+        // The goal ending waits, disabled, until the runner hands it the goal.
+        var ending = runner.AddComponent<PlayerEnding>();
+        ending.Enabled = false;
+        ending.playerObject = player.playerObject;
         return player;
     }
 
