@@ -20,6 +20,10 @@ public static class GameSetup
         }
 
         _isRegistered = true;
+        StageTemplates.Register();
+        CharacterTemplates.Register();
+        BackgroundTemplates.Register();
         SceneManager.Register(GameScene.NAME, GameScene.Build);
+        LaunchScene.Register();
     }
 }

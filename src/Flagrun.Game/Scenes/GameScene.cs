@@ -17,26 +17,27 @@ public static class GameScene
 {
     public const string NAME = GameManager.GAME_SCENE_NAME;
 
-    public const string CHARACTER_PATH_FORMAT = "Prefabs/Characters/{0}";
-
-    /// <summary>The character the game scene plays: "Boy", the first special character.</summary>
-    public const string RUNNER_MODEL_NAME = "Boy";
-
     // Runner body, in world units: about two units tall, standing on its feet at the origin.
     public static readonly Vector3 RUNNER_COLLIDER_SIZE = new(1f, 2f, 1f);
     public static readonly Vector3 RUNNER_COLLIDER_CENTER = new(0f, 1f, 0f);
-
-    /// <summary>Where the camera sits relative to the runner until it follows: behind, left and above.</summary>
-    public static readonly Vector3 CAMERA_OFFSET = new(-6.74f, 5.5f, -6.74f);
+    public static readonly Vector3 RUNNER_MODEL_EULER = new(0f, 90f, 0f);
 
     public const float CAMERA_FIELD_OF_VIEW = 60f;
+
+    // Canvases draw lowest order first: the end screens and popups sit at 10 to 30, the mask covers them all,
+    // and the title shows on the closed mask.
+    private const int MASK_SORT_ORDER = 100;
+    private const int TITLE_SORT_ORDER = MASK_SORT_ORDER + 1;
 
     // Screen layout in canvas pixels of the 1080 × 1920 reference.
     private const float MASK_DISK_SIZE = 100f;
     private const int TITLE_FONT_SIZE = 96;
     private const int START_FONT_SIZE = 64;
     private const int HUD_FONT_SIZE = 56;
-    private const float TOP_MARGIN = 120f;
+    private const float TOP_MARGIN = 110f;
+
+    // The coin counts sit under the progress bar, at the right.
+    private const float COINS_TOP_MARGIN = 220f;
     private static readonly Vector2 TITLE_SIZE = new(1000f, 200f);
     private static readonly Vector2 START_TEXT_POSITION = new(0f, -500f);
     private static readonly Vector2 START_TEXT_SIZE = new(1000f, 120f);
@@ -51,19 +52,19 @@ public static class GameScene
     /// <summary>The scene builder registered under "GameScene".</summary>
     public static void Build(Scene scene)
     {
-        var runner = BuildRunner();
-        BuildCamera(runner.Transform.Position);
+        var player = BuildRunner();
+        BuildCamera(player.GameObject);
         var managers = new GameObject("Managers");
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        var mask = BuildTransitionMask(canvas.Transform);
-        var title = BuildTitle(canvas.Transform);
         var hud = BuildHud(canvas.Transform, out var coinsText, out var progressBar);
         var totalCoins = BuildTotalCoinsDisplay(canvas.Transform, out var allCoinsText);
-        BuildStartOverlay(canvas.Transform);
+        var startUi = BuildStartOverlay(canvas.Transform);
+        var mask = BuildTransitionMask(canvas.Transform);
+        var title = BuildTitle(canvas.Transform);
 
         var game = managers.AddComponent<GameManager>();
-        game.player = runner.GetComponent<Rigidbody>();
+        game.player = player;
         game.totalCoinsDisplay = totalCoins;
         game.gameUiObject = hud;
         game.transitionMask = mask;
@@ -81,10 +82,18 @@ public static class GameScene
         managers.AddComponent<FlagsManager>();
         managers.AddComponent<AchievementManager>();
         managers.AddComponent<ProgressManager>().progressBar = progressBar;
+
+        // What a scene file's persistent listeners would hold: the runner jumps on touches, and the first touch
+        // that ends while the run waits starts it.
+        var input = managers.AddComponent<InputManager>();
+        input.onTouchBegan.AddListener(player.Input_OnTouchBegan);
+        input.onTouchEnded.AddListener(player.Input_OnTouchEnded);
+        input.onTouchEnded.AddListener(startUi.Input_OnTouchEnded);
+
         GameSceneUi.Build(game, trophies, canvas, hud, totalCoins);
     }
 
-    private static GameObject BuildRunner()
+    private static Player BuildRunner()
     {
         var runner = new GameObject("Player") { Tag = TagName.PLAYER };
         var body = runner.AddComponent<Rigidbody>();
@@ -93,24 +102,37 @@ public static class GameScene
         box.Size = RUNNER_COLLIDER_SIZE;
         box.Center = RUNNER_COLLIDER_CENTER;
 
-        // The model is art; without it the runner plays unseen, as the runner code allows.
-        var modelPath = string.Format(CHARACTER_PATH_FORMAT, RUNNER_MODEL_NAME);
-        if (Resources.Exists(modelPath))
-        {
-            Resources.Instantiate(modelPath, runner.Transform);
-        }
+        // Frictionless: the forward drive (30 u/s²) alone keeps the cruising speed; floor friction would outpull it.
+        box.Friction = 0f;
+        runner.AddComponent<PlayerParticles>();
+        runner.AddComponent<PlayerCollisionLogic>();
+        var player = runner.AddComponent<Player>();
 
-        return runner;
+        // The scene's stand-in model: before its first frame the runner swaps it for the character template,
+        // which takes this placement: feet on the body's bottom, facing the run (+x).
+        var model = new GameObject("PlayerObject", runner.Transform);
+        model.Transform.LocalEulerAngles = RUNNER_MODEL_EULER;
+        player.playerObject = model.AddComponent<PlayerObject>();
+
+        // The goal ending waits, disabled, until the runner hands it the goal.
+        var ending = runner.AddComponent<PlayerEnding>();
+        ending.Enabled = false;
+        ending.playerObject = player.playerObject;
+        return player;
     }
 
-    private static Camera BuildCamera(Vector3 target)
+    /// <summary>The main camera, turned towards the runner from the follower's offset; the follower places it.</summary>
+    private static Camera BuildCamera(GameObject target)
     {
         var cameraObject = new GameObject("Main Camera") { Tag = TagName.MAIN_CAMERA };
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = CAMERA_FIELD_OF_VIEW;
-        var position = target + CAMERA_OFFSET;
-        cameraObject.Transform.Position = position;
-        cameraObject.Transform.Rotation = LookRotation(target - position);
+        var follower = new Follower { target = target };
+        var offset = CameraOrbit.Offset(follower.verticalAngle * CameraOrbit.DEG_TO_RAD, follower.horizontalAngle * CameraOrbit.DEG_TO_RAD, follower.distance);
+        cameraObject.Transform.Position = target.Transform.Position + offset;
+        cameraObject.Transform.Rotation = LookRotation(-offset);
+        cameraObject.AddComponent(follower);
+        cameraObject.AddComponent<Circler>();
         return camera;
     }
 
@@ -128,8 +150,8 @@ public static class GameScene
         // Inactive with startUse set: a fresh load activates it closed behind the title; a retry leaves it off.
         var maskObject = new GameObject("TransitionMask", canvas);
         maskObject.SetActive(false);
-        var maskRect = maskObject.AddComponent<RectTransform>();
-        maskRect.Stretch();
+        maskObject.AddComponent<RectTransform>().Stretch();
+        maskObject.AddComponent<Canvas>().SortOrder = MASK_SORT_ORDER;
 
         var panelRect = new GameObject("Panel", maskObject.Transform).AddComponent<RectTransform>();
         panelRect.Stretch();
@@ -152,7 +174,10 @@ public static class GameScene
 
     private static Text BuildTitle(Transform canvas)
     {
-        var rect = new GameObject("TitleText", canvas).AddComponent<RectTransform>();
+        var titleCanvas = new GameObject("TitleCanvas", canvas);
+        titleCanvas.AddComponent<RectTransform>().Stretch();
+        titleCanvas.AddComponent<Canvas>().SortOrder = TITLE_SORT_ORDER;
+        var rect = new GameObject("TitleText", titleCanvas.Transform).AddComponent<RectTransform>();
         rect.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, TITLE_SIZE);
         var text = rect.GameObject.AddComponent<Text>();
         text.FontSize = TITLE_FONT_SIZE;
@@ -162,11 +187,11 @@ public static class GameScene
         return text;
     }
 
-    private static void BuildStartOverlay(Transform canvas)
+    private static StartUi BuildStartOverlay(Transform canvas)
     {
         var overlay = new GameObject("StartUi", canvas);
         overlay.AddComponent<RectTransform>().Stretch();
-        overlay.AddComponent<StartUi>();
+        var startUi = overlay.AddComponent<StartUi>();
 
         var rect = new GameObject("StartText", overlay.Transform).AddComponent<RectTransform>();
         rect.Anchor(new Vector2(0.5f, 0.5f), START_TEXT_POSITION, START_TEXT_SIZE);
@@ -175,12 +200,13 @@ public static class GameScene
         text.FontSize = START_FONT_SIZE;
         text.Alignment = UiTextAnchor.MiddleCenter;
         text.RaycastTarget = false;
+        return startUi;
     }
 
     private static GameObject BuildTotalCoinsDisplay(Transform canvas, out FormattedTextCounter counter)
     {
         var display = new GameObject("TotalCoins", canvas);
-        display.AddComponent<RectTransform>().Anchor(new Vector2(1f, 1f), new Vector2(-COIN_TEXT_SIZE.X / 2f, -TOP_MARGIN), COIN_TEXT_SIZE);
+        display.AddComponent<RectTransform>().Anchor(new Vector2(1f, 1f), new Vector2(-COIN_TEXT_SIZE.X / 2f, -COINS_TOP_MARGIN), COIN_TEXT_SIZE);
         var text = display.AddComponent<Text>();
         text.FontSize = HUD_FONT_SIZE;
         text.Alignment = UiTextAnchor.MiddleRight;
@@ -198,7 +224,7 @@ public static class GameScene
         hud.AddComponent<RectTransform>().Stretch();
 
         var coinRect = new GameObject("CoinsText", hud.Transform).AddComponent<RectTransform>();
-        coinRect.Anchor(new Vector2(1f, 1f), new Vector2(-COIN_TEXT_SIZE.X / 2f, -TOP_MARGIN), COIN_TEXT_SIZE);
+        coinRect.Anchor(new Vector2(1f, 1f), new Vector2(-COIN_TEXT_SIZE.X / 2f, -COINS_TOP_MARGIN), COIN_TEXT_SIZE);
         coinsText = coinRect.GameObject.AddComponent<Text>();
         coinsText.FontSize = HUD_FONT_SIZE;
         coinsText.Alignment = UiTextAnchor.MiddleRight;
@@ -239,6 +265,5 @@ public static class GameScene
         sounds.seAudioClips = [.. clips.EffectClips];
     }
 
-    /// <summary>One sky per theme id; an empty slot leaves the scene's sky as it is.</summary>
-    private static Material?[] SkyMaterials() => new Material?[Consts.BG_SKINS];
+    private static Material?[] SkyMaterials() => Skies.Materials();
 }

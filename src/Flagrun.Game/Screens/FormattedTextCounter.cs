@@ -33,7 +33,23 @@ public class FormattedTextCounter : Behaviour
 
     public bool IsCounting => _countRoutine is { IsDone: false };
 
-    protected override void Awake() => _textLabel = GetComponent<Text>();
+    /// <summary>The label shows the starting value at once: setting an equal value later writes nothing.</summary>
+    protected override void Awake()
+    {
+        _textLabel = GetComponent<Text>();
+        WriteText();
+    }
+
+    /// <summary>Hiding the label ends its count at the target, so it never shows a total short of the real one.</summary>
+    protected override void OnDisable()
+    {
+        if (_countRoutine is not null)
+        {
+            StopCoroutine(_countRoutine);
+            _countRoutine = null;
+            SetValueWithoutAnimation(_nextValue);
+        }
+    }
 
     public void SetValueWithoutAnimation(double value)
     {
@@ -59,6 +75,13 @@ public class FormattedTextCounter : Behaviour
         var difference = value - _currentValue;
         var unit = CalculateCountUnit(_currentValue, difference);
         if (unit <= 0)
+        {
+            SetValueWithoutAnimation(value);
+            return;
+        }
+
+        // A hidden counter runs no routine: it shows the value at once rather than stop short of it.
+        if (!IsActiveAndEnabled)
         {
             SetValueWithoutAnimation(value);
             return;
