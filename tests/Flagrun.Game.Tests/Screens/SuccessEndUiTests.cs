@@ -234,4 +234,57 @@ public sealed class SuccessEndUiTests
         Assert.Equal(phoneNext - SuccessEndUi.TABLET_BUTTON_SHIFT, tabletUi.nextButton!.Transform.Position.Y, 1);
         Assert.True(tabletUi.nextButton.Transform.Position.Y - (UiSizes.Height(tabletUi.nextButton) / 2f) > 0f, "Next stays on screen");
     }
+
+    [Fact]
+    public void With_a_ready_advert_the_offer_comes_in_and_No_appears_a_second_later()
+    {
+        using var fixture = new ScreensFixture();
+        fixture.ReadyRewardAd();
+        var ui = fixture.OpenSuccess(2, 10, 30, 3, NoTrophies);
+
+        Assert.True(ui.IsRewardEnable);
+        Assert.True(ui.rewardButton!.GameObject.ActiveSelf);
+        Assert.False(ui.nextButton!.GameObject.ActiveSelf);
+        Assert.False(ui.noButton!.GameObject.ActiveSelf);
+        fixture.Host.StepSeconds(ui.ButtonsStartTime + (2f * ui.animDuration) - 0.1f);
+        Assert.False(ui.noButton.GameObject.ActiveSelf);
+        fixture.Host.StepSeconds(0.2f);
+        Assert.True(ui.noButton.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("watched to the end", true)]
+    [InlineData("closed early", false)]
+    public void The_rewarded_advert_pays_only_when_watched_to_the_end(string _, bool watched)
+    {
+        using var fixture = new ScreensFixture();
+        fixture.ReadyRewardAd();
+        var ui = fixture.OpenSuccess(2, 10, 30, 3, NoTrophies);
+        fixture.Host.StepSeconds(4f);
+        var coins = CoinsManager.Instance;
+        var stored = UserData.Coin;
+        var ads = fixture.Host.Ads;
+
+        ui.rewardButton!.Click();
+        ui.rewardButton.Click();
+        Assert.Equal(1, ads.RewardedShows);
+        Assert.False(ui.IsButtonsEnable);
+        if (watched)
+        {
+            ads.WatchRewardedToEnd();
+        }
+        else
+        {
+            ads.CloseRewarded();
+        }
+
+        fixture.Host.StepSeconds(2f);
+        Assert.True(ui.IsButtonsEnable);
+        Assert.False(ui.rewardButton.GameObject.ActiveSelf);
+        var reward = watched ? 10 * 3 * (coins.rewardEffect - 1) : 0;
+        Assert.Equal(stored + reward, UserData.Coin);
+        Assert.Equal(watched, ui.nextButton!.GameObject.ActiveSelf);
+        Assert.Equal(!watched, ui.noButton!.GameObject.ActiveSelf);
+        Assert.Equal(!watched, ui.rewardFailText!.GameObject.ActiveSelf);
+    }
 }
