@@ -12,7 +12,7 @@ using EngineColor = Flagrun.Engine.Color;
 namespace Flagrun.Desktop.Tests;
 
 /// <summary>
-/// The run screens drawn by the real renderer from a headless game scene on a bare stage, on phone, tall
+/// The run screens drawn by the real renderer over a headless game scene with the level's stage, on phone, tall
 /// phone and tablet windows. Each shot is saved for a look; the checks find the screens' main parts by colour.
 /// </summary>
 [Collection(DisplayCollection.Name)]
@@ -167,7 +167,7 @@ public sealed class EndScreenShotTests(WindowFixture window)
         return (min, max);
     }
 
-    /// <summary>The game scene on a bare stage in a window of the given size; the window goes back on dispose.</summary>
+    /// <summary>The game scene with a level's stage in a window of the given size; the window goes back on dispose.</summary>
     private sealed class ScreenScene : IDisposable
     {
         private readonly WindowFixture _window;
@@ -185,7 +185,6 @@ public sealed class EndScreenShotTests(WindowFixture window)
             UiFonts.Metrics = new Fonts.FontAtlasMetrics(window.Font);
             GameAudio.UseSilentClips = true;
             ResetScreenShape();
-            RegisterBareStages();
             GameSetup.Register();
             _scenes = new SceneRenderer(window.World, window.Font);
             _ui = new UiRenderer(window.Font);
@@ -295,18 +294,5 @@ public sealed class EndScreenShotTests(WindowFixture window)
         /// <summary>The screen shape is decided once per process; each window size here is a new "process".</summary>
         private static void ResetScreenShape() =>
             typeof(TabletUtils).GetMethod("Reset", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
-
-        private static void RegisterBareStages()
-        {
-            for (var id = 0; id < Consts.LEVEL_TO_STAGE.Length; id++)
-            {
-                Resources.Register(string.Format(GameManager.STAGE_PATH_FORMAT, id), static root =>
-                {
-                    var floor = new GameObject("Floor", root.Transform) { Tag = TagName.FLOOR };
-                    floor.Transform.Position = new Vector3(990f, -0.5f, 0f);
-                    floor.AddComponent<BoxCollider>().Size = new Vector3(2000f, 1f, 4f);
-                });
-            }
-        }
     }
 }

@@ -94,6 +94,8 @@ public static class GameSceneUi
     private static readonly Vector2 HUD_TROPHY_POSITION = new(86f, -250f);
 
     private const float COINS_BADGE_ALPHA = 0.75f;
+    private static readonly Vector2 OWNED_COINS_SIZE = new(300f, 90f);
+    private static readonly Vector2 OWNED_COINS_POSITION = new(-190f, -95f);
 
     // HUD pieces the scene provides, found by name, and where they go.
     public const string HUD_BAR_NAME = "ProgressBar";
@@ -364,13 +366,18 @@ public static class GameSceneUi
             return;
         }
 
+        // The owned total lives in the top right corner, clear of the screens' title strips.
+        shape.Anchor(new Vector2(1f, 1f), OWNED_COINS_POSITION, OWNED_COINS_SIZE);
+        shape.Pivot = new Vector2(0.5f, 0.5f);
+        shape.AnchoredPosition = OWNED_COINS_POSITION;
+
         var badge = new GameObject("CoinsBadge", parent).AddComponent<RectTransform>();
         badge.AnchorMin = shape.AnchorMin;
         badge.AnchorMax = shape.AnchorMax;
         badge.Pivot = shape.Pivot;
         badge.SizeDelta = shape.SizeDelta;
         badge.AnchoredPosition = shape.AnchoredPosition;
-        var pill = Element("Pill", badge.Transform, new Vector2(0.5f, 0.5f), new Vector2(-10f, 0f), shape.Size + new Vector2(20f, 10f));
+        var pill = Element("Pill", badge.Transform, new Vector2(0.5f, 0.5f), new Vector2(10f, 0f), shape.Size + new Vector2(40f, 10f));
         var image = Sliced(pill, UiSprites.PANEL_DARK);
         image.Alpha = COINS_BADGE_ALPHA;
         image.RaycastTarget = false;
