@@ -3,7 +3,7 @@ using System.Reflection;
 using Flagrun.Desktop.Rendering;
 using Flagrun.Desktop.Ui;
 using Flagrun.Engine;
-using Flagrun.Engine.Physics;
+using Flagrun.Engine.Rendering;
 using Flagrun.Engine.UI;
 using Flagrun.Game;
 using Raylib_cs;
@@ -34,7 +34,11 @@ public sealed class EndScreenShotTests(WindowFixture window)
     {
         using var scene = new ScreenScene(window, width, height);
         var ui = scene.OpenSuccess(level: 7, collected: 23, totalCoins: 40, flags: 6, trophies: TwoOfThree);
-        scene.Host.StepSeconds(4.5f);
+        scene.Host.StepSeconds(0.9f);
+        scene.Shoot($"success-entry-{shape}.png");
+        var confetti = ui.confettiEffectsObject!.GetComponent<ParticleSystem>()!;
+        Assert.True(confetti.IsPlaying, "the confetti plays as the screen opens");
+        scene.Host.StepSeconds(3.6f);
         var frame = scene.Shoot($"success-{shape}.png");
 
         AssertColour(frame, ui.titleResult!, IsGold, "the gold result strip");
@@ -211,6 +215,9 @@ public sealed class EndScreenShotTests(WindowFixture window)
             var game = GameManager.Instance;
             game.LoadStageWithLevel(level, false);
             Assert.True(Host.StepUntil(() => game.state == GameManager.State.Waiting, 400));
+
+            // A run starts long after the mask has opened.
+            Assert.True(Host.StepUntil(() => game.transitionMask is null || !game.transitionMask.GameObject.ActiveSelf, 400));
 
             // As after the tap that starts the run.
             Find<StartUi>().GameObject.SetActive(false);

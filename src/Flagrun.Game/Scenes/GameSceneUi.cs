@@ -442,17 +442,19 @@ public static class GameSceneUi
         particles.RateOverTime = 0f;
         particles.Bursts = [new ParticleBurst(0f, 90), new ParticleBurst(0.35f, 60)];
         particles.Shape = ParticleShape.Box;
-        particles.ShapeBoxSize = new Vector3(1.4f, 0.1f, 0.1f);
+        particles.ShapeBoxSize = new Vector3(0.7f, 0.05f, 0.05f);
         particles.StartLifetime = new FloatRange(1.6f, 2.6f);
-        particles.StartSpeed = new FloatRange(0.05f, 0.25f);
-        particles.StartSize = new FloatRange(0.018f, 0.032f);
+        particles.StartSpeed = new FloatRange(0.4f, 0.9f);
+        particles.StartSize = new FloatRange(0.012f, 0.022f);
         particles.StartRotation = new FloatRange(0f, 360f);
         particles.AngularVelocity = new FloatRange(-360f, 360f);
-        particles.StartColor = Color.FromBytes(255, 90, 110);
-        particles.StartColorTo = Color.FromBytes(80, 200, 255);
-        particles.Gravity = new Vector3(0f, -0.35f, 0f);
+        particles.StartColor = Color.FromBytes(255, 70, 130);
+        particles.StartColorTo = Color.FromBytes(255, 230, 60);
+        particles.Gravity = new Vector3(0f, -0.9f, 0f);
         particles.Drag = 0.5f;
-        particles.SimulationSpace = ParticleSimulationSpace.World;
+        particles.SimulationSpace = ParticleSimulationSpace.Local;
+        particles.Renderer.Kind = ParticleKind.Billboard;
+        particles.Renderer.Materials = [new Material("Confetti", Color.White) { Lit = false }];
         confetti.Transform.LocalPosition = Vector3.Zero;
         return confetti;
     }

@@ -219,7 +219,10 @@ public class SuccessEndUi : Behaviour
         EndUiMoves.Lower(rewardFailText, TABLET_BUTTON_SHIFT);
     }
 
-    /// <summary>Confetti one unit in front of the main camera.</summary>
+    /// <summary>
+    /// Confetti one unit in front of the main camera. It is placed before it starts, so the first burst leaves from
+    /// there, and it rides with the camera, which keeps swinging round the runner while the screen is open.
+    /// </summary>
     public void ShowConfettiEffect()
     {
         if (confettiEffectsObject is null)
@@ -227,12 +230,15 @@ public class SuccessEndUi : Behaviour
             return;
         }
 
-        confettiEffectsObject.SetActive(true);
         if (Camera.Main is { } camera)
         {
             var t = camera.Transform;
+            confettiEffectsObject.Transform.SetParent(t, worldPositionStays: true);
             confettiEffectsObject.Transform.Position = t.Position + t.Forward;
+            confettiEffectsObject.Transform.Rotation = t.Rotation;
         }
+
+        confettiEffectsObject.SetActive(true);
     }
 
     public void ShowPartsAnimation()
