@@ -78,6 +78,7 @@ public class SuccessEndUi : Behaviour
     private bool _isRewardEnable = true;
     private bool _isCallbacksSet;
     private bool _isRewardSettled;
+    private bool _isRewardGranted;
 
     public bool IsButtonsEnable => _isButtonsEnable;
 
@@ -494,6 +495,7 @@ public class SuccessEndUi : Behaviour
         }
 
         _isRewardSettled = true;
+        _isRewardGranted = true;
         _isButtonsEnable = true;
         CoinsManager.Instance.SaveRewardCoins();
         RingHapticFeedback();
@@ -514,6 +516,9 @@ public class SuccessEndUi : Behaviour
         _isButtonsEnable = true;
         RemoveButton(rewardButton);
         rewardFailText?.GameObject.SetActive(true);
+
+        // No is the way on now; a tap on the offer before No had come in must not leave the screen without it.
+        ShowNoButton();
     }
 
     /// <summary>No and Next: leave for the world map.</summary>
@@ -545,7 +550,8 @@ public class SuccessEndUi : Behaviour
 
     private void ShowNoButton()
     {
-        if (noButton is null || _isRewardSettled)
+        // After a granted reward Next is the way on; a second call (the timeline after a failure) changes nothing.
+        if (noButton is null || _isRewardGranted || noButton.GameObject.ActiveSelf)
         {
             return;
         }

@@ -287,4 +287,24 @@ public sealed class SuccessEndUiTests
         Assert.Equal(!watched, ui.noButton!.GameObject.ActiveSelf);
         Assert.Equal(!watched, ui.rewardFailText!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_failed_advert_tapped_before_No_came_in_still_leaves_No_to_leave_by()
+    {
+        using var fixture = new ScreensFixture();
+        fixture.ReadyRewardAd();
+        var ui = fixture.OpenSuccess(2, 10, 30, 3, NoTrophies);
+        fixture.Host.StepSeconds(ui.ButtonsStartTime + ui.animDuration);
+        fixture.Host.Ads.RewardedDisplayFails = true;
+
+        ui.rewardButton!.Click();
+        Assert.True(ui.noButton!.GameObject.ActiveSelf);
+        fixture.Host.StepSeconds(2f);
+
+        Assert.True(ui.noButton.GameObject.ActiveSelf);
+        Assert.True(ui.rewardFailText!.GameObject.ActiveSelf);
+        ui.noButton.Click();
+        Assert.False(ui.IsButtonsEnable);
+        Assert.True(fixture.Game.transitionMask!.GameObject.ActiveSelf);
+    }
 }
