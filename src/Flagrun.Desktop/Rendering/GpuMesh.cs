@@ -18,7 +18,8 @@ internal sealed class GpuMesh : IDisposable
     {
     }
 
-    public IReadOnlyList<Mesh> Chunks => _chunks;
+    /// <summary>A span, so walking it neither boxes an enumerator nor copies the (large) mesh structs.</summary>
+    public ReadOnlySpan<Mesh> Chunks => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_chunks);
 
     /// <summary>
     /// Uploads triangles given by <paramref name="indices"/> (three per triangle). <paramref name="colors"/> may be

@@ -101,8 +101,10 @@ internal sealed class SceneRenderer : IDisposable
         DrawMeshes(world, transparent: false);
         DrawMeshes(world, transparent: true);
         DrawParticles(world);
-        foreach (var text in world.Texts)
+        var texts = world.Texts;
+        for (var i = 0; i < texts.Count; i++)
         {
+            var text = texts[i];
             if (text.IsVisible)
             {
                 WorldTextDrawer.Draw(text, _font);
@@ -114,8 +116,11 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawMeshes(RenderWorld world, bool transparent)
     {
-        foreach (var renderer in world.Renderers)
+        // Index loops: a foreach over the read-only list would box its enumerator every frame.
+        var renderers = world.Renderers;
+        for (var r = 0; r < renderers.Count; r++)
         {
+            var renderer = renderers[r];
             if (renderer is not MeshRenderer { IsVisible: true, Mesh: { } mesh } meshRenderer || mesh.VertexCount == 0)
             {
                 continue;
@@ -147,8 +152,10 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawParticles(RenderWorld world)
     {
         var begun = false;
-        foreach (var renderer in world.Renderers)
+        var renderers = world.Renderers;
+        for (var r = 0; r < renderers.Count; r++)
         {
+            var renderer = renderers[r];
             if (renderer is not ParticleSystemRenderer { IsVisible: true } particles || particles.System is not { ParticleCount: > 0 } system)
             {
                 continue;
@@ -231,8 +238,9 @@ internal sealed class SceneRenderer : IDisposable
     private void CollectCameras(IReadOnlyList<Camera> cameras)
     {
         _cameras.Clear();
-        foreach (var camera in cameras)
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var camera = cameras[i];
             if (camera.IsActiveAndEnabled)
             {
                 // Insertion keeps equal depths in the order the cameras were added.

@@ -103,7 +103,7 @@ internal sealed class WorldRenderer : IDisposable
 
         SetVec3(_emissionLoc, emission);
         var model = GlSpace.ToRaylib(localToWorld);
-        foreach (var chunk in mesh.Chunks)
+        foreach (ref readonly var chunk in mesh.Chunks)
         {
             Raylib.DrawMesh(chunk, _material, model);
             DrawCalls++;
