@@ -70,3 +70,27 @@ public sealed class MappingTests
         Assert.Equal(new RumbleMapping.Rumble(low, high, milliseconds), rumble);
     }
 }
+
+public sealed class DisplayCheckTests
+{
+    public static TheoryData<string?, string?, string[], string?> Cases => new()
+    {
+        // DISPLAY, WAYLAND_DISPLAY, sockets present → reason (null: a window can be opened)
+        { ":0", null, ["/tmp/.X11-unix/X0"], null },
+        { ":99.0", null, ["/tmp/.X11-unix/X99"], null },
+        { "remotehost:10.0", null, [], null },
+        { null, "wayland-0", ["/run/user/1000/wayland-0"], null },
+        { ":7", "wayland-0", ["/run/user/1000/wayland-0"], null },
+        { null, null, [], "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a desktop session or xvfb-run)" },
+        { ":77", null, ["/tmp/.X11-unix/X0"], "no display: DISPLAY=:77 names no running X server" },
+        { "", "wayland-1", [], "no display: WAYLAND_DISPLAY=wayland-1 names no running compositor" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void AWindowIsOnlyTriedWhereADisplayIsRunning(string? display, string? wayland, string[] sockets, string? reason)
+    {
+        var actual = Hosting.DisplayCheck.MissingDisplayReason(display, wayland, "/run/user/1000", sockets.Contains);
+        Assert.Equal(reason, actual);
+    }
+}
