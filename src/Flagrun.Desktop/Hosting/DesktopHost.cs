@@ -59,12 +59,17 @@ internal sealed class DesktopHost
 
         Raylib.BeginDrawing();
         _drawer.Draw();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        var screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+        if (screenshot)
         {
             ScreenCapture.Save(ScreenshotFolder, DateTime.UtcNow);
         }
 
         Raylib.EndDrawing();
+        if (screenshot)
+        {
+            _window.DiscardStrayCaptures();
+        }
 
         if (_paused)
         {
