@@ -1,7 +1,7 @@
 namespace Flagrun.Engine.UI;
 
 /// <summary>Fades, disables or lets taps through a whole branch of UI at once.</summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, Tweening.IAlphaTarget
 {
     private float _alpha = 1f;
 

@@ -1,7 +1,7 @@
 namespace Flagrun.Engine.UI;
 
 /// <summary>Something drawn on a canvas (an image or a text) and, if it is a raycast target, hit by the pointer.</summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, Tweening.IAlphaTarget
 {
     private RectTransform? _rectTransform;
 

@@ -9,7 +9,7 @@ namespace Flagrun.Engine.UI;
 /// the parent's pivot, so under a canvas <c>Transform.Position</c> reads screen pixels. Moving the transform
 /// directly (a tween, a world-position write) is folded back into <see cref="AnchoredPosition"/> on the next read.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, Tweening.IAnchoredPositionTarget
 {
     private static readonly Vector2 Half = new(0.5f, 0.5f);
 
