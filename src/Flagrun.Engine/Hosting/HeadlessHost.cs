@@ -1,8 +1,14 @@
+using Flagrun.Engine.Services;
+using Flagrun.Engine.Services.Testing;
+using Flagrun.Engine.Storage;
+
 namespace Flagrun.Engine;
 
 /// <summary>
 /// Runs the engine without a window: a fixed frame time, scripted input, and every callback fault rethrown.
-/// Creating one resets the engine's static state (scene, clock, input, tweens), so each test starts clean.
+/// Creating one resets the engine's static state (scene, clock, input, tweens), so each test starts clean, and
+/// puts preferences in memory and fakes in place of the outside services, so no test writes into the player's
+/// data folder.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -13,6 +19,15 @@ public sealed class HeadlessHost : IDisposable
         EngineErrors.Rethrow = rethrow;
         Screen.SetWindowSize(1080, 1920);
         Loop = new GameLoop(Input);
+        Analytics = new FakeAnalytics(ServiceCalls);
+        SocialNetwork = new FakeSocialNetwork(ServiceCalls);
+        Attribution = new FakeAttribution(ServiceCalls);
+        GameServices = new FakeGameServices(ServiceCalls);
+        Preferences.Store = PreferencesStore;
+        ServicePorts.Analytics = Analytics;
+        ServicePorts.SocialNetwork = SocialNetwork;
+        ServicePorts.Attribution = Attribution;
+        ServicePorts.GameServices = GameServices;
     }
 
     public float FrameTime { get; set; }
@@ -20,6 +35,20 @@ public sealed class HeadlessHost : IDisposable
     public ScriptedInput Input { get; } = new();
 
     public GameLoop Loop { get; }
+
+    /// <summary>The store behind <c>Preferences.Store</c> while this host lives.</summary>
+    public MemoryPreferencesStore PreferencesStore { get; } = new();
+
+    /// <summary>One ordered log of the calls made to the fake services below.</summary>
+    public ServiceCallLog ServiceCalls { get; } = new();
+
+    public FakeAnalytics Analytics { get; }
+
+    public FakeSocialNetwork SocialNetwork { get; }
+
+    public FakeAttribution Attribution { get; }
+
+    public FakeGameServices GameServices { get; }
 
     public Scene Scene => SceneManager.ActiveScene;
 
@@ -58,6 +87,8 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         ResetEngine();
+        Preferences.Reset();
+        ServicePorts.Reset();
         EngineErrors.Rethrow = false;
     }
 

@@ -1,0 +1,9 @@
+namespace Flagrun.Engine.Audio.Synth;
+
+public enum FilterKind
+{
+    None,
+    LowPass,
+    HighPass,
+    BandPass,
+}

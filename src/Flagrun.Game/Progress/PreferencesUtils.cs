@@ -1,0 +1,104 @@
+using System.Globalization;
+using Flagrun.Engine;
+using Flagrun.Engine.Storage;
+
+namespace Flagrun.Game;
+
+/// <summary>
+/// The encodings beneath <see cref="UserData"/>: booleans as integers 1 and 0 (any non-zero reads true), doubles
+/// as "G17" text, and per-level keys made from a pattern with "{0}".
+/// </summary>
+public static class PreferencesUtils
+{
+    // The invariant culture both ways: a coin total written under one number convention must read back the same
+    // under any other (a decimal comma would make "1.5E+17" unreadable).
+    private const string DOUBLE_FORMAT = "G17";
+    private const NumberStyles DOUBLE_STYLES = NumberStyles.Float;
+
+    private static IPreferencesStore Store => Preferences.Store;
+
+    /// <summary>The key's integer is non-zero; an absent key is written with the default first.</summary>
+    public static bool GetBool(string key, bool defaultValue)
+    {
+        if (Store.HasKey(key))
+        {
+            return Store.GetInt(key) != 0;
+        }
+
+        SetBool(key, defaultValue);
+        return defaultValue;
+    }
+
+    /// <summary>The key's integer is non-zero; an absent key reads false and is not written.</summary>
+    public static bool GetBool(string key) => Store.GetInt(key, 0) != 0;
+
+    public static void SetBool(string key, bool value) => Store.SetInt(key, value ? 1 : 0);
+
+    /// <summary>The key's number; an absent key is written with the default's text first.</summary>
+    public static double GetDouble(string key, double defaultValue)
+    {
+        if (Store.HasKey(key))
+        {
+            return ReadStoredDouble(key);
+        }
+
+        SetDouble(key, defaultValue);
+        return defaultValue;
+    }
+
+    /// <summary>The key's number; an absent key reads as the empty text, hence 0.</summary>
+    public static double GetDouble(string key) => ReadStoredDouble(key);
+
+    public static void SetDouble(string key, double value) => Store.SetString(key, DoubleToString(value));
+
+    /// <summary>Null or empty gives 0, as does a text that is not a number (which is logged).</summary>
+    public static double StringToDouble(string? value)
+    {
+        if (TryParseDouble(value, out var number))
+        {
+            return number;
+        }
+
+        Log.Error($"\"{value}\" is not a number; reading it as 0");
+        return 0;
+    }
+
+    public static string DoubleToString(double value) => value.ToString(DOUBLE_FORMAT, CultureInfo.InvariantCulture);
+
+    /// <summary>The integer under the formatted key, or the default; writes nothing.</summary>
+    public static int GetInt(string keyFormat, int index, int defaultValue) => Store.GetInt(FormatKey(keyFormat, index), defaultValue);
+
+    public static void SetInt(string keyFormat, int index, int value) => Store.SetInt(FormatKey(keyFormat, index), value);
+
+    /// <summary><see cref="GetBool(string, bool)"/> on the formatted key, so an absent key is written with the default.</summary>
+    public static bool GetBool(string keyFormat, int index, bool defaultValue) => GetBool(FormatKey(keyFormat, index), defaultValue);
+
+    public static void SetBool(string keyFormat, int index, bool value) => SetBool(FormatKey(keyFormat, index), value);
+
+    /// <summary>The pattern with "{0}" replaced by the index in decimal: ("BEST_COINS_{0}", 3) gives "BEST_COINS_3".</summary>
+    public static string FormatKey(string keyFormat, int index) => string.Format(CultureInfo.InvariantCulture, keyFormat, index);
+
+    private static double ReadStoredDouble(string key)
+    {
+        var text = Store.GetString(key);
+        if (TryParseDouble(text, out var number))
+        {
+            return number;
+        }
+
+        // The text stays as it is: it may be the only record of the player's coins, and a later fix can still read it.
+        Log.Error($"Saved value {key} = \"{text}\" is not a number; reading it as 0 and leaving it stored as it is");
+        return 0;
+    }
+
+    private static bool TryParseDouble(string? text, out double value)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            value = 0;
+            return true;
+        }
+
+        return double.TryParse(text, DOUBLE_STYLES, CultureInfo.InvariantCulture, out value);
+    }
+}
