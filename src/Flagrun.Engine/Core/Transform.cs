@@ -18,6 +18,9 @@ public class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
 
+    /// <summary>Grows whenever this placement or a parent's changes; lets the physics sync skip unmoved objects.</summary>
+    internal int Version { get; private set; }
+
     public Transform? Parent
     {
         get => _parent;
@@ -213,6 +216,7 @@ public class Transform : Component
 
     private void MarkDirty()
     {
+        Version++;
         if (_worldDirty)
         {
             // Children may still be clean if they were read since; mark them all the same.
