@@ -86,5 +86,6 @@ internal sealed class DesktopHost
 
         _paused = paused;
         AudioListener.Pause = paused;
+        Log.Info(paused ? "Paused: the window is minimised or in the background." : "Resumed.");
     }
 }

@@ -170,9 +170,7 @@ internal sealed class UiRenderer : IDisposable
         Raylib.SetShaderValue(_maskShader, _holeCenterLoc, hole, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_maskShader, _holeRadiusLoc, radius, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(_maskShader);
-        var plain = command;
-        plain.Sprite = null;
-        DrawQuad(plain, scaleX, scaleY);
+        DrawQuad(command, scaleX, scaleY);
         Raylib.EndShaderMode();
     }
 
