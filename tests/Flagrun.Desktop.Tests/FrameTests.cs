@@ -44,8 +44,10 @@ public sealed class FrameTests(WindowFixture window)
         image.Sprite = Sprites.Register("test.alloc", 16, 16, c => c.Clear(Color.White), SpriteBorder.All(4));
         image.Type = ImageType.Sliced;
 
-        using var scenes = new SceneRenderer(window.World, window.Font);
-        using var ui = new UiRenderer(window.Font);
+        using var textures = new SpriteTextures();
+
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
+        using var ui = new UiRenderer(window.Font, textures);
         void Frame()
         {
             host.Step();

@@ -30,8 +30,10 @@ public sealed class UiRenderingTests(WindowFixture window)
         disk.Transform.LocalScale = new Vector3(6f);
         disk.Transform.Position = new Vector3(400f, 1200f, 0f);
 
-        using var scenes = new SceneRenderer(window.World, window.Font);
-        using var ui = new UiRenderer(window.Font);
+        using var textures = new SpriteTextures();
+
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
+        using var ui = new UiRenderer(window.Font, textures);
         var frame = window.Capture(() =>
         {
             scenes.Draw();
@@ -68,7 +70,9 @@ public sealed class UiRenderingTests(WindowFixture window)
         var textured = Element("Sprite", canvas.Transform, Vector2.Zero, new Vector2(648f, 1152f), new Vector2(216f, 384f));
         textured.GameObject.AddComponent<Image>().Sprite = sprite;
 
-        using var ui = new UiRenderer(window.Font);
+        using var textures = new SpriteTextures();
+
+        using var ui = new UiRenderer(window.Font, textures);
         Frame Draw() => window.Capture(() =>
         {
             Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -100,7 +104,9 @@ public sealed class UiRenderingTests(WindowFixture window)
         image.Sprite = sprite;
         image.Type = ImageType.Sliced;
 
-        using var ui = new UiRenderer(window.Font);
+        using var textures = new SpriteTextures();
+
+        using var ui = new UiRenderer(window.Font, textures);
         var frame = window.Capture(() =>
         {
             Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -137,7 +143,9 @@ public sealed class UiRenderingTests(WindowFixture window)
             text.Alignment = Flagrun.Engine.UI.TextAnchor.MiddleCenter;
             Assert.False(window.Font.HasGlyph('鑑'));
 
-            using var ui = new UiRenderer(window.Font);
+            using var textures = new SpriteTextures();
+
+            using var ui = new UiRenderer(window.Font, textures);
             void Draw()
             {
                 window.Font.RefreshIfNeeded();

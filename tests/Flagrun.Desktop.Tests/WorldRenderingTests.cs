@@ -2,6 +2,7 @@ using System.Numerics;
 using Flagrun.Desktop.Rendering;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
+using Flagrun.Engine.UI;
 
 namespace Flagrun.Desktop.Tests;
 
@@ -22,7 +23,9 @@ public sealed class WorldRenderingTests(WindowFixture window)
         var center = new Vector3(0f, 1.5f, 0f);
         SceneFixture.AddMesh("Ball", Primitives.Sphere(1.5f), center, Color.White);
 
-        using var scenes = new SceneRenderer(window.World, window.Font);
+        using var textures = new SpriteTextures();
+
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
         var frame = window.Capture(scenes.Draw);
         frame.Save(Path.Combine(ShotFolder, "lit-scene.png"));
 
@@ -52,7 +55,9 @@ public sealed class WorldRenderingTests(WindowFixture window)
         SceneFixture.AddMesh("Right", Primitives.Cube(0.6f), new Vector3(1.6f, 0f, 0f), Color.Red, lit: false);
         SceneFixture.AddMesh("Up", Primitives.Cube(0.6f), new Vector3(0f, 2.5f, 0f), Color.Blue, lit: false);
 
-        using var scenes = new SceneRenderer(window.World, window.Font);
+        using var textures = new SpriteTextures();
+
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
         var frame = window.Capture(scenes.Draw);
         frame.Save(Path.Combine(ShotFolder, "front-faces.png"));
 
@@ -82,7 +87,8 @@ public sealed class WorldRenderingTests(WindowFixture window)
             using var host = new HeadlessHost();
             var camera = SceneFixture.AddCamera(new Vector3(1f, 3f, -10f), new Vector3(0.5f, 0.5f, 0f), fov: 50f);
             SceneFixture.AddMesh("Marker", Primitives.Cube(0.12f), point, Color.Red, lit: false);
-            using var scenes = new SceneRenderer(window.World, window.Font);
+            using var textures = new SpriteTextures();
+            using var scenes = new SceneRenderer(window.World, window.Font, textures);
             var frame = window.Capture(scenes.Draw);
 
             var expected = SceneFixture.ToFrame(camera.WorldToScreenPoint(point), frame);
@@ -102,7 +108,8 @@ public sealed class WorldRenderingTests(WindowFixture window)
         var shared = Primitives.Cube();
         var first = SceneFixture.AddMesh("A", shared, new Vector3(-1f, 0f, 0f), Color.White);
         SceneFixture.AddMesh("B", shared, new Vector3(1f, 0f, 0f), Color.White);
-        using var scenes = new SceneRenderer(window.World, window.Font);
+        using var textures = new SpriteTextures();
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
 
         window.Capture(scenes.Draw);
         window.Capture(scenes.Draw);
@@ -121,10 +128,41 @@ public sealed class WorldRenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
+    public void AMaterialsSpriteLiesOnTheMeshTheRightWayUp()
+    {
+        using var host = new HeadlessHost();
+        Sprites.Register("test.quadrants", 16, 16, c =>
+        {
+            // y up from the bottom row, as on the screen.
+            c.FillRect(0, 8, 8, 8, new Color(1f, 0f, 0f));
+            c.FillRect(8, 8, 8, 8, new Color(0f, 1f, 0f));
+            c.FillRect(0, 0, 8, 8, new Color(0f, 0f, 1f));
+            c.FillRect(8, 0, 8, 8, new Color(1f, 1f, 0f));
+        });
+        SceneFixture.AddCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+        var sign = SceneFixture.AddMesh("Sign", Primitives.Quad(3f, 3f), Vector3.Zero, Color.White, lit: false);
+        sign.SharedMaterial!.Sprite = "test.quadrants";
+
+        using var textures = new SpriteTextures();
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
+        var frame = window.Capture(scenes.Draw);
+        frame.Save(Path.Combine(ShotFolder, "sprite-material.png"));
+
+        var mid = new Vector2(frame.Width / 2f, frame.Height / 2f);
+        const int offset = 40;
+        Assert.Equal(new Vector3(255, 0, 0), Pixel(frame, mid + new Vector2(-offset, -offset)));
+        Assert.Equal(new Vector3(0, 255, 0), Pixel(frame, mid + new Vector2(offset, -offset)));
+        Assert.Equal(new Vector3(0, 0, 255), Pixel(frame, mid + new Vector2(-offset, offset)));
+        Assert.Equal(new Vector3(255, 255, 0), Pixel(frame, mid + new Vector2(offset, offset)));
+        Assert.Equal(1, textures.Uploads);
+    }
+
+    [DisplayFact]
     public void SolidColourCameraFillsTheBackgroundAndNoCameraLeavesBlack()
     {
         using var host = new HeadlessHost();
-        using var scenes = new SceneRenderer(window.World, window.Font);
+        using var textures = new SpriteTextures();
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
         var empty = window.Capture(scenes.Draw);
         Assert.True(empty.Brightness(0f, 0f, 1f, 1f) < 1f);
 
@@ -134,6 +172,12 @@ public sealed class WorldRenderingTests(WindowFixture window)
         var filled = window.Capture(scenes.Draw);
         var mean = filled.Mean(0f, 0f, 1f, 1f);
         Assert.True(mean.X > 250 && mean.Y < 5 && mean.Z > 250, $"background should be magenta, was {mean}");
+    }
+
+    private static Vector3 Pixel(Frame frame, Vector2 at)
+    {
+        var c = frame[(int)at.X, (int)at.Y];
+        return new Vector3(c.R, c.G, c.B);
     }
 
     private static float Around(Frame frame, Vector2 at)

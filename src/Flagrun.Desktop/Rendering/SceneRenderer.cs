@@ -2,6 +2,7 @@ using System.Numerics;
 using Flagrun.Desktop.Fonts;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
+using Flagrun.Engine.UI;
 using Raylib_cs;
 using Mesh = Flagrun.Engine.Rendering.Mesh;
 
@@ -22,16 +23,18 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly WorldRenderer _world;
     private readonly FontAtlas _font;
+    private readonly SpriteTextures _textures;
     private readonly Dictionary<int, MeshEntry> _meshes = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<int> _evict = [];
     private int _frame;
     private Mesh? _fragmentCube;
 
-    public SceneRenderer(WorldRenderer world, FontAtlas font)
+    public SceneRenderer(WorldRenderer world, FontAtlas font, SpriteTextures textures)
     {
         _world = world;
         _font = font;
+        _textures = textures;
     }
 
     public int UploadedMeshCount => _meshes.Count;
@@ -144,7 +147,8 @@ internal sealed class SceneRenderer : IDisposable
                 }
 
                 var emission = new Vector3(material.Emission.R, material.Emission.G, material.Emission.B);
-                _world.DrawMesh(entry.SubMeshes[i], localToWorld, material.Color.ToVector4(), emission, material.Lit);
+                var texture = material.Sprite is { } name && Sprites.TryGet(name, out var sprite) && sprite is not null ? _textures.For(sprite) : default;
+                _world.DrawMesh(entry.SubMeshes[i], localToWorld, material.Color.ToVector4(), emission, material.Lit, texture);
             }
         }
     }
@@ -211,7 +215,8 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < parts.Length; i++)
         {
             var sub = mesh.GetSubMesh(i);
-            parts[i] = GpuMesh.Upload(mesh.Vertices, mesh.Normals, mesh.HasColors ? mesh.Colors : [], mesh.Indices.Slice(sub.IndexStart, sub.IndexCount));
+            var uvs = mesh.Uvs.Length == mesh.VertexCount ? mesh.Uvs : [];
+            parts[i] = GpuMesh.Upload(mesh.Vertices, mesh.Normals, mesh.HasColors ? mesh.Colors : [], uvs, mesh.Indices.Slice(sub.IndexStart, sub.IndexCount));
         }
 
         return new MeshEntry(mesh.Version, parts);
