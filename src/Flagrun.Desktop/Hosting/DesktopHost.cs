@@ -1,6 +1,7 @@
 using Flagrun.Desktop.Haptics;
 using Flagrun.Engine;
 using Flagrun.Engine.Audio;
+using Flagrun.Engine.Storage;
 using Raylib_cs;
 
 namespace Flagrun.Desktop.Hosting;
@@ -28,7 +29,8 @@ internal sealed class DesktopHost
         _rumble = rumble;
     }
 
-    public string ScreenshotFolder { get; set; } = UserDataFolder.Path;
+    /// <summary>Where F12 screenshots go: the player's data folder unless told otherwise.</summary>
+    public string ScreenshotFolder { get; set; } = DataFolder.Path;
 
     public void Run()
     {
