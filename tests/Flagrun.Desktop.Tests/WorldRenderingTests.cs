@@ -128,6 +128,42 @@ public sealed class WorldRenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
+    public void AMeshBeyondSixteenBitIndicesIsCutIntoChunksThatDrawWhole()
+    {
+        using var host = new HeadlessHost();
+        var big = Primitives.Sphere(2f, segments: 400, rings: 200);
+        Assert.True(big.VertexCount > ushort.MaxValue);
+        using (var gpu = GpuMesh.Upload(big.Vertices, big.Normals, [], big.Uvs, big.Indices))
+        {
+            Assert.True(gpu.Chunks.Length >= 2);
+            var triangles = 0;
+            foreach (ref readonly var chunk in gpu.Chunks)
+            {
+                Assert.InRange(chunk.VertexCount, 3, ushort.MaxValue);
+                triangles += chunk.TriangleCount;
+            }
+
+            Assert.Equal(big.TriangleCount, triangles);
+        }
+
+        var camera = SceneFixture.AddCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Black;
+        SceneFixture.AddMesh("Ball", big, Vector3.Zero, new Color(1f, 0f, 0f), lit: false);
+        using var textures = new SpriteTextures();
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
+        var frame = window.Capture(scenes.Draw);
+
+        // No band of the sphere may be missing: every row through its middle is red across its width.
+        var radius = SceneFixture.ToFrame(camera.WorldToScreenPoint(new Vector3(1.8f, 0f, 0f)), frame).X - (frame.Width / 2f);
+        for (var y = (int)((frame.Height / 2f) - radius); y <= (int)((frame.Height / 2f) + radius); y += 3)
+        {
+            var c = frame[frame.Width / 2, y];
+            Assert.True(c.R > 200 && c.G < 40, $"row {y} of the sphere is not drawn: {c}");
+        }
+    }
+
+    [DisplayFact]
     public void AMaterialsSpriteLiesOnTheMeshTheRightWayUp()
     {
         using var host = new HeadlessHost();
