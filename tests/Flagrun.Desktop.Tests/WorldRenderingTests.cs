@@ -164,6 +164,47 @@ public sealed class WorldRenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
+    public void WorldTextSitsOnItsAnchorAndReadsLeftToRight()
+    {
+        // anchor → where the object's point lies in the ink box: 0 left/top, 0.5 middle, 1 right/bottom
+        (Flagrun.Engine.Rendering.TextAnchor Anchor, float X, float Y)[] cases =
+        [
+            (Flagrun.Engine.Rendering.TextAnchor.UpperLeft, 0f, 0f),
+            (Flagrun.Engine.Rendering.TextAnchor.MiddleCenter, 0.5f, 0.5f),
+            (Flagrun.Engine.Rendering.TextAnchor.LowerRight, 1f, 1f),
+        ];
+        foreach (var (anchor, fx, fy) in cases)
+        {
+            using var host = new HeadlessHost();
+            var camera = SceneFixture.AddCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = Color.Black;
+            var sign = new GameObject("Sign").AddComponent<TextMesh>();
+            sign.Text = "HH<color=#ff0000>HH</color>";
+            sign.FontSize = 20;
+            sign.CharacterSize = 0.1f;
+            sign.Anchor = anchor;
+
+            using var textures = new SpriteTextures();
+            using var scenes = new SceneRenderer(window.World, window.Font, textures);
+            var frame = window.Capture(scenes.Draw);
+
+            var white = frame.Bounds(c => c.R > 150 && c.G > 150);
+            var red = frame.Bounds(c => c.R > 150 && c.G < 80);
+            Assert.True(red.Left >= white.Right - 1, $"{anchor}: the red letters come after the white ones ({white} / {red})");
+
+            var ink = (Left: white.Left, Top: Math.Min(white.Top, red.Top), Right: red.Right, Bottom: Math.Max(white.Bottom, red.Bottom));
+            var origin = SceneFixture.ToFrame(camera.WorldToScreenPoint(Vector3.Zero), frame);
+            var width = ink.Right - ink.Left;
+            var height = ink.Bottom - ink.Top;
+            // The line box is taller than the capitals' ink: the point may sit up to a third of a line off the ink.
+            var line = origin.Y - SceneFixture.ToFrame(camera.WorldToScreenPoint(new Vector3(0f, sign.LineHeight, 0f)), frame).Y;
+            Assert.InRange(origin.X, ink.Left + (fx * width) - 3f, ink.Left + (fx * width) + 3f);
+            Assert.InRange(origin.Y, ink.Top + (fy * height) - (line / 3f), ink.Top + (fy * height) + (line / 3f));
+        }
+    }
+
+    [DisplayFact]
     public void AMaterialsSpriteLiesOnTheMeshTheRightWayUp()
     {
         using var host = new HeadlessHost();
