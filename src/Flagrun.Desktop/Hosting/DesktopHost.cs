@@ -1,6 +1,5 @@
 using Flagrun.Desktop.Haptics;
 using Flagrun.Engine;
-using Flagrun.Engine.Audio;
 using Flagrun.Engine.Storage;
 using Raylib_cs;
 
@@ -19,7 +18,7 @@ internal sealed class DesktopHost
     private readonly GameLoop _loop;
     private readonly IFrameDrawer _drawer;
     private readonly GamepadRumble? _rumble;
-    private bool _paused;
+    private readonly FocusPause _pause = new();
 
     public DesktopHost(DesktopWindow window, GameLoop loop, IFrameDrawer drawer, GamepadRumble? rumble = null)
     {
@@ -53,8 +52,8 @@ internal sealed class DesktopHost
         }
 
         _rumble?.Update();
-        SetPaused(DesktopWindow.IsInactive);
-        if (!_paused)
+        _pause.Update(DesktopWindow.IsInactive);
+        if (!_pause.Paused)
         {
             _loop.RunFrame(Raylib.GetFrameTime());
         }
@@ -73,21 +72,9 @@ internal sealed class DesktopHost
             _window.DiscardStrayCaptures();
         }
 
-        if (_paused)
+        if (_pause.Paused)
         {
             Raylib.WaitTime(InactiveFrameSleepSeconds);
         }
-    }
-
-    private void SetPaused(bool paused)
-    {
-        if (paused == _paused)
-        {
-            return;
-        }
-
-        _paused = paused;
-        AudioListener.Pause = paused;
-        Log.Info(paused ? "Paused: the window is minimised or in the background." : "Resumed.");
     }
 }
