@@ -205,6 +205,33 @@ public sealed class WorldRenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
+    public void ACameraThatClearsDepthDrawsOverTheOneBeforeIt()
+    {
+        using var host = new HeadlessHost();
+        var back = SceneFixture.AddCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+        back.ClearFlags = CameraClearFlags.SolidColor;
+        back.BackgroundColor = Color.Black;
+        SceneFixture.AddMesh("Near", Primitives.Cube(4f), Vector3.Zero, new Color(1f, 0f, 0f), lit: false);
+        SceneFixture.AddMesh("Far", Primitives.Cube(1f), new Vector3(0f, 0f, 20f), new Color(0f, 0f, 1f), lit: false);
+        // The overlay looks back from beyond the blue box: blue is nearest to it, but farther than the red box was
+        // from the first camera, so it shows only if the overlay starts with fresh depth.
+        var overlay = SceneFixture.AddCamera(new Vector3(0f, 0f, 32f), Vector3.Zero);
+        overlay.Depth = 1f;
+
+        using var textures = new SpriteTextures();
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
+        overlay.ClearFlags = CameraClearFlags.Nothing;
+        var kept = window.Capture(scenes.Draw);
+        overlay.ClearFlags = CameraClearFlags.Depth;
+        var cleared = window.Capture(scenes.Draw);
+
+        var center = kept[kept.Width / 2, kept.Height / 2];
+        Assert.True(center.R > 200 && center.B < 40, $"with the depth kept the first camera's red box stays in front: {center}");
+        center = cleared[cleared.Width / 2, cleared.Height / 2];
+        Assert.True(center.B > 200 && center.R < 40, $"with the depth cleared the overlay's nearest box is drawn: {center}");
+    }
+
+    [DisplayFact]
     public void AMaterialsSpriteLiesOnTheMeshTheRightWayUp()
     {
         using var host = new HeadlessHost();

@@ -94,8 +94,11 @@ internal sealed class SceneRenderer : IDisposable
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(ColorConvert.ToColor(camera.BackgroundColor));
                 break;
+            case CameraClearFlags.Depth:
+                DepthBuffer.Clear();
+                break;
             default:
-                // Depth and Nothing keep the picture so far; a camera drawn over another sees its depth too.
+                // Nothing keeps the picture and its depth so far.
                 break;
         }
 
