@@ -24,10 +24,15 @@ internal sealed class RunScene : IDisposable
     ];
 
     private readonly IHapticsBackend _previousHaptics = Haptics.Backend;
+    private readonly Template? _savedStage;
+    private readonly Template? _savedBoy;
 
     public RunScene(HeadlessHost host, Vector3? runnerAt = null, bool withEnding = false)
     {
         Host = host;
+        // Stand-ins for the real stage 0 and Boy, put back on dispose so later tests get the real templates.
+        _savedStage = Resources.Unregister(StageTemplate);
+        _savedBoy = Resources.Unregister(BoyTemplate);
         Resources.Register(StageTemplate, _ => { });
         Resources.Register(BoyTemplate, BuildModel);
 
@@ -179,6 +184,17 @@ internal sealed class RunScene : IDisposable
     public void Dispose()
     {
         Haptics.Backend = _previousHaptics;
+        Restore(StageTemplate, _savedStage);
+        Restore(BoyTemplate, _savedBoy);
+    }
+
+    private static void Restore(string path, Template? saved)
+    {
+        Resources.Unregister(path);
+        if (saved is not null)
+        {
+            Resources.Register(saved);
+        }
     }
 
     private static ParticleSystem Effect(GameObject runner, string name)
