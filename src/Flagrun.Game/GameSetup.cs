@@ -22,6 +22,5 @@ public static class GameSetup
         _isRegistered = true;
         StageTemplates.Register();
         SceneManager.Register(GameScene.NAME, GameScene.Build);
-        StageTemplates.Register();
     }
 }
