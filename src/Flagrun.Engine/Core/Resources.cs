@@ -19,6 +19,19 @@ public static class Resources
 
     public static void Register(string path, Action<GameObject> build) => Templates[path] = new Template(path, build);
 
+    /// <summary>Registers a template under its own path (e.g. one taken back out with <see cref="Unregister"/>).</summary>
+    public static void Register(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        Templates[template.Path] = template;
+    }
+
+    /// <summary>
+    /// Removes what is registered (or remembered from a provider) under <paramref name="path"/> and returns it, so
+    /// a test that needs the path missing can put it back afterwards. A provider that serves the path answers again.
+    /// </summary>
+    public static Template? Unregister(string path) => Templates.Remove(path, out var template) ? template : null;
+
     /// <summary>A provider answers paths on demand (e.g. every stage file) and returns null for paths it does not serve.</summary>
     public static void AddProvider(Func<string, Template?> provider) => Providers.Add(provider);
 
@@ -44,6 +57,7 @@ public static class Resources
         try
         {
             var root = new GameObject(template.Name, parent);
+            root.SourceTemplate = template;
             template.Build(root);
             return root;
         }
@@ -58,6 +72,24 @@ public static class Resources
     {
         var template = TryFind(path) ?? throw new KeyNotFoundException($"No template is registered under the resource path '{path}'.");
         return Instantiate(template, parent);
+    }
+
+    /// <summary>
+    /// A fresh copy of a template instance under <paramref name="parent"/>, with the original's local placement.
+    /// The copy is rebuilt from the template, so changes made to the original after it was built are not carried.
+    /// Throws, naming the object, when the original is not the root of a template instance.
+    /// </summary>
+    public static GameObject Copy(GameObject original, Transform? parent)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var template = original.SourceTemplate
+            ?? throw new InvalidOperationException($"'{original.Name}' cannot be copied: it was not built from a template.");
+        var copy = Instantiate(template, parent);
+        copy.Name = original.Name;
+        copy.Transform.LocalPosition = original.Transform.LocalPosition;
+        copy.Transform.LocalRotation = original.Transform.LocalRotation;
+        copy.Transform.LocalScale = original.Transform.LocalScale;
+        return copy;
     }
 
     private static Template? TryFind(string path)
