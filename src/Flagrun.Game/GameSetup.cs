@@ -21,8 +21,9 @@ public static class GameSetup
 
         _isRegistered = true;
         StageTemplates.Register();
+        CharacterTemplates.Register();
+        BackgroundTemplates.Register();
         SceneManager.Register(GameScene.NAME, GameScene.Build);
         LaunchScene.Register();
-        StageTemplates.Register();
     }
 }

@@ -14,6 +14,7 @@ public sealed class StageScene : IDisposable
     public StageScene(int themeId = 0)
     {
         Host = new HeadlessHost();
+        LocalizationUtil.Reset();
         Capture = Log.Capture();
         SceneManager.Register(NAME, _ =>
         {
@@ -61,6 +62,7 @@ public sealed class StageScene : IDisposable
     public void Dispose()
     {
         Capture.Dispose();
+        LocalizationUtil.Reset();
         Host.Dispose();
     }
 }
@@ -70,7 +72,7 @@ public static class StageJson
 {
     public const string Goal = """{ "kind": "goal", "id": "goal", "position": [200, 0], "size": [24, 11], "pole": 20 }""";
 
-    public static string Stage(string floorGroups, string extra = "", string goal = Goal, int stage = 7) => $$"""
+    public static string File(string floorGroups, string extra = "", string goal = Goal, int stage = 7) => $$"""
         {
           "stage": {{stage}},
           "start": [0, 3],
@@ -85,7 +87,7 @@ public static class StageJson
     public static string Ground(string id, float x, float width = 40) => $$"""{ "kind": "ground", "id": "{{id}}", "position": [{{x}}, 0], "size": [{{width}}, 11] }""";
 
     /// <summary>A stage that reads: two groups of floors, objects, nested coins, trophies and two tutorial zones.</summary>
-    public static string Full => Stage(
+    public static string Full => File(
         Group("A", Ground("a0", -40), Ground("a1", 0), """{ "kind": "scaffold", "id": "a2", "position": [20, 8], "size": [20, 3] }""") + ", " +
         Group("Empty") + ", " +
         Group("B", """{ "kind": "stone", "id": "b0", "position": [60, 4], "size": [9, 1.5] }""", """{ "kind": "block", "id": "b1", "position": [80, 6] }""",

@@ -131,7 +131,7 @@ public class StageTemplateBuilderTests
     public void A_stage_without_tutorials_has_no_tutorial_list()
     {
         using var scene = new StageScene();
-        var root = scene.Build(StageJson.Stage(StageJson.Group("G", StageJson.Ground("g", 0))));
+        var root = scene.Build(StageJson.File(StageJson.Group("G", StageJson.Ground("g", 0))));
 
         Assert.Null(root.GetComponentInChildren<TutorialsList>());
         Assert.Equal(0, CoinsManager.Instance.GetTotalCoins());
