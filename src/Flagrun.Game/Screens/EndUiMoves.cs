@@ -57,7 +57,7 @@ internal static class EndUiMoves
     public static void SinkButton(Button button, float duration)
     {
         button.Interactable = false;
-        button.RectTransform.TweenAnchorPosY(-UiSizes.Height(button), duration).SetTarget(button.Transform);
+        button.RectTransform.TweenAnchorPosY(-UiSizes.Height(button), duration);
     }
 
     public static bool IsShown(Component? part) => part is not null && part.GameObject.ActiveSelf;

@@ -206,6 +206,8 @@ public class FailEndUi : Behaviour
     /// <summary>The level is skipped and the screen leaves for the map; the buttons stay taken.</summary>
     public void RewardAd_OnSucceeded()
     {
+        // Leaving is final, whatever state the buttons were in when the grant arrived.
+        _isButtonsEnable = false;
         RemoveRewardButton();
         GameManager.Instance.SkipLevel();
         HidePartsAnimation();
@@ -226,7 +228,7 @@ public class FailEndUi : Behaviour
     {
         if (titleLevel is not null)
         {
-            titleLevel.GetComponent<RectTransform>()?.TweenAnchorPosX(-UiSizes.Width(titleLevel) / 2f, HIDE_SECONDS).SetTarget(titleLevel.Transform);
+            titleLevel.GetComponent<RectTransform>()?.TweenAnchorPosX(-UiSizes.Width(titleLevel) / 2f, HIDE_SECONDS);
         }
 
         if (titleResult is not null)

@@ -337,7 +337,7 @@ public class SuccessEndUi : Behaviour
         if (titleLevel is not null)
         {
             titleLevel.GetComponent<RectTransform>()?.TweenAnchorPosX(-UiSizes.Width(titleLevel) / 2f, HIDE_SECONDS)
-                .SetEase(Ease.InOutBounce).SetTarget(titleLevel.Transform);
+                .SetEase(Ease.InOutBounce);
         }
 
         SlideLocalX(titleResult, width + (UiSizes.Width(titleResult) / 2f));
@@ -345,7 +345,7 @@ public class SuccessEndUi : Behaviour
         SlideLocalX(bonus, width + (UiSizes.Width(bonus) / 2f));
         if (trophies is not null)
         {
-            trophies.GetComponent<RectTransform>()?.TweenAnchorPosX(-width - (UiSizes.Width(trophies) / 2f), HIDE_SECONDS).SetTarget(trophies.Transform);
+            trophies.GetComponent<RectTransform>()?.TweenAnchorPosX(-width - (UiSizes.Width(trophies) / 2f), HIDE_SECONDS);
         }
 
         if (EndUiMoves.IsShown(rewardButton))

@@ -12,9 +12,26 @@ public class TutorialUi : Behaviour
     public Text? text;
     public Text? textJa;
 
+    /// <summary>A panel behind the message; it fades with the chosen label.</summary>
+    public Image? backdrop;
+
+    /// <summary>The panel's alpha while the label is fully shown.</summary>
+    public float backdropAlpha = 1f;
+
     public Text? CurrentText { get; private set; }
 
     protected override void Awake() => SetTextWithLocale();
+
+    protected override void LateUpdate()
+    {
+        if (backdrop is null)
+        {
+            return;
+        }
+
+        var shown = CurrentText is not null && CurrentText.GameObject.ActiveInHierarchy;
+        backdrop.Alpha = shown ? CurrentText!.Alpha * backdropAlpha : 0f;
+    }
 
     public void SetTextWithLocale()
     {
