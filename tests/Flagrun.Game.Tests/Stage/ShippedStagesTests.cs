@@ -24,7 +24,7 @@ public class ShippedStagesTests
         Assert.True(error is null, error?.Message);
 
         using var scene = new StageScene(LevelUtils.ConvertLevelToThemeId(Array.IndexOf([.. Consts.LEVEL_TO_STAGE], stageId)));
-        StageTemplates.Register();
+        StageScene.UseShippedStage(stageId);
         var root = Resources.Instantiate(StageTemplates.PATH_PREFIX + stageId);
         var stage = root.GetComponent<Flagrun.Game.Stage>()!;
 
@@ -88,6 +88,7 @@ public class ShippedStagesTests
         StageTemplates.Register();
 
         var missing = Resources.Instantiate(StageTemplates.PATH_PREFIX + "99");
+        var served = Resources.Instantiate(StageTemplates.PATH_PREFIX + "13");
         var path = Path.Combine(Path.GetTempPath(), "stage_4.json");
         File.WriteAllText(path, "{ \"stage\": 4, \"floorGroups\": [] }", Encoding.UTF8);
         GameObject broken;
@@ -101,6 +102,7 @@ public class ShippedStagesTests
         }
 
         Assert.Contains("stage_99.json", missing.GetComponent<Flagrun.Game.Stage>()!.loadError);
+        Assert.NotNull(served.GetComponent<Flagrun.Game.Stage>()!.goal);
         var error = broken.GetComponent<Flagrun.Game.Stage>()!.loadError!;
         Assert.Contains("stage_4.json", error);
         Assert.Contains("'goal'", error);
