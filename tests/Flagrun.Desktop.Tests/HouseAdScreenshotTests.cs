@@ -94,8 +94,9 @@ public sealed class HouseAdScreenshotTests(WindowFixture window)
     private Frame Capture(HeadlessHost host, string name)
     {
         UiFonts.Metrics = new Fonts.FontAtlasMetrics(window.Font);
-        using var scenes = new SceneRenderer(window.World, window.Font);
-        using var ui = new UiRenderer(window.Font);
+        using var textures = new SpriteTextures();
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
+        using var ui = new UiRenderer(window.Font, textures);
         var frame = window.Capture(() =>
         {
             scenes.Draw();
