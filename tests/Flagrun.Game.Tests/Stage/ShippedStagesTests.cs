@@ -24,7 +24,7 @@ public class ShippedStagesTests
         Assert.True(error is null, error?.Message);
 
         using var scene = new StageScene(LevelUtils.ConvertLevelToThemeId(Array.IndexOf([.. Consts.LEVEL_TO_STAGE], stageId)));
-        StageTemplates.Register();
+        StageScene.UseShippedStage(stageId);
         var root = Resources.Instantiate(StageTemplates.PATH_PREFIX + stageId);
         var stage = root.GetComponent<Flagrun.Game.Stage>()!;
 
@@ -58,6 +58,20 @@ public class ShippedStagesTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(ShippedStages))]
+    public void Nothing_near_the_goal_lifts_the_runner_past_the_poles_top_rank(int stageId)
+    {
+        // The best catch from level ground is about 18.9 above the goal's top: a pole of 18 gives rank 10 at best.
+        var file = StageTemplates.ReadEmbedded(stageId).Stage!;
+        var goal = file.Goal;
+        var near = file.FloorGroups.SelectMany(g => g.Pieces).Concat(file.Objects)
+            .Where(p => p.Position.X + p.Size.X > goal.Position.X - 100f && p.Position.X < goal.Position.X);
+
+        Assert.Equal(18f, goal.PoleHeight);
+        Assert.All(near, p => Assert.True(p.Kind != PieceKind.Trampoline && p.Position.Y <= goal.Position.Y, $"stage {stageId}: {p.Label} stands above the goal"));
+    }
+
     [Fact]
     public void The_first_tutorial_teaches_seven_lessons_in_both_languages()
     {
@@ -88,6 +102,7 @@ public class ShippedStagesTests
         StageTemplates.Register();
 
         var missing = Resources.Instantiate(StageTemplates.PATH_PREFIX + "99");
+        var served = Resources.Instantiate(StageTemplates.PATH_PREFIX + "13");
         var path = Path.Combine(Path.GetTempPath(), "stage_4.json");
         File.WriteAllText(path, "{ \"stage\": 4, \"floorGroups\": [] }", Encoding.UTF8);
         GameObject broken;
@@ -101,6 +116,7 @@ public class ShippedStagesTests
         }
 
         Assert.Contains("stage_99.json", missing.GetComponent<Flagrun.Game.Stage>()!.loadError);
+        Assert.NotNull(served.GetComponent<Flagrun.Game.Stage>()!.goal);
         var error = broken.GetComponent<Flagrun.Game.Stage>()!.loadError!;
         Assert.Contains("stage_4.json", error);
         Assert.Contains("'goal'", error);
