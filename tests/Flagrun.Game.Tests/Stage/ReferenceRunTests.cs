@@ -16,7 +16,7 @@ public class ReferenceRunTests
     public static TheoryData<int, (float X, float Hold)[]> Runs => new()
     {
         { 0, [(68, 0.2f), (145, 0.6f), (215, 0.5f), (232, 0.6f), (405, 1f)] },
-        { 1, [(110, 1f), (215, 0.3f), (318, 1f), (525, 0.3f), (645, 1f)] },
+        { 1, [(110, 1f), (215, 0.3f), (318, 1f), (525, 0.3f), (645, 1f), (856, 0.77f), (880, 1f)] },
         { 2, [(92, 0.2f), (128, 1f), (294, 0.3f), (320, 0.3f), (344, 0.3f), (368, 0.3f), (440, 0.25f), (688, 1f), (750, 0.25f), (790, 0.25f)] },
     };
 
@@ -30,12 +30,6 @@ public class ReferenceRunTests
         StageScene.UseShippedStage(LevelUtils.ConvertLevelToResourceId(level));
         host.LoadScene(GameScene.NAME);
         var player = GameObject.FindFirstObjectOfType<Player>()!;
-        if (player.GetComponent<PlayerCollisionLogic>() is null)
-        {
-            // The game scene's runner does not carry its contact sorting yet.
-            player.GameObject.AddComponent<PlayerCollisionLogic>();
-        }
-
         var game = GameManager.Instance;
         game.LoadStageWithLevel(level, true);
         Assert.True(host.StepUntil(() => game.state == GameManager.State.Waiting, 300));
@@ -71,5 +65,11 @@ public class ReferenceRunTests
         }
 
         Assert.True(player.Status == Player.PlayerStatus.Goal, $"level {level}: {player.Status} at {player.Transform.Position}; {trace} LOG {string.Join(" | ", log.Messages)}");
+        host.Step(5);
+        var bonus = log.Messages.SingleOrDefault(m => m.StartsWith("Goal bonus: ", StringComparison.Ordinal));
+        if (bonus is not null)
+        {
+            Assert.InRange(int.Parse(bonus["Goal bonus: ".Length..], System.Globalization.CultureInfo.InvariantCulture), 0, Consts.GOAL_BONUS_RANKS);
+        }
     }
 }
