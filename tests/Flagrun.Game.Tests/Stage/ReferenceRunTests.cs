@@ -6,23 +6,24 @@ namespace Flagrun.Game.Tests.Stages;
 
 /// <summary>
 /// Each shipped stage played through the real game scene with a fixed schedule of touches, to show that the
-/// stage is fair: it can be won with the real runner physics. A touch starts when the runner passes its x and
-/// lasts its hold time.
+/// stage is fair: it can be won with the real runner physics, and level 1's run shows that a well-timed
+/// double jump catches the pole at its top rank. A touch starts when the runner passes its x and lasts its
+/// hold time.
 /// </summary>
 public class ReferenceRunTests
 {
     private static readonly Vector2 TouchAt = new(540, 960);
 
-    public static TheoryData<int, (float X, float Hold)[]> Runs => new()
+    public static TheoryData<int, (float X, float Hold)[], int> Runs => new()
     {
-        { 0, [(68, 0.2f), (145, 0.6f), (215, 0.5f), (232, 0.6f), (405, 1f)] },
-        { 1, [(110, 1f), (215, 0.3f), (318, 1f), (525, 0.3f), (645, 1f), (856, 0.77f), (880, 1f)] },
-        { 2, [(92, 0.2f), (128, 1f), (294, 0.3f), (320, 0.3f), (344, 0.3f), (368, 0.3f), (440, 0.25f), (688, 1f), (750, 0.25f), (790, 0.25f)] },
+        { 0, [(68, 0.2f), (145, 0.6f), (215, 0.5f), (232, 0.6f), (405, 1f)], 0 },
+        { 1, [(110, 1f), (215, 0.3f), (318, 1f), (525, 0.3f), (645, 1f), (856, 0.7f), (880, 1f)], Consts.GOAL_BONUS_RANKS },
+        { 2, [(92, 0.2f), (128, 1f), (294, 0.3f), (320, 0.3f), (344, 0.3f), (368, 0.3f), (440, 0.25f), (688, 1f), (750, 0.25f), (790, 0.25f)], 0 },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void A_reference_run_wins_the_stage(int level, (float X, float Hold)[] schedule)
+    public void A_reference_run_wins_the_stage(int level, (float X, float Hold)[] schedule, int goalBonus)
     {
         using var host = new HeadlessHost();
         using var log = Log.Capture();
@@ -67,9 +68,6 @@ public class ReferenceRunTests
         Assert.True(player.Status == Player.PlayerStatus.Goal, $"level {level}: {player.Status} at {player.Transform.Position}; {trace} LOG {string.Join(" | ", log.Messages)}");
         host.Step(5);
         var bonus = log.Messages.SingleOrDefault(m => m.StartsWith("Goal bonus: ", StringComparison.Ordinal));
-        if (bonus is not null)
-        {
-            Assert.InRange(int.Parse(bonus["Goal bonus: ".Length..], System.Globalization.CultureInfo.InvariantCulture), 0, Consts.GOAL_BONUS_RANKS);
-        }
+        Assert.Equal("Goal bonus: " + goalBonus, bonus);
     }
 }
