@@ -27,6 +27,40 @@ public class ReferenceRunTests
     {
         using var host = new HeadlessHost();
         using var log = Log.Capture();
+        var (player, game) = StartRun(host, level);
+
+        var trace = Play(host, player, schedule, () => game.state != GameManager.State.Playing);
+
+        Assert.True(player.Status == Player.PlayerStatus.Goal, $"level {level}: {player.Status} at {player.Transform.Position}; {trace} LOG {string.Join(" | ", log.Messages)}");
+        host.Step(5);
+        var bonus = log.Messages.SingleOrDefault(m => m.StartsWith("Goal bonus: ", StringComparison.Ordinal));
+        Assert.Equal("Goal bonus: " + goalBonus, bonus);
+    }
+
+    [Fact]
+    public void A_fall_into_the_tutorials_gap_restarts_the_runner_before_it()
+    {
+        using var host = new HeadlessHost();
+        var (player, game) = StartRun(host, 0);
+        var passedGap = false;
+        var restarted = false;
+
+        // The same run as the reference one, without the jump over the gap.
+        Play(host, player, [(68, 0.2f), (145, 0.6f), (215, 0.5f), (232, 0.6f)], () =>
+        {
+            var x = player.Transform.Position.X;
+            passedGap |= x > 421f;
+            restarted |= passedGap && x < 400f;
+            return restarted || game.state != GameManager.State.Playing;
+        });
+
+        Assert.True(restarted, $"{player.Status} at {player.Transform.Position}");
+        Assert.True(player.IsAlive);
+        Assert.Equal(GameManager.State.Playing, game.state);
+    }
+
+    private static (Player Player, GameManager Game) StartRun(HeadlessHost host, int level)
+    {
         GameSetup.Register();
         StageScene.UseShippedStage(LevelUtils.ConvertLevelToResourceId(level));
         host.LoadScene(GameScene.NAME);
@@ -38,11 +72,15 @@ public class ReferenceRunTests
         host.Step();
         host.Input.Release();
         Assert.True(host.StepUntil(() => game.state == GameManager.State.Playing, 30));
+        return (player, game);
+    }
 
+    private static string Play(HeadlessHost host, Player player, (float X, float Hold)[] schedule, Func<bool> done)
+    {
         var trace = new StringBuilder();
         var next = 0;
         var releaseAt = float.MaxValue;
-        for (var frame = 0; frame < 3000 && game.state == GameManager.State.Playing; frame++)
+        for (var frame = 0; frame < 3000 && !done(); frame++)
         {
             var p = player.Transform.Position;
             if (frame % 10 == 0)
@@ -65,9 +103,6 @@ public class ReferenceRunTests
             host.Step();
         }
 
-        Assert.True(player.Status == Player.PlayerStatus.Goal, $"level {level}: {player.Status} at {player.Transform.Position}; {trace} LOG {string.Join(" | ", log.Messages)}");
-        host.Step(5);
-        var bonus = log.Messages.SingleOrDefault(m => m.StartsWith("Goal bonus: ", StringComparison.Ordinal));
-        Assert.Equal("Goal bonus: " + goalBonus, bonus);
+        return trace.ToString();
     }
 }
