@@ -9,7 +9,9 @@ namespace Flagrun.Engine.Physics;
 /// <see cref="PhysicsWorld3D"/> it is a volume.
 /// Changes (enable, disable, size, destruction) take effect at the next physics step, or right after the
 /// current round of contact callbacks when made inside one; a collider that stops existing ends its contacts
-/// with the usual exit callbacks.
+/// with the usual exit callbacks. Moving a collider costs nothing extra, but one whose outline keeps changing
+/// (scaled, or turned about x or y, every frame) is reshaped at every step, which allocates for boxes and
+/// polygons: spin such pieces about z, or give them a sphere.
 /// </summary>
 public abstract class Collider : Component
 {

@@ -14,8 +14,8 @@ public static class Physics
     /// <summary>The active scene's gravity in world units per second squared (stage scenes; (0, −150, 0) by default).</summary>
     public static Vector3 Gravity
     {
-        get => PhysicsWorld.Of(SceneManager.ActiveScene).Gravity;
-        set => PhysicsWorld.Of(SceneManager.ActiveScene).Gravity = value;
+        get => SceneManager.ActiveScene.GetSystem<PhysicsWorld>()?.Gravity ?? PhysicsWorld.DefaultGravity;
+        set => StageWorld().Gravity = value;
     }
 
     /// <summary>
@@ -46,4 +46,15 @@ public static class Physics
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         Raycast(origin, direction, out _, maxDistance, layerMask);
+
+    private static PhysicsWorld StageWorld()
+    {
+        var scene = SceneManager.ActiveScene;
+        if (scene.GetSystem<PhysicsWorld3D>() is not null)
+        {
+            throw new InvalidOperationException($"Scene '{scene.Name}' uses 3D volumes only; it has no gravity to set.");
+        }
+
+        return PhysicsWorld.Of(scene);
+    }
 }

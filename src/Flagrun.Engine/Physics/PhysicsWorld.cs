@@ -114,8 +114,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         PrepareBodies(deltaTime);
         _world.Step(deltaTime);
         WriteBackBodies();
-        DispatchEvents();
-        Settle();
+
+        // Only callbacks can have changed colliders since the first pass.
+        if (_events.Count > 0)
+        {
+            DispatchEvents();
+            Settle();
+        }
     }
 
     public void Dispose()
@@ -289,19 +294,24 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 continue;
             }
 
-            var transformVersion = collider.Transform.Version;
-            var owner = state.Owner;
-            if (state.Fixture is null || state.SeenTopology != _topologyVersion || state.SeenTransform != transformVersion || owner is { Body: null })
+            var transformVersion = state.Transform.Version;
+            var stale = state.Fixture is null || state.SeenTopology != _topologyVersion || state.SeenTransform != transformVersion || state.Owner is { Body: null };
+            if (!stale && state.SeenShape == collider.ShapeVersion)
             {
-                owner = ResolveOwner(collider);
+                // Nothing moved or changed: the common case, kept cheap.
+                continue;
             }
 
-            var ownerRigidbody = collider.GameObject.GetComponentInParent<Rigidbody>();
-            if (ownerRigidbody is not null && owner is null)
+            var owner = state.Owner;
+            if (stale)
             {
-                // Its body does not exist yet (or is switched off): nothing to attach to.
-                RemoveFixture(state);
-                continue;
+                owner = ResolveOwner(collider);
+                if (owner is null && collider.GameObject.GetComponentInParent<Rigidbody>() is not null)
+                {
+                    // Its body does not exist yet (or is switched off): nothing to attach to.
+                    RemoveFixture(state);
+                    continue;
+                }
             }
 
             if (state.Fixture is not null && !ReferenceEquals(owner, state.Owner))
@@ -309,19 +319,15 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 RemoveFixture(state);
             }
 
-            if (state.Fixture is not null && (state.SeenShape != collider.ShapeVersion && state.BuiltTrigger != collider.IsTrigger))
+            if (state.Fixture is not null && state.SeenShape != collider.ShapeVersion && state.BuiltTrigger != collider.IsTrigger)
             {
                 // A contact cannot turn from a collision into a trigger half-way; end it and begin afresh.
                 RemoveFixture(state);
             }
 
             state.Owner = owner;
-            if (state.Fixture is null || state.SeenTransform != transformVersion || state.SeenShape != collider.ShapeVersion || state.SeenTopology != _topologyVersion)
-            {
-                PlaceFixture(state);
-            }
-
-            state.SeenTransform = collider.Transform.Version;
+            PlaceFixture(state);
+            state.SeenTransform = state.Transform.Version;
             state.SeenShape = collider.ShapeVersion;
             state.SeenTopology = _topologyVersion;
         }
@@ -369,19 +375,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         var collider = state.Collider;
         var world = collider.Transform.LocalToWorldMatrix;
-        Vector2 framePosition;
-        float frameAngle;
-        if (state.Owner is { Body: { } ownerBody })
-        {
-            framePosition = ToWorld(ownerBody.Position);
-            frameAngle = ownerBody.Rotation;
-        }
-        else
-        {
-            var p = collider.Transform.Position;
-            framePosition = new Vector2(p.X, p.Y);
-            frameAngle = Angle2D(collider.Transform.Rotation);
-        }
+        // The fixture sits where the collider is drawn relative to its body's object. A kinematic body's
+        // transform runs ahead of the body until the step, so the frame is the object's, not the body's pose.
+        var frameTransform = state.Owner?.Rigidbody.Transform ?? collider.Transform;
+        var p = frameTransform.Position;
+        var framePosition = new Vector2(p.X, p.Y);
+        var frameAngle = Angle2D(frameTransform.Rotation);
 
         var toFrame = world * Matrix4x4.CreateTranslation(-framePosition.X, -framePosition.Y, 0) * Matrix4x4.CreateRotationZ(-frameAngle);
         Span<Vector2> outline = stackalloc Vector2[MaxOutlinePoints];
@@ -643,13 +642,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         Notify(self.GameObject, kind, other);
         if (selfBody is not null && !ReferenceEquals(selfBody.GameObject, self.GameObject))
         {
-            if (!e.Trigger)
-            {
-                // A handler on the first object may not have spoilt the shared instance, but make sure.
-                var n = new Vector3(normalToSelf, 0);
-                _collision.Set(other, otherBody, e.Count, new ContactPoint(new Vector3(e.P0, 0), n), new ContactPoint(new Vector3(e.P1, 0), n));
-            }
-
             Notify(selfBody.GameObject, kind, other);
         }
     }
@@ -789,6 +781,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         private float _radius;
 
         public Collider Collider { get; } = collider;
+
+        public Transform Transform { get; } = collider.Transform;
 
         public Fixture? Fixture { get; set; }
 
@@ -1102,7 +1096,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 return;
             }
 
-            // Its fixtures go with it; their colliders rebuild as static ones if they outlive the body.
+            // Its fixtures go with it (their exit callbacks still name this body); colliders that outlive it
+            // rebuild as static ones.
+            if (body.World is not null)
+            {
+                owner._world.Remove(body);
+            }
+
+            Body = null;
             foreach (var state in owner._colliders)
             {
                 if (ReferenceEquals(state.Owner, this))
@@ -1110,12 +1111,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                     state.Fixture = null;
                     state.Owner = null;
                 }
-            }
-
-            Body = null;
-            if (body.World is not null)
-            {
-                owner._world.Remove(body);
             }
         }
 

@@ -6,6 +6,8 @@ namespace Flagrun.Engine.UI;
 /// A screen-space root of UI. Its rectangle is the screen divided by <see cref="ScaleFactor"/>, which scales
 /// the reference resolution to the screen (by default matching the height, so a 1920-high virtual screen
 /// gives factor 1 and the canvas is as wide as the screen). Canvases draw in <see cref="SortOrder"/>, lowest first.
+/// A canvas placed inside another's hierarchy is still a screen canvas of its own: it covers the screen and draws
+/// in its own sort order, not its parent's.
 /// </summary>
 public sealed class Canvas : Behaviour
 {

@@ -52,6 +52,11 @@ public sealed class Image : Graphic
     {
         var rect = RectTransform.Rect;
         var color = Color * tint;
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
         var uv = new Vector4(0f, 0f, 1f, 1f);
 
         if (PreserveAspect && Sprite is { Width: > 0, Height: > 0 } sprite && Type != ImageType.Sliced)

@@ -27,6 +27,4 @@ public sealed class PointerEventData
     internal GameObject? ClickHandler { get; set; }
 
     internal GameObject? DragHandler { get; set; }
-
-    internal bool Seen { get; set; }
 }

@@ -42,8 +42,10 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>Scale of the element and its children, about its centre, while held.</summary>
     public float PressedScale { get; set; } = DefaultPressedScale;
 
+    private int _pressingPointers;
+
     /// <summary>A pointer pressed on this element is still down.</summary>
-    public bool IsPressed { get; private set; }
+    public bool IsPressed => _pressingPointers > 0;
 
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
@@ -87,15 +89,16 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     // The image is often added after the button.
     protected internal override void Awake() => TargetGraphic ??= GameObject.GetComponent<Image>();
 
-    protected internal override void OnDisable() => IsPressed = false;
+    protected internal override void OnDisable() => _pressingPointers = 0;
 
     public virtual void OnPointerDown(PointerEventData pointer)
     {
         if (IsInteractable())
         {
-            IsPressed = true;
+            _pressingPointers++;
         }
     }
 
-    public virtual void OnPointerUp(PointerEventData pointer) => IsPressed = false;
+    // Two fingers may hold the same button; it looks pressed until the last lets go.
+    public virtual void OnPointerUp(PointerEventData pointer) => _pressingPointers = Math.Max(0, _pressingPointers - 1);
 }

@@ -132,11 +132,17 @@ public sealed class Text : Graphic
         for (var i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
+            var color = ColorOf(run) * tint;
+            if (color.A <= 0f)
+            {
+                continue;
+            }
+
             ref var cmd = ref list.Add(UiDrawKind.Text, placement, rect);
             cmd.Text = run.Text;
             cmd.FontSize = run.Size * sizeScale;
             cmd.Bold = run.Bold;
-            cmd.Color = ColorOf(run) * tint;
+            cmd.Color = color;
             cmd.TextPosition = placement.Apply(new System.Numerics.Vector2(run.X, run.Top));
         }
     }

@@ -7,6 +7,7 @@ internal readonly record struct LaidRun(string Text, float X, float Top, float S
 internal sealed class TextLayout
 {
     private readonly List<(int Start, int End, float Width, float Height)> _lines = [];
+    private readonly List<string> _previousTexts = [];
 
     public List<LaidRun> Runs { get; } = [];
 
@@ -54,6 +55,14 @@ internal sealed class TextLayout
     public void Layout(string plain, List<RichTextSpan> spans, Rect box, Settings settings, float scale, IFontMetrics metrics)
     {
         BreakLines(plain, spans, box.Width, settings, scale, metrics);
+
+        // Keep the old pieces' strings: a box that only moves or resizes lays out again without allocating.
+        _previousTexts.Clear();
+        foreach (var run in Runs)
+        {
+            _previousTexts.Add(run.Text);
+        }
+
         Runs.Clear();
         FontSize = settings.FontSize;
 
@@ -88,7 +97,9 @@ internal sealed class TextLayout
                 var runHeight = metrics.LineHeight(size) * settings.LineSpacing;
 
                 // Pieces of different sizes share the line's bottom, as a baseline would.
-                Runs.Add(new LaidRun(piece.ToString(), x, top - (height - runHeight), size, span.Color, bold));
+                var index = Runs.Count;
+                var pieceText = index < _previousTexts.Count && piece.SequenceEqual(_previousTexts[index]) ? _previousTexts[index] : piece.ToString();
+                Runs.Add(new LaidRun(pieceText, x, top - (height - runHeight), size, span.Color, bold));
                 x += metrics.MeasureWidth(piece, size, bold);
             }
 

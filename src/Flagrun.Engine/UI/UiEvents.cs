@@ -8,7 +8,10 @@ namespace Flagrun.Engine.UI;
 /// </summary>
 public static class UiEvents
 {
-    /// <summary>Whether the mouse or any finger is over a raycast target of the UI.</summary>
+    /// <summary>
+    /// Whether any finger, or the mouse while it stands in for a finger (its button held or just released),
+    /// is over a raycast target of the UI or holds a press that landed on it. A mouse merely hovering does not count.
+    /// </summary>
     public static bool IsPointerOverUi()
     {
         var system = SceneManager.ActiveScene.GetSystem<UiSystem>();
@@ -17,7 +20,8 @@ public static class UiEvents
             return false;
         }
 
-        if (Input.MousePresent && (system.IsPressHeldOnUi(PointerEventData.MousePointerId) || system.Raycast(Input.MousePosition) is not null))
+        var mouseActs = Input.MousePresent && (Input.GetMouseButton(0) || Input.GetMouseButtonUp(0));
+        if (mouseActs && (system.IsPressHeldOnUi(PointerEventData.MousePointerId) || system.Raycast(Input.MousePosition) is not null))
         {
             return true;
         }
@@ -35,8 +39,8 @@ public static class UiEvents
     }
 
     /// <summary>
-    /// Whether one pointer (a finger id, or <see cref="PointerEventData.MousePointerId"/>) is over the UI, or
-    /// holds a press that landed on it (such a press stays the UI's until it is released).
+    /// Whether one pointer (a finger id, or <see cref="PointerEventData.MousePointerId"/>, for which hovering
+    /// counts) is over the UI, or holds a press that landed on it (such a press stays the UI's until it is released).
     /// </summary>
     public static bool IsPointerOverUi(int pointerId)
     {

@@ -19,6 +19,9 @@ internal sealed class UiSystem : IFrameSystem
 
     public UiDrawList DrawList { get; } = new();
 
+    /// <summary>Pointer records kept (the mouse and the most fingers down at once).</summary>
+    public int PointerRecords => _pointers.Count;
+
     public static UiSystem For(Scene scene) => scene.GetOrAddSystem(static _ => new UiSystem());
 
     public void Register(Canvas canvas)
@@ -249,6 +252,16 @@ internal sealed class UiSystem : IFrameSystem
         {
             if (p.PointerId == id)
             {
+                return p;
+            }
+        }
+
+        // Finger ids can keep growing on some devices; a finger that is up hands its record on.
+        foreach (var p in _pointers)
+        {
+            if (!p.IsPressed && p.PointerId != PointerEventData.MousePointerId && id != PointerEventData.MousePointerId)
+            {
+                p.PointerId = id;
                 return p;
             }
         }

@@ -131,6 +131,7 @@ public sealed class ContactTests : IDisposable
         Deactivate,
         Destroy,
         DestroyBody,
+        DeactivateBody,
     }
 
     [Theory]
@@ -138,6 +139,7 @@ public sealed class ContactTests : IDisposable
     [InlineData(Removal.Deactivate)]
     [InlineData(Removal.Destroy)]
     [InlineData(Removal.DestroyBody)]
+    [InlineData(Removal.DeactivateBody)]
     public void A_floor_that_goes_away_inside_the_landing_callback_ends_the_contact_and_lets_the_box_fall(Removal removal)
     {
         var (box, boxLog, floor, floorLog) = BoxAboveFloor();
@@ -154,13 +156,28 @@ public sealed class ContactTests : IDisposable
                 case Removal.Destroy:
                     EngineObject.DestroyImmediate(floor);
                     break;
-                default:
+                case Removal.DestroyBody:
                     EngineObject.DestroyImmediate(box);
+                    break;
+                default:
+                    box.GameObject.SetActive(false);
                     break;
             }
         };
 
         _host.Step(60);
+
+        if (removal == Removal.DeactivateBody)
+        {
+            // An inactive object hears nothing more; the floor still sees the contact end.
+            Assert.Equal(["enter box", "exit box"], floorLog.Lines);
+            Assert.Equal(["enter floor"], boxLog.Lines);
+            boxLog.OnEnter = null;
+            box.GameObject.SetActive(true);
+            _host.Step(2);
+            Assert.Equal(["enter box", "exit box", "enter box"], floorLog.Lines);
+            return;
+        }
 
         if (removal == Removal.DestroyBody)
         {
@@ -232,5 +249,45 @@ public sealed class ContactTests : IDisposable
 
         Assert.Equal(["enter floor"], boxLog.Lines);
         Assert.InRange(box.Transform.Position.Y, 1.9f, 2.2f);
+    }
+
+    [Fact]
+    public void A_body_added_under_existing_colliders_takes_them_over()
+    {
+        var floor = StaticBox("floor", Vector3.Zero, new Vector3(40, 1, 1));
+        var crate = StaticBox("crate", new Vector3(0, 3, 0), Vector3.One);
+        var log = floor.AddComponent<ContactLog>();
+        _host.Step(5);
+        Assert.Equal(3f, crate.Transform.Position.Y);
+
+        crate.AddComponent<Rigidbody>();
+        _host.Step(60);
+
+        Assert.Equal(["enter crate"], log.Lines);
+        Assert.InRange(crate.Transform.Position.Y, 0.95f, 1.1f);
+    }
+
+    [Fact]
+    public void A_frictionless_runner_crosses_the_seams_of_level_floors_without_catching()
+    {
+        for (var i = 0; i < 10; i++)
+        {
+            StaticBox($"floor{i}", new Vector3(i * 4, 0, 0), new Vector3(4, 1, 1), tag: "Floor");
+        }
+
+        var runner = DynamicBox("runner", new Vector3(0, 1.5f, 0), new Vector3(1, 2, 1), friction: 0);
+        runner.Constraints = RigidbodyConstraints.FreezeRotation;
+        var log = runner.GameObject.AddComponent<ContactLog>();
+        _host.Step(10);
+        runner.Velocity = new Vector3(30, 0, 0);
+        var slowest = float.MaxValue;
+        while (runner.Transform.Position.X < 34)
+        {
+            _host.Step();
+            slowest = MathF.Min(slowest, runner.Velocity.X);
+        }
+
+        Assert.True(slowest > 29.9f, $"slowed to {slowest}");
+        Assert.Equal(10, log.Lines.Count(l => l.StartsWith("enter", StringComparison.Ordinal)));
     }
 }

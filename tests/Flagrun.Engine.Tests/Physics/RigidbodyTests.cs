@@ -171,4 +171,16 @@ public sealed class RigidbodyTests : IDisposable
 
         Assert.Equal(new Vector3(30, 10, 0), body.Velocity);
     }
+
+    [Fact]
+    public void Gravity_is_a_setting_of_the_scene()
+    {
+        Assert.Equal(new Vector3(0, -150, 0), Flagrun.Engine.Physics.Physics.Gravity);
+        var body = FreeBody("ball", Vector3.Zero);
+        Flagrun.Engine.Physics.Physics.Gravity = new Vector3(0, -10, 0);
+
+        _host.Step(50);
+
+        Assert.Equal(-10f, body.Velocity.Y, 3);
+    }
 }

@@ -31,6 +31,21 @@ public sealed class DrawListTests : UiFixture
     }
 
     [Fact]
+    public void The_hole_follows_a_scale_tween_of_the_disk_frame_by_frame()
+    {
+        var panel = AddImage(Element("panel", Vector2.Zero, new Vector2(1080, 1920)));
+        var disk = Element("disk", Canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        panel.CutoutCircle = disk;
+        disk.Transform.LocalScale = Vector3.Zero;
+
+        Flagrun.Engine.Tweening.TransformTweens.TweenLocalScale(disk.Transform, 40f, 1.5f);
+        Host.StepSeconds(0.75f);
+        Assert.InRange(Draw().Commands[0].HoleRadius, 980f, 1030f); // about half way, linear
+        Host.StepSeconds(1f);
+        Assert.Equal(40f * 50f, Draw().Commands[0].HoleRadius, 2);
+    }
+
+    [Fact]
     public void Sliced_filled_and_aspect_kept_images_shape_their_quads()
     {
         var panelSprite = Sprites.Register("test.panel", 64, 64, c => c.FillRoundedRect(0, 0, 64, 64, 16, Color.White), SpriteBorder.All(20));

@@ -123,6 +123,25 @@ public sealed class PointerTests : UiFixture
     }
 
     [Fact]
+    public void Taps_with_ever_new_finger_ids_reuse_the_records_of_lifted_fingers()
+    {
+        var button = AddButton(Element("start", new Vector2(100, 100), Size));
+        var count = 0;
+        button.OnClick.AddListener(() => count++);
+
+        for (var finger = 10; finger < 30; finger++)
+        {
+            Host.Input.TouchDown(finger, new Vector2(200, 150));
+            Host.Step();
+            Host.Input.TouchUp(finger);
+            Host.Step();
+        }
+
+        Assert.Equal(20, count);
+        Assert.Equal(2, Host.Scene.GetSystem<UiSystem>()!.PointerRecords); // the mouse and one finger
+    }
+
+    [Fact]
     public void A_label_on_a_button_passes_its_tap_to_the_button()
     {
         var rt = Element("next", new Vector2(100, 100), Size);
@@ -197,6 +216,43 @@ public sealed class PointerTests : UiFixture
         Assert.Equal([true, true, true, false], overUiSeen);
         Assert.False(UiEvents.IsPointerOverUi(new Vector2(200, 900)));
         Assert.True(UiEvents.IsPointerOverUi(on));
+    }
+
+    [Fact]
+    public void Any_pointer_counts_as_over_ui_only_while_it_acts_as_a_finger()
+    {
+        AddImage(Element("backdrop", Vector2.Zero, new Vector2(1080, 1920)));
+        Host.Input.MoveMouse(new Vector2(500, 500));
+        Host.Step();
+        Assert.False(UiEvents.IsPointerOverUi()); // hovering
+        Assert.True(UiEvents.IsPointerOverUi(PointerEventData.MousePointerId));
+
+        Host.Input.MouseDown(new Vector2(500, 500));
+        Host.Step();
+        Assert.True(UiEvents.IsPointerOverUi());
+        Host.Input.MouseUp();
+        Host.Step();
+        Host.Step();
+
+        Host.Input.TouchDown(1, new Vector2(10, 10));
+        Host.Step();
+        Assert.True(UiEvents.IsPointerOverUi());
+    }
+
+    [Fact]
+    public void A_button_held_by_two_fingers_stays_pressed_until_both_lift()
+    {
+        var button = AddButton(Element("retry", new Vector2(100, 100), Size));
+        Host.Input.TouchDown(0, new Vector2(150, 150));
+        Host.Input.TouchDown(1, new Vector2(250, 150));
+        Host.Step();
+        Host.Input.TouchUp(0);
+        Host.Step();
+        Assert.True(button.IsPressed);
+
+        Host.Input.TouchUp(1);
+        Host.Step();
+        Assert.False(button.IsPressed);
     }
 
     [Fact]

@@ -118,6 +118,10 @@ public sealed class TextTests : UiFixture
         text.Value = "42";
         Assert.Same(first, Draw().Commands[0].Text);
 
+        // Moving or resizing the box keeps the laid-out strings.
+        text.RectTransform.SizeDelta = new Vector2(300, 120);
+        Assert.Same(first, Draw().Commands[0].Text);
+
         text.Value = "43";
         Assert.Equal("43", Draw().Commands[0].Text);
     }
