@@ -19,6 +19,9 @@ public static class Resources
 
     public static void Register(string path, Action<GameObject> build) => Templates[path] = new Template(path, build);
 
+    /// <summary>Forgets the template registered under <paramref name="path"/> (tests that need a path to be missing).</summary>
+    public static bool Unregister(string path) => Templates.Remove(path);
+
     /// <summary>A provider answers paths on demand (e.g. every stage file) and returns null for paths it does not serve.</summary>
     public static void AddProvider(Func<string, Template?> provider) => Providers.Add(provider);
 

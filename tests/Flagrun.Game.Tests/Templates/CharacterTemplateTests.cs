@@ -30,17 +30,15 @@ public sealed class CharacterTemplateTests
         return data;
     }
 
-    private static GameObject Spawn(string name = "Boy")
-    {
-        CharacterTemplates.Register();
-        return Resources.Instantiate(string.Format(CharacterTemplates.PATH_FORMAT, name));
-    }
+    private static GameObject Spawn(string name = "Boy") =>
+        Resources.Instantiate(string.Format(CharacterTemplates.PATH_FORMAT, name));
 
     [Theory]
     [MemberData(nameof(AllNames))]
     public void EveryCharacterNameIsATemplateWithAModelBehaviourAndAnAnimatorOfAllElevenTriggers(string name)
     {
         using var host = new HeadlessHost();
+        using var templates = new TemplateScope();
         using var log = Log.Capture();
         var model = Spawn(name);
         host.Step();
@@ -64,6 +62,7 @@ public sealed class CharacterTemplateTests
     public void EveryPartIsDrawnWithOneMaterialPerSubmesh(string name)
     {
         using var host = new HeadlessHost();
+        using var templates = new TemplateScope();
         var model = Spawn(name);
         var renderers = model.GetComponentsInChildren<MeshRenderer>();
         Assert.True(renderers.Count >= 11, $"{name} has {renderers.Count} parts");
@@ -84,6 +83,7 @@ public sealed class CharacterTemplateTests
     public void TheFigureIsAboutTwoUnitsTallStandsOnItsOriginAndCarriesThePackBehind()
     {
         using var host = new HeadlessHost();
+        using var templates = new TemplateScope();
         var model = Spawn();
         var bounds = Bounds(model);
         Assert.InRange(bounds.Max.Y - bounds.Min.Y, 1.8f, 2.1f);
@@ -98,6 +98,7 @@ public sealed class CharacterTemplateTests
     public void LooksShareOneRigAndOneControllerButNotTheirColours()
     {
         using var host = new HeadlessHost();
+        using var templates = new TemplateScope();
         var boy = Spawn("Boy");
         var knight = Spawn("Knight");
         Assert.Equal(BonePaths(boy), BonePaths(knight));
@@ -114,6 +115,7 @@ public sealed class CharacterTemplateTests
     public void TheRunCycleSwingsTheLegsOppositeWaysHalfAStrideApart()
     {
         using var host = new HeadlessHost(frameTime: 0.01f);
+        using var templates = new TemplateScope();
         var model = Spawn();
         var playerObject = model.GetComponent<PlayerObject>()!;
         host.Step();
@@ -151,6 +153,7 @@ public sealed class CharacterTemplateTests
     public void EachTriggerReachesItsStateAndPosesTheLimbs(string trigger, string bone, float minDegrees)
     {
         using var host = new HeadlessHost(frameTime: 0.01f);
+        using var templates = new TemplateScope();
         var model = Spawn();
         var animator = model.GetComponent<Animator>()!;
         host.Step();
@@ -174,6 +177,7 @@ public sealed class CharacterTemplateTests
     public void ArmsRaisedOverheadPutBothHandsAboveTheHead(string trigger)
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
+        using var templates = new TemplateScope();
         var model = Spawn();
         host.Step();
         model.GetComponent<PlayerObject>()!.PullAnimTrigger(trigger);
@@ -186,6 +190,7 @@ public sealed class CharacterTemplateTests
     public void HangingFromThePoleHoldsBothHandsUpInFront()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
+        using var templates = new TemplateScope();
         var model = Spawn();
         host.Step();
         model.GetComponent<PlayerObject>()!.EndingSwing();
@@ -202,6 +207,7 @@ public sealed class CharacterTemplateTests
     public void TwistingHoldsTheArmsStraightOutToTheSides()
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
+        using var templates = new TemplateScope();
         var model = Spawn();
         host.Step();
         model.GetComponent<PlayerObject>()!.PullAnimTrigger(CharacterAnimations.TWIST);
@@ -213,6 +219,7 @@ public sealed class CharacterTemplateTests
     public void DeadHidesTheModelAndRegisteringAgainChangesNothing()
     {
         using var host = new HeadlessHost();
+        using var templates = new TemplateScope();
         CharacterTemplates.Register();
         var model = Spawn();
         host.Step();

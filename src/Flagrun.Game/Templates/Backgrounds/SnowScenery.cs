@@ -35,7 +35,7 @@ public sealed class SnowScenery() : ThemeScenery(ThemePalette.SNOW)
     {
         var y = BOTTOM_TOP_Y;
         Ground(s, FarGround, Background.HILL_LENGTH, HILL_NEAR_Z, HILL_FAR_Z, y);
-        var rock = Surface(ThemeSurface.Stone);
+        var ice = Surface(ThemeSurface.Hill);
         var cap = Paint("Snow", 0xFFFFFF);
         for (var i = 0; i < 6; i++)
         {
@@ -44,7 +44,7 @@ public sealed class SnowScenery() : ThemeScenery(ThemePalette.SNOW)
 
         for (var i = 0; i < 5; i++)
         {
-            Peak(s, rock, cap, -85f + (i * 42f) + s.Range(-8f, 8f), s.Range(160f, 200f), s.Range(18f, 28f), s.Range(30f, 50f), y);
+            Peak(s, ice, cap, -85f + (i * 42f) + s.Range(-8f, 8f), s.Range(160f, 200f), s.Range(18f, 28f), s.Range(30f, 50f), y);
         }
 
         var cloud = CloudWhite("Snow cloud", 0xF4F8FC);
