@@ -11,6 +11,14 @@ namespace Flagrun.Game;
 /// </summary>
 public static class EffectKit
 {
+    private static Mesh? _puff;
+
+    /// <summary>
+    /// A low-poly ball: smoke, dust, flame and cloud particles are drawn as these, so puffs have body and
+    /// match the faceted look of the world instead of showing flat squares.
+    /// </summary>
+    public static Mesh Puff => _puff ??= Primitives.Sphere(0.5f, 7, 5);
+
     /// <summary>Fades a particle out over its life, keeping its colour.</summary>
     public static readonly Gradient FadeOut = new((0f, Color.White), (0.6f, Color.White.WithAlpha(0.7f)), (1f, Color.White.WithAlpha(0f)));
 
@@ -63,6 +71,13 @@ public static class EffectKit
     /// <summary>A colour that shines by itself (fire, glow).</summary>
     public static Material Glowing(string name, uint rgb) =>
         ThemePalette.Shared("Effect " + name, Color.FromRgb(rgb), lit: false, emission: Color.FromRgb(rgb));
+
+    /// <summary>Draws the particles as puffs of <paramref name="material"/>.</summary>
+    public static void DrawPuffs(ParticleSystem ps, Material material) => Draw(ps, ParticleKind.Mesh, material, Puff);
+
+    /// <summary>A soft colour for puffs: shaded by the light, with a glow of its own so the shaded side stays light.</summary>
+    public static Material Soft(string name, uint rgb, float glow = 0.45f) =>
+        ThemePalette.Shared("Effect " + name, Color.FromRgb(rgb), emission: Color.FromRgb(rgb) * glow);
 
     public static void Draw(ParticleSystem ps, ParticleKind kind, Material material, Mesh? mesh = null)
     {

@@ -51,13 +51,15 @@ public static class EffectLibrary
         ps.ShapeRadius = radius;
         Draw(ps, ParticleKind.Star, Glowing("glow", 0xFFFFFF));
 
-        var halo = Stream(Child(ps.Transform, "GlowHalo", Vector3.Zero), 3f, new FloatRange(0.8f, 1.2f));
+        // A slow pulse of rings round the prize.
+        var halo = Stream(Child(ps.Transform, "GlowHalo", Vector3.Zero), 1.5f, 1.2f);
         halo.StartSpeed = 0f;
-        halo.StartSize = radius * 2.6f;
-        halo.ColorOverLifetime = new Gradient((0f, Color.White.WithAlpha(0f)), (0.5f, Color.White.WithAlpha(0.35f)), (1f, Color.White.WithAlpha(0f)));
+        halo.StartSize = radius * 2f;
+        halo.SizeOverLifetime = Curve.Linear(0.8f, 1.5f);
+        halo.ColorOverLifetime = new Gradient((0f, Color.White.WithAlpha(0f)), (0.3f, Color.White.WithAlpha(0.8f)), (1f, Color.White.WithAlpha(0f)));
         halo.StartColor = color;
         halo.Shape = ParticleShape.Point;
-        Draw(halo, ParticleKind.Billboard, Glowing("halo", 0xFFFFFF));
+        Draw(halo, ParticleKind.Ring, Glowing("halo", 0xFFFFFF));
         return ps;
     }
 
@@ -71,7 +73,7 @@ public static class EffectLibrary
         flash.ColorOverLifetime = FadeOut;
         flash.Shape = ParticleShape.Point;
         flash.SimulationSpace = ParticleSimulationSpace.World;
-        Draw(flash, ParticleKind.Billboard, Glowing("flash", 0xFFF6D8));
+        DrawPuffs(flash, Glowing("flash", 0xFFF6D8));
 
         var fire = Burst(Child(flash.Transform, "ExplosionFire", Vector3.Zero), 22, new FloatRange(0.3f, 0.55f));
         fire.StartSpeed = new FloatRange(6f * scale, 14f * scale);
@@ -84,7 +86,7 @@ public static class EffectLibrary
         fire.Shape = ParticleShape.Sphere;
         fire.ShapeRadius = 0.5f * scale;
         fire.SimulationSpace = ParticleSimulationSpace.World;
-        Draw(fire, ParticleKind.Billboard, Glowing("fire", 0xFFFFFF));
+        DrawPuffs(fire, Glowing("fire", 0xFFFFFF));
 
         var smoke = Burst(Child(flash.Transform, "ExplosionSmoke", Vector3.Zero), 14, new FloatRange(0.8f, 1.3f));
         smoke.StartSpeed = new FloatRange(2f * scale, 6f * scale);
@@ -98,7 +100,7 @@ public static class EffectLibrary
         smoke.Shape = ParticleShape.Sphere;
         smoke.ShapeRadius = 0.8f * scale;
         smoke.SimulationSpace = ParticleSimulationSpace.World;
-        Draw(smoke, ParticleKind.Billboard, Unlit("explosion smoke", 0xFFFFFF));
+        DrawPuffs(smoke, Soft("explosion smoke", 0xFFFFFF, glow: 0.2f));
 
         var debris = Burst(Child(flash.Transform, "ExplosionDebris", Vector3.Zero), 10, new FloatRange(0.6f, 1f));
         debris.StartSpeed = new FloatRange(8f * scale, 16f * scale);

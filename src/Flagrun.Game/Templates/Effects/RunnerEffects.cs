@@ -81,7 +81,7 @@ public static class RunnerEffects
         ps.ShapeAngle = 18f;
         ps.ShapeRadius = CharacterRig.NOZZLE_SPREAD;
         ps.SimulationSpace = ParticleSimulationSpace.World;
-        Draw(ps, ParticleKind.Billboard, Unlit("white smoke", SMOKE));
+        DrawPuffs(ps, Soft("white smoke", SMOKE));
         return ps;
     }
 
@@ -97,7 +97,7 @@ public static class RunnerEffects
         flame.ShapeAngle = 8f;
         flame.ShapeRadius = CharacterRig.NOZZLE_SPREAD;
         flame.SimulationSpace = ParticleSimulationSpace.World;
-        Draw(flame, ParticleKind.Billboard, Glowing("jet flame", 0xFFFFFF));
+        DrawPuffs(flame, Glowing("jet flame", 0xFFFFFF));
 
         var smoke = Stream(Child(flame.Transform, "FireSmokeTrail", new Vector3(0f, 0.5f, 0f)), 24f, new FloatRange(0.6f, 1f));
         smoke.StartSpeed = new FloatRange(2f, 4f);
@@ -109,7 +109,7 @@ public static class RunnerEffects
         smoke.Gravity = new Vector3(0f, 2f, 0f);
         smoke.ShapeAngle = 25f;
         smoke.SimulationSpace = ParticleSimulationSpace.World;
-        Draw(smoke, ParticleKind.Billboard, Unlit("jet smoke", SOOT));
+        DrawPuffs(smoke, Soft("jet smoke", SOOT));
         return flame;
     }
 
@@ -232,7 +232,7 @@ public static class RunnerEffects
         ps.ShapeAngle = 85f;
         ps.ShapeRadius = 0.8f;
         ps.SimulationSpace = ParticleSimulationSpace.World;
-        Draw(ps, ParticleKind.Billboard, Unlit("leap cloud", 0xFFFFFF));
+        DrawPuffs(ps, Soft("leap cloud", 0xFFFFFF, glow: 0.55f));
         return ps;
     }
 
@@ -252,7 +252,7 @@ public static class RunnerEffects
         ps.ShapeAngle = spread;
         ps.ShapeRadius = 0.35f;
         ps.SimulationSpace = ParticleSimulationSpace.World;
-        Draw(ps, ParticleKind.Billboard, Unlit("sand smoke", 0xFFFFFF));
+        DrawPuffs(ps, Soft("sand smoke", 0xFFFFFF));
         return ps;
     }
 
