@@ -66,9 +66,9 @@ public static class EffectLibrary
     /// <summary>A bang: a white flash, a ball of fire, dark smoke rolling up and debris flung out.</summary>
     public static ParticleSystem Explosion(Transform parent, Vector3 at, float scale = 1f)
     {
-        var flash = Burst(Child(parent, "ExplosionEffect", at), 1, 0.18f);
+        var flash = Burst(Child(parent, "ExplosionEffect", at), 1, 0.12f);
         flash.StartSpeed = 0f;
-        flash.StartSize = 5f * scale;
+        flash.StartSize = 3.2f * scale;
         flash.SizeOverLifetime = Curve.Linear(0.6f, 1.4f);
         flash.ColorOverLifetime = FadeOut;
         flash.Shape = ParticleShape.Point;
@@ -86,7 +86,7 @@ public static class EffectLibrary
         fire.Shape = ParticleShape.Sphere;
         fire.ShapeRadius = 0.5f * scale;
         fire.SimulationSpace = ParticleSimulationSpace.World;
-        DrawPuffs(fire, Glowing("fire", 0xFFFFFF));
+        DrawPuffs(fire, Unlit("fire", 0xFFFFFF));
 
         var smoke = Burst(Child(flash.Transform, "ExplosionSmoke", Vector3.Zero), 14, new FloatRange(0.8f, 1.3f));
         smoke.StartSpeed = new FloatRange(2f * scale, 6f * scale);

@@ -88,16 +88,17 @@ public static class RunnerEffects
     /// <summary>The jet: a hot flame straight down from the nozzles over a trail of grey smoke.</summary>
     public static ParticleSystem FireSmoke(Transform runner, Vector3 feet)
     {
-        var flame = Stream(Child(runner, "FireSmokeEffect", Nozzles(feet), new Vector3(0f, 0f, 170f)), 70f, new FloatRange(0.15f, 0.3f));
-        flame.StartSpeed = new FloatRange(9f, 14f);
-        flame.StartSize = new FloatRange(0.45f, 0.7f);
+        var flame = Stream(Child(runner, "FireSmokeEffect", Nozzles(feet), new Vector3(0f, 0f, 170f)), 70f, new FloatRange(0.18f, 0.32f));
+        flame.StartSpeed = new FloatRange(7f, 11f);
+        flame.StartSize = new FloatRange(0.5f, 0.8f);
         flame.SizeOverLifetime = Curve.Linear(1f, 0.2f);
         flame.StartColor = Color.FromRgb(0xFFF2A8);
         flame.ColorOverLifetime = new Gradient((0f, Color.White), (0.4f, Color.FromRgb(0xFFA53A)), (1f, Color.FromRgb(0xE2452B).WithAlpha(0f)));
         flame.ShapeAngle = 8f;
         flame.ShapeRadius = CharacterRig.NOZZLE_SPREAD;
         flame.SimulationSpace = ParticleSimulationSpace.World;
-        DrawPuffs(flame, Glowing("jet flame", 0xFFFFFF));
+        // Unlit rather than glowing: a glow would wash the flame's colours out to white.
+        DrawPuffs(flame, Unlit("jet flame", 0xFFFFFF));
 
         var smoke = Stream(Child(flame.Transform, "FireSmokeTrail", new Vector3(0f, 0.5f, 0f)), 24f, new FloatRange(0.6f, 1f));
         smoke.StartSpeed = new FloatRange(2f, 4f);
