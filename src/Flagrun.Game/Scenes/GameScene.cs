@@ -21,6 +21,9 @@ public static class GameScene
     public static readonly Vector3 RUNNER_COLLIDER_SIZE = new(1f, 2f, 1f);
     public static readonly Vector3 RUNNER_COLLIDER_CENTER = new(0f, 1f, 0f);
 
+    /// <summary>Where the runner's soles are on its object: the bottom of its collider.</summary>
+    public static readonly Vector3 RUNNER_FEET = RUNNER_COLLIDER_CENTER - new Vector3(0f, RUNNER_COLLIDER_SIZE.Y * 0.5f, 0f);
+
     /// <summary>Where the camera sits relative to the runner until it follows: behind, left and above.</summary>
     public static readonly Vector3 CAMERA_OFFSET = new(-6.74f, 5.5f, -6.74f);
 
@@ -96,11 +99,14 @@ public static class GameScene
 
         // Frictionless: the forward drive (30 u/s²) alone keeps the cruising speed; floor friction would outpull it.
         box.Friction = 0f;
-        runner.AddComponent<PlayerParticles>();
+        RunnerEffects.Equip(runner.AddComponent<PlayerParticles>(), RUNNER_FEET);
         var player = runner.AddComponent<Player>();
 
         // The scene's stand-in model: before its first frame the runner swaps it for the character template.
+        // The character templates face +z; turned a quarter to face the way the runner goes.
         var model = new GameObject("PlayerObject", runner.Transform);
+        model.Transform.LocalPosition = RUNNER_FEET;
+        model.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
         player.playerObject = model.AddComponent<PlayerObject>();
         return player;
     }
@@ -242,6 +248,6 @@ public static class GameScene
         sounds.seAudioClips = [.. clips.EffectClips];
     }
 
-    /// <summary>One sky per theme id; an empty slot leaves the scene's sky as it is.</summary>
-    private static Material?[] SkyMaterials() => new Material?[Consts.BG_SKINS];
+    /// <summary>One sky per theme id.</summary>
+    private static Material?[] SkyMaterials() => Skies.Materials();
 }

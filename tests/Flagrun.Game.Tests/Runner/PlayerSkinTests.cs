@@ -52,7 +52,8 @@ public sealed class PlayerSkinTests : IDisposable
         var model = scene.Model;
         using var log = Log.Capture();
 
-        // Id 10 names the second special character, which no template here provides.
+        // Id 10 names the second special character; its template is taken away, as the game's may have been registered.
+        Resources.Unregister("Prefabs/Characters/" + Define.SPECIAL_CHARACTER_MODEL_NAMES[1]);
         scene.Player.ReplaceSkin(10);
         _host.Step();
 

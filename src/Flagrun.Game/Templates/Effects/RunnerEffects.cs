@@ -64,6 +64,34 @@ public static class RunnerEffects
         DeadFragmentScatter(runner, feet),
         LeapCloud(runner, feet));
 
+    /// <summary>
+    /// Builds the fourteen effects under the runner that carries <paramref name="particles"/>, hands them to
+    /// it, and gives it the themes' grass and soil for the fragments (entry 0 stays empty: theme 0 keeps the
+    /// effects' own look).
+    /// </summary>
+    public static RunnerEffectSet Equip(PlayerParticles particles, Vector3 feet)
+    {
+        ArgumentNullException.ThrowIfNull(particles);
+        var set = AddAll(particles.Transform, feet);
+        particles.whiteSmokeEffect = set.WhiteSmoke;
+        particles.fireSmokeEffect = set.FireSmoke;
+        particles.footSandSmokeEffect = set.FootSandSmoke;
+        particles.footFragmentScatterEffect = set.FootFragmentScatter;
+        particles.starFlowEffect = set.StarFlow;
+        particles.distortionRingEffect = set.DistortionRing;
+        particles.distortionCrossEffect = set.DistortionCross;
+        particles.faceSandSmokeEffect = set.FaceSandSmoke;
+        particles.faceFragmentScatterEffect = set.FaceFragmentScatter;
+        particles.headSandSmokeEffect = set.HeadSandSmoke;
+        particles.headFragmentScatterEffect = set.HeadFragmentScatter;
+        particles.deadSandSmokeEffect = set.DeadSandSmoke;
+        particles.deadFragmentScatterEffect = set.DeadFragmentScatter;
+        particles.leapCloudEffect = set.LeapCloud;
+        particles.grassMaterials = ThemePalette.ThemedArray(ThemeSurface.GrassBody);
+        particles.soilMaterials = ThemePalette.ThemedArray(ThemeSurface.SoilBody);
+        return set;
+    }
+
     private static Vector3 Nozzles(Vector3 feet) => feet + new Vector3(-NOZZLE_BEHIND, NOZZLE_HEIGHT, 0f);
 
     /// <summary>Idle puffs from the jet while running: small, white, drifting down and back.</summary>
