@@ -48,6 +48,9 @@ public partial class GameManager : SingletonBehavior<GameManager>
 
     public Template? tutorialTemplate;
 
+    /// <summary>Shown instead of the run when the level's stage cannot be built.</summary>
+    public StageErrorUi? stageErrorUi;
+
     public State state = State.Starting;
 
     public int level = -1;
@@ -103,6 +106,14 @@ public partial class GameManager : SingletonBehavior<GameManager>
             LoadStageWithLevel(0, false);
         }
 
+        // Without a stage there is no run: the error panel waits over the closed mask for the way back.
+        if (StageObject is null)
+        {
+            HideTitle();
+            transitionMask?.GameObject.SetActive(true);
+            return;
+        }
+
         if (isRetry)
         {
             HideTitle();
@@ -138,8 +149,27 @@ public partial class GameManager : SingletonBehavior<GameManager>
         var theme = ThemeManager.Instance;
         theme.SetThemeWithLevel(stageLevel);
         var stageId = LevelUtils.ConvertLevelToResourceId(stageLevel);
-        StageObject = Resources.Instantiate(string.Format(StagePathFormat, stageId));
         isTutorial = LevelUtils.CheckIsStageTutorial(stageId);
+        var stagePath = string.Format(StagePathFormat, stageId);
+        try
+        {
+            StageObject = Resources.Instantiate(stagePath);
+        }
+        catch (Exception e) when (e is InvalidDataException or KeyNotFoundException or FileNotFoundException)
+        {
+            // A broken or missing stage file: say which and why, offer the way back, and save nothing.
+            state = State.OtherUI;
+            if (stageErrorUi is not null)
+            {
+                stageErrorUi.Show(stagePath, e.Message);
+            }
+            else
+            {
+                Log.Error(string.Format(StageErrorUi.LOG_FORMAT, stagePath, e.Message));
+            }
+
+            return;
+        }
 
         var markers = StageObject.GetComponent<IStageMarkers>();
         if (markers is not null)
@@ -283,8 +313,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
             return;
         }
 
-        // The finishing manager's values are read by the completion, after this scene is gone.
-        SceneManager.LoadSceneAsync(SELECT_SCENE_NAME).Subscribe(OnSelectSceneLoaded);
+        LoadSelectScene();
     }
 
     /// <summary>Whether the map should play its clear animation for this run.</summary>
@@ -298,6 +327,9 @@ public partial class GameManager : SingletonBehavior<GameManager>
 
     /// <summary>Raised when the map has loaded after this run: level, level went up, play the clear animation.</summary>
     public static event Action<int, bool, bool> SelectSceneEntered = delegate { };
+
+    // The finishing manager's values are read by the completion, after this scene is gone.
+    private void LoadSelectScene() => SceneManager.LoadSceneAsync(SELECT_SCENE_NAME).Subscribe(OnSelectSceneLoaded);
 
     private void OpenAfterTitle()
     {
@@ -322,8 +354,10 @@ public partial class GameManager : SingletonBehavior<GameManager>
 
     private void CloseMask()
     {
-        if (transitionMask is null)
+        // Without a mask (or a disk to close) no completion would ever come, and the player would be left here.
+        if (transitionMask is null || transitionMask.disk is null)
         {
+            LoadSelectScene();
             return;
         }
 

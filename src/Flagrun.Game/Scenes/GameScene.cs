@@ -20,21 +20,27 @@ public static class GameScene
     // Runner body, in world units: about two units tall, standing on its feet at the origin.
     public static readonly Vector3 RUNNER_COLLIDER_SIZE = new(1f, 2f, 1f);
     public static readonly Vector3 RUNNER_COLLIDER_CENTER = new(0f, 1f, 0f);
+    public static readonly Vector3 RUNNER_MODEL_EULER = new(0f, 90f, 0f);
 
     /// <summary>Where the runner's soles are on its object: the bottom of its collider.</summary>
     public static readonly Vector3 RUNNER_FEET = RUNNER_COLLIDER_CENTER - new Vector3(0f, RUNNER_COLLIDER_SIZE.Y * 0.5f, 0f);
 
-    /// <summary>Where the camera sits relative to the runner until it follows: behind, left and above.</summary>
-    public static readonly Vector3 CAMERA_OFFSET = new(-6.74f, 5.5f, -6.74f);
-
     public const float CAMERA_FIELD_OF_VIEW = 60f;
+
+    // Canvases draw lowest order first: the end screens and popups sit at 10 to 30, the mask covers them all,
+    // and the title shows on the closed mask.
+    private const int MASK_SORT_ORDER = 100;
+    private const int TITLE_SORT_ORDER = MASK_SORT_ORDER + 1;
 
     // Screen layout in canvas pixels of the 1080 × 1920 reference.
     private const float MASK_DISK_SIZE = 100f;
     private const int TITLE_FONT_SIZE = 96;
     private const int START_FONT_SIZE = 64;
     private const int HUD_FONT_SIZE = 56;
-    private const float TOP_MARGIN = 120f;
+    private const float TOP_MARGIN = 110f;
+
+    // The coin counts sit under the progress bar, at the right.
+    private const float COINS_TOP_MARGIN = 220f;
     private static readonly Vector2 TITLE_SIZE = new(1000f, 200f);
     private static readonly Vector2 START_TEXT_POSITION = new(0f, -500f);
     private static readonly Vector2 START_TEXT_SIZE = new(1000f, 120f);
@@ -50,15 +56,15 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         var player = BuildRunner();
-        BuildCamera(player.Transform.Position);
+        BuildCamera(player.GameObject);
         var managers = new GameObject("Managers");
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        var mask = BuildTransitionMask(canvas.Transform);
-        var title = BuildTitle(canvas.Transform);
         var hud = BuildHud(canvas.Transform, out var coinsText, out var progressBar);
         var totalCoins = BuildTotalCoinsDisplay(canvas.Transform, out var allCoinsText);
         var startUi = BuildStartOverlay(canvas.Transform);
+        var mask = BuildTransitionMask(canvas.Transform);
+        var title = BuildTitle(canvas.Transform);
 
         var game = managers.AddComponent<GameManager>();
         game.player = player;
@@ -75,7 +81,7 @@ public static class GameScene
         var coins = managers.AddComponent<CoinsManager>();
         coins.coinsText = coinsText;
         coins.allCoinsText = allCoinsText;
-        managers.AddComponent<TrophiesManager>();
+        var trophies = managers.AddComponent<TrophiesManager>();
         managers.AddComponent<FlagsManager>();
         managers.AddComponent<AchievementManager>();
         managers.AddComponent<ProgressManager>().progressBar = progressBar;
@@ -86,6 +92,8 @@ public static class GameScene
         input.onTouchBegan.AddListener(player.Input_OnTouchBegan);
         input.onTouchEnded.AddListener(player.Input_OnTouchEnded);
         input.onTouchEnded.AddListener(startUi.Input_OnTouchEnded);
+
+        GameSceneUi.Build(game, trophies, canvas, hud, totalCoins);
     }
 
     private static Player BuildRunner()
@@ -100,25 +108,34 @@ public static class GameScene
         // Frictionless: the forward drive (30 u/s²) alone keeps the cruising speed; floor friction would outpull it.
         box.Friction = 0f;
         RunnerEffects.Equip(runner.AddComponent<PlayerParticles>(), RUNNER_FEET);
+        runner.AddComponent<PlayerCollisionLogic>();
         var player = runner.AddComponent<Player>();
 
-        // The scene's stand-in model: before its first frame the runner swaps it for the character template.
-        // The character templates face +z; turned a quarter to face the way the runner goes.
+        // The scene's stand-in model: before its first frame the runner swaps it for the character template,
+        // which takes this placement: feet on the body's bottom, facing the run (+x).
         var model = new GameObject("PlayerObject", runner.Transform);
-        model.Transform.LocalPosition = RUNNER_FEET;
-        model.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
+        model.Transform.LocalEulerAngles = RUNNER_MODEL_EULER;
         player.playerObject = model.AddComponent<PlayerObject>();
+
+        // The goal ending waits, disabled, until the runner hands it the goal.
+        var ending = runner.AddComponent<PlayerEnding>();
+        ending.Enabled = false;
+        ending.playerObject = player.playerObject;
         return player;
     }
 
-    private static Camera BuildCamera(Vector3 target)
+    /// <summary>The main camera, turned towards the runner from the follower's offset; the follower places it.</summary>
+    private static Camera BuildCamera(GameObject target)
     {
         var cameraObject = new GameObject("Main Camera") { Tag = TagName.MAIN_CAMERA };
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = CAMERA_FIELD_OF_VIEW;
-        var position = target + CAMERA_OFFSET;
-        cameraObject.Transform.Position = position;
-        cameraObject.Transform.Rotation = LookRotation(target - position);
+        var follower = new Follower { target = target };
+        var offset = CameraOrbit.Offset(follower.verticalAngle * CameraOrbit.DEG_TO_RAD, follower.horizontalAngle * CameraOrbit.DEG_TO_RAD, follower.distance);
+        cameraObject.Transform.Position = target.Transform.Position + offset;
+        cameraObject.Transform.Rotation = LookRotation(-offset);
+        cameraObject.AddComponent(follower);
+        cameraObject.AddComponent<Circler>();
         return camera;
     }
 
@@ -136,8 +153,8 @@ public static class GameScene
         // Inactive with startUse set: a fresh load activates it closed behind the title; a retry leaves it off.
         var maskObject = new GameObject("TransitionMask", canvas);
         maskObject.SetActive(false);
-        var maskRect = maskObject.AddComponent<RectTransform>();
-        maskRect.Stretch();
+        maskObject.AddComponent<RectTransform>().Stretch();
+        maskObject.AddComponent<Canvas>().SortOrder = MASK_SORT_ORDER;
 
         var panelRect = new GameObject("Panel", maskObject.Transform).AddComponent<RectTransform>();
         panelRect.Stretch();
@@ -160,7 +177,10 @@ public static class GameScene
 
     private static Text BuildTitle(Transform canvas)
     {
-        var rect = new GameObject("TitleText", canvas).AddComponent<RectTransform>();
+        var titleCanvas = new GameObject("TitleCanvas", canvas);
+        titleCanvas.AddComponent<RectTransform>().Stretch();
+        titleCanvas.AddComponent<Canvas>().SortOrder = TITLE_SORT_ORDER;
+        var rect = new GameObject("TitleText", titleCanvas.Transform).AddComponent<RectTransform>();
         rect.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, TITLE_SIZE);
         var text = rect.GameObject.AddComponent<Text>();
         text.FontSize = TITLE_FONT_SIZE;
@@ -189,7 +209,7 @@ public static class GameScene
     private static GameObject BuildTotalCoinsDisplay(Transform canvas, out FormattedTextCounter counter)
     {
         var display = new GameObject("TotalCoins", canvas);
-        display.AddComponent<RectTransform>().Anchor(new Vector2(1f, 1f), new Vector2(-COIN_TEXT_SIZE.X / 2f, -TOP_MARGIN), COIN_TEXT_SIZE);
+        display.AddComponent<RectTransform>().Anchor(new Vector2(1f, 1f), new Vector2(-COIN_TEXT_SIZE.X / 2f, -COINS_TOP_MARGIN), COIN_TEXT_SIZE);
         var text = display.AddComponent<Text>();
         text.FontSize = HUD_FONT_SIZE;
         text.Alignment = UiTextAnchor.MiddleRight;
@@ -207,7 +227,7 @@ public static class GameScene
         hud.AddComponent<RectTransform>().Stretch();
 
         var coinRect = new GameObject("CoinsText", hud.Transform).AddComponent<RectTransform>();
-        coinRect.Anchor(new Vector2(1f, 1f), new Vector2(-COIN_TEXT_SIZE.X / 2f, -TOP_MARGIN), COIN_TEXT_SIZE);
+        coinRect.Anchor(new Vector2(1f, 1f), new Vector2(-COIN_TEXT_SIZE.X / 2f, -COINS_TOP_MARGIN), COIN_TEXT_SIZE);
         coinsText = coinRect.GameObject.AddComponent<Text>();
         coinsText.FontSize = HUD_FONT_SIZE;
         coinsText.Alignment = UiTextAnchor.MiddleRight;
@@ -248,6 +268,5 @@ public static class GameScene
         sounds.seAudioClips = [.. clips.EffectClips];
     }
 
-    /// <summary>One sky per theme id.</summary>
     private static Material?[] SkyMaterials() => Skies.Materials();
 }

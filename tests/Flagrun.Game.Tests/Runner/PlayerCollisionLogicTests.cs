@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
+using Flagrun.Engine.Physics;
 using Flagrun.Engine.Rendering;
 using static Flagrun.Game.Tests.Runner.RunnerFixture;
 
@@ -292,6 +293,33 @@ public sealed class PlayerCollisionLogicTests : IDisposable
         Player.OnCollideToGoal(goal);
         Assert.Equal(plays + 1, GameManager.PlaysCounter);
         Assert.Equal(1, _scene.HapticsLog.Count(HapticKind.MediumImpact));
+    }
+
+    public static TheoryData<Vector3[], Vector3, bool> NormalChoices => new()
+    {
+        // normals of the contact points, normal chosen, "Multi contact points." logged
+        { [], Vector3.Zero, false },
+        { [new(0, 1, 0)], new(0, 1, 0), false },
+        { [new(0, -1, 0)], new(0, -1, 0), false },
+        { [new(0, 1, 0), new(0, -1, 0)], new(0, 1, 0), false },
+        { [new(0, -1, 0), new(0, 1, 0)], new(0, 1, 0), true },
+        { [new(0.6f, -0.8f, 0), new(-1, 0, 0)], new(-1, 0, 0), true },
+        { [new(0.6f, -0.8f, 0), new(0.6f, -0.8f, 0)], new(0.6f, -0.8f, 0), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(NormalChoices))]
+    public void A_multi_point_contact_with_a_downward_first_normal_takes_a_later_one(Vector3[] normals, Vector3 chosen, bool logged)
+    {
+        var points = new ContactPoint[normals.Length];
+        for (var i = 0; i < normals.Length; i++)
+        {
+            points[i] = new ContactPoint(Vector3.Zero, normals[i]);
+        }
+
+        using var log = Log.Capture();
+        Assert.Equal(chosen, PlayerCollisionLogic.ChooseLandingNormal(points));
+        Assert.Equal(logged, log.Messages.Contains(PlayerCollisionLogic.LOG_MULTI_CONTACT));
     }
 
     [Fact]

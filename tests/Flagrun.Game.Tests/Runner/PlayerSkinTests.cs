@@ -52,13 +52,24 @@ public sealed class PlayerSkinTests : IDisposable
         var model = scene.Model;
         using var log = Log.Capture();
 
-        // Id 10 names the second special character; its template is taken away, as the game's may have been registered.
-        Resources.Unregister("Prefabs/Characters/" + Define.SPECIAL_CHARACTER_MODEL_NAMES[1]);
-        scene.Player.ReplaceSkin(10);
-        _host.Step();
+        // Id 10 names the second special character; its template is taken out for this test and put back.
+        var path = "Prefabs/Characters/" + Define.SPECIAL_CHARACTER_MODEL_NAMES[1];
+        var saved = Resources.Unregister(path);
+        try
+        {
+            scene.Player.ReplaceSkin(10);
+            _host.Step();
+        }
+        finally
+        {
+            if (saved is not null)
+            {
+                Resources.Register(saved);
+            }
+        }
 
         Assert.Same(model, scene.Model);
         Assert.True(model.GameObject);
-        Assert.Contains(log.Errors, e => e.Contains("Prefabs/Characters/" + Define.SPECIAL_CHARACTER_MODEL_NAMES[1]));
+        Assert.Contains(log.Errors, e => e.Contains(path));
     }
 }
