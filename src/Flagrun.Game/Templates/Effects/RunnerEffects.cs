@@ -30,13 +30,11 @@ public sealed record RunnerEffectSet(
 /// </summary>
 public static class RunnerEffects
 {
-    // Heights above the soles, in world units, for a runner about two units tall.
-    public const float NOZZLE_HEIGHT = 0.7f;
-    public const float NOZZLE_BEHIND = 0.3f;
-    public const float BODY_HEIGHT = 1f;
-    public const float FACE_HEIGHT = 1.45f;
-    public const float FACE_AHEAD = 0.55f;
-    public const float HEAD_TOP = 2f;
+    // Heights above the soles, in world units, taken from the character rig's proportions.
+    public const float BODY_HEIGHT = CharacterRig.HEIGHT * 0.5f;
+    public const float FACE_HEIGHT = CharacterRig.HIP_HEIGHT + CharacterRig.NECK_HEIGHT + CharacterRig.HEAD_RADIUS;
+    public const float FACE_AHEAD = CharacterRig.HEAD_RADIUS + 0.25f;
+    public const float HEAD_TOP = CharacterRig.HEIGHT;
 
     private const uint SAND = 0xE9DDBF;
     private const uint SMOKE = 0xFFFFFF;
@@ -92,7 +90,8 @@ public static class RunnerEffects
         return set;
     }
 
-    private static Vector3 Nozzles(Vector3 feet) => feet + new Vector3(-NOZZLE_BEHIND, NOZZLE_HEIGHT, 0f);
+    /// <summary>The nozzle mouths with the model turned to face +x: its back (−z) becomes the runner's −x.</summary>
+    private static Vector3 Nozzles(Vector3 feet) => feet + new Vector3(CharacterRig.NozzleMouth.Z, CharacterRig.NozzleMouth.Y, 0f);
 
     /// <summary>Idle puffs from the jet while running: small, white, drifting down and back.</summary>
     public static ParticleSystem WhiteSmoke(Transform runner, Vector3 feet)
