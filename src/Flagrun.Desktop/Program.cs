@@ -27,9 +27,10 @@ public static class Program
             font.Codepoints.AddTextFiles(Path.Combine(AppContext.BaseDirectory, "Content"));
             var metrics = new FontAtlasMetrics(font);
             UiFonts.Metrics = metrics;
+            using var textures = new SpriteTextures();
             using var world = new WorldRenderer();
-            using var scenes = new SceneRenderer(world, font);
-            using var ui = new UiRenderer(font);
+            using var scenes = new SceneRenderer(world, font, textures);
+            using var ui = new UiRenderer(font, textures);
             var audio = RaylibAudioBackend.Open();
             var haptics = GamepadRumble.Open();
             AudioListener.Backend = audio;

@@ -177,6 +177,7 @@ public sealed class EndScreenShotTests(WindowFixture window)
         private readonly WindowFixture _window;
         private readonly SceneRenderer _scenes;
         private readonly UiRenderer _ui;
+        private readonly SpriteTextures _textures = new();
         private readonly IFontMetrics _metrics;
 
         public ScreenScene(WindowFixture window, int width, int height)
@@ -190,8 +191,8 @@ public sealed class EndScreenShotTests(WindowFixture window)
             GameAudio.UseSilentClips = true;
             ResetScreenShape();
             GameSetup.Register();
-            _scenes = new SceneRenderer(window.World, window.Font);
-            _ui = new UiRenderer(window.Font);
+            _scenes = new SceneRenderer(window.World, window.Font, _textures);
+            _ui = new UiRenderer(window.Font, _textures);
         }
 
         public HeadlessHost Host { get; }
@@ -276,6 +277,7 @@ public sealed class EndScreenShotTests(WindowFixture window)
         {
             _ui.Dispose();
             _scenes.Dispose();
+            _textures.Dispose();
             Host.Dispose();
             UiFonts.Metrics = _metrics;
             ResetScreenShape();

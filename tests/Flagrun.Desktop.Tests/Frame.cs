@@ -78,6 +78,27 @@ internal sealed class Frame
         return count == 0 ? null : sum / count;
     }
 
+    /// <summary>Left, top, right, bottom (exclusive) of the pixels that match.</summary>
+    public (int Left, int Top, int Right, int Bottom) Bounds(Func<Color, bool> match)
+    {
+        int left = Width, top = Height, right = 0, bottom = 0;
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                if (match(this[x, y]))
+                {
+                    left = Math.Min(left, x);
+                    top = Math.Min(top, y);
+                    right = Math.Max(right, x + 1);
+                    bottom = Math.Max(bottom, y + 1);
+                }
+            }
+        }
+
+        return (left, top, right, bottom);
+    }
+
     public int Count(Func<Color, bool> match)
     {
         var count = 0;

@@ -30,8 +30,10 @@ public sealed class UiRenderingTests(WindowFixture window)
         disk.Transform.LocalScale = new Vector3(6f);
         disk.Transform.Position = new Vector3(400f, 1200f, 0f);
 
-        using var scenes = new SceneRenderer(window.World, window.Font);
-        using var ui = new UiRenderer(window.Font);
+        using var textures = new SpriteTextures();
+
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
+        using var ui = new UiRenderer(window.Font, textures);
         var frame = window.Capture(() =>
         {
             scenes.Draw();
@@ -68,7 +70,9 @@ public sealed class UiRenderingTests(WindowFixture window)
         var textured = Element("Sprite", canvas.Transform, Vector2.Zero, new Vector2(648f, 1152f), new Vector2(216f, 384f));
         textured.GameObject.AddComponent<Image>().Sprite = sprite;
 
-        using var ui = new UiRenderer(window.Font);
+        using var textures = new SpriteTextures();
+
+        using var ui = new UiRenderer(window.Font, textures);
         Frame Draw() => window.Capture(() =>
         {
             Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -79,8 +83,8 @@ public sealed class UiRenderingTests(WindowFixture window)
         frame.Save(Path.Combine(ShotFolder, "quads.png"));
 
         var commands = UiDrawList.Build(SceneManager.ActiveScene).Commands;
-        Assert.Equal(ExpectedBounds(commands[0], frame), Bounds(frame, c => c.G > 200 && c.R < 40));
-        Assert.Equal(ExpectedBounds(commands[1], frame), Bounds(frame, c => c.R > 200 && c.G < 40));
+        Assert.Equal(ExpectedBounds(commands[0], frame), frame.Bounds(c => c.G > 200 && c.R < 40));
+        Assert.Equal(ExpectedBounds(commands[1], frame), frame.Bounds(c => c.R > 200 && c.G < 40));
         Assert.Equal(1, ui.TextureUploads);
     }
 
@@ -100,7 +104,9 @@ public sealed class UiRenderingTests(WindowFixture window)
         image.Sprite = sprite;
         image.Type = ImageType.Sliced;
 
-        using var ui = new UiRenderer(window.Font);
+        using var textures = new SpriteTextures();
+
+        using var ui = new UiRenderer(window.Font, textures);
         var frame = window.Capture(() =>
         {
             Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -109,7 +115,7 @@ public sealed class UiRenderingTests(WindowFixture window)
         frame.Save(Path.Combine(ShotFolder, "nine-slice.png"));
 
         var outer = ExpectedBounds(UiDrawList.Build(SceneManager.ActiveScene).Commands[0], frame);
-        Assert.Equal(outer, Bounds(frame, c => c.R > 200));
+        Assert.Equal(outer, frame.Bounds(c => c.R > 200));
         bool Red(Raylib_cs.Color c) => c.R > 200 && c.G < 100;
         var middleRow = (outer.Top + outer.Bottom) / 2;
         var middleColumn = (outer.Left + outer.Right) / 2;
@@ -137,7 +143,9 @@ public sealed class UiRenderingTests(WindowFixture window)
             text.Alignment = Flagrun.Engine.UI.TextAnchor.MiddleCenter;
             Assert.False(window.Font.HasGlyph('鑑'));
 
-            using var ui = new UiRenderer(window.Font);
+            using var textures = new SpriteTextures();
+
+            using var ui = new UiRenderer(window.Font, textures);
             void Draw()
             {
                 window.Font.RefreshIfNeeded();
@@ -150,7 +158,7 @@ public sealed class UiRenderingTests(WindowFixture window)
             frame.Save(Path.Combine(ShotFolder, "text.png"));
 
             Assert.True(window.Font.HasGlyph('鑑') && window.Font.HasGlyph('旗'));
-            var inked = Bounds(frame, c => c.R > 128);
+            var inked = frame.Bounds(c => c.R > 128);
             // The box is 500 × 100 window pixels around the centre (270, 480); the ink lies inside it, and fills most of its width.
             Assert.InRange(inked.Left, 20, 270);
             Assert.InRange(inked.Right, 270, 520);
@@ -190,26 +198,5 @@ public sealed class UiRenderingTests(WindowFixture window)
         var rt = new GameObject(name, parent).AddComponent<RectTransform>();
         rt.Anchor(anchor, position, size);
         return rt;
-    }
-
-    /// <summary>Left, top, right, bottom (exclusive) of the pixels that match, in frame pixels.</summary>
-    private static (int Left, int Top, int Right, int Bottom) Bounds(Frame frame, Func<Raylib_cs.Color, bool> match)
-    {
-        int left = frame.Width, top = frame.Height, right = 0, bottom = 0;
-        for (var y = 0; y < frame.Height; y++)
-        {
-            for (var x = 0; x < frame.Width; x++)
-            {
-                if (match(frame[x, y]))
-                {
-                    left = Math.Min(left, x);
-                    top = Math.Min(top, y);
-                    right = Math.Max(right, x + 1);
-                    bottom = Math.Max(bottom, y + 1);
-                }
-            }
-        }
-
-        return (left, top, right, bottom);
     }
 }

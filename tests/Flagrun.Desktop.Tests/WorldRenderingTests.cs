@@ -2,6 +2,7 @@ using System.Numerics;
 using Flagrun.Desktop.Rendering;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
+using Flagrun.Engine.UI;
 
 namespace Flagrun.Desktop.Tests;
 
@@ -22,7 +23,9 @@ public sealed class WorldRenderingTests(WindowFixture window)
         var center = new Vector3(0f, 1.5f, 0f);
         SceneFixture.AddMesh("Ball", Primitives.Sphere(1.5f), center, Color.White);
 
-        using var scenes = new SceneRenderer(window.World, window.Font);
+        using var textures = new SpriteTextures();
+
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
         var frame = window.Capture(scenes.Draw);
         frame.Save(Path.Combine(ShotFolder, "lit-scene.png"));
 
@@ -52,7 +55,9 @@ public sealed class WorldRenderingTests(WindowFixture window)
         SceneFixture.AddMesh("Right", Primitives.Cube(0.6f), new Vector3(1.6f, 0f, 0f), Color.Red, lit: false);
         SceneFixture.AddMesh("Up", Primitives.Cube(0.6f), new Vector3(0f, 2.5f, 0f), Color.Blue, lit: false);
 
-        using var scenes = new SceneRenderer(window.World, window.Font);
+        using var textures = new SpriteTextures();
+
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
         var frame = window.Capture(scenes.Draw);
         frame.Save(Path.Combine(ShotFolder, "front-faces.png"));
 
@@ -82,7 +87,8 @@ public sealed class WorldRenderingTests(WindowFixture window)
             using var host = new HeadlessHost();
             var camera = SceneFixture.AddCamera(new Vector3(1f, 3f, -10f), new Vector3(0.5f, 0.5f, 0f), fov: 50f);
             SceneFixture.AddMesh("Marker", Primitives.Cube(0.12f), point, Color.Red, lit: false);
-            using var scenes = new SceneRenderer(window.World, window.Font);
+            using var textures = new SpriteTextures();
+            using var scenes = new SceneRenderer(window.World, window.Font, textures);
             var frame = window.Capture(scenes.Draw);
 
             var expected = SceneFixture.ToFrame(camera.WorldToScreenPoint(point), frame);
@@ -102,7 +108,8 @@ public sealed class WorldRenderingTests(WindowFixture window)
         var shared = Primitives.Cube();
         var first = SceneFixture.AddMesh("A", shared, new Vector3(-1f, 0f, 0f), Color.White);
         SceneFixture.AddMesh("B", shared, new Vector3(1f, 0f, 0f), Color.White);
-        using var scenes = new SceneRenderer(window.World, window.Font);
+        using var textures = new SpriteTextures();
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
 
         window.Capture(scenes.Draw);
         window.Capture(scenes.Draw);
@@ -121,10 +128,145 @@ public sealed class WorldRenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
+    public void AMeshBeyondSixteenBitIndicesIsCutIntoChunksThatDrawWhole()
+    {
+        using var host = new HeadlessHost();
+        var big = Primitives.Sphere(2f, segments: 400, rings: 200);
+        Assert.True(big.VertexCount > ushort.MaxValue);
+        using (var gpu = GpuMesh.Upload(big.Vertices, big.Normals, [], big.Uvs, big.Indices))
+        {
+            Assert.True(gpu.Chunks.Length >= 2);
+            var triangles = 0;
+            foreach (ref readonly var chunk in gpu.Chunks)
+            {
+                Assert.InRange(chunk.VertexCount, 3, ushort.MaxValue);
+                triangles += chunk.TriangleCount;
+            }
+
+            Assert.Equal(big.TriangleCount, triangles);
+        }
+
+        var camera = SceneFixture.AddCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.Black;
+        SceneFixture.AddMesh("Ball", big, Vector3.Zero, new Color(1f, 0f, 0f), lit: false);
+        using var textures = new SpriteTextures();
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
+        var frame = window.Capture(scenes.Draw);
+
+        // No band of the sphere may be missing: every row through its middle is red across its width.
+        var radius = SceneFixture.ToFrame(camera.WorldToScreenPoint(new Vector3(1.8f, 0f, 0f)), frame).X - (frame.Width / 2f);
+        for (var y = (int)((frame.Height / 2f) - radius); y <= (int)((frame.Height / 2f) + radius); y += 3)
+        {
+            var c = frame[frame.Width / 2, y];
+            Assert.True(c.R > 200 && c.G < 40, $"row {y} of the sphere is not drawn: {c}");
+        }
+    }
+
+    [DisplayFact]
+    public void WorldTextSitsOnItsAnchorAndReadsLeftToRight()
+    {
+        // anchor → where the object's point lies in the ink box: 0 left/top, 0.5 middle, 1 right/bottom
+        (Flagrun.Engine.Rendering.TextAnchor Anchor, float X, float Y)[] cases =
+        [
+            (Flagrun.Engine.Rendering.TextAnchor.UpperLeft, 0f, 0f),
+            (Flagrun.Engine.Rendering.TextAnchor.MiddleCenter, 0.5f, 0.5f),
+            (Flagrun.Engine.Rendering.TextAnchor.LowerRight, 1f, 1f),
+        ];
+        foreach (var (anchor, fx, fy) in cases)
+        {
+            using var host = new HeadlessHost();
+            var camera = SceneFixture.AddCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = Color.Black;
+            var sign = new GameObject("Sign").AddComponent<TextMesh>();
+            sign.Text = "HH<color=#ff0000>HH</color>";
+            sign.FontSize = 20;
+            sign.CharacterSize = 0.1f;
+            sign.Anchor = anchor;
+
+            using var textures = new SpriteTextures();
+            using var scenes = new SceneRenderer(window.World, window.Font, textures);
+            var frame = window.Capture(scenes.Draw);
+
+            var white = frame.Bounds(c => c.R > 150 && c.G > 150);
+            var red = frame.Bounds(c => c.R > 150 && c.G < 80);
+            Assert.True(red.Left >= white.Right - 1, $"{anchor}: the red letters come after the white ones ({white} / {red})");
+
+            var ink = (Left: white.Left, Top: Math.Min(white.Top, red.Top), Right: red.Right, Bottom: Math.Max(white.Bottom, red.Bottom));
+            var origin = SceneFixture.ToFrame(camera.WorldToScreenPoint(Vector3.Zero), frame);
+            var width = ink.Right - ink.Left;
+            var height = ink.Bottom - ink.Top;
+            // The line box is taller than the capitals' ink: the point may sit up to a third of a line off the ink.
+            var line = origin.Y - SceneFixture.ToFrame(camera.WorldToScreenPoint(new Vector3(0f, sign.LineHeight, 0f)), frame).Y;
+            Assert.InRange(origin.X, ink.Left + (fx * width) - 3f, ink.Left + (fx * width) + 3f);
+            Assert.InRange(origin.Y, ink.Top + (fy * height) - (line / 3f), ink.Top + (fy * height) + (line / 3f));
+        }
+    }
+
+    [DisplayFact]
+    public void ACameraThatClearsDepthDrawsOverTheOneBeforeIt()
+    {
+        using var host = new HeadlessHost();
+        var back = SceneFixture.AddCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+        back.ClearFlags = CameraClearFlags.SolidColor;
+        back.BackgroundColor = Color.Black;
+        SceneFixture.AddMesh("Near", Primitives.Cube(4f), Vector3.Zero, new Color(1f, 0f, 0f), lit: false);
+        SceneFixture.AddMesh("Far", Primitives.Cube(1f), new Vector3(0f, 0f, 20f), new Color(0f, 0f, 1f), lit: false);
+        // The overlay looks back from beyond the blue box: blue is nearest to it, but farther than the red box was
+        // from the first camera, so it shows only if the overlay starts with fresh depth.
+        var overlay = SceneFixture.AddCamera(new Vector3(0f, 0f, 32f), Vector3.Zero);
+        overlay.Depth = 1f;
+
+        using var textures = new SpriteTextures();
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
+        overlay.ClearFlags = CameraClearFlags.Nothing;
+        var kept = window.Capture(scenes.Draw);
+        overlay.ClearFlags = CameraClearFlags.Depth;
+        var cleared = window.Capture(scenes.Draw);
+
+        var center = kept[kept.Width / 2, kept.Height / 2];
+        Assert.True(center.R > 200 && center.B < 40, $"with the depth kept the first camera's red box stays in front: {center}");
+        center = cleared[cleared.Width / 2, cleared.Height / 2];
+        Assert.True(center.B > 200 && center.R < 40, $"with the depth cleared the overlay's nearest box is drawn: {center}");
+    }
+
+    [DisplayFact]
+    public void AMaterialsSpriteLiesOnTheMeshTheRightWayUp()
+    {
+        using var host = new HeadlessHost();
+        Sprites.Register("test.quadrants", 16, 16, c =>
+        {
+            // y up from the bottom row, as on the screen.
+            c.FillRect(0, 8, 8, 8, new Color(1f, 0f, 0f));
+            c.FillRect(8, 8, 8, 8, new Color(0f, 1f, 0f));
+            c.FillRect(0, 0, 8, 8, new Color(0f, 0f, 1f));
+            c.FillRect(8, 0, 8, 8, new Color(1f, 1f, 0f));
+        });
+        SceneFixture.AddCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+        var sign = SceneFixture.AddMesh("Sign", Primitives.Quad(3f, 3f), Vector3.Zero, Color.White, lit: false);
+        sign.SharedMaterial!.Sprite = "test.quadrants";
+
+        using var textures = new SpriteTextures();
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
+        var frame = window.Capture(scenes.Draw);
+        frame.Save(Path.Combine(ShotFolder, "sprite-material.png"));
+
+        var mid = new Vector2(frame.Width / 2f, frame.Height / 2f);
+        const int offset = 40;
+        Assert.Equal(new Vector3(255, 0, 0), Pixel(frame, mid + new Vector2(-offset, -offset)));
+        Assert.Equal(new Vector3(0, 255, 0), Pixel(frame, mid + new Vector2(offset, -offset)));
+        Assert.Equal(new Vector3(0, 0, 255), Pixel(frame, mid + new Vector2(-offset, offset)));
+        Assert.Equal(new Vector3(255, 255, 0), Pixel(frame, mid + new Vector2(offset, offset)));
+        Assert.Equal(1, textures.Uploads);
+    }
+
+    [DisplayFact]
     public void SolidColourCameraFillsTheBackgroundAndNoCameraLeavesBlack()
     {
         using var host = new HeadlessHost();
-        using var scenes = new SceneRenderer(window.World, window.Font);
+        using var textures = new SpriteTextures();
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
         var empty = window.Capture(scenes.Draw);
         Assert.True(empty.Brightness(0f, 0f, 1f, 1f) < 1f);
 
@@ -134,6 +276,12 @@ public sealed class WorldRenderingTests(WindowFixture window)
         var filled = window.Capture(scenes.Draw);
         var mean = filled.Mean(0f, 0f, 1f, 1f);
         Assert.True(mean.X > 250 && mean.Y < 5 && mean.Z > 250, $"background should be magenta, was {mean}");
+    }
+
+    private static Vector3 Pixel(Frame frame, Vector2 at)
+    {
+        var c = frame[(int)at.X, (int)at.Y];
+        return new Vector3(c.R, c.G, c.B);
     }
 
     private static float Around(Frame frame, Vector2 at)

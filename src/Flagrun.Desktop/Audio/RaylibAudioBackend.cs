@@ -18,7 +18,8 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private bool _globalPaused;
     private bool _disposed;
 
-    private RaylibAudioBackend()
+    /// <summary>Use <see cref="Open"/>; tests make one directly to run its clocks on a machine without a device.</summary>
+    internal RaylibAudioBackend()
     {
     }
 

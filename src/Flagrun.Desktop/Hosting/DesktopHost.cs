@@ -1,6 +1,6 @@
 using Flagrun.Desktop.Haptics;
 using Flagrun.Engine;
-using Flagrun.Engine.Audio;
+using Flagrun.Engine.Storage;
 using Raylib_cs;
 
 namespace Flagrun.Desktop.Hosting;
@@ -18,7 +18,7 @@ internal sealed class DesktopHost
     private readonly GameLoop _loop;
     private readonly IFrameDrawer _drawer;
     private readonly GamepadRumble? _rumble;
-    private bool _paused;
+    private readonly FocusPause _pause = new();
 
     public DesktopHost(DesktopWindow window, GameLoop loop, IFrameDrawer drawer, GamepadRumble? rumble = null)
     {
@@ -28,7 +28,8 @@ internal sealed class DesktopHost
         _rumble = rumble;
     }
 
-    public string ScreenshotFolder { get; set; } = UserDataFolder.Path;
+    /// <summary>Where F12 screenshots go: the player's data folder unless told otherwise.</summary>
+    public string ScreenshotFolder { get; set; } = DataFolder.Path;
 
     public void Run()
     {
@@ -51,35 +52,29 @@ internal sealed class DesktopHost
         }
 
         _rumble?.Update();
-        SetPaused(DesktopWindow.IsInactive);
-        if (!_paused)
+        _pause.Update(DesktopWindow.IsInactive);
+        if (!_pause.Paused)
         {
             _loop.RunFrame(Raylib.GetFrameTime());
         }
 
         Raylib.BeginDrawing();
         _drawer.Draw();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        var screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+        if (screenshot)
         {
             ScreenCapture.Save(ScreenshotFolder, DateTime.UtcNow);
         }
 
         Raylib.EndDrawing();
+        if (screenshot)
+        {
+            _window.DiscardStrayCaptures();
+        }
 
-        if (_paused)
+        if (_pause.Paused)
         {
             Raylib.WaitTime(InactiveFrameSleepSeconds);
         }
-    }
-
-    private void SetPaused(bool paused)
-    {
-        if (paused == _paused)
-        {
-            return;
-        }
-
-        _paused = paused;
-        AudioListener.Pause = paused;
     }
 }

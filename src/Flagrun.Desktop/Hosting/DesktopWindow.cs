@@ -12,6 +12,7 @@ internal sealed class DesktopWindow : IDisposable
     public const int MinimumHeight = 240;
     private const string Title = "Flagrun";
 
+    private readonly string _strayCaptures;
     private bool _open;
 
     /// <summary>Opens the window; throws with the reason when there is no display to open it on.</summary>
@@ -31,7 +32,21 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
+
+        // raylib saves its own F12 screenshot into the working directory it saw at start-up. That copy is not
+        // wanted (ours goes to the data folder), so raylib starts in a private scratch folder emptied after use.
+        _strayCaptures = Directory.CreateTempSubdirectory("flagrun-raylib-").FullName;
+        var workingDirectory = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = _strayCaptures;
+        try
+        {
+            Raylib.InitWindow(width, height, Title);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = workingDirectory;
+        }
+
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("Cannot open the game window: the display refused an OpenGL 3.3 window.");
@@ -58,12 +73,37 @@ internal sealed class DesktopWindow : IDisposable
 
     public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
+    /// <summary>Deletes the copies raylib's own F12 handler wrote.</summary>
+    public void DiscardStrayCaptures()
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(_strayCaptures))
+            {
+                File.Delete(file);
+            }
+        }
+        catch (IOException)
+        {
+            // Left for the next try or for the folder's removal at exit.
+        }
+    }
+
     public void Dispose()
     {
         if (_open)
         {
             _open = false;
             Raylib.CloseWindow();
+        }
+
+        try
+        {
+            Directory.Delete(_strayCaptures, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A scratch folder in the temporary directory; the system clears it in time.
         }
     }
 }

@@ -18,14 +18,20 @@ internal sealed class GpuMesh : IDisposable
     {
     }
 
-    public IReadOnlyList<Mesh> Chunks => _chunks;
+    /// <summary>A span, so walking it neither boxes an enumerator nor copies the (large) mesh structs.</summary>
+    public ReadOnlySpan<Mesh> Chunks => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_chunks);
 
     /// <summary>
     /// Uploads triangles given by <paramref name="indices"/> (three per triangle). <paramref name="colors"/> may be
-    /// empty (white). Normals must match the positions one to one.
+    /// empty (white) and <paramref name="uvs"/> empty (all 0). Normals must match the positions one to one.
     /// </summary>
-    public static GpuMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<EngineColor> colors, ReadOnlySpan<int> indices)
+    public static GpuMesh Upload(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<EngineColor> colors, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<int> indices)
     {
+        if (uvs.Length != 0 && uvs.Length != positions.Length)
+        {
+            throw new ArgumentException($"Mesh has {positions.Length} positions but {uvs.Length} uvs.");
+        }
+
         if (normals.Length != positions.Length)
         {
             throw new ArgumentException($"Mesh has {positions.Length} positions but {normals.Length} normals.");
@@ -50,7 +56,7 @@ internal sealed class GpuMesh : IDisposable
         {
             if (chunkVertices.Count + 3 > MaxChunkVertices)
             {
-                mesh.AddChunk(positions, normals, colors, chunkVertices, chunkIndices, remap);
+                mesh.AddChunk(positions, normals, colors, uvs, chunkVertices, chunkIndices, remap);
             }
 
             for (var k = 0; k < 3; k++)
@@ -73,7 +79,7 @@ internal sealed class GpuMesh : IDisposable
 
         if (chunkIndices.Count > 0)
         {
-            mesh.AddChunk(positions, normals, colors, chunkVertices, chunkIndices, remap);
+            mesh.AddChunk(positions, normals, colors, uvs, chunkVertices, chunkIndices, remap);
         }
 
         return mesh;
@@ -90,11 +96,14 @@ internal sealed class GpuMesh : IDisposable
         _chunks.Clear();
     }
 
-    private void AddChunk(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<EngineColor> colors, List<int> vertices, List<int> indices, int[] remap)
+    private void AddChunk(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<EngineColor> colors, ReadOnlySpan<Vector2> uvs, List<int> vertices, List<int> indices, int[] remap)
     {
         var mesh = new Mesh(vertices.Count, indices.Count / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
+
+        // raylib always gives the shader a texcoord stream, so one is uploaded (zeros: the white texel) even without uvs.
+        mesh.AllocTexCoords();
         mesh.AllocIndices();
         if (colors.Length > 0)
         {
@@ -104,11 +113,14 @@ internal sealed class GpuMesh : IDisposable
         var outPositions = mesh.VerticesAs<Vector3>();
         var outNormals = mesh.NormalsAs<Vector3>();
         var outColors = colors.Length > 0 ? mesh.ColorsAs<Color>() : default;
+        var outUvs = mesh.TexCoordsAs<Vector2>();
         for (var i = 0; i < vertices.Count; i++)
         {
             var source = vertices[i];
             outPositions[i] = positions[source];
             outNormals[i] = normals[source];
+            // The engine's uv origin is the lower-left; texture rows run from the top.
+            outUvs[i] = uvs.Length > 0 ? new Vector2(uvs[source].X, 1f - uvs[source].Y) : Vector2.Zero;
             if (colors.Length > 0)
             {
                 outColors[i] = ColorConvert.ToColor(colors[source]);

@@ -10,6 +10,7 @@ internal static class MaskShaderSource
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec2 holeCenter;
         uniform float holeRadius;
@@ -20,7 +21,7 @@ internal static class MaskShaderSource
             // A one-pixel soft edge keeps the circle from looking jagged.
             float cover = clamp(d - holeRadius + 0.5, 0.0, 1.0);
             if (cover <= 0.0) discard;
-            vec4 c = colDiffuse * fragColor;
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             finalColor = vec4(c.rgb, c.a * cover);
         }
         """;

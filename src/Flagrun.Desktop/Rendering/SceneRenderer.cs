@@ -2,6 +2,7 @@ using System.Numerics;
 using Flagrun.Desktop.Fonts;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
+using Flagrun.Engine.UI;
 using Raylib_cs;
 using Mesh = Flagrun.Engine.Rendering.Mesh;
 
@@ -22,16 +23,18 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly WorldRenderer _world;
     private readonly FontAtlas _font;
+    private readonly SpriteTextures _textures;
     private readonly Dictionary<int, MeshEntry> _meshes = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<int> _evict = [];
     private int _frame;
     private Mesh? _fragmentCube;
 
-    public SceneRenderer(WorldRenderer world, FontAtlas font)
+    public SceneRenderer(WorldRenderer world, FontAtlas font, SpriteTextures textures)
     {
         _world = world;
         _font = font;
+        _textures = textures;
     }
 
     public int UploadedMeshCount => _meshes.Count;
@@ -91,8 +94,11 @@ internal sealed class SceneRenderer : IDisposable
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(ColorConvert.ToColor(camera.BackgroundColor));
                 break;
+            case CameraClearFlags.Depth:
+                DepthBuffer.Clear();
+                break;
             default:
-                // Depth and Nothing keep the picture so far; a camera drawn over another sees its depth too.
+                // Nothing keeps the picture and its depth so far.
                 break;
         }
 
@@ -101,8 +107,10 @@ internal sealed class SceneRenderer : IDisposable
         DrawMeshes(world, transparent: false);
         DrawMeshes(world, transparent: true);
         DrawParticles(world);
-        foreach (var text in world.Texts)
+        var texts = world.Texts;
+        for (var i = 0; i < texts.Count; i++)
         {
+            var text = texts[i];
             if (text.IsVisible)
             {
                 WorldTextDrawer.Draw(text, _font);
@@ -114,8 +122,11 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawMeshes(RenderWorld world, bool transparent)
     {
-        foreach (var renderer in world.Renderers)
+        // Index loops: a foreach over the read-only list would box its enumerator every frame.
+        var renderers = world.Renderers;
+        for (var r = 0; r < renderers.Count; r++)
         {
+            var renderer = renderers[r];
             if (renderer is not MeshRenderer { IsVisible: true, Mesh: { } mesh } meshRenderer || mesh.VertexCount == 0)
             {
                 continue;
@@ -139,7 +150,8 @@ internal sealed class SceneRenderer : IDisposable
                 }
 
                 var emission = new Vector3(material.Emission.R, material.Emission.G, material.Emission.B);
-                _world.DrawMesh(entry.SubMeshes[i], localToWorld, material.Color.ToVector4(), emission, material.Lit);
+                var texture = material.Sprite is { } name && Sprites.TryGet(name, out var sprite) && sprite is not null ? _textures.For(sprite) : default;
+                _world.DrawMesh(entry.SubMeshes[i], localToWorld, material.Color.ToVector4(), emission, material.Lit, texture);
             }
         }
     }
@@ -147,8 +159,10 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawParticles(RenderWorld world)
     {
         var begun = false;
-        foreach (var renderer in world.Renderers)
+        var renderers = world.Renderers;
+        for (var r = 0; r < renderers.Count; r++)
         {
+            var renderer = renderers[r];
             if (renderer is not ParticleSystemRenderer { IsVisible: true } particles || particles.System is not { ParticleCount: > 0 } system)
             {
                 continue;
@@ -204,7 +218,8 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < parts.Length; i++)
         {
             var sub = mesh.GetSubMesh(i);
-            parts[i] = GpuMesh.Upload(mesh.Vertices, mesh.Normals, mesh.HasColors ? mesh.Colors : [], mesh.Indices.Slice(sub.IndexStart, sub.IndexCount));
+            var uvs = mesh.Uvs.Length == mesh.VertexCount ? mesh.Uvs : [];
+            parts[i] = GpuMesh.Upload(mesh.Vertices, mesh.Normals, mesh.HasColors ? mesh.Colors : [], uvs, mesh.Indices.Slice(sub.IndexStart, sub.IndexCount));
         }
 
         return new MeshEntry(mesh.Version, parts);
@@ -231,8 +246,9 @@ internal sealed class SceneRenderer : IDisposable
     private void CollectCameras(IReadOnlyList<Camera> cameras)
     {
         _cameras.Clear();
-        foreach (var camera in cameras)
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var camera = cameras[i];
             if (camera.IsActiveAndEnabled)
             {
                 // Insertion keeps equal depths in the order the cameras were added.

@@ -17,6 +17,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly Shader _shader;
     private Material _material;
+    private readonly Texture2D _white;
     private readonly int _lightDirectionLoc;
     private readonly int _lightColorLoc;
     private readonly int _ambientSkyLoc;
@@ -39,6 +40,11 @@ internal sealed class WorldRenderer : IDisposable
 
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        unsafe
+        {
+            _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        }
+
         _lightDirectionLoc = Raylib.GetShaderLocation(_shader, "lightDirection");
         _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
         _ambientSkyLoc = Raylib.GetShaderLocation(_shader, "ambientSky");
@@ -88,8 +94,8 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws a mesh placed by an engine-space local-to-world matrix.</summary>
-    public void DrawMesh(GpuMesh mesh, in Matrix4x4 localToWorld, Vector4 color, Vector3 emission, bool lit = true)
+    /// <summary>Draws a mesh placed by an engine-space local-to-world matrix, with a texture or plain.</summary>
+    public void DrawMesh(GpuMesh mesh, in Matrix4x4 localToWorld, Vector4 color, Vector3 emission, bool lit = true, Texture2D texture = default)
     {
         if (_unlitLoc >= 0)
         {
@@ -99,11 +105,12 @@ internal sealed class WorldRenderer : IDisposable
         unsafe
         {
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToColor(color);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id != 0 ? texture : _white;
         }
 
         SetVec3(_emissionLoc, emission);
         var model = GlSpace.ToRaylib(localToWorld);
-        foreach (var chunk in mesh.Chunks)
+        foreach (ref readonly var chunk in mesh.Chunks)
         {
             Raylib.DrawMesh(chunk, _material, model);
             DrawCalls++;
@@ -183,7 +190,12 @@ internal sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        // UnloadMaterial also unloads its (non-default) shader.
+        // UnloadMaterial also unloads its (non-default) shader; the sprite textures belong to their cache.
+        unsafe
+        {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        }
+
         Raylib.UnloadMaterial(_material);
     }
 

@@ -18,11 +18,12 @@ internal sealed class UiRenderer : IDisposable
     private readonly Shader _maskShader;
     private readonly int _holeCenterLoc;
     private readonly int _holeRadiusLoc;
-    private readonly Dictionary<int, SpriteTexture> _textures = [];
+    private readonly SpriteTextures _textures;
 
-    public UiRenderer(FontAtlas font)
+    public UiRenderer(FontAtlas font, SpriteTextures textures)
     {
         _font = font;
+        _textures = textures;
         _maskShader = Raylib.LoadShaderFromMemory(null, MaskShaderSource.Fragment);
         if (!Raylib.IsShaderValid(_maskShader))
         {
@@ -33,7 +34,7 @@ internal sealed class UiRenderer : IDisposable
         _holeRadiusLoc = Raylib.GetShaderLocation(_maskShader, "holeRadius");
     }
 
-    public int TextureUploads { get; private set; }
+    public int TextureUploads => _textures.Uploads;
 
     public void Draw(Scene scene) => Draw(UiDrawList.Build(scene).Commands);
 
@@ -68,12 +69,6 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var texture in _textures.Values)
-        {
-            Raylib.UnloadTexture(texture.Texture);
-        }
-
-        _textures.Clear();
         Raylib.UnloadShader(_maskShader);
     }
 
@@ -170,48 +165,9 @@ internal sealed class UiRenderer : IDisposable
         Raylib.SetShaderValue(_maskShader, _holeCenterLoc, hole, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_maskShader, _holeRadiusLoc, radius, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(_maskShader);
-        var plain = command;
-        plain.Sprite = null;
-        DrawQuad(plain, scaleX, scaleY);
+        DrawQuad(command, scaleX, scaleY);
         Raylib.EndShaderMode();
     }
 
-    private Texture2D TextureOf(Sprite sprite)
-    {
-        if (_textures.TryGetValue(sprite.Id, out var entry) && entry.Version == sprite.Version)
-        {
-            return entry.Texture;
-        }
-
-        if (entry.Texture.Id != 0)
-        {
-            Raylib.UnloadTexture(entry.Texture);
-        }
-
-        var texture = Upload(sprite);
-        _textures[sprite.Id] = new SpriteTexture(texture, sprite.Version);
-        TextureUploads++;
-        return texture;
-    }
-
-    private static unsafe Texture2D Upload(Sprite sprite)
-    {
-        var pixels = sprite.Pixels;
-        fixed (byte* data = pixels)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = data,
-                Width = sprite.Width,
-                Height = sprite.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return texture;
-        }
-    }
-
-    private readonly record struct SpriteTexture(Texture2D Texture, int Version);
+    private Texture2D TextureOf(Sprite sprite) => _textures.For(sprite);
 }

@@ -69,7 +69,10 @@ public class TutorialsList : Behaviour
         game.onGameEnd += OnGameEnded;
     }
 
-    /// <summary>Takes the label the messages appear in; it starts hidden, remembering its opacity for showing.</summary>
+    /// <summary>
+    /// Takes the label the messages appear in (the tutorial panel's label for the device language); it starts
+    /// hidden, remembering its opacity for showing.
+    /// </summary>
     public void UseLabel(Text? label)
     {
         _text = label;

@@ -27,7 +27,7 @@ internal sealed class RunScene : IDisposable
     private readonly Template? _savedStage;
     private readonly Template? _savedBoy;
 
-    public RunScene(HeadlessHost host, Vector3? runnerAt = null)
+    public RunScene(HeadlessHost host, Vector3? runnerAt = null, bool withEnding = false)
     {
         Host = host;
         // Stand-ins for the real stage 0 and Boy, put back on dispose so later tests get the real templates.
@@ -59,7 +59,9 @@ internal sealed class RunScene : IDisposable
         Game = managers.AddComponent<GameManager>();
         Progress = managers.AddComponent<ProgressManager>();
 
+        // Built inactive, so a disabled goal ending stays disabled as on the runner template.
         var runner = new GameObject("runner") { Tag = TagName.PLAYER };
+        runner.SetActive(false);
         runner.Transform.Position = runnerAt ?? new Vector3(0, 1.5f, 0);
         var collider = runner.AddComponent<BoxCollider>();
         collider.Size = new Vector3(1, 2, 1);
@@ -87,6 +89,13 @@ internal sealed class RunScene : IDisposable
         placeholder.Transform.LocalPosition = new Vector3(0, -1, 0);
         placeholder.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
         Player.playerObject = placeholder.AddComponent<PlayerObject>();
+        if (withEnding)
+        {
+            Ending = runner.AddComponent<PlayerEnding>();
+            Ending.Enabled = false;
+        }
+
+        runner.SetActive(true);
 
         // The flow's start: the first frame loads the stage, one second later the overlay waits for a tap.
         Host.Step();
@@ -105,6 +114,8 @@ internal sealed class RunScene : IDisposable
     public Rigidbody Body { get; }
 
     public PlayerCollisionLogic Collisions { get; }
+
+    public PlayerEnding? Ending { get; }
 
     public PlayerParticles Particles { get; }
 
