@@ -33,7 +33,7 @@ public sealed class EndScreenShotTests(WindowFixture window)
     public void The_success_screen_shows_its_title_coins_flags_trophies_and_Next(string shape, int width, int height)
     {
         using var scene = new ScreenScene(window, width, height);
-        var ui = scene.OpenSuccess(level: 7, collected: 23, totalCoins: 40, flags: 6, trophies: TwoOfThree);
+        var ui = scene.OpenSuccess(level: 2, collected: 23, totalCoins: 40, flags: 6, trophies: TwoOfThree);
         scene.Host.StepSeconds(0.9f);
         scene.Shoot($"success-entry-{shape}.png");
         var confetti = ui.confettiEffectsObject!.GetComponent<ParticleSystem>()!;
@@ -61,7 +61,7 @@ public sealed class EndScreenShotTests(WindowFixture window)
     public void The_fail_screen_shows_its_title_Retry_and_Map(string shape, int width, int height)
     {
         using var scene = new ScreenScene(window, width, height);
-        var ui = scene.OpenFail(level: 9);
+        var ui = scene.OpenFail(level: 1);
         scene.Host.StepSeconds(1f);
         var frame = scene.Shoot($"fail-{shape}.png");
 
@@ -79,7 +79,7 @@ public sealed class EndScreenShotTests(WindowFixture window)
     public void The_trophy_popup_and_the_stage_error_panel_draw_over_the_screens()
     {
         using var scene = new ScreenScene(window, 540, 960);
-        var ui = scene.OpenSuccess(level: 7, collected: 23, totalCoins: 40, flags: 10, trophies: [true, true, true], trophiesAchieved: true);
+        var ui = scene.OpenSuccess(level: 2, collected: 23, totalCoins: 40, flags: 10, trophies: [true, true, true], trophiesAchieved: true);
         scene.Host.StepSeconds(ui.ButtonsStartTime + 0.6f);
         var frame = scene.Shoot("trophy-popup.png");
         AssertColour(frame, ui.trophyPopup!.okButton!, IsGreen, "the popup's OK button");
@@ -95,7 +95,7 @@ public sealed class EndScreenShotTests(WindowFixture window)
     public void The_run_hud_and_a_tutorial_message_read_over_the_stage()
     {
         using var scene = new ScreenScene(window, 540, 960);
-        var game = scene.LoadWaiting(8);
+        var game = scene.LoadWaiting(2);
         game.StartGame();
         var trophies = TrophiesManager.Instance;
         trophies.SetTotalTrophies(3);
@@ -112,7 +112,7 @@ public sealed class EndScreenShotTests(WindowFixture window)
         var frame = scene.Shoot("hud-tutorial.png");
 
         var hud = ScreenScene.Find<GameUi>();
-        Assert.Equal("8", hud.levelText!.Value);
+        Assert.Equal("2", hud.levelText!.Value);
         AssertColour(frame, ((TrophiesUI)trophies.displayUi!).Trophies[0]!, IsGold, "the lit HUD trophy");
     }
 
