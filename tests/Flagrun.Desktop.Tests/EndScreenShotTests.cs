@@ -116,6 +116,40 @@ public sealed class EndScreenShotTests(WindowFixture window)
         AssertColour(frame, ((TrophiesUI)trophies.displayUi!).Trophies[0]!, IsGold, "the lit HUD trophy");
     }
 
+    [DisplayFact]
+    public void Every_piece_of_screen_art_draws_something_in_its_cell()
+    {
+        using var scene = new ScreenScene(window, 540, 960);
+        scene.Host.LoadScene(GameScene.NAME);
+        var canvas = new GameObject("Sheet").AddComponent<Canvas>();
+        canvas.SortOrder = 500;
+        var cover = new GameObject("Cover", canvas.Transform).AddComponent<RectTransform>();
+        cover.Stretch();
+        cover.GameObject.AddComponent<Flagrun.Engine.UI.Image>().Color = new EngineColor(0.5f, 0.55f, 0.6f);
+        var names = Sprites.All.Select(sprite => sprite.Name).Where(name => name.StartsWith("ui.", StringComparison.Ordinal)).ToList();
+        const int columns = 5;
+        const float cell = 200f;
+        var cells = new List<(string Name, RectTransform Rect)>();
+        for (var i = 0; i < names.Count; i++)
+        {
+            var rect = new GameObject(names[i], canvas.Transform).AddComponent<RectTransform>();
+            rect.Anchor(new Vector2(0f, 1f), new Vector2(40f + ((i % columns) * cell), -40f - ((i / columns) * cell)), new Vector2(cell - 20f, cell - 20f));
+            var image = rect.GameObject.AddComponent<Flagrun.Engine.UI.Image>();
+            image.Sprite = Sprites.Get(names[i]);
+            image.PreserveAspect = true;
+            cells.Add((names[i], rect));
+        }
+
+        scene.Host.Step();
+        var frame = scene.Shoot("sprite-sheet.png");
+
+        var background = frame[2, 2];
+        foreach (var (name, rect) in cells)
+        {
+            AssertColour(frame, rect, c => Math.Abs(c.R - background.R) + Math.Abs(c.G - background.G) + Math.Abs(c.B - background.B) > 30, name, share: 0.02f);
+        }
+    }
+
     private static bool IsGold(Raylib_cs.Color c) => c.R > 200 && c.G > 150 && c.B < 120;
 
     private static bool IsGreen(Raylib_cs.Color c) => c.G > 130 && c.R < 150 && c.B < 110;
@@ -124,8 +158,8 @@ public sealed class EndScreenShotTests(WindowFixture window)
 
     private static bool IsBlue(Raylib_cs.Color c) => c.B > 150 && c.R < 120;
 
-    /// <summary>At least an eighth of the part's rectangle has the colour.</summary>
-    private static void AssertColour(Frame frame, Component part, Func<Raylib_cs.Color, bool> colour, string what)
+    /// <summary>At least <paramref name="share"/> (an eighth by default) of the part's rectangle has the colour.</summary>
+    private static void AssertColour(Frame frame, Component part, Func<Raylib_cs.Color, bool> colour, string what, float share = 0.125f)
     {
         var (min, max) = FrameRect(frame, part);
         var hits = 0;
@@ -139,7 +173,7 @@ public sealed class EndScreenShotTests(WindowFixture window)
             }
         }
 
-        Assert.True(total > 0 && hits * 8 >= total, $"{what}: {hits} of {total} pixels");
+        Assert.True(total > 0 && hits >= total * share, $"{what}: {hits} of {total} pixels");
     }
 
     private static void AssertColour(Frame frame, GameObject part, Func<Raylib_cs.Color, bool> colour, string what) =>
