@@ -307,4 +307,27 @@ public sealed class SuccessEndUiTests
         Assert.False(ui.IsButtonsEnable);
         Assert.True(fixture.Game.transitionMask!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void Each_part_gives_its_haptic_as_it_lands_on_the_entry_timeline()
+    {
+        using var fixture = new ScreensFixture();
+
+        // One coin and no bonus: no coin particles, so the light impacts are the arrivals alone.
+        var ui = fixture.OpenSuccess(2, 1, 30, 1, NoTrophies);
+        var opened = Time.TimeSinceStart;
+        fixture.HapticsLog.Clear();
+        fixture.Host.StepSeconds(3f);
+
+        var landings = fixture.HapticsLog.Played
+            .Where(h => h.Kind == HapticKind.LightImpact)
+            .Select(h => MathF.Round(h.Time - opened, 2))
+            .ToArray();
+        float[] expected = [0.7f, 0.85f, 1.35f, 1.85f];
+        Assert.Equal(expected.Length, landings.Length);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.InRange(landings[i], expected[i] - 0.03f, expected[i] + 0.03f);
+        }
+    }
 }
