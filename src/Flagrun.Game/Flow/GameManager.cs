@@ -329,7 +329,18 @@ public partial class GameManager : SingletonBehavior<GameManager>
     public static event Action<int, bool, bool> SelectSceneEntered = delegate { };
 
     // The finishing manager's values are read by the completion, after this scene is gone.
-    private void LoadSelectScene() => SceneManager.LoadSceneAsync(SELECT_SCENE_NAME).Subscribe(OnSelectSceneLoaded);
+    private void LoadSelectScene()
+    {
+        if (SceneManager.IsRegistered(SELECT_SCENE_NAME))
+        {
+            SceneManager.LoadSceneAsync(SELECT_SCENE_NAME).Subscribe(OnSelectSceneLoaded);
+            return;
+        }
+
+        // A build without the world map goes on with the player's furthest level, shown as on a fresh load.
+        var next = UserData.Level;
+        SceneManager.LoadSceneAsync(GAME_SCENE_NAME).Subscribe(() => Instance.LoadStageWithLevel(next, false));
+    }
 
     private void OpenAfterTitle()
     {
