@@ -366,7 +366,8 @@ public partial class GameManager : SingletonBehavior<GameManager>
     private void CloseMask()
     {
         // Without a mask (or a disk to close) no completion would ever come, and the player would be left here.
-        if (transitionMask is null || transitionMask.disk is null)
+        // Without a stage the mask is closed already: opening it to close it again would flash an empty scene.
+        if (transitionMask is null || transitionMask.disk is null || StageObject is null)
         {
             LoadSelectScene();
             return;
