@@ -27,6 +27,7 @@ public class ReferenceRunTests
         using var host = new HeadlessHost();
         using var log = Log.Capture();
         GameSetup.Register();
+        StageScene.UseShippedStage(LevelUtils.ConvertLevelToResourceId(level));
         host.LoadScene(GameScene.NAME);
         var player = GameObject.FindFirstObjectOfType<Player>()!;
         if (player.GetComponent<PlayerCollisionLogic>() is null)
