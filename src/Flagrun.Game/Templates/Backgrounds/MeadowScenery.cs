@@ -6,7 +6,7 @@ public sealed class MeadowScenery() : ThemeScenery(ThemePalette.MEADOW)
     public override void Bottom(Scenery s)
     {
         var y = BOTTOM_TOP_Y;
-        Ground(s, Surface(ThemeSurface.GrassBody), Background.BOTTOM_LENGTH, BOTTOM_NEAR_Z, BOTTOM_FAR_Z, y);
+        Ground(s, FarGround, Background.BOTTOM_LENGTH, BOTTOM_NEAR_Z, BOTTOM_FAR_Z, y);
         var trunk = Paint("Meadow trunk", 0x8B5A2B);
         var leaves = Surface(ThemeSurface.GrassSide);
         var bush = Surface(ThemeSurface.GrassEdge);
@@ -31,7 +31,7 @@ public sealed class MeadowScenery() : ThemeScenery(ThemePalette.MEADOW)
     public override void Hills(Scenery s)
     {
         var y = BOTTOM_TOP_Y;
-        Ground(s, Surface(ThemeSurface.GrassBody), Background.HILL_LENGTH, HILL_NEAR_Z, HILL_FAR_Z, y);
+        Ground(s, FarGround, Background.HILL_LENGTH, HILL_NEAR_Z, HILL_FAR_Z, y);
         for (var i = 0; i < 5; i++)
         {
             Dome(s, Surface(ThemeSurface.FarHill), -80f + (i * 42f) + s.Range(-10f, 10f), s.Range(250f, 300f), s.Range(45f, 70f), s.Range(45f, 75f), y);
@@ -42,7 +42,7 @@ public sealed class MeadowScenery() : ThemeScenery(ThemePalette.MEADOW)
             Dome(s, Surface(ThemeSurface.Hill), -90f + (i * 45f) + s.Range(-8f, 8f), s.Range(150f, 190f), s.Range(25f, 40f), s.Range(18f, 32f), y);
         }
 
-        var cloud = Paint("Cloud", 0xFFFFFF);
+        var cloud = CloudWhite("Cloud", 0xFFFFFF);
         for (var i = 0; i < 4; i++)
         {
             Cloud(s, cloud, -75f + (i * 50f) + s.Range(-10f, 10f), s.Range(45f, 80f), s.Range(200f, 240f), s.Range(7f, 12f));
@@ -51,6 +51,6 @@ public sealed class MeadowScenery() : ThemeScenery(ThemePalette.MEADOW)
 
     public override void Sky(Scenery s)
     {
-        FacingDisc(s, Glowing("Meadow sun", 0xFFF6C8), 70f, 120f, 18f);
+        FacingDisc(s, Glowing("Meadow sun", 0xFFF6C8), 70f, 85f, 16f);
     }
 }
