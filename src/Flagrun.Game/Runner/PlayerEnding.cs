@@ -17,6 +17,9 @@ public class PlayerEnding : Behaviour
     /// <summary>Seconds for a slide down the whole pole.</summary>
     public const float ENDING_DESCEND_FLAG_DURATION = 2f;
 
+    public const string LOG_ENABLED = "PlayerEnding is enabled.";
+    public const string LOG_GOAL_BONUS = "Goal bonus: ";
+
     /// <summary>Seconds between landing at the pose position and the pose.</summary>
     public const float POSE_DELAY = 0.3f;
 
@@ -78,7 +81,7 @@ public class PlayerEnding : Behaviour
 
     protected override void OnEnable()
     {
-        Log.Info("PlayerEnding is enabled.");
+        Log.Info(LOG_ENABLED);
         Freeze();
         HangAtPole();
         goal?.HideDemonFlag();
@@ -162,7 +165,7 @@ public class PlayerEnding : Behaviour
         }
 
         _goalBonus = RankForHeight(Transform.Position.Y - goal.Transform.Position.Y, goal.flagHeight);
-        Log.Info("Goal bonus: " + _goalBonus);
+        Log.Info(LOG_GOAL_BONUS + _goalBonus);
         CoinsManager.Instance.bonus = BonusFactor(_goalBonus);
         FlagsManager.Instance.SetAndSaveFlag(_goalBonus);
     }

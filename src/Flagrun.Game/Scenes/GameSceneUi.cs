@@ -358,8 +358,7 @@ public static class GameSceneUi
 
     private static GameObject TitleLevel(Transform parent, string ribbon, out Text? levelText)
     {
-        // Anchored at the left edge, so sliding its anchored x to minus half its width takes it off screen.
-        var rect = Element("TitleLevel", parent, new Vector2(0f, 1f), new Vector2(Screen.Width / 2f, TITLE_LEVEL_Y), TITLE_LEVEL_SIZE);
+        var rect = Element("TitleLevel", parent, new Vector2(0.5f, 1f), new Vector2(0f, TITLE_LEVEL_Y), TITLE_LEVEL_SIZE);
         Sliced(rect, ribbon).RaycastTarget = false;
         levelText = ShadowedLabel("LevelText", rect.Transform, new Vector2(0f, 6f), new Vector2(460f, 100f), string.Empty, TITLE_FONT_SIZE, Color.White);
         return rect.GameObject;
@@ -417,10 +416,16 @@ public static class GameSceneUi
         return canvas;
     }
 
+    /// <summary>
+    /// An element whose centre stands at <paramref name="position"/> from its anchor. The pivot is the centre, so
+    /// the screens' slides (half a width past an edge, half a height below the bottom) clear the screen exactly.
+    /// </summary>
     private static RectTransform Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var rect = new GameObject(name, parent).AddComponent<RectTransform>();
         rect.Anchor(anchor, position, size);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = position;
         return rect;
     }
 

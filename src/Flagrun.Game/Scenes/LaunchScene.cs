@@ -21,6 +21,12 @@ public static class LaunchScene
     public static readonly Color TITLE_SHADOW_COLOR = Color.FromRgb(0x1f3b73);
     public static readonly Color POLE_COLOR = Color.FromRgb(0xe0e0e0);
     public static readonly Color CLOTH_COLOR = Color.FromRgb(0xe63946);
+    public static readonly Color GROUND_COLOR = Color.FromRgb(0x5cb85c);
+    public static readonly Color GROUND_EDGE_COLOR = Color.FromRgb(0x3d8b3d);
+
+    /// <summary>The meadow along the bottom of the panel, and its darker edge, in canvas pixels.</summary>
+    private const float GROUND_HEIGHT = 360f;
+    private const float GROUND_EDGE_HEIGHT = 24f;
 
     // Title layout in canvas pixels of the 1080 × 1920 reference.
     private const int TITLE_FONT_SIZE = 180;
@@ -46,6 +52,7 @@ public static class LaunchScene
         var panel = new GameObject("Panel", canvas.Transform).AddComponent<Image>();
         panel.Color = PANEL_COLOR;
         panel.RectTransform.Stretch();
+        BuildGround(panel.Transform);
 
         var managers = new GameObject("Managers");
         var launch = managers.AddComponent<LaunchManager>();
@@ -56,6 +63,29 @@ public static class LaunchScene
         var sounds = new GameObject("SoundManager", managers.Transform).AddComponent<SoundManager>();
         sounds.seAudioNames = [.. clips.EffectNames];
         sounds.seAudioClips = [.. clips.EffectClips];
+    }
+
+    private static void BuildGround(Transform parent)
+    {
+        var ground = new GameObject("Ground", parent).AddComponent<Image>();
+        ground.Color = GROUND_COLOR;
+        ground.RaycastTarget = false;
+        var rect = ground.RectTransform;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = new Vector2(1f, 0f);
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.SizeDelta = new Vector2(0f, GROUND_HEIGHT);
+        rect.AnchoredPosition = Vector2.Zero;
+
+        var edge = new GameObject("Edge", ground.Transform).AddComponent<Image>();
+        edge.Color = GROUND_EDGE_COLOR;
+        edge.RaycastTarget = false;
+        var edgeRect = edge.RectTransform;
+        edgeRect.AnchorMin = new Vector2(0f, 1f);
+        edgeRect.AnchorMax = Vector2.One;
+        edgeRect.Pivot = new Vector2(0.5f, 1f);
+        edgeRect.SizeDelta = new Vector2(0f, GROUND_EDGE_HEIGHT);
+        edgeRect.AnchoredPosition = Vector2.Zero;
     }
 
     private static GameObject BuildTitle(Transform parent)

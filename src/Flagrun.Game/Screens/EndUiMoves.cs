@@ -53,6 +53,16 @@ internal static class EndUiMoves
 
     public static void Lower(Component? part, float pixels) => Lower(part?.GameObject, pixels);
 
+    /// <summary>
+    /// Off past the left edge: the strip's centre goes to minus half its width, as an anchored move from a
+    /// left-edge anchor would take it, whatever the layout anchors it to.
+    /// </summary>
+    public static Tween SlideOutLeft(GameObject part, float duration)
+    {
+        var t = part.Transform;
+        return t.TweenPositionX(-UiSizes.Width(part) / 2f, duration).SetTarget(t);
+    }
+
     /// <summary>A button leaves downwards, past the bottom edge, and takes no more taps.</summary>
     public static void SinkButton(Button button, float duration)
     {

@@ -228,7 +228,7 @@ public class FailEndUi : Behaviour
     {
         if (titleLevel is not null)
         {
-            titleLevel.GetComponent<RectTransform>()?.TweenAnchorPosX(-UiSizes.Width(titleLevel) / 2f, HIDE_SECONDS);
+            EndUiMoves.SlideOutLeft(titleLevel, HIDE_SECONDS);
         }
 
         if (titleResult is not null)

@@ -336,8 +336,7 @@ public class SuccessEndUi : Behaviour
         var width = Screen.Width;
         if (titleLevel is not null)
         {
-            titleLevel.GetComponent<RectTransform>()?.TweenAnchorPosX(-UiSizes.Width(titleLevel) / 2f, HIDE_SECONDS)
-                .SetEase(Ease.InOutBounce);
+            EndUiMoves.SlideOutLeft(titleLevel, HIDE_SECONDS).SetEase(Ease.InOutBounce);
         }
 
         SlideLocalX(titleResult, width + (UiSizes.Width(titleResult) / 2f));

@@ -205,4 +205,23 @@ public sealed class InterstitialPacingTests : IDisposable
         Assert.False(_run.FailEndUi.ActiveSelf);
         Assert.Equal(0, UserData.AdInterImpressions);
     }
+
+    [Fact]
+    public void A_second_end_screen_asked_for_while_the_interstitial_shows_opens_with_the_first()
+    {
+        _run.Launch();
+        var ads = _run.Host.Ads;
+        var game = _run.StartRun();
+        var opened = new List<string>();
+        game.TryShowInterAdWithCallback(() => opened.Add("first"));
+        game.TryShowInterAdWithCallback(() => opened.Add("second"));
+        game.TryShowInterAdWithCallback(null);
+        Assert.Empty(opened);
+
+        ads.CloseInterstitial();
+
+        Assert.Equal(["first", "second"], opened);
+        Assert.Equal(1, ads.InterstitialShows);
+        Assert.Equal(1, UserData.AdInterImpressions);
+    }
 }

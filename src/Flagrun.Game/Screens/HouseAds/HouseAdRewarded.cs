@@ -36,8 +36,10 @@ public sealed class HouseAdRewarded : Behaviour
         var cover = HouseAdViews.Cover("Rewarded", parent, BackgroundColor);
         var view = cover.AddComponent<HouseAdRewarded>();
 
+        HouseAdViews.AdTag(cover.Transform);
+        HouseAdViews.FlagMark(cover.Transform, new Vector2(0.5f, 0.5f), new Vector2(-40f, 330f));
         var headline = HouseAdViews.Label("Headline", cover.Transform, HEADLINE, 140, Color.White);
-        headline.RectTransform.Anchor(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1000f, 220f));
+        headline.RectTransform.Anchor(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(1000f, 220f));
         view.CountdownText = HouseAdViews.Label("Countdown", cover.Transform, "", 72, Color.White);
         view.CountdownText.RectTransform.Anchor(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(960f, 160f));
 

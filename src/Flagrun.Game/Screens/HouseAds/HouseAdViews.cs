@@ -16,6 +16,21 @@ internal static class HouseAdViews
 
     public const string CLOSE_TEXT = "X";
 
+    /// <summary>Every house advert says what it is.</summary>
+    public const string AD_TAG_TEXT = "AD";
+
+    public static readonly Vector2 AdTagSize = new(120f, 64f);
+    public static readonly Vector2 AdTagInset = new(40f, -60f);
+    public static readonly Color AdTagColor = new(1f, 0.85f, 0.2f);
+    public static readonly Color AdTagTextColor = Color.FromRgb(0x1f3b73);
+
+    // The game's mark: a red flag on a white pole, as on the title.
+    public static readonly Color PoleColor = Color.FromRgb(0xe0e0e0);
+    public static readonly Color ClothColor = Color.FromRgb(0xe63946);
+    private static readonly Vector2 PoleSize = new(16f, 300f);
+    private static readonly Vector2 ClothSize = new(170f, 104f);
+    private static readonly Vector2 ClothOffset = new(93f, 88f);
+
     public static GameObject Panel(string name, Transform parent, Color color)
     {
         var obj = new GameObject(name, parent);
@@ -45,6 +60,26 @@ internal static class HouseAdViews
         text.Alignment = TextAnchor.MiddleCenter;
         text.RaycastTarget = false;
         return text;
+    }
+
+    /// <summary>The "AD" tag in the top-left corner.</summary>
+    public static void AdTag(Transform parent)
+    {
+        var tag = Panel("AdTag", parent, AdTagColor);
+        tag.GetComponent<RectTransform>()!.Anchor(new Vector2(0f, 1f), AdTagInset, AdTagSize);
+        tag.GetComponent<Image>()!.RaycastTarget = false;
+        Label("Text", tag.Transform, AD_TAG_TEXT, 44, AdTagTextColor).RectTransform.Stretch();
+    }
+
+    /// <summary>The flag mark, its pole's foot at <paramref name="position"/> from <paramref name="anchor"/> (a centre-pivot anchor).</summary>
+    public static void FlagMark(Transform parent, Vector2 anchor, Vector2 position)
+    {
+        var pole = Panel("Pole", parent, PoleColor);
+        pole.GetComponent<RectTransform>()!.Anchor(anchor, position + new Vector2(0f, PoleSize.Y / 2f), PoleSize);
+        pole.GetComponent<Image>()!.RaycastTarget = false;
+        var cloth = Panel("Cloth", parent, ClothColor);
+        cloth.GetComponent<RectTransform>()!.Anchor(anchor, position + new Vector2(0f, PoleSize.Y / 2f) + ClothOffset, ClothSize);
+        cloth.GetComponent<Image>()!.RaycastTarget = false;
     }
 
     public static Button CloseButton(Transform parent)
