@@ -25,7 +25,7 @@ public static class GameScene
     public const float CAMERA_FIELD_OF_VIEW = 60f;
 
     /// <summary>How much of the running lag the camera looks ahead of the runner.</summary>
-    public const float CAMERA_LOOK_AHEAD = 0.6f;
+    public const float CAMERA_LOOK_AHEAD = 0.4f;
 
     /// <summary>Units above the runner's feet the camera aims at.</summary>
     public const float CAMERA_LOOK_ABOVE = 2f;
