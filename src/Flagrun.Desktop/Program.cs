@@ -11,7 +11,7 @@ public static class Program
         try
         {
             using var game = new DesktopGame();
-            var loop = new GameLoop(new DesktopInput());
+            var loop = new GameLoop(new DesktopInput()) { MaxFrameTime = GameLoop.CatchUpFrameTime };
             SceneManager.LoadScene(DesktopGame.FirstSceneName);
             new DesktopHost(game.Window, loop, game.Drawer, game.Rumble).Run();
             return 0;
