@@ -37,6 +37,9 @@ public sealed class GameObject : EngineObject
 
     public Transform Transform { get; }
 
+    /// <summary>The template this object is the root of an instance of, if any; what <see cref="Resources.Copy"/> rebuilds.</summary>
+    public Template? SourceTemplate { get; internal set; }
+
     public Scene Scene { get; private set; }
 
     public bool ActiveSelf => _activeSelf;

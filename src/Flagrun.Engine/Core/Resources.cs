@@ -44,6 +44,7 @@ public static class Resources
         try
         {
             var root = new GameObject(template.Name, parent);
+            root.SourceTemplate = template;
             template.Build(root);
             return root;
         }
@@ -58,6 +59,24 @@ public static class Resources
     {
         var template = TryFind(path) ?? throw new KeyNotFoundException($"No template is registered under the resource path '{path}'.");
         return Instantiate(template, parent);
+    }
+
+    /// <summary>
+    /// A fresh copy of a template instance under <paramref name="parent"/>, with the original's local placement.
+    /// The copy is rebuilt from the template, so changes made to the original after it was built are not carried.
+    /// Throws, naming the object, when the original is not the root of a template instance.
+    /// </summary>
+    public static GameObject Copy(GameObject original, Transform? parent)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var template = original.SourceTemplate
+            ?? throw new InvalidOperationException($"'{original.Name}' cannot be copied: it was not built from a template.");
+        var copy = Instantiate(template, parent);
+        copy.Name = original.Name;
+        copy.Transform.LocalPosition = original.Transform.LocalPosition;
+        copy.Transform.LocalRotation = original.Transform.LocalRotation;
+        copy.Transform.LocalScale = original.Transform.LocalScale;
+        return copy;
     }
 
     private static Template? TryFind(string path)

@@ -1,0 +1,25 @@
+using Flagrun.Engine;
+
+namespace Flagrun.Game;
+
+/// <summary>
+/// Registers every scene and template provider of the game. The desktop executable, the tools and the tests
+/// call it before loading a scene; calling it again does nothing.
+/// </summary>
+public static class GameSetup
+{
+    private static bool _isRegistered;
+
+    public static bool IsRegistered => _isRegistered;
+
+    public static void Register()
+    {
+        if (_isRegistered)
+        {
+            return;
+        }
+
+        _isRegistered = true;
+        SceneManager.Register(GameScene.NAME, GameScene.Build);
+    }
+}

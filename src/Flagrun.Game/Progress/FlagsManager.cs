@@ -1,0 +1,46 @@
+using Flagrun.Engine;
+
+namespace Flagrun.Game;
+
+/// <summary>The goal bonus of the run (the raised flags): the per-level best and the flag achievement.</summary>
+public class FlagsManager : SingletonBehavior<FlagsManager>
+{
+    public int level;
+
+    public int flags;
+
+    private bool _achievedNow;
+
+    public bool AchievedNow => _achievedNow;
+
+    public void SetAndSaveFlag(int value)
+    {
+        flags = value;
+        SaveFlagsData();
+    }
+
+    public void SaveFlagsData()
+    {
+        var best = UserData.GetBestFlags(level);
+        Log.Info($"SaveFlagsData: acquired {flags}, best {best}");
+        if (best < flags)
+        {
+            UserData.SetBestFlags(level, flags);
+            CheckAchievement(flags);
+        }
+    }
+
+    public void CheckAchievement(int acquired)
+    {
+        if (GameManager.Instance.isTutorial || AchievementManager.Instance.flag)
+        {
+            return;
+        }
+
+        _achievedNow = acquired == Consts.GOAL_BONUS_RANKS;
+        if (_achievedNow)
+        {
+            AchievementManager.Instance.AchieveFlag();
+        }
+    }
+}

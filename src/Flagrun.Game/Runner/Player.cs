@@ -1,0 +1,366 @@
+using System.Numerics;
+using Flagrun.Engine;
+using Flagrun.Engine.Haptics;
+using Flagrun.Engine.Physics;
+
+namespace Flagrun.Game;
+
+/// <summary>
+/// The runner controller. Owns the motion model and the status; turns touches into jet jumps and the contact
+/// outcomes of <see cref="PlayerCollisionLogic"/> into landings, falls, leaps, bumps, deaths, restarts and the
+/// goal; shows each on the model, the effects, the sound and the haptics; ends the run.
+/// </summary>
+public partial class Player : Behaviour
+{
+    public const string CHARACTER_PATH_FORMAT = "Prefabs/Characters/{0}";
+
+    // The run sound plays faster than recorded.
+    public const float RUN_SOUND_PITCH = 2f;
+
+    // Death: one continuous buzz at full strength.
+    public const float DEAD_HAPTIC_INTENSITY = 1f;
+    public const float DEAD_HAPTIC_SHARPNESS = 1f;
+    public const float DEAD_HAPTIC_DURATION = 0.5f;
+
+    public PlayerObject? playerObject;
+    private Rigidbody _rig = null!;
+    private PlayerParticles? _particles;
+    private PlayerStatus _status = PlayerStatus.Idle;
+    private readonly PlayerPhysicsLogic _physicsLogic = new();
+    private bool _enableUpdate;
+    private bool _enableTouch;
+    private bool _isAlive = true;
+    private bool _isTouched;
+
+    public PlayerStatus Status => _status;
+
+    public PlayerPhysicsLogic PhysicsLogic => _physicsLogic;
+
+    public Rigidbody Rig => _rig;
+
+    public bool IsAlive => _isAlive;
+
+    public bool IsTouched => _isTouched;
+
+    public bool EnableUpdate => _enableUpdate;
+
+    public bool EnableTouch => _enableTouch;
+
+    protected override void Start()
+    {
+        _rig = GetComponent<Rigidbody>()!;
+        _particles = GetComponent<PlayerParticles>();
+        GameManager.Instance.onGameStart += StartGame;
+        ReplaceSkin(Define.CHARACTER_MODEL_NAMES.Length);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!_enableUpdate)
+        {
+            return;
+        }
+
+        _physicsLogic.UpdateParams(_rig);
+        ProgressManager.Instance.ReportProgress(_rig.Position.X);
+        if (!_physicsLogic.isLanding && _physicsLogic.CheckIsInHell(_rig))
+        {
+            _enableUpdate = false;
+            Dead();
+        }
+    }
+
+    public void StartGame()
+    {
+        _enableUpdate = true;
+        _enableTouch = true;
+        _physicsLogic.onFuelEmpty += FlyOutOfFuel;
+        _physicsLogic.StartGame(_rig);
+        Run();
+    }
+
+    public void Input_OnTouchBegan(Vector3 position)
+    {
+        if (!_enableTouch)
+        {
+            return;
+        }
+
+        _isTouched = true;
+        StartJetJump();
+    }
+
+    public void Input_OnTouchEnded(Vector3 position)
+    {
+        // After the goal approach touches are off but the steps go on, so a release still cuts the jet.
+        if ((!_enableTouch && !_enableUpdate) || !_isTouched)
+        {
+            return;
+        }
+
+        _isTouched = false;
+        _physicsLogic.EndJet();
+        if (!_physicsLogic.isLanding)
+        {
+            _particles?.StopSmokes();
+        }
+    }
+
+    public void OnCollideToFloorUpperSurface(bool isLifted, bool needFragmentScatter) => Land(isLifted, needFragmentScatter);
+
+    public void OnCollideToWall() => Crush();
+
+    public void OnCollideToCeil() => Nob();
+
+    public void OnLeaveFromFloor() => Fall();
+
+    public void OnCollideToEnemy() => Dead();
+
+    public void OnCollideToTrampoline(float rot) => Leap(rot);
+
+    public void OnGoalEntered() => Finish();
+
+    public void OnCollideToRecovery(Vector3 position) => Restart(position);
+
+    /// <summary>Shows <see cref="PlayerStatus.Idle"/> if alive (not used by the game scene).</summary>
+    public void Stand()
+    {
+        if (_isAlive)
+        {
+            SwitchStatus(PlayerStatus.Idle);
+        }
+    }
+
+    /// <summary>Swaps the character model for the template of <paramref name="skinId"/>; ids of 12 or more change nothing.</summary>
+    public void ReplaceSkin(int skinId)
+    {
+        if (playerObject is null || !Define.TryGetCharacterModelName(skinId, out var name))
+        {
+            return;
+        }
+
+        // A missing template is logged by the loader with its path; the runner keeps its model.
+        var template = Resources.Load(string.Format(CHARACTER_PATH_FORMAT, name));
+        if (template is null)
+        {
+            return;
+        }
+
+        var current = playerObject.Transform;
+        var model = Resources.Instantiate(template, current.Parent);
+        model.Transform.CopyLocallyFrom(current);
+        EngineObject.Destroy(current.GameObject);
+        playerObject = model.GetComponent<PlayerObject>();
+        OnModelReplaced();
+    }
+
+    partial void OnModelReplaced();
+
+    private void SwitchStatus(PlayerStatus status)
+    {
+        if (status == _status)
+        {
+            return;
+        }
+
+        _status = status;
+        if (playerObject is null)
+        {
+            return;
+        }
+
+        switch (status)
+        {
+            case PlayerStatus.Idle:
+                playerObject.Idle();
+                break;
+            case PlayerStatus.Run:
+                playerObject.Run();
+                break;
+            case PlayerStatus.Jump:
+                playerObject.Jump();
+                break;
+            case PlayerStatus.Twist:
+                playerObject.Twist();
+                break;
+            case PlayerStatus.Leap:
+                playerObject.Leap();
+                break;
+            case PlayerStatus.Fall:
+                playerObject.Fall();
+                break;
+            case PlayerStatus.Dead:
+                playerObject.Dead();
+                break;
+            case PlayerStatus.Finish:
+                playerObject.Finish();
+                break;
+        }
+    }
+
+    private void Run()
+    {
+        if (!_isAlive)
+        {
+            return;
+        }
+
+        SwitchStatus(PlayerStatus.Run);
+        SoundManager.Instance.RingSoundEffect(Define.SE_NAME_RUN, false, RUN_SOUND_PITCH);
+        _particles?.PlayWhiteSmoke();
+    }
+
+    private void StartJetJump()
+    {
+        // A refused jump (-1) plays nothing, but the touch stays held so its release still ends the jet.
+        var jumps = _physicsLogic.Jump(_rig);
+        if (jumps != 1 && jumps != 2)
+        {
+            return;
+        }
+
+        var isDouble = jumps == 2;
+        SwitchStatus(isDouble ? PlayerStatus.Twist : PlayerStatus.Jump);
+        Haptics.LightImpact();
+        var sound = SoundManager.Instance;
+        sound.StopSoundEffect(Define.SE_NAME_RUN);
+        sound.RingSoundEffect(isDouble ? Define.SE_NAME_TWIST : Define.SE_NAME_JUMP, true, 1f);
+        if (_particles is null)
+        {
+            return;
+        }
+
+        _particles.PlayFireSmoke();
+        if (isDouble)
+        {
+            _particles.PlayStarFlow();
+            _particles.PlayDistortionRing();
+        }
+    }
+
+    private void FlyOutOfFuel()
+    {
+        if (!_isAlive)
+        {
+            return;
+        }
+
+        SwitchStatus(PlayerStatus.Fall);
+        _particles?.StopSmokes();
+    }
+
+    private void Leap(float rot)
+    {
+        _physicsLogic.Leap(_rig, rot);
+        SwitchStatus(PlayerStatus.Leap);
+        Haptics.HeavyImpact();
+        var sound = SoundManager.Instance;
+        sound.StopSoundEffect(Define.SE_NAME_RUN);
+        sound.RingSoundEffect(Define.SE_NAME_LEAP, true, 1f);
+        _particles?.StopSmokes();
+    }
+
+    private void Fall()
+    {
+        if (!_physicsLogic.Fall())
+        {
+            return;
+        }
+
+        SoundManager.Instance.StopSoundEffect(Define.SE_NAME_RUN);
+        if (_isAlive)
+        {
+            SwitchStatus(PlayerStatus.Fall);
+        }
+    }
+
+    private void Land(bool isLifted, bool needFragmentScatter)
+    {
+        if (!_physicsLogic.Land())
+        {
+            return;
+        }
+
+        Haptics.LightImpact();
+        SoundManager.Instance.RingSoundEffect(Define.SE_NAME_LAND, true, 1f);
+        if (_particles is not null)
+        {
+            _particles.PlayFootSandSmoke();
+            if (needFragmentScatter)
+            {
+                _particles.PlayFootFragmentScatter();
+            }
+        }
+
+        if (!isLifted)
+        {
+            Run();
+        }
+        else if (_isAlive)
+        {
+            // Riding a lift: standing still on it, without the run sound or smoke.
+            SwitchStatus(PlayerStatus.Idle);
+        }
+    }
+
+    /// <summary>The front of a solid piece: a bump only; its collider stops the runner.</summary>
+    private void Crush()
+    {
+        Haptics.LightImpact();
+        SoundManager.Instance.RingSoundEffect(Define.SE_NAME_CRUSH, true, 1f);
+        _particles?.PlayFaceSandSmoke();
+        _particles?.PlayFaceFragmentScatter();
+    }
+
+    /// <summary>The underside of a solid piece: a bump only.</summary>
+    private void Nob()
+    {
+        Haptics.LightImpact();
+        SoundManager.Instance.RingSoundEffect(Define.SE_NAME_CRUSH, true, 1f);
+        _particles?.PlayHeadSandSmoke();
+        _particles?.PlayHeadFragmentScatter();
+    }
+
+    private void Dead()
+    {
+        if (!_isAlive)
+        {
+            return;
+        }
+
+        _enableUpdate = false;
+        _enableTouch = false;
+        _isAlive = false;
+        _isTouched = false;
+        _physicsLogic.Dead();
+        SwitchStatus(PlayerStatus.Dead);
+        Haptics.Continuous(DEAD_HAPTIC_INTENSITY, DEAD_HAPTIC_SHARPNESS, DEAD_HAPTIC_DURATION);
+        var sound = SoundManager.Instance;
+        sound.StopSoundEffect(Define.SE_NAME_RUN);
+        sound.RingSoundEffect(Define.SE_NAME_DEAD, true, 1f);
+        if (_particles is not null)
+        {
+            _particles.StopSmokes();
+            _particles.PlayDeadSandSmoke();
+            _particles.PlayDeadFragmentScatter();
+            _particles.PlayDistortionCross();
+        }
+
+        GameManager.Instance.EndGame(false);
+    }
+
+    /// <summary>Into the goal's approach volume: touches stop, the drive goes on until the goal is touched.</summary>
+    private void Finish()
+    {
+        _enableTouch = false;
+        _physicsLogic.Finish();
+        SwitchStatus(PlayerStatus.Finish);
+        SoundManager.Instance.StopSoundEffect(Define.SE_NAME_RUN);
+    }
+
+    private void Restart(Vector3 position)
+    {
+        _physicsLogic.Restart(_rig, position);
+        Run();
+    }
+}

@@ -1,0 +1,247 @@
+using System.Numerics;
+using Flagrun.Engine;
+using Flagrun.Engine.Physics;
+
+namespace Flagrun.Game;
+
+/// <summary>
+/// Sorts the runner's contacts and trigger volumes by the tag of what was touched and hands each to the runner
+/// or to the stage object hit. Keeps the floors the runner stands on, so it falls only off the last of them.
+/// Everything is ignored once the run has ended.
+/// </summary>
+public class PlayerCollisionLogic : Behaviour
+{
+    public const string LOG_NOT_A_FLOOR = "Collider's tag name is Floor, but it does not floor...";
+    public const string LOG_ALREADY_LANDED = "Floor {0} has already been landed.";
+    public const string LOG_NOT_LANDED = "Floor {0} has not been landed yet, so cannot left.";
+    public const string LOG_MULTI_CONTACT = "Multi contact points.";
+    public const string LOG_START_WITH_FLOOR = "Start with floor {0}.";
+
+    private Player _player = null!;
+    private readonly List<int> _floors = new(8);
+    private bool _enableCollide = true;
+
+    public IReadOnlyList<int> Floors => _floors;
+
+    public bool EnableCollide => _enableCollide;
+
+    protected override void Awake()
+    {
+        _player = GetComponent<Player>()!;
+        var game = GameManager.Instance;
+        game.onGameStart += StartGame;
+        game.onGameEnd += EndGame;
+    }
+
+    public void StartGame()
+    {
+        // The runner starts on the ground, already recorded; its landing was refused as it starts grounded.
+        if (_floors.Count > 0)
+        {
+            Log.Info(string.Format(LOG_START_WITH_FLOOR, _floors[0]));
+        }
+    }
+
+    public void EndGame(bool success) => _enableCollide = false;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!_enableCollide)
+        {
+            return;
+        }
+
+        switch (collision.GameObject.Tag)
+        {
+            case TagName.FLOOR:
+                LandOnFloor(collision, isLift: false, needFragmentScatter: true);
+                break;
+            case TagName.WALL:
+                _player.OnCollideToWall();
+                break;
+            case TagName.CEIL:
+                _player.OnCollideToCeil();
+                break;
+            case TagName.BLOCK_FLOOR:
+                LandOnFloor(collision, isLift: false, needFragmentScatter: false);
+                PieceOf<Block>(collision)?.SetUnbreakable();
+                break;
+            case TagName.BLOCK_WALL:
+                // Running into a block's front spares it from breaking, without a bump.
+                PieceOf<Block>(collision)?.SetUnbreakable();
+                break;
+            case TagName.BLOCK_CEIL:
+                PieceOf<Block>(collision)?.Broken();
+                break;
+            case TagName.STONE_FLOOR:
+            case TagName.SEESAW:
+                LandOnFloor(collision, isLift: false, needFragmentScatter: false);
+                break;
+            case TagName.LIFT:
+                LandOnFloor(collision, isLift: true, needFragmentScatter: false);
+                if (PieceOf<Lift>(collision) is { } lift && !lift.IsBootedUp())
+                {
+                    lift.BootUp();
+                }
+
+                break;
+            case TagName.TRIANGLE:
+            case TagName.SPIKE:
+                _player.OnCollideToEnemy();
+                break;
+            case TagName.BOMB:
+                PieceOf<Bomb>(collision)?.Explosion();
+                _player.OnCollideToEnemy();
+                break;
+            case TagName.MISSILE:
+                PieceOf<Missile>(collision)?.Explosion();
+                _player.OnCollideToEnemy();
+                break;
+            case TagName.GOAL:
+                if (PieceOf<Goal>(collision) is { } goal)
+                {
+                    _player.OnCollideToGoal(goal);
+                }
+
+                break;
+            case TagName.RECOVERY:
+                if (PieceOf<Recovery>(collision) is { } recovery)
+                {
+                    _player.OnCollideToRecovery(recovery.Transform.Position);
+                }
+
+                break;
+        }
+    }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        if (!_enableCollide || !IsFloorTag(collision.GameObject.Tag))
+        {
+            return;
+        }
+
+        var floor = collision.GameObject.GetComponentInParent<Floor>();
+        if (floor is null)
+        {
+            Log.Info(LOG_NOT_A_FLOOR);
+            return;
+        }
+
+        if (!_floors.Remove(floor.floorID))
+        {
+            Log.Info(string.Format(LOG_NOT_LANDED, floor.floorID));
+            return;
+        }
+
+        if (_floors.Count == 0)
+        {
+            _player.OnLeaveFromFloor();
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!_enableCollide)
+        {
+            return;
+        }
+
+        var volume = other.GameObject;
+        switch (volume.Tag)
+        {
+            case TagName.COIN:
+                volume.GetComponentInParent<Coin>()?.Acquired();
+                break;
+            case TagName.TROPHY:
+                volume.GetComponentInParent<Trophy>()?.Acquired();
+                break;
+            case TagName.TRAMPOLINE:
+                var rot = 0f;
+                if (volume.GetComponentInParent<Trampoline>() is { } trampoline)
+                {
+                    trampoline.Expand();
+                    rot = trampoline.Transform.EulerAnglesWorld.Z;
+                }
+
+                _player.OnCollideToTrampoline(rot);
+                break;
+            case TagName.GOAL:
+                // The goal's approach volume.
+                _player.OnGoalEntered();
+                break;
+            case TagName.TUTORIAL:
+                volume.GetComponentInParent<Tutorial>()?.ShowNavigationMessage();
+                break;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!_enableCollide || other.GameObject.Tag != TagName.TUTORIAL)
+        {
+            return;
+        }
+
+        other.GameObject.GetComponentInParent<Tutorial>()?.HideNavigationMessage();
+    }
+
+    /// <summary>
+    /// Records the floor and asks the runner to land; the runner may refuse (take-off window, already standing)
+    /// but the floor stays recorded. The contact normal decides only whether the foot fragments show.
+    /// </summary>
+    private void LandOnFloor(Collision collision, bool isLift, bool needFragmentScatter)
+    {
+        var floor = collision.GameObject.GetComponentInParent<Floor>();
+        if (floor is null)
+        {
+            Log.Info(LOG_NOT_A_FLOOR);
+            return;
+        }
+
+        if (_floors.Contains(floor.floorID))
+        {
+            Log.Info(string.Format(LOG_ALREADY_LANDED, floor.floorID));
+            return;
+        }
+
+        var normal = LandingNormal(collision);
+        _floors.Add(floor.floorID);
+        _player.OnCollideToFloorUpperSurface(isLift, needFragmentScatter && normal.Y > MathF.Abs(normal.X));
+    }
+
+    /// <summary>
+    /// The first point's normal; when a multi-point contact's first normal points down, the first later point
+    /// whose normal points up, or more sideways than up, is taken instead.
+    /// </summary>
+    private static Vector3 LandingNormal(Collision collision)
+    {
+        if (collision.ContactCount == 0)
+        {
+            return Vector3.Zero;
+        }
+
+        var normal = collision.GetContact(0).Normal;
+        if (collision.ContactCount >= 2 && normal.Y < 0)
+        {
+            Log.Info(LOG_MULTI_CONTACT);
+            for (var i = 1; i < collision.ContactCount; i++)
+            {
+                var m = collision.GetContact(i).Normal;
+                if (m.Y > 0 || MathF.Abs(m.X) > m.Y)
+                {
+                    normal = m;
+                    break;
+                }
+            }
+        }
+
+        return normal;
+    }
+
+    private static bool IsFloorTag(string tag) =>
+        tag is TagName.FLOOR or TagName.BLOCK_FLOOR or TagName.STONE_FLOOR or TagName.LIFT or TagName.SEESAW;
+
+    /// <summary>A stage piece's behaviour, looked up from the collider's own object and then its ancestors.</summary>
+    private static T? PieceOf<T>(Collision collision) where T : class => collision.Collider.GameObject.GetComponentInParent<T>();
+}

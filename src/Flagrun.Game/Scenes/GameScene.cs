@@ -1,0 +1,243 @@
+using System.Numerics;
+using Flagrun.Engine;
+using Flagrun.Engine.Audio;
+using Flagrun.Engine.Physics;
+using Flagrun.Engine.Rendering;
+using Flagrun.Engine.UI;
+using UiTextAnchor = Flagrun.Engine.UI.TextAnchor;
+
+namespace Flagrun.Game;
+
+/// <summary>
+/// The game scene as a scene file would hold it: the runner, the managers, the main camera, and a screen
+/// canvas with the transition mask, the title, the start overlay, the owned-coins display and the run HUD.
+/// The stage itself is created by the run manager when a level is handed to it.
+/// </summary>
+public static class GameScene
+{
+    public const string NAME = GameManager.GAME_SCENE_NAME;
+
+    public const string CHARACTER_PATH_FORMAT = "Prefabs/Characters/{0}";
+
+    /// <summary>The character the game scene plays: "Boy", the first special character.</summary>
+    public const string RUNNER_MODEL_NAME = "Boy";
+
+    // Runner body, in world units: about two units tall, standing on its feet at the origin.
+    public static readonly Vector3 RUNNER_COLLIDER_SIZE = new(1f, 2f, 1f);
+    public static readonly Vector3 RUNNER_COLLIDER_CENTER = new(0f, 1f, 0f);
+
+    /// <summary>Where the camera sits relative to the runner until it follows: behind, left and above.</summary>
+    public static readonly Vector3 CAMERA_OFFSET = new(-6.74f, 5.5f, -6.74f);
+
+    public const float CAMERA_FIELD_OF_VIEW = 60f;
+
+    // Screen layout in canvas pixels of the 1080 × 1920 reference.
+    private const float MASK_DISK_SIZE = 100f;
+    private const int TITLE_FONT_SIZE = 96;
+    private const int START_FONT_SIZE = 64;
+    private const int HUD_FONT_SIZE = 56;
+    private const float TOP_MARGIN = 120f;
+    private static readonly Vector2 TITLE_SIZE = new(1000f, 200f);
+    private static readonly Vector2 START_TEXT_POSITION = new(0f, -500f);
+    private static readonly Vector2 START_TEXT_SIZE = new(1000f, 120f);
+    private static readonly Vector2 COIN_TEXT_SIZE = new(400f, 90f);
+    private static readonly Vector2 PROGRESS_BAR_SIZE = new(600f, 30f);
+    private static readonly Color MASK_COLOR = new(0.05f, 0.05f, 0.08f);
+    private static readonly Color PROGRESS_BACK_COLOR = new(1f, 1f, 1f, 0.35f);
+    private static readonly Color PROGRESS_FILL_COLOR = new(1f, 0.85f, 0.2f);
+
+    public const string START_TEXT = "TAP TO START";
+
+    /// <summary>The scene builder registered under "GameScene".</summary>
+    public static void Build(Scene scene)
+    {
+        var runner = BuildRunner();
+        BuildCamera(runner.Transform.Position);
+        var managers = new GameObject("Managers");
+
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var mask = BuildTransitionMask(canvas.Transform);
+        var title = BuildTitle(canvas.Transform);
+        var hud = BuildHud(canvas.Transform, out var coinsText, out var progressBar);
+        var totalCoins = BuildTotalCoinsDisplay(canvas.Transform, out var allCoinsText);
+        BuildStartOverlay(canvas.Transform);
+
+        var game = managers.AddComponent<GameManager>();
+        game.player = runner.GetComponent<Rigidbody>();
+        game.totalCoinsDisplay = totalCoins;
+        game.gameUiObject = hud;
+        game.transitionMask = mask;
+        game.titleText = title;
+        game.canvas = canvas;
+
+        managers.AddComponent<ThemeManager>().skyboxMaterials = SkyMaterials();
+        AddMusic(managers);
+        AddSoundEffects(managers);
+
+        var coins = managers.AddComponent<CoinsManager>();
+        coins.coinsText = coinsText;
+        coins.allCoinsText = allCoinsText;
+        managers.AddComponent<TrophiesManager>();
+        managers.AddComponent<FlagsManager>();
+        managers.AddComponent<AchievementManager>();
+        managers.AddComponent<ProgressManager>().progressBar = progressBar;
+    }
+
+    private static GameObject BuildRunner()
+    {
+        var runner = new GameObject("Player") { Tag = TagName.PLAYER };
+        var body = runner.AddComponent<Rigidbody>();
+        body.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
+        var box = runner.AddComponent<BoxCollider>();
+        box.Size = RUNNER_COLLIDER_SIZE;
+        box.Center = RUNNER_COLLIDER_CENTER;
+
+        // The model is art; without it the runner plays unseen, as the runner code allows.
+        var modelPath = string.Format(CHARACTER_PATH_FORMAT, RUNNER_MODEL_NAME);
+        if (Resources.Exists(modelPath))
+        {
+            Resources.Instantiate(modelPath, runner.Transform);
+        }
+
+        return runner;
+    }
+
+    private static Camera BuildCamera(Vector3 target)
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = TagName.MAIN_CAMERA };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = CAMERA_FIELD_OF_VIEW;
+        var position = target + CAMERA_OFFSET;
+        cameraObject.Transform.Position = position;
+        cameraObject.Transform.Rotation = LookRotation(target - position);
+        return camera;
+    }
+
+    /// <summary>Left-handed look rotation: +z forward, +y up.</summary>
+    private static Quaternion LookRotation(Vector3 forward)
+    {
+        var f = Vector3.Normalize(forward);
+        var yaw = MathF.Atan2(f.X, f.Z);
+        var pitch = -MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
+        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
+    }
+
+    private static TransitionMask BuildTransitionMask(Transform canvas)
+    {
+        // Inactive with startUse set: a fresh load activates it closed behind the title; a retry leaves it off.
+        var maskObject = new GameObject("TransitionMask", canvas);
+        maskObject.SetActive(false);
+        var maskRect = maskObject.AddComponent<RectTransform>();
+        maskRect.Stretch();
+
+        var panelRect = new GameObject("Panel", maskObject.Transform).AddComponent<RectTransform>();
+        panelRect.Stretch();
+        var panel = panelRect.GameObject.AddComponent<Image>();
+        panel.Color = MASK_COLOR;
+
+        var diskRect = new GameObject("Disk", maskObject.Transform).AddComponent<RectTransform>();
+        diskRect.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MASK_DISK_SIZE, MASK_DISK_SIZE));
+        var disk = diskRect.GameObject.AddComponent<Image>();
+        disk.Color = Color.Clear;
+        disk.RaycastTarget = false;
+        panel.CutoutCircle = diskRect;
+
+        var mask = maskObject.AddComponent<TransitionMask>();
+        mask.panel = panel;
+        mask.disk = disk;
+        mask.startUse = true;
+        return mask;
+    }
+
+    private static Text BuildTitle(Transform canvas)
+    {
+        var rect = new GameObject("TitleText", canvas).AddComponent<RectTransform>();
+        rect.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, TITLE_SIZE);
+        var text = rect.GameObject.AddComponent<Text>();
+        text.FontSize = TITLE_FONT_SIZE;
+        text.Bold = true;
+        text.Alignment = UiTextAnchor.MiddleCenter;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    private static void BuildStartOverlay(Transform canvas)
+    {
+        var overlay = new GameObject("StartUi", canvas);
+        overlay.AddComponent<RectTransform>().Stretch();
+        overlay.AddComponent<StartUi>();
+
+        var rect = new GameObject("StartText", overlay.Transform).AddComponent<RectTransform>();
+        rect.Anchor(new Vector2(0.5f, 0.5f), START_TEXT_POSITION, START_TEXT_SIZE);
+        var text = rect.GameObject.AddComponent<Text>();
+        text.Value = START_TEXT;
+        text.FontSize = START_FONT_SIZE;
+        text.Alignment = UiTextAnchor.MiddleCenter;
+        text.RaycastTarget = false;
+    }
+
+    private static GameObject BuildTotalCoinsDisplay(Transform canvas, out FormattedTextCounter counter)
+    {
+        var display = new GameObject("TotalCoins", canvas);
+        display.AddComponent<RectTransform>().Anchor(new Vector2(1f, 1f), new Vector2(-COIN_TEXT_SIZE.X / 2f, -TOP_MARGIN), COIN_TEXT_SIZE);
+        var text = display.AddComponent<Text>();
+        text.FontSize = HUD_FONT_SIZE;
+        text.Alignment = UiTextAnchor.MiddleRight;
+        text.RaycastTarget = false;
+        counter = display.AddComponent<FormattedTextCounter>();
+        display.AddComponent<CommonUi>().counter = counter;
+        return display;
+    }
+
+    private static GameObject BuildHud(Transform canvas, out Text coinsText, out Slider progressBar)
+    {
+        // Inactive until the run starts.
+        var hud = new GameObject("GameUi", canvas);
+        hud.SetActive(false);
+        hud.AddComponent<RectTransform>().Stretch();
+
+        var coinRect = new GameObject("CoinsText", hud.Transform).AddComponent<RectTransform>();
+        coinRect.Anchor(new Vector2(1f, 1f), new Vector2(-COIN_TEXT_SIZE.X / 2f, -TOP_MARGIN), COIN_TEXT_SIZE);
+        coinsText = coinRect.GameObject.AddComponent<Text>();
+        coinsText.FontSize = HUD_FONT_SIZE;
+        coinsText.Alignment = UiTextAnchor.MiddleRight;
+        coinsText.RaycastTarget = false;
+
+        var barRect = new GameObject("ProgressBar", hud.Transform).AddComponent<RectTransform>();
+        barRect.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -TOP_MARGIN), PROGRESS_BAR_SIZE);
+        var back = barRect.GameObject.AddComponent<Image>();
+        back.Color = PROGRESS_BACK_COLOR;
+        back.RaycastTarget = false;
+        var fillRect = new GameObject("Fill", barRect.Transform).AddComponent<RectTransform>();
+        fillRect.Stretch();
+        var fill = fillRect.GameObject.AddComponent<Image>();
+        fill.Color = PROGRESS_FILL_COLOR;
+        fill.RaycastTarget = false;
+        progressBar = barRect.GameObject.AddComponent<Slider>();
+        progressBar.FillRect = fillRect;
+        progressBar.Interactable = false;
+        return hud;
+    }
+
+    private static void AddMusic(GameObject managers)
+    {
+        var clips = GameAudio.Clips;
+        var source = managers.AddComponent<AudioSource>();
+        source.Loop = true;
+        var bgm = managers.AddComponent<BgmManager>();
+        bgm.bgmAudioClips = [.. clips.ThemeMusic];
+        bgm.successAudioClip = clips.SuccessMusic;
+    }
+
+    private static void AddSoundEffects(GameObject managers)
+    {
+        // Its own object, so the effects' sources never take the music's place.
+        var clips = GameAudio.Clips;
+        var sounds = new GameObject("SoundManager", managers.Transform).AddComponent<SoundManager>();
+        sounds.seAudioNames = [.. clips.EffectNames];
+        sounds.seAudioClips = [.. clips.EffectClips];
+    }
+
+    /// <summary>One sky per theme id; an empty slot leaves the scene's sky as it is.</summary>
+    private static Material?[] SkyMaterials() => new Material?[Consts.BG_SKINS];
+}

@@ -1,0 +1,119 @@
+using System.Collections;
+using Flagrun.Engine;
+using Flagrun.Engine.UI;
+
+namespace Flagrun.Game;
+
+/// <summary>
+/// A number label that counts towards a new value one step a frame. The step sits on the third significant
+/// digit of the larger of the start and the difference, so big totals count in a bounded number of frames.
+/// </summary>
+public class FormattedTextCounter : Behaviour
+{
+    /// <summary>Significant digits of the shown text.</summary>
+    public const int TEXT_DIGITS = 3;
+
+    /// <summary>The step is 1 up to this many digits, then a power of ten that keeps three digits moving.</summary>
+    private const int STEP_DIGITS = 3;
+
+    /// <summary>A difference this many digits shorter than the start is too small to show counting.</summary>
+    private const int MAX_DIGIT_GAP = 2;
+
+    private Text? _textLabel;
+    private double _currentValue;
+    private double _lastValue;
+    private double _nextValue;
+    private double _valueUnit = 1;
+    private int _valueSign = 1;
+    private Coroutine? _countRoutine;
+
+    public double CurrentValue => _currentValue;
+
+    public double LastValue => _lastValue;
+
+    public bool IsCounting => _countRoutine is { IsDone: false };
+
+    protected override void Awake() => _textLabel = GetComponent<Text>();
+
+    public void SetValueWithoutAnimation(double value)
+    {
+        if (value == _currentValue)
+        {
+            return;
+        }
+
+        _currentValue = value;
+        WriteText();
+    }
+
+    public void SetValueWithAnimation(double value, int maxCount)
+    {
+        if (value == _currentValue)
+        {
+            return;
+        }
+
+        _lastValue = _currentValue;
+        _nextValue = value;
+        _valueSign = _currentValue < value ? 1 : -1;
+        var difference = value - _currentValue;
+        var unit = CalculateCountUnit(_currentValue, difference);
+        if (unit <= 0)
+        {
+            SetValueWithoutAnimation(value);
+            return;
+        }
+
+        var steps = Math.Min(maxCount, Math.Abs(Math.Ceiling(difference / unit)));
+        SetValueWithoutAnimation(value - (unit * steps * _valueSign));
+        _valueUnit = unit;
+
+        // A running count simply heads for the new target.
+        if (!IsCounting)
+        {
+            _countRoutine = StartCoroutine(Count());
+        }
+    }
+
+    public static double CalculateCountUnit(double from, double diff)
+    {
+        var fromDigits = Digits(from);
+        var diffDigits = Digits(diff);
+        if (fromDigits - diffDigits > MAX_DIGIT_GAP)
+        {
+            return 0;
+        }
+
+        var digits = Math.Max(fromDigits, diffDigits);
+        return digits <= STEP_DIGITS ? 1 : Math.Pow(10, digits - STEP_DIGITS);
+    }
+
+    private static int Digits(double x) => x > 0 ? (int)Math.Floor(Math.Log10(x) + 1) : 1;
+
+    private IEnumerator Count()
+    {
+        while (_currentValue != _nextValue)
+        {
+            yield return null;
+            var next = _currentValue + (_valueUnit * _valueSign);
+
+            // Never step past the target: it would then count on for ever.
+            if ((_valueSign > 0 && next > _nextValue) || (_valueSign < 0 && next < _nextValue))
+            {
+                next = _nextValue;
+            }
+
+            SetValueWithoutAnimation(next);
+        }
+
+        _countRoutine = null;
+    }
+
+    private void WriteText()
+    {
+        if (_textLabel is not null)
+        {
+            _textLabel.Value = NumberUtils.DoubleToFormatString(_currentValue, TEXT_DIGITS);
+        }
+    }
+}

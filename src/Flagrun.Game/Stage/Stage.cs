@@ -1,0 +1,17 @@
+using Flagrun.Engine;
+
+namespace Flagrun.Game;
+
+/// <summary>The root of every stage: its goal and the marker of its start height, either of which may be absent.</summary>
+public class Stage : Behaviour, IStageMarkers
+{
+    public Goal? goal;
+    public GameObject? start;
+
+    /// <summary>Why the stage file could not be built, for the screen to show; null for a stage that loaded.</summary>
+    public string? loadError;
+
+    public Transform? GoalTransform => goal ? goal!.Transform : null;
+
+    public Transform? StartTransform => start ? start!.Transform : null;
+}

@@ -1,0 +1,18 @@
+using Flagrun.Engine.Haptics;
+
+namespace Flagrun.Game;
+
+/// <summary>The one way stage pieces ring their effects: overlap allowed, pitch 1.</summary>
+internal static class StageSound
+{
+    public static void Ring(string name)
+    {
+        var sounds = SoundManager.Instance;
+        if (sounds)
+        {
+            sounds.RingSoundEffect(name, true, 1f);
+        }
+    }
+
+    public static void LightImpact() => Haptics.LightImpact();
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Reflection;
+using Flagrun.Engine;
+
+namespace Flagrun.Game;
+
+/// <summary>
+/// Serves "Prefabs/Stages/stage_{0}" from the stage files embedded in the game. A file that fails to read
+/// still gives a template: an empty stage that logs the error once and carries it, so the game never stops
+/// on a broken stage.
+/// </summary>
+public static class StageTemplates
+{
+    public const string PATH_PREFIX = "Prefabs/Stages/stage_";
+    public const string FILE_FORMAT = "stage_{0}.json";
+
+    private const string ResourcePrefix = "Flagrun.Game.Content.Stages.";
+
+    private static readonly Assembly GameAssembly = typeof(StageTemplates).Assembly;
+    private static bool _registered;
+
+    /// <summary>Adds the provider once; later calls do nothing.</summary>
+    public static void Register()
+    {
+        if (_registered)
+        {
+            return;
+        }
+
+        _registered = true;
+        Resources.AddProvider(Provide);
+    }
+
+    /// <summary>The stage ids that have a file in the game, in ascending order.</summary>
+    public static IReadOnlyList<int> EmbeddedStageIds()
+    {
+        var ids = new List<int>();
+        foreach (var name in GameAssembly.GetManifestResourceNames())
+        {
+            if (name.StartsWith(ResourcePrefix, StringComparison.Ordinal) && StageFileReader.StageIdFromFileName(name[ResourcePrefix.Length..]) is { } id)
+            {
+                ids.Add(id);
+            }
+        }
+
+        ids.Sort();
+        return ids;
+    }
+
+    /// <summary>Reads the embedded file of a stage; a stage without one is an error naming the file it needs.</summary>
+    public static (StageFile? Stage, StageFileError? Error) ReadEmbedded(int stageId)
+    {
+        var fileName = string.Format(CultureInfo.InvariantCulture, FILE_FORMAT, stageId);
+        using var stream = GameAssembly.GetManifestResourceStream(ResourcePrefix + fileName);
+        if (stream is null)
+        {
+            return (null, new StageFileError(fileName, "(file)", "(file)", "is not in the game's stage files"));
+        }
+
+        using var reader = new StreamReader(stream);
+        return StageFileReader.Read(fileName, reader.ReadToEnd());
+    }
+
+    /// <summary>A template for a stage file read from disk (tools and tests).</summary>
+    public static Template FromFile(string path)
+    {
+        var (stage, error) = StageFileReader.ReadFile(path);
+        return MakeTemplate("Prefabs/Stages/" + System.IO.Path.GetFileNameWithoutExtension(path), stage, error);
+    }
+
+    private static Template? Provide(string path)
+    {
+        if (!path.StartsWith(PATH_PREFIX, StringComparison.Ordinal)
+            || !int.TryParse(path.AsSpan(PATH_PREFIX.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var stageId))
+        {
+            return null;
+        }
+
+        var (stage, error) = ReadEmbedded(stageId);
+        return MakeTemplate(path, stage, error);
+    }
+
+    private static Template MakeTemplate(string path, StageFile? stage, StageFileError? error)
+    {
+        if (stage is not null)
+        {
+            return new Template(path, root => StageTemplateBuilder.Build(root, stage));
+        }
+
+        // Logged when read, and carried by every copy for the screen to show.
+        Log.Error(error!.Message);
+        return new Template(path, root => root.AddComponent<Stage>().loadError = error.Message);
+    }
+}
