@@ -122,6 +122,8 @@ public partial class Player : Behaviour
 
     public void OnCollideToRecovery(Vector3 position) => Restart(position);
 
+    public void OnCollideToGoal(Goal goal) => GoalReached(goal);
+
     /// <summary>Shows <see cref="PlayerStatus.Idle"/> if alive (not used by the game scene).</summary>
     public void Stand()
     {
@@ -154,7 +156,11 @@ public partial class Player : Behaviour
         OnModelReplaced();
     }
 
+    /// <summary>Keeps the goal ending's model in step with the runner's.</summary>
     partial void OnModelReplaced();
+
+    /// <summary>Gives the goal to the goal ending on this object, if it has one, and starts it.</summary>
+    partial void HandOverToEnding(Goal goal);
 
     private void SwitchStatus(PlayerStatus status)
     {
@@ -362,5 +368,30 @@ public partial class Player : Behaviour
     {
         _physicsLogic.Restart(_rig, position);
         Run();
+    }
+
+    /// <summary>The goal touched: the run ends with success once, and the goal ending takes the runner.</summary>
+    private void GoalReached(Goal goal)
+    {
+        if (_status == PlayerStatus.Goal)
+        {
+            return;
+        }
+
+        _isTouched = false;
+        _enableUpdate = false;
+        _enableTouch = false;
+        SwitchStatus(PlayerStatus.Goal);
+        Haptics.MediumImpact();
+        GameManager.Instance.EndGame(true);
+        StartEnding(goal);
+    }
+
+    private void StartEnding(Goal goal)
+    {
+        HandOverToEnding(goal);
+
+        // The ending moves the runner from here on; this stops the physics steps.
+        Enabled = false;
     }
 }
