@@ -20,6 +20,7 @@ public static class GameSetup
         }
 
         _isRegistered = true;
+        StageTemplates.Register();
         SceneManager.Register(GameScene.NAME, GameScene.Build);
     }
 }

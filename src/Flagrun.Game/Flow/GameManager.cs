@@ -34,8 +34,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
     /// <summary>Seconds between a lost run's end and its fail-screen step.</summary>
     public const float FAIL_END_UI_DELAY = 0.6f;
 
-    /// <summary>The runner: its <c>Player</c> behaviour (any component of the runner's object will do here).</summary>
-    public Component? player;
+    public Player? player;
 
     public GameObject? totalCoinsDisplay;
     public GameObject? gameUiObject;

@@ -17,11 +17,6 @@ public static class GameScene
 {
     public const string NAME = GameManager.GAME_SCENE_NAME;
 
-    public const string CHARACTER_PATH_FORMAT = "Prefabs/Characters/{0}";
-
-    /// <summary>The character the game scene plays: "Boy", the first special character.</summary>
-    public const string RUNNER_MODEL_NAME = "Boy";
-
     // Runner body, in world units: about two units tall, standing on its feet at the origin.
     public static readonly Vector3 RUNNER_COLLIDER_SIZE = new(1f, 2f, 1f);
     public static readonly Vector3 RUNNER_COLLIDER_CENTER = new(0f, 1f, 0f);
@@ -51,8 +46,8 @@ public static class GameScene
     /// <summary>The scene builder registered under "GameScene".</summary>
     public static void Build(Scene scene)
     {
-        var runner = BuildRunner();
-        BuildCamera(runner.Transform.Position);
+        var player = BuildRunner();
+        BuildCamera(player.Transform.Position);
         var managers = new GameObject("Managers");
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
@@ -60,10 +55,10 @@ public static class GameScene
         var title = BuildTitle(canvas.Transform);
         var hud = BuildHud(canvas.Transform, out var coinsText, out var progressBar);
         var totalCoins = BuildTotalCoinsDisplay(canvas.Transform, out var allCoinsText);
-        BuildStartOverlay(canvas.Transform);
+        var startUi = BuildStartOverlay(canvas.Transform);
 
         var game = managers.AddComponent<GameManager>();
-        game.player = runner.GetComponent<Rigidbody>();
+        game.player = player;
         game.totalCoinsDisplay = totalCoins;
         game.gameUiObject = hud;
         game.transitionMask = mask;
@@ -81,9 +76,16 @@ public static class GameScene
         managers.AddComponent<FlagsManager>();
         managers.AddComponent<AchievementManager>();
         managers.AddComponent<ProgressManager>().progressBar = progressBar;
+
+        // What a scene file's persistent listeners would hold: the runner jumps on touches, and the first touch
+        // that ends while the run waits starts it.
+        var input = managers.AddComponent<InputManager>();
+        input.onTouchBegan.AddListener(player.Input_OnTouchBegan);
+        input.onTouchEnded.AddListener(player.Input_OnTouchEnded);
+        input.onTouchEnded.AddListener(startUi.Input_OnTouchEnded);
     }
 
-    private static GameObject BuildRunner()
+    private static Player BuildRunner()
     {
         var runner = new GameObject("Player") { Tag = TagName.PLAYER };
         var body = runner.AddComponent<Rigidbody>();
@@ -92,14 +94,15 @@ public static class GameScene
         box.Size = RUNNER_COLLIDER_SIZE;
         box.Center = RUNNER_COLLIDER_CENTER;
 
-        // The model is art; without it the runner plays unseen, as the runner code allows.
-        var modelPath = string.Format(CHARACTER_PATH_FORMAT, RUNNER_MODEL_NAME);
-        if (Resources.Exists(modelPath))
-        {
-            Resources.Instantiate(modelPath, runner.Transform);
-        }
+        // Frictionless: the forward drive (30 u/s²) alone keeps the cruising speed; floor friction would outpull it.
+        box.Friction = 0f;
+        runner.AddComponent<PlayerParticles>();
+        var player = runner.AddComponent<Player>();
 
-        return runner;
+        // The scene's stand-in model: before its first frame the runner swaps it for the character template.
+        var model = new GameObject("PlayerObject", runner.Transform);
+        player.playerObject = model.AddComponent<PlayerObject>();
+        return player;
     }
 
     private static Camera BuildCamera(Vector3 target)
@@ -161,11 +164,11 @@ public static class GameScene
         return text;
     }
 
-    private static void BuildStartOverlay(Transform canvas)
+    private static StartUi BuildStartOverlay(Transform canvas)
     {
         var overlay = new GameObject("StartUi", canvas);
         overlay.AddComponent<RectTransform>().Stretch();
-        overlay.AddComponent<StartUi>();
+        var startUi = overlay.AddComponent<StartUi>();
 
         var rect = new GameObject("StartText", overlay.Transform).AddComponent<RectTransform>();
         rect.Anchor(new Vector2(0.5f, 0.5f), START_TEXT_POSITION, START_TEXT_SIZE);
@@ -174,6 +177,7 @@ public static class GameScene
         text.FontSize = START_FONT_SIZE;
         text.Alignment = UiTextAnchor.MiddleCenter;
         text.RaycastTarget = false;
+        return startUi;
     }
 
     private static GameObject BuildTotalCoinsDisplay(Transform canvas, out FormattedTextCounter counter)

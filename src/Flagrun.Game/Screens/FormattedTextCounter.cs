@@ -35,6 +35,17 @@ public class FormattedTextCounter : Behaviour
 
     protected override void Awake() => _textLabel = GetComponent<Text>();
 
+    /// <summary>Hiding the label ends its count at the target, so it never shows a total short of the real one.</summary>
+    protected override void OnDisable()
+    {
+        if (_countRoutine is not null)
+        {
+            StopCoroutine(_countRoutine);
+            _countRoutine = null;
+            SetValueWithoutAnimation(_nextValue);
+        }
+    }
+
     public void SetValueWithoutAnimation(double value)
     {
         if (value == _currentValue)
@@ -59,6 +70,13 @@ public class FormattedTextCounter : Behaviour
         var difference = value - _currentValue;
         var unit = CalculateCountUnit(_currentValue, difference);
         if (unit <= 0)
+        {
+            SetValueWithoutAnimation(value);
+            return;
+        }
+
+        // A hidden counter runs no routine: it shows the value at once rather than stop short of it.
+        if (!IsActiveAndEnabled)
         {
             SetValueWithoutAnimation(value);
             return;

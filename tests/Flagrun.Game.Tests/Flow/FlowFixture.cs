@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
+using Flagrun.Engine.Physics;
 using Flagrun.Engine.Tweening;
 
 namespace Flagrun.Game.Tests.Flow;
@@ -20,11 +21,13 @@ public sealed class FixtureStage : Behaviour, IStageMarkers
 /// A headless host with the game scene registered, silent clips, fixture stages in place of the real ones and
 /// the process-wide values of the run flow as in a new process. Each fixture stage is a root with a
 /// <see cref="FixtureStage"/>, a goal at <see cref="GoalX"/> and a start marker at <see cref="StartY"/> (null leaves
-/// a marker out).
+/// a marker out), on one long floor.
 /// </summary>
 public sealed class FlowFixture : IDisposable
 {
     public const string STAGE_PATH_FORMAT = "Tests/FlowStages/stage_{0}";
+
+    private const float FLOOR_LENGTH = 2000f;
 
     // Read by the fixture stage template when it is built, so each test can shape its stage.
     private static float? _goalX = 500f;
@@ -117,6 +120,12 @@ public sealed class FlowFixture : IDisposable
     private static void BuildStage(GameObject root)
     {
         var stage = root.AddComponent<FixtureStage>();
+
+        // One long floor whose top is the runner's feet.
+        var floor = new GameObject("Floor", root.Transform) { Tag = TagName.FLOOR };
+        floor.Transform.Position = new Vector3(FLOOR_LENGTH / 2f - 10f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(FLOOR_LENGTH, 1f, 4f);
+
         if (_goalX is { } x)
         {
             var goal = new GameObject("Goal", root.Transform);

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Flagrun.Engine;
+using Flagrun.Engine.Rendering;
+
+namespace Flagrun.Game;
+
+/// <summary>
+/// The background templates "Prefabs/Backgrounds/Background_{0}" for theme ids 0 to 3. Each holds a
+/// <see cref="Background"/> whose ground strip and hill range are template instances of their own, so
+/// <see cref="Background.Spread"/> can copy them along the stage, plus a sky layer that stays in view.
+/// </summary>
+public static class BackgroundTemplates
+{
+    public const string PATH_FORMAT = ThemeManager.BACKGROUND_PATH_FORMAT;
+    public const string BOTTOM_PATH_FORMAT = "Prefabs/Backgrounds/Bottom_{0}";
+    public const string HILL_PATH_FORMAT = "Prefabs/Backgrounds/Hill_{0}";
+    public const string BOTTOM_NAME = "Bottom";
+    public const string HILL_NAME = "BgHill";
+    public const string SKY_NAME = "Sky";
+
+    /// <summary>
+    /// The first strip and range end at the stage's start (x = 0) so the view behind the start is filled too;
+    /// the spread copies carry them on to the right.
+    /// </summary>
+    public static readonly Vector3 BottomStart = new(-Background.BOTTOM_LENGTH * 0.5f, 0f, 0f);
+
+    public static readonly Vector3 HillStart = new(-Background.HILL_LENGTH * 0.5f, 0f, 0f);
+
+    private static readonly Dictionary<string, (Mesh Mesh, Material?[] Materials)> Pieces = [];
+
+    public static void Register()
+    {
+        for (var theme = 0; theme < Consts.BG_SKINS; theme++)
+        {
+            var scenery = ThemeScenery.For(theme);
+            var id = theme;
+            Resources.Register(string.Format(BOTTOM_PATH_FORMAT, theme), root => Piece(root, string.Format(BOTTOM_PATH_FORMAT, id), scenery.Bottom, 0x51A7E3u + (uint)id));
+            Resources.Register(string.Format(HILL_PATH_FORMAT, theme), root => Piece(root, string.Format(HILL_PATH_FORMAT, id), scenery.Hills, 0x9E3779B1u + (uint)id));
+            Resources.Register(string.Format(PATH_FORMAT, theme), root => Build(root, id, scenery));
+        }
+    }
+
+    private static void Build(GameObject root, int themeId, ThemeScenery scenery)
+    {
+        var background = root.AddComponent<Background>();
+        background.backgroundId = themeId;
+        background.bottom = Resources.Instantiate(string.Format(BOTTOM_PATH_FORMAT, themeId), root.Transform);
+        background.bottom.Name = BOTTOM_NAME;
+        background.bottom.Transform.LocalPosition = BottomStart;
+        background.bgHill = Resources.Instantiate(string.Format(HILL_PATH_FORMAT, themeId), root.Transform);
+        background.bgHill.Name = HILL_NAME;
+        background.bgHill.Transform.LocalPosition = HillStart;
+
+        var sky = new GameObject(SKY_NAME, root.Transform);
+        sky.AddComponent<SkyLayer>();
+        var decorations = new Scenery(SKY_NAME, 0x7F4A7C15u + (uint)themeId);
+        scenery.Sky(decorations);
+        var (mesh, materials) = decorations.Build();
+        var renderer = sky.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Materials = materials;
+    }
+
+    /// <summary>Every copy of a piece is the same, so its merged mesh is built once and shared.</summary>
+    private static void Piece(GameObject root, string path, Action<Scenery> fill, uint seed)
+    {
+        if (!Pieces.TryGetValue(path, out var piece))
+        {
+            var shapes = new Scenery(root.Name, seed);
+            fill(shapes);
+            piece = shapes.Build();
+            Pieces.Add(path, piece);
+        }
+
+        var renderer = root.AddComponent<MeshRenderer>();
+        renderer.Mesh = piece.Mesh;
+        renderer.Materials = piece.Materials;
+    }
+}

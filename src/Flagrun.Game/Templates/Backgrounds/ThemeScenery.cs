@@ -1,0 +1,183 @@
+using System.Numerics;
+using Flagrun.Engine;
+using Flagrun.Engine.Rendering;
+
+namespace Flagrun.Game;
+
+/// <summary>
+/// What one theme's background is made of: the ground strip behind the stage, the hill range far behind
+/// it, and the sky decorations that stay with the camera. The shared shapes (domes, peaks, trees, rocks,
+/// clouds) live here; each theme picks and colours them.
+/// </summary>
+public abstract class ThemeScenery
+{
+    // The ground strip: a flat band behind the stage pieces (which stand between z = -3 and 3), lower than
+    // any floor top so floors stand out against it; in front of it pits open onto the sky's lower colour.
+    public const float BOTTOM_TOP_Y = -4f;
+    public const float BOTTOM_NEAR_Z = 5f;
+    public const float BOTTOM_FAR_Z = 100f;
+
+    // The hill range sits on its own ground that carries on from the strip to the horizon.
+    public const float HILL_NEAR_Z = 100f;
+    public const float HILL_FAR_Z = 330f;
+
+
+    private static readonly Dictionary<string, Mesh> Shapes = [];
+
+    protected ThemeScenery(int themeId)
+    {
+        ThemeId = themeId;
+    }
+
+    public int ThemeId { get; }
+
+    /// <summary>The ground strip, <see cref="Background.BOTTOM_LENGTH"/> wide around x = 0.</summary>
+    public abstract void Bottom(Scenery s);
+
+    /// <summary>The hill range, <see cref="Background.HILL_LENGTH"/> wide around x = 0.</summary>
+    public abstract void Hills(Scenery s);
+
+    /// <summary>Sun, moon or stars on the sky layer: x across the view, y the height above the ground, z = 0 faces the camera.</summary>
+    public abstract void Sky(Scenery s);
+
+    public static ThemeScenery For(int themeId) => themeId switch
+    {
+        ThemePalette.DESERT_SUNSET => new DesertScenery(),
+        ThemePalette.SNOW => new SnowScenery(),
+        ThemePalette.NIGHT_VOLCANO => new VolcanoScenery(),
+        _ => new MeadowScenery(),
+    };
+
+    protected Material Surface(ThemeSurface surface) => ThemePalette.MaterialOf(ThemeId, surface);
+
+    protected static Material Paint(string name, uint rgb) => ThemePalette.Shared(name, Color.FromRgb(rgb));
+
+    /// <summary>A colour that ignores the light, such as a sun, a star or glowing lava.</summary>
+    protected static Material Glowing(string name, uint rgb) =>
+        ThemePalette.Shared(name, Color.FromRgb(rgb), lit: false, emission: Color.FromRgb(rgb));
+
+    protected static Mesh Ball => Shape("Ball", () => Primitives.Sphere(0.5f, 10, 6));
+
+    protected static Mesh Pebble => Shape("Pebble", () => Primitives.Sphere(0.5f, 6, 4));
+
+    protected static Mesh Spike => Shape("Spike", () => Primitives.Cone(0.5f, 1f, 8));
+
+    protected static Mesh Post => Shape("Post", () => Primitives.Cylinder(0.5f, 1f, 8));
+
+    protected static Mesh Block => Shape("Block", () => Primitives.Cube());
+
+    protected static Mesh Disc => Shape("Disc", () => Primitives.Cylinder(0.5f, 1f, 20));
+
+    /// <summary>A cone cut flat at 0.2 of its base radius: unit height and base diameter, base at y = 0.</summary>
+    protected static Mesh CutCone => Shape("CutCone", () => Frustum(0.5f, 0.1f, 1f, 10));
+
+    /// <summary>A flat slab of ground from <paramref name="nearZ"/> to <paramref name="farZ"/> with its top at <paramref name="topY"/>.</summary>
+    protected static void Ground(Scenery s, Material material, float width, float nearZ, float farZ, float topY)
+    {
+        var depth = farZ - nearZ;
+        s.Add(Block, material, new Vector3(0f, topY - 1f, nearZ + (depth * 0.5f)), null, new Vector3(width + 0.5f, 2f, depth));
+    }
+
+    /// <summary>A rounded hill: the top of a squashed ball sitting on the ground at <paramref name="baseY"/>.</summary>
+    protected static void Dome(Scenery s, Material material, float x, float z, float radius, float height, float baseY)
+    {
+        s.Add(Ball, material, new Vector3(x, baseY, z), null, new Vector3(radius * 2f, height * 2f, radius * 1.6f));
+    }
+
+    /// <summary>A pointed mountain, with an optional cap of another colour on its upper third.</summary>
+    protected static void Peak(Scenery s, Material material, Material? cap, float x, float z, float radius, float height, float baseY)
+    {
+        s.Add(Spike, material, new Vector3(x, baseY + (height * 0.5f), z), new Vector3(0f, s.Range(0f, 45f), 0f), new Vector3(radius * 2f, height, radius * 2f));
+        if (cap is not null)
+        {
+            var capHeight = height * 0.34f;
+            var capRadius = radius * 0.34f * 1.04f;
+            s.Add(Spike, cap, new Vector3(x, baseY + height - (capHeight * 0.5f) + 0.05f, z), null, new Vector3(capRadius * 2f, capHeight, capRadius * 2f));
+        }
+    }
+
+    /// <summary>A leafy tree: a trunk under a cluster of three balls.</summary>
+    protected static void RoundTree(Scenery s, Material trunk, Material leaves, float x, float z, float size, float baseY)
+    {
+        s.Add(Post, trunk, new Vector3(x, baseY + (size * 0.45f), z), null, new Vector3(size * 0.18f, size * 0.9f, size * 0.18f));
+        s.Add(Ball, leaves, new Vector3(x, baseY + (size * 1.15f), z), null, new Vector3(size * 1.1f));
+        s.Add(Ball, leaves, new Vector3(x - (size * 0.35f), baseY + (size * 0.95f), z + (size * 0.1f)), null, new Vector3(size * 0.75f));
+        s.Add(Ball, leaves, new Vector3(x + (size * 0.38f), baseY + (size * 0.9f), z - (size * 0.1f)), null, new Vector3(size * 0.7f));
+    }
+
+    /// <summary>A fir of stacked cones, with snow on the tiers when a snow material is given.</summary>
+    protected static void Pine(Scenery s, Material trunk, Material needles, Material? snow, float x, float z, float size, float baseY)
+    {
+        s.Add(Post, trunk, new Vector3(x, baseY + (size * 0.2f), z), null, new Vector3(size * 0.16f, size * 0.4f, size * 0.16f));
+        for (var tier = 0; tier < 3; tier++)
+        {
+            var width = size * (0.95f - (tier * 0.22f));
+            var y = baseY + (size * (0.55f + (tier * 0.38f)));
+            s.Add(Spike, needles, new Vector3(x, y, z), null, new Vector3(width, size * 0.6f, width));
+            if (snow is not null)
+            {
+                s.Add(Spike, snow, new Vector3(x, y + (size * 0.18f), z), null, new Vector3(width * 0.5f, size * 0.26f, width * 0.5f));
+            }
+        }
+    }
+
+    /// <summary>A lumpy low-poly stone half sunk into the ground.</summary>
+    protected static void Rock(Scenery s, Material material, float x, float z, float size, float baseY)
+    {
+        s.Add(Pebble, material, new Vector3(x, baseY + (size * 0.15f), z), new Vector3(s.Range(-15f, 15f), s.Range(0f, 180f), s.Range(-10f, 10f)), new Vector3(size * 1.3f, size * 0.8f, size));
+    }
+
+    /// <summary>A puffy cloud of four balls, flat underneath.</summary>
+    protected static void Cloud(Scenery s, Material material, float x, float y, float z, float size)
+    {
+        s.Add(Ball, material, new Vector3(x, y, z), null, new Vector3(size * 2.2f, size * 0.9f, size));
+        s.Add(Ball, material, new Vector3(x - (size * 0.55f), y + (size * 0.25f), z), null, new Vector3(size * 1.1f));
+        s.Add(Ball, material, new Vector3(x + (size * 0.35f), y + (size * 0.4f), z), null, new Vector3(size * 1.3f));
+        s.Add(Ball, material, new Vector3(x + (size * 0.95f), y + (size * 0.1f), z), null, new Vector3(size * 0.8f));
+    }
+
+    /// <summary>A flat disc facing the camera (a sun, a moon).</summary>
+    protected static void FacingDisc(Scenery s, Material material, float x, float y, float radius, float behind = 0f)
+    {
+        s.Add(Disc, material, new Vector3(x, y, behind), new Vector3(90f, 0f, 0f), new Vector3(radius * 2f, 1f, radius * 2f));
+    }
+
+    private static Mesh Frustum(float bottomRadius, float topRadius, float height, int segments)
+    {
+        var b = new MeshBuilder();
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = MathF.Tau * i / segments;
+            var a1 = MathF.Tau * (i + 1) / segments;
+            var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
+            var mid = Vector3.Normalize(d0 + d1);
+            var normal = Vector3.Normalize((mid * height) + new Vector3(0f, bottomRadius - topRadius, 0f));
+            b.AddQuad(d0 * bottomRadius, d1 * bottomRadius, (d1 * topRadius) + new Vector3(0f, height, 0f), (d0 * topRadius) + new Vector3(0f, height, 0f), normal);
+        }
+
+        var top = new Vector3(0f, height, 0f);
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = MathF.Tau * i / segments;
+            var a1 = MathF.Tau * (i + 1) / segments;
+            var c = b.AddVertex(top, Vector3.UnitY, new Vector2(0.5f, 0.5f));
+            var p0 = b.AddVertex(top + (new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0)) * topRadius), Vector3.UnitY, Vector2.Zero);
+            var p1 = b.AddVertex(top + (new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1)) * topRadius), Vector3.UnitY, Vector2.One);
+            b.AddFacingTriangle(c, p0, p1);
+        }
+
+        return b.Build("CutCone");
+    }
+
+    private static Mesh Shape(string name, Func<Mesh> make)
+    {
+        if (!Shapes.TryGetValue(name, out var mesh))
+        {
+            mesh = make();
+            Shapes.Add(name, mesh);
+        }
+
+        return mesh;
+    }
+}

@@ -1,0 +1,25 @@
+using Flagrun.Engine;
+
+namespace Flagrun.Game;
+
+/// <summary>The character templates "Prefabs/Characters/{name}": one rig, dressed per character.</summary>
+public static class CharacterTemplates
+{
+    public const string PATH_FORMAT = "Prefabs/Characters/{0}";
+
+    /// <summary>Registers a template for every character look (the regular names and the special ones).</summary>
+    public static void Register()
+    {
+        foreach (var look in CharacterLooks.All)
+        {
+            var captured = look;
+            Resources.Register(string.Format(PATH_FORMAT, look.Name), root => Build(root, captured));
+        }
+    }
+
+    /// <summary>Dresses <paramref name="root"/> as the character: its bones and parts and the animator.</summary>
+    public static void Build(GameObject root, CharacterLook look)
+    {
+        CharacterRig.Build(root, look);
+    }
+}
