@@ -33,9 +33,9 @@ public sealed class TouchSchedule
                 throw new ArgumentException($"touch {t} must be released after it is pressed, at steps from 0", nameof(touches));
             }
 
-            if (i > 0 && t.Press < _touches[i - 1].Release)
+            if (i > 0 && t.Press <= _touches[i - 1].Release)
             {
-                throw new ArgumentException($"touch {t} starts before touch {_touches[i - 1]} is released", nameof(touches));
+                throw new ArgumentException($"touch {t} is pressed before the finger lifts from touch {_touches[i - 1]}", nameof(touches));
             }
         }
     }
