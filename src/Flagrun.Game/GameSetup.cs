@@ -22,5 +22,6 @@ public static class GameSetup
         _isRegistered = true;
         StageTemplates.Register();
         SceneManager.Register(GameScene.NAME, GameScene.Build);
+        StageTemplates.Register();
     }
 }

@@ -301,7 +301,9 @@ public static class StageTemplateBuilder
             {
                 var spike = go.AddComponent<Spike>();
                 go.Tag = TagName.SPIKE;
-                spike.model = Visual(go.Transform, "Model", StageMeshes.SpikeBall, Vector3.Zero, new Vector3(w), ThemePalette.Shared("Hazard", ThemePalette.Hazard));
+                // The model keeps unit scale: its pulse scales it to 1.1 and back.
+                spike.model = Child(go.Transform, "Model", Vector3.Zero);
+                Visual(spike.model.Transform, "Ball", StageMeshes.SpikeBall, Vector3.Zero, new Vector3(w), ThemePalette.Shared("Hazard", ThemePalette.Hazard));
                 spike.sphereCollider = go.AddComponent(new SphereCollider { Radius = w * 0.4f });
                 break;
             }
