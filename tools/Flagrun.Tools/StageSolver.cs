@@ -35,6 +35,11 @@ public sealed class StageSolver
     /// <summary>How far before the death a touch is tried, in steps, nearest-likely first.</summary>
     private static readonly int[] LeadSteps = [6, 12, 18, 24, 30, 36, 42, 3, 9, 15, 21, 27, 33, 39, 48, 56, 64, 75, 90];
 
+    // Double jumps: the first touch, the pause before the second, and the second's hold, in steps.
+    private static readonly int[] DoubleFirstHoldSteps = [8, 26, 43];
+    private static readonly int[] DoubleGapSteps = [2, 10, 20];
+    private static readonly int[] DoubleSecondHoldSteps = [19, 43];
+
     /// <summary>Children kept per obstacle: the best few that get past it.</summary>
     private const int MAX_CHILDREN = 3;
 
@@ -114,7 +119,9 @@ public sealed class StageSolver
         }
 
         var outcome = run.Outcome();
-        var trial = new Trial(schedule, outcome.Won, stuck ? progressStep : outcome.Steps, outcome.EndX, outcome.Coins, outcome.Trophies, outcome.BonusRank, stuck);
+
+        // A stuck runner may have been carried back by a recovery point: it got as far as its best x.
+        var trial = new Trial(schedule, outcome.Won, stuck ? progressStep : outcome.Steps, stuck ? bestX : outcome.EndX, outcome.Coins, outcome.Trophies, outcome.BonusRank, stuck);
         _trials[key] = trial;
         if (!trial.Won && (_furthest is null || trial.Score > _furthest.Score))
         {
@@ -129,7 +136,38 @@ public sealed class StageSolver
     private Trial? Search(Trial node)
     {
         var children = new List<Trial>(MAX_CHILDREN + 1);
-        foreach (var schedule in Candidates(node.Schedule, node.EndStep))
+        if (Expand(node, Candidates(node.Schedule, node.EndStep), children) is { } win)
+        {
+            return win;
+        }
+
+        // A wall too high for one jet jump needs the second jump as well.
+        if (children.Count == 0 && Expand(node, DoubleCandidates(node.Schedule, node.EndStep), children) is { } doubleWin)
+        {
+            return doubleWin;
+        }
+
+        children.Sort((a, b) => b.Score.CompareTo(a.Score));
+        foreach (var child in children)
+        {
+            if (OutOfTime)
+            {
+                return null;
+            }
+
+            if (Search(child) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Plays candidates until a few carry the runner past the node's end; a win ends the search at once.</summary>
+    private Trial? Expand(Trial node, IEnumerable<TouchSchedule> candidates, List<Trial> children)
+    {
+        foreach (var schedule in candidates)
         {
             if (OutOfTime)
             {
@@ -152,15 +190,6 @@ public sealed class StageSolver
             }
         }
 
-        children.Sort((a, b) => b.Score.CompareTo(a.Score));
-        foreach (var child in children)
-        {
-            if (Search(child) is { } win)
-            {
-                return win;
-            }
-        }
-
         return null;
     }
 
@@ -179,6 +208,32 @@ public sealed class StageSolver
             foreach (var hold in HoldSteps)
             {
                 yield return new TouchSchedule([.. schedule.Touches, new Touch(press, press + hold)]);
+            }
+        }
+    }
+
+    /// <summary>The schedule with a jet jump and a second jump after it, the first pressed before <paramref name="deathStep"/>.</summary>
+    private static IEnumerable<TouchSchedule> DoubleCandidates(TouchSchedule schedule, int deathStep)
+    {
+        var earliest = schedule.Touches.Count == 0 ? 0 : schedule.End + 1;
+        foreach (var lead in LeadSteps)
+        {
+            var press = deathStep - lead;
+            if (press < earliest)
+            {
+                continue;
+            }
+
+            foreach (var hold in DoubleFirstHoldSteps)
+            {
+                foreach (var gap in DoubleGapSteps)
+                {
+                    var second = press + hold + gap;
+                    foreach (var secondHold in DoubleSecondHoldSteps)
+                    {
+                        yield return new TouchSchedule([.. schedule.Touches, new Touch(press, press + hold), new Touch(second, second + secondHold)]);
+                    }
+                }
             }
         }
     }
