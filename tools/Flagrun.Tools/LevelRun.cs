@@ -264,6 +264,6 @@ public sealed class LevelRun : IDisposable
             return "fell out of the stage";
         }
 
-        return _probe.LastContactTag is { } tag ? $"hit {tag} '{_probe.LastContactName}'" : "died";
+        return _probe.HazardTag is { } tag ? $"hit {tag} '{_probe.HazardName}'" : "died";
     }
 }

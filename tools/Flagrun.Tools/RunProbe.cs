@@ -1,5 +1,6 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Physics;
+using Flagrun.Game;
 
 namespace Flagrun.Tools;
 
@@ -9,15 +10,18 @@ namespace Flagrun.Tools;
 /// </summary>
 public sealed class RunProbe : Behaviour
 {
-    /// <summary>Tag of the last solid piece the runner touched, or null.</summary>
-    public string? LastContactTag { get; private set; }
+    /// <summary>Tag and object name of the last deadly piece the runner touched, or null.</summary>
+    public string? HazardTag { get; private set; }
 
-    /// <summary>Name of that piece's object.</summary>
-    public string? LastContactName { get; private set; }
+    public string? HazardName { get; private set; }
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        LastContactTag = collision.GameObject.Tag;
-        LastContactName = collision.GameObject.Name;
+        var tag = collision.GameObject.Tag;
+        if (tag is TagName.TRIANGLE or TagName.SPIKE or TagName.BOMB or TagName.MISSILE)
+        {
+            HazardTag = tag;
+            HazardName = collision.GameObject.Name;
+        }
     }
 }
