@@ -21,7 +21,8 @@ public static class GameSetup
 
         _isRegistered = true;
         StageTemplates.Register();
+        CharacterTemplates.Register();
+        BackgroundTemplates.Register();
         SceneManager.Register(GameScene.NAME, GameScene.Build);
-        StageTemplates.Register();
     }
 }

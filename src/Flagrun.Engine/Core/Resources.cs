@@ -19,6 +19,19 @@ public static class Resources
 
     public static void Register(string path, Action<GameObject> build) => Templates[path] = new Template(path, build);
 
+    /// <summary>Registers a template under its own path (e.g. one taken back out with <see cref="Unregister"/>).</summary>
+    public static void Register(Template template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        Templates[template.Path] = template;
+    }
+
+    /// <summary>
+    /// Removes what is registered (or remembered from a provider) under <paramref name="path"/> and returns it, so
+    /// a test that needs the path missing can put it back afterwards. A provider that serves the path answers again.
+    /// </summary>
+    public static Template? Unregister(string path) => Templates.Remove(path, out var template) ? template : null;
+
     /// <summary>A provider answers paths on demand (e.g. every stage file) and returns null for paths it does not serve.</summary>
     public static void AddProvider(Func<string, Template?> provider) => Providers.Add(provider);
 

@@ -283,8 +283,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
             return;
         }
 
-        // The finishing manager's values are read by the completion, after this scene is gone.
-        SceneManager.LoadSceneAsync(SELECT_SCENE_NAME).Subscribe(OnSelectSceneLoaded);
+        LoadSelectScene();
     }
 
     /// <summary>Whether the map should play its clear animation for this run.</summary>
@@ -298,6 +297,9 @@ public partial class GameManager : SingletonBehavior<GameManager>
 
     /// <summary>Raised when the map has loaded after this run: level, level went up, play the clear animation.</summary>
     public static event Action<int, bool, bool> SelectSceneEntered = delegate { };
+
+    // The finishing manager's values are read by the completion, after this scene is gone.
+    private void LoadSelectScene() => SceneManager.LoadSceneAsync(SELECT_SCENE_NAME).Subscribe(OnSelectSceneLoaded);
 
     private void OpenAfterTitle()
     {
@@ -322,8 +324,10 @@ public partial class GameManager : SingletonBehavior<GameManager>
 
     private void CloseMask()
     {
-        if (transitionMask is null)
+        // Without a mask (or a disk to close) no completion would ever come, and the player would be left here.
+        if (transitionMask is null || transitionMask.disk is null)
         {
+            LoadSelectScene();
             return;
         }
 

@@ -109,7 +109,7 @@ public class CoinsManager : SingletonBehavior<CoinsManager>
     {
         if (_coins > 0 && bonus > 1)
         {
-            _bonusCoins = _coins * (bonus - 1);
+            _bonusCoins = ClampedProduct(_coins, bonus - 1);
             AddToOwned(_bonusCoins);
         }
     }
@@ -119,7 +119,7 @@ public class CoinsManager : SingletonBehavior<CoinsManager>
     {
         if (_coins > 0)
         {
-            _rewardCoins = _coins * bonus * (rewardEffect - 1);
+            _rewardCoins = ClampedProduct(_coins, (long)bonus * (rewardEffect - 1));
             AddToOwned(_rewardCoins);
         }
     }
@@ -147,6 +147,13 @@ public class CoinsManager : SingletonBehavior<CoinsManager>
     }
 
     private static void AddToOwned(int amount) => UserData.Coin += amount;
+
+    /// <summary>A product that would not fit an int is capped rather than wrapped into a negative income.</summary>
+    private static int ClampedProduct(long a, long b)
+    {
+        var product = (double)a * b;
+        return product >= int.MaxValue ? int.MaxValue : (int)(a * b);
+    }
 
     private int ShowAddToAll(int amount)
     {

@@ -153,6 +153,9 @@ public partial class Player : Behaviour
         model.Transform.CopyLocallyFrom(current);
         EngineObject.Destroy(current.GameObject);
         playerObject = model.GetComponent<PlayerObject>();
+
+        // The new model woke with its template's facing; it returns to the placement it took over.
+        playerObject?.RememberFacing();
         OnModelReplaced();
     }
 

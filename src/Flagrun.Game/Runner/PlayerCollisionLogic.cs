@@ -210,24 +210,37 @@ public class PlayerCollisionLogic : Behaviour
         _player.OnCollideToFloorUpperSurface(isLift, needFragmentScatter && normal.Y > MathF.Abs(normal.X));
     }
 
-    /// <summary>
-    /// The first point's normal; when a multi-point contact's first normal points down, the first later point
-    /// whose normal points up, or more sideways than up, is taken instead.
-    /// </summary>
     private static Vector3 LandingNormal(Collision collision)
     {
-        if (collision.ContactCount == 0)
+        // A contact has at most two points; copied so the choice can be made on plain values.
+        Span<ContactPoint> points = stackalloc ContactPoint[2];
+        var count = Math.Min(collision.ContactCount, points.Length);
+        for (var i = 0; i < count; i++)
+        {
+            points[i] = collision.GetContact(i);
+        }
+
+        return ChooseLandingNormal(points[..count]);
+    }
+
+    /// <summary>
+    /// The first point's normal; when a multi-point contact's first normal points down, the first later point
+    /// whose normal points up, or more sideways than up, is taken instead. Zero without points.
+    /// </summary>
+    internal static Vector3 ChooseLandingNormal(ReadOnlySpan<ContactPoint> points)
+    {
+        if (points.Length == 0)
         {
             return Vector3.Zero;
         }
 
-        var normal = collision.GetContact(0).Normal;
-        if (collision.ContactCount >= 2 && normal.Y < 0)
+        var normal = points[0].Normal;
+        if (points.Length >= 2 && normal.Y < 0)
         {
             Log.Info(LOG_MULTI_CONTACT);
-            for (var i = 1; i < collision.ContactCount; i++)
+            for (var i = 1; i < points.Length; i++)
             {
-                var m = collision.GetContact(i).Normal;
+                var m = points[i].Normal;
                 if (m.Y > 0 || MathF.Abs(m.X) > m.Y)
                 {
                     normal = m;

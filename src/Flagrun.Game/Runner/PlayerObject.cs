@@ -45,8 +45,11 @@ public class PlayerObject : Behaviour
     protected override void Awake()
     {
         _anim = GetComponent<Animator>();
-        _defaultRotateY = Transform.LocalEulerAngles.Y;
+        RememberFacing();
     }
+
+    /// <summary>Takes the current local angle about y as the facing to return to (after the model was placed).</summary>
+    public void RememberFacing() => _defaultRotateY = Transform.LocalEulerAngles.Y;
 
     /// <summary>Resets the six movement triggers, then sets <paramref name="name"/>.</summary>
     public void PullAnimTrigger(string name)

@@ -20,9 +20,7 @@ public static class GameScene
     // Runner body, in world units: about two units tall, standing on its feet at the origin.
     public static readonly Vector3 RUNNER_COLLIDER_SIZE = new(1f, 2f, 1f);
     public static readonly Vector3 RUNNER_COLLIDER_CENTER = new(0f, 1f, 0f);
-
-    /// <summary>Where the camera sits relative to the runner until it follows: behind, left and above.</summary>
-    public static readonly Vector3 CAMERA_OFFSET = new(-6.74f, 5.5f, -6.74f);
+    public static readonly Vector3 RUNNER_MODEL_EULER = new(0f, 90f, 0f);
 
     public const float CAMERA_FIELD_OF_VIEW = 60f;
 
@@ -31,7 +29,10 @@ public static class GameScene
     private const int TITLE_FONT_SIZE = 96;
     private const int START_FONT_SIZE = 64;
     private const int HUD_FONT_SIZE = 56;
-    private const float TOP_MARGIN = 120f;
+    private const float TOP_MARGIN = 110f;
+
+    // The coin counts sit under the progress bar, at the right.
+    private const float COINS_TOP_MARGIN = 220f;
     private static readonly Vector2 TITLE_SIZE = new(1000f, 200f);
     private static readonly Vector2 START_TEXT_POSITION = new(0f, -500f);
     private static readonly Vector2 START_TEXT_SIZE = new(1000f, 120f);
@@ -47,15 +48,16 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         var player = BuildRunner();
-        BuildCamera(player.Transform.Position);
+        BuildCamera(player.GameObject);
         var managers = new GameObject("Managers");
 
+        // Later children draw over earlier ones: the mask covers the run's screens, and the title shows on the mask.
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        var mask = BuildTransitionMask(canvas.Transform);
-        var title = BuildTitle(canvas.Transform);
         var hud = BuildHud(canvas.Transform, out var coinsText, out var progressBar);
         var totalCoins = BuildTotalCoinsDisplay(canvas.Transform, out var allCoinsText);
         var startUi = BuildStartOverlay(canvas.Transform);
+        var mask = BuildTransitionMask(canvas.Transform);
+        var title = BuildTitle(canvas.Transform);
 
         var game = managers.AddComponent<GameManager>();
         game.player = player;
@@ -97,22 +99,29 @@ public static class GameScene
         // Frictionless: the forward drive (30 u/s²) alone keeps the cruising speed; floor friction would outpull it.
         box.Friction = 0f;
         runner.AddComponent<PlayerParticles>();
+        runner.AddComponent<PlayerCollisionLogic>();
         var player = runner.AddComponent<Player>();
 
-        // The scene's stand-in model: before its first frame the runner swaps it for the character template.
+        // The scene's stand-in model: before its first frame the runner swaps it for the character template,
+        // which takes this placement: feet on the body's bottom, facing the run (+x).
         var model = new GameObject("PlayerObject", runner.Transform);
+        model.Transform.LocalEulerAngles = RUNNER_MODEL_EULER;
         player.playerObject = model.AddComponent<PlayerObject>();
         return player;
     }
 
-    private static Camera BuildCamera(Vector3 target)
+    /// <summary>The main camera, turned towards the runner from the follower's offset; the follower places it.</summary>
+    private static Camera BuildCamera(GameObject target)
     {
         var cameraObject = new GameObject("Main Camera") { Tag = TagName.MAIN_CAMERA };
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = CAMERA_FIELD_OF_VIEW;
-        var position = target + CAMERA_OFFSET;
-        cameraObject.Transform.Position = position;
-        cameraObject.Transform.Rotation = LookRotation(target - position);
+        var follower = new Follower { target = target };
+        var offset = CameraOrbit.Offset(follower.verticalAngle * CameraOrbit.DEG_TO_RAD, follower.horizontalAngle * CameraOrbit.DEG_TO_RAD, follower.distance);
+        cameraObject.Transform.Position = target.Transform.Position + offset;
+        cameraObject.Transform.Rotation = LookRotation(-offset);
+        cameraObject.AddComponent(follower);
+        cameraObject.AddComponent<Circler>();
         return camera;
     }
 
@@ -183,7 +192,7 @@ public static class GameScene
     private static GameObject BuildTotalCoinsDisplay(Transform canvas, out FormattedTextCounter counter)
     {
         var display = new GameObject("TotalCoins", canvas);
-        display.AddComponent<RectTransform>().Anchor(new Vector2(1f, 1f), new Vector2(-COIN_TEXT_SIZE.X / 2f, -TOP_MARGIN), COIN_TEXT_SIZE);
+        display.AddComponent<RectTransform>().Anchor(new Vector2(1f, 1f), new Vector2(-COIN_TEXT_SIZE.X / 2f, -COINS_TOP_MARGIN), COIN_TEXT_SIZE);
         var text = display.AddComponent<Text>();
         text.FontSize = HUD_FONT_SIZE;
         text.Alignment = UiTextAnchor.MiddleRight;
@@ -201,7 +210,7 @@ public static class GameScene
         hud.AddComponent<RectTransform>().Stretch();
 
         var coinRect = new GameObject("CoinsText", hud.Transform).AddComponent<RectTransform>();
-        coinRect.Anchor(new Vector2(1f, 1f), new Vector2(-COIN_TEXT_SIZE.X / 2f, -TOP_MARGIN), COIN_TEXT_SIZE);
+        coinRect.Anchor(new Vector2(1f, 1f), new Vector2(-COIN_TEXT_SIZE.X / 2f, -COINS_TOP_MARGIN), COIN_TEXT_SIZE);
         coinsText = coinRect.GameObject.AddComponent<Text>();
         coinsText.FontSize = HUD_FONT_SIZE;
         coinsText.Alignment = UiTextAnchor.MiddleRight;
@@ -242,6 +251,5 @@ public static class GameScene
         sounds.seAudioClips = [.. clips.EffectClips];
     }
 
-    /// <summary>One sky per theme id; an empty slot leaves the scene's sky as it is.</summary>
-    private static Material?[] SkyMaterials() => new Material?[Consts.BG_SKINS];
+    private static Material?[] SkyMaterials() => Skies.Materials();
 }

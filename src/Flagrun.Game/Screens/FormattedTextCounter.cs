@@ -33,7 +33,12 @@ public class FormattedTextCounter : Behaviour
 
     public bool IsCounting => _countRoutine is { IsDone: false };
 
-    protected override void Awake() => _textLabel = GetComponent<Text>();
+    /// <summary>The label shows the starting value at once: setting an equal value later writes nothing.</summary>
+    protected override void Awake()
+    {
+        _textLabel = GetComponent<Text>();
+        WriteText();
+    }
 
     /// <summary>Hiding the label ends its count at the target, so it never shows a total short of the real one.</summary>
     protected override void OnDisable()

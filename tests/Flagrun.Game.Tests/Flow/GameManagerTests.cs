@@ -274,6 +274,20 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void Without_a_mask_leaving_loads_the_map_at_once()
+    {
+        using var flow = new FlowFixture();
+        var game = flow.LoadWaiting(2);
+        game.transitionMask = null;
+        game.StartGame();
+        game.EndGame(false);
+
+        game.SelectGame();
+
+        Assert.True(flow.Host.StepUntil(() => flow.Host.Scene.Name == GameManager.SELECT_SCENE_NAME, 5));
+    }
+
+    [Fact]
     public void The_mask_centres_on_the_middle_of_the_runners_body()
     {
         using var flow = new FlowFixture();
@@ -285,6 +299,10 @@ public class GameManagerTests
         var disk = game.transitionMask!.disk!.Transform.Position;
         Assert.Equal(expected.X, disk.X, 2);
         Assert.Equal(expected.Y, disk.Y, 2);
+
+        // The camera looks at the runner, so the window opens on it.
+        Assert.InRange(disk.X, Screen.Width * 0.25f, Screen.Width * 0.75f);
+        Assert.InRange(disk.Y, Screen.Height * 0.25f, Screen.Height * 0.75f);
     }
 
     [Fact]

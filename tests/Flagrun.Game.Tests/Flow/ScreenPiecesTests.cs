@@ -179,6 +179,21 @@ public class ScreenPiecesTests
     }
 
     [Fact]
+    public void A_new_counter_shows_zero_and_an_equal_value_changes_nothing()
+    {
+        using var host = new HeadlessHost();
+        var counter = Counter(0);
+        var label = counter.GetComponent<Text>()!;
+        Assert.Equal("0", label.Value);
+
+        label.Value = "stale";
+        counter.SetValueWithoutAnimation(0);
+        counter.SetValueWithAnimation(0, 60);
+        Assert.Equal("stale", label.Value);
+        Assert.False(counter.IsCounting);
+    }
+
+    [Fact]
     public void The_coin_display_shows_the_stored_total_when_the_scene_starts()
     {
         using var flow = new FlowFixture();

@@ -36,6 +36,7 @@ public class BookkeepingTests
     [InlineData(10, 0, 3, 10, 10, 30)]
     [InlineData(0, 3, 5, 0, 0, 0)]
     [InlineData(1, 10, 2, 1, 1024, 2048)]
+    [InlineData(3, 30, 5, 3, 3.0 + int.MaxValue, 3.0 + int.MaxValue + int.MaxValue)]
     public void A_won_run_earns_its_coins_then_the_goal_bonus_then_the_advert_multiplier(
         int taken, int goalBonus, int reward, double afterEnd, double afterSuccessScreen, double afterAdvert)
     {

@@ -20,6 +20,9 @@ public sealed class PlayerSkinTests : IDisposable
         Assert.Same(scene.Player.Transform, model.Transform.Parent);
         Assert.Equal(new Vector3(0, -1, 0), model.Transform.LocalPosition);
         Assert.Equal(90f, model.Transform.LocalEulerAngles.Y, 3);
+
+        // The facing a reset returns to is the placement taken over, not the template's own.
+        Assert.Equal(90f, model.DefaultRotateY, 3);
         Assert.Null(scene.Player.Transform.Find("placeholder"));
         Assert.NotNull(model.Anim);
     }
@@ -49,12 +52,24 @@ public sealed class PlayerSkinTests : IDisposable
         var model = scene.Model;
         using var log = Log.Capture();
 
-        // Id 10 names the second special character, which no template here provides.
-        scene.Player.ReplaceSkin(10);
-        _host.Step();
+        // Id 10 names the second special character; its template is taken out for this test and put back.
+        var path = "Prefabs/Characters/" + Define.SPECIAL_CHARACTER_MODEL_NAMES[1];
+        var saved = Resources.Unregister(path);
+        try
+        {
+            scene.Player.ReplaceSkin(10);
+            _host.Step();
+        }
+        finally
+        {
+            if (saved is not null)
+            {
+                Resources.Register(saved);
+            }
+        }
 
         Assert.Same(model, scene.Model);
         Assert.True(model.GameObject);
-        Assert.Contains(log.Errors, e => e.Contains("Prefabs/Characters/" + Define.SPECIAL_CHARACTER_MODEL_NAMES[1]));
+        Assert.Contains(log.Errors, e => e.Contains(path));
     }
 }

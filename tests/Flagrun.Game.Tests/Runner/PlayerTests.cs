@@ -70,6 +70,29 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void Through_the_touch_input_a_press_held_from_before_the_run_does_not_jump_and_the_next_press_does()
+    {
+        var input = new GameObject("input").AddComponent<InputManager>();
+        input.onTouchBegan.AddListener(Player.Input_OnTouchBegan);
+        input.onTouchEnded.AddListener(Player.Input_OnTouchEnded);
+        _host.Input.Press(new Vector2(500, 900));
+        _host.Step();
+
+        _scene.Start();
+        _host.Input.Release();
+        _host.Step();
+        Assert.Equal(Player.PlayerStatus.Run, Player.Status);
+        Assert.Equal(0, _scene.Logic.jumpsCount);
+
+        _host.Input.Press(new Vector2(500, 900));
+        _host.Step();
+        Assert.Equal(Player.PlayerStatus.Jump, Player.Status);
+        _host.Input.Release();
+        _host.Step();
+        Assert.False(_scene.Logic.isJetting);
+    }
+
+    [Fact]
     public void Jumps_show_jump_then_twist_and_a_third_plays_nothing_but_its_release_cuts_the_jet()
     {
         _scene.Start();

@@ -24,10 +24,15 @@ internal sealed class RunScene : IDisposable
     ];
 
     private readonly IHapticsBackend _previousHaptics = Haptics.Backend;
+    private readonly Template? _savedStage;
+    private readonly Template? _savedBoy;
 
-    public RunScene(HeadlessHost host, Vector3? runnerAt = null)
+    public RunScene(HeadlessHost host, Vector3? runnerAt = null, bool withEnding = false)
     {
         Host = host;
+        // Stand-ins for the real stage 0 and Boy, put back on dispose so later tests get the real templates.
+        _savedStage = Resources.Unregister(StageTemplate);
+        _savedBoy = Resources.Unregister(BoyTemplate);
         Resources.Register(StageTemplate, _ => { });
         Resources.Register(BoyTemplate, BuildModel);
 
@@ -51,10 +56,12 @@ internal sealed class RunScene : IDisposable
         managers.AddComponent<FlagsManager>();
         managers.AddComponent<TrophiesManager>();
         managers.AddComponent<AchievementManager>();
-        Progress = managers.AddComponent<ProgressManager>();
         Game = managers.AddComponent<GameManager>();
+        Progress = managers.AddComponent<ProgressManager>();
 
+        // Built inactive, so a disabled goal ending stays disabled as on the runner template.
         var runner = new GameObject("runner") { Tag = TagName.PLAYER };
+        runner.SetActive(false);
         runner.Transform.Position = runnerAt ?? new Vector3(0, 1.5f, 0);
         var collider = runner.AddComponent<BoxCollider>();
         collider.Size = new Vector3(1, 2, 1);
@@ -75,12 +82,20 @@ internal sealed class RunScene : IDisposable
         Particles.faceSandSmokeEffect = Effect(runner, "face sand");
         Particles.headSandSmokeEffect = Effect(runner, "head sand");
         Player = runner.AddComponent<Player>();
+        Collisions = runner.AddComponent<PlayerCollisionLogic>();
 
         // The scene's stand-in model; the runner swaps it for "Boy" before the first frame.
         var placeholder = new GameObject("placeholder", runner.Transform);
         placeholder.Transform.LocalPosition = new Vector3(0, -1, 0);
         placeholder.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
         Player.playerObject = placeholder.AddComponent<PlayerObject>();
+        if (withEnding)
+        {
+            Ending = runner.AddComponent<PlayerEnding>();
+            Ending.Enabled = false;
+        }
+
+        runner.SetActive(true);
 
         // The flow's start: the first frame loads the stage, one second later the overlay waits for a tap.
         Host.Step();
@@ -97,6 +112,10 @@ internal sealed class RunScene : IDisposable
     public Player Player { get; }
 
     public Rigidbody Body { get; }
+
+    public PlayerCollisionLogic Collisions { get; }
+
+    public PlayerEnding? Ending { get; }
 
     public PlayerParticles Particles { get; }
 
@@ -146,7 +165,15 @@ internal sealed class RunScene : IDisposable
     }
 
     /// <summary>Ground from x = -20 to 180, its top at y = 0.</summary>
-    public GameObject Ground(string tag = TagName.FLOOR) => RunnerFixture.StaticBox("ground", new Vector3(80, -0.5f, 0), new Vector3(200, 1, 1), tag);
+    public GameObject Ground(string tag = TagName.FLOOR) => FloorPiece("ground", -20, 180, 0, floorId: 0, tag);
+
+    /// <summary>A static floor from <paramref name="left"/> to <paramref name="right"/> with its top at <paramref name="top"/>.</summary>
+    public static GameObject FloorPiece(string name, float left, float right, float top, int floorId, string tag = TagName.FLOOR, float thickness = 1f)
+    {
+        var go = RunnerFixture.StaticBox(name, new Vector3((left + right) / 2, top - (thickness / 2), 0), new Vector3(right - left, thickness, 1), tag);
+        go.AddComponent<Floor>().floorID = floorId;
+        return go;
+    }
 
     public void Start()
     {
@@ -157,6 +184,17 @@ internal sealed class RunScene : IDisposable
     public void Dispose()
     {
         Haptics.Backend = _previousHaptics;
+        Restore(StageTemplate, _savedStage);
+        Restore(BoyTemplate, _savedBoy);
+    }
+
+    private static void Restore(string path, Template? saved)
+    {
+        Resources.Unregister(path);
+        if (saved is not null)
+        {
+            Resources.Register(saved);
+        }
     }
 
     private static ParticleSystem Effect(GameObject runner, string name)

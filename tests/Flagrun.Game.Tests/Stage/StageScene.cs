@@ -14,6 +14,7 @@ public sealed class StageScene : IDisposable
     public StageScene(int themeId = 0)
     {
         Host = new HeadlessHost();
+        LocalizationUtil.Reset();
         Capture = Log.Capture();
         SceneManager.Register(NAME, _ =>
         {
@@ -61,6 +62,7 @@ public sealed class StageScene : IDisposable
     public void Dispose()
     {
         Capture.Dispose();
+        LocalizationUtil.Reset();
         Host.Dispose();
     }
 }

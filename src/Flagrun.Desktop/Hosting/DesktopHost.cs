@@ -1,0 +1,80 @@
+using Flagrun.Desktop.Haptics;
+using Flagrun.Engine;
+using Flagrun.Engine.Storage;
+using Raylib_cs;
+
+namespace Flagrun.Desktop.Hosting;
+
+/// <summary>
+/// The desktop loop: one engine frame with the real frame time, then one drawn frame. While the window is
+/// minimised or unfocused no engine frame runs (so tweens and physics stand still) and audio is paused.
+/// </summary>
+internal sealed class DesktopHost
+{
+    /// <summary>How long an inactive frame sleeps, since vsync does not throttle a minimised window.</summary>
+    private const double InactiveFrameSleepSeconds = 0.05;
+
+    private readonly DesktopWindow _window;
+    private readonly GameLoop _loop;
+    private readonly IFrameDrawer _drawer;
+    private readonly GamepadRumble? _rumble;
+    private readonly FocusPause _pause = new();
+
+    public DesktopHost(DesktopWindow window, GameLoop loop, IFrameDrawer drawer, GamepadRumble? rumble = null)
+    {
+        _window = window;
+        _loop = loop;
+        _drawer = drawer;
+        _rumble = rumble;
+    }
+
+    /// <summary>Where F12 screenshots go: the player's data folder unless told otherwise.</summary>
+    public string ScreenshotFolder { get; set; } = DataFolder.Path;
+
+    public void Run()
+    {
+        while (!DesktopWindow.CloseRequested)
+        {
+            RunOnce();
+        }
+    }
+
+    public void RunOnce()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            DesktopWindow.ToggleFullscreen();
+        }
+
+        if (Raylib.IsWindowResized())
+        {
+            _window.SyncScreenSize();
+        }
+
+        _rumble?.Update();
+        _pause.Update(DesktopWindow.IsInactive);
+        if (!_pause.Paused)
+        {
+            _loop.RunFrame(Raylib.GetFrameTime());
+        }
+
+        Raylib.BeginDrawing();
+        _drawer.Draw();
+        var screenshot = Raylib.IsKeyPressed(KeyboardKey.F12);
+        if (screenshot)
+        {
+            ScreenCapture.Save(ScreenshotFolder, DateTime.UtcNow);
+        }
+
+        Raylib.EndDrawing();
+        if (screenshot)
+        {
+            _window.DiscardStrayCaptures();
+        }
+
+        if (_pause.Paused)
+        {
+            Raylib.WaitTime(InactiveFrameSleepSeconds);
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Flagrun.Engine;
+using Raylib_cs;
+
+namespace Flagrun.Desktop.InputDevices;
+
+/// <summary>
+/// Mouse, keyboard, gamepad and touchscreen as the engine's device state. The left button is the finger; Space,
+/// Up and gamepad A press it too, at the pointer's position. Arrows, WASD and the left stick are the joystick.
+/// </summary>
+internal sealed class DesktopInput : IInputBackend
+{
+    private const int Gamepad = 0;
+
+    public void Poll(InputState state)
+    {
+        var windowWidth = Raylib.GetScreenWidth();
+        var windowHeight = Raylib.GetScreenHeight();
+
+        state.Touches.Clear();
+        var touchCount = Raylib.GetTouchPointCount();
+        for (var i = 0; i < touchCount; i++)
+        {
+            var position = WindowMapping.ToVirtual(Raylib.GetTouchPosition(i), windowWidth, windowHeight, Screen.Width, Screen.Height);
+            state.Touches.Add(new TouchPoint(Raylib.GetTouchPointId(i), position));
+        }
+
+        var gamepad = Raylib.IsGamepadAvailable(Gamepad);
+        state.MouseButtonsDown[0] = Raylib.IsMouseButtonDown(MouseButton.Left)
+            || Raylib.IsKeyDown(KeyboardKey.Space)
+            || Raylib.IsKeyDown(KeyboardKey.Up)
+            || (gamepad && Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceDown));
+        state.MouseButtonsDown[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        state.MouseButtonsDown[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        state.MousePosition = WindowMapping.ToVirtual(Raylib.GetMousePosition(), windowWidth, windowHeight, Screen.Width, Screen.Height);
+
+        var keys = new Vector2(
+            KeyAxis(KeyboardKey.Right, KeyboardKey.D) - KeyAxis(KeyboardKey.Left, KeyboardKey.A),
+            KeyAxis(KeyboardKey.Up, KeyboardKey.W) - KeyAxis(KeyboardKey.Down, KeyboardKey.S));
+        var stick = gamepad
+            ? new Vector2(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY))
+            : Vector2.Zero;
+        state.Axes = AxisMixer.Mix(keys, stick);
+    }
+
+    private static float KeyAxis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+}

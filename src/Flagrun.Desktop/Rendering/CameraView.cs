@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Flagrun.Desktop.Rendering;
+
+/// <summary>What the GPU needs of a camera for one frame: its view and projection, and where it stands.</summary>
+internal readonly struct CameraView
+{
+    public CameraView(Vector3 position, Quaternion rotation, float verticalFovDegrees, float near, float far, float aspect)
+    {
+        Position = position;
+        View = GlSpace.EngineView(position, rotation);
+        Projection = GlSpace.Perspective(verticalFovDegrees, aspect, near, far);
+        Rotation = rotation;
+    }
+
+    public Vector3 Position { get; }
+
+    public Quaternion Rotation { get; }
+
+    /// <summary>Engine-space view matrix (left-handed, looking along +z).</summary>
+    public Matrix4x4 View { get; }
+
+    /// <summary>OpenGL projection for the mirrored view.</summary>
+    public Matrix4x4 Projection { get; }
+}

@@ -1,0 +1,302 @@
+using System.Numerics;
+using Flagrun.Desktop.Fonts;
+using Flagrun.Engine;
+using Flagrun.Engine.Rendering;
+using Flagrun.Engine.UI;
+using Raylib_cs;
+using Mesh = Flagrun.Engine.Rendering.Mesh;
+
+namespace Flagrun.Desktop.Rendering;
+
+/// <summary>
+/// Draws the active scene's cameras (by depth) with what their scene holds: sky, mesh renderers (opaque, then
+/// see-through), particles and world texts. Each mesh is uploaded once and again only when its version changes;
+/// a mesh not drawn for a while is unloaded.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Frames a mesh may go undrawn before its GPU copy is freed (about ten seconds at 60 Hz).</summary>
+    private const int EvictAfterFrames = 600;
+
+    /// <summary>Horizontal strips of the sky gradient; the colour is exact at each strip edge.</summary>
+    private const int SkyBands = 32;
+
+    private readonly WorldRenderer _world;
+    private readonly FontAtlas _font;
+    private readonly SpriteTextures _textures;
+    private readonly Dictionary<int, MeshEntry> _meshes = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<int> _evict = [];
+    private int _frame;
+    private Mesh? _fragmentCube;
+
+    public SceneRenderer(WorldRenderer world, FontAtlas font, SpriteTextures textures)
+    {
+        _world = world;
+        _font = font;
+        _textures = textures;
+    }
+
+    public int UploadedMeshCount => _meshes.Count;
+
+    /// <summary>Mesh uploads so far (first uploads and re-uploads after a change).</summary>
+    public int Uploads { get; private set; }
+
+    public void Draw()
+    {
+        _frame++;
+        var scene = SceneManager.ActiveScene;
+        var world = RenderWorld.For(scene);
+        var settings = RenderSettings.For(scene);
+        CollectCameras(world.Cameras);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        foreach (var camera in _cameras)
+        {
+            DrawCamera(camera, world, settings);
+        }
+
+        if (_frame % 60 == 0)
+        {
+            EvictUnused();
+        }
+    }
+
+    /// <summary>The camera's picture as the GPU gets it, with the screen's aspect (as the engine projects).</summary>
+    public static CameraView ViewOf(Camera camera) => new(
+        camera.Transform.Position,
+        camera.Transform.Rotation,
+        camera.FieldOfView,
+        camera.NearClipPlane,
+        camera.FarClipPlane,
+        Camera.Aspect);
+
+    public void Dispose()
+    {
+        foreach (var entry in _meshes.Values)
+        {
+            entry.Dispose();
+        }
+
+        _meshes.Clear();
+    }
+
+    private void DrawCamera(Camera camera, RenderWorld world, RenderSettings settings)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.Skybox when settings.Skybox is SkyMaterial sky:
+                DrawSky(camera, sky);
+                break;
+            case CameraClearFlags.Skybox when settings.Skybox is { } flat:
+                Raylib.ClearBackground(ColorConvert.ToColor(flat.Color));
+                break;
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ColorConvert.ToColor(camera.BackgroundColor));
+                break;
+            case CameraClearFlags.Depth:
+                DepthBuffer.Clear();
+                break;
+            default:
+                // Nothing keeps the picture and its depth so far.
+                break;
+        }
+
+        _world.Light = LightSettings.From(settings);
+        _world.Begin(ViewOf(camera));
+        DrawMeshes(world, transparent: false);
+        DrawMeshes(world, transparent: true);
+        DrawParticles(world);
+        var texts = world.Texts;
+        for (var i = 0; i < texts.Count; i++)
+        {
+            var text = texts[i];
+            if (text.IsVisible)
+            {
+                WorldTextDrawer.Draw(text, _font);
+            }
+        }
+
+        _world.End();
+    }
+
+    private void DrawMeshes(RenderWorld world, bool transparent)
+    {
+        // Index loops: a foreach over the read-only list would box its enumerator every frame.
+        var renderers = world.Renderers;
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            var renderer = renderers[r];
+            if (renderer is not MeshRenderer { IsVisible: true, Mesh: { } mesh } meshRenderer || mesh.VertexCount == 0)
+            {
+                continue;
+            }
+
+            var materials = meshRenderer.SharedMaterials;
+            if (materials.Length == 0)
+            {
+                continue;
+            }
+
+            var entry = EntryFor(mesh);
+            var localToWorld = meshRenderer.Transform.LocalToWorldMatrix;
+            for (var i = 0; i < entry.SubMeshes.Length; i++)
+            {
+                // A mesh with more parts than slots draws the extra parts with the last material.
+                var material = materials[Math.Min(i, materials.Length - 1)];
+                if (material is null || (material.Color.A < 1f) != transparent || material.Color.A <= 0f)
+                {
+                    continue;
+                }
+
+                var emission = new Vector3(material.Emission.R, material.Emission.G, material.Emission.B);
+                var texture = material.Sprite is { } name && Sprites.TryGet(name, out var sprite) && sprite is not null ? _textures.For(sprite) : default;
+                _world.DrawMesh(entry.SubMeshes[i], localToWorld, material.Color.ToVector4(), emission, material.Lit, texture);
+            }
+        }
+    }
+
+    private void DrawParticles(RenderWorld world)
+    {
+        var begun = false;
+        var renderers = world.Renderers;
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            var renderer = renderers[r];
+            if (renderer is not ParticleSystemRenderer { IsVisible: true } particles || particles.System is not { ParticleCount: > 0 } system)
+            {
+                continue;
+            }
+
+            if (!begun)
+            {
+                _world.BeginParticles();
+                begun = true;
+            }
+
+            GpuMesh? fragment = null;
+            if (particles.Kind == ParticleKind.Mesh)
+            {
+                _fragmentCube ??= Primitives.Cube();
+                fragment = EntryFor(particles.Mesh ?? _fragmentCube).SubMeshes[0];
+            }
+
+            ParticleDrawer.Draw(particles, system, _world, fragment);
+        }
+
+        if (begun)
+        {
+            _world.EndParticles();
+        }
+    }
+
+    private MeshEntry EntryFor(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh.Id, out var entry))
+        {
+            if (entry.Version != mesh.Version)
+            {
+                entry.Dispose();
+                entry = Upload(mesh);
+                _meshes[mesh.Id] = entry;
+            }
+        }
+        else
+        {
+            entry = Upload(mesh);
+            _meshes.Add(mesh.Id, entry);
+        }
+
+        entry.LastFrame = _frame;
+        return entry;
+    }
+
+    private MeshEntry Upload(Mesh mesh)
+    {
+        Uploads++;
+        var parts = new GpuMesh[mesh.SubMeshCount];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var sub = mesh.GetSubMesh(i);
+            var uvs = mesh.Uvs.Length == mesh.VertexCount ? mesh.Uvs : [];
+            parts[i] = GpuMesh.Upload(mesh.Vertices, mesh.Normals, mesh.HasColors ? mesh.Colors : [], uvs, mesh.Indices.Slice(sub.IndexStart, sub.IndexCount));
+        }
+
+        return new MeshEntry(mesh.Version, parts);
+    }
+
+    private void EvictUnused()
+    {
+        _evict.Clear();
+        foreach (var (id, entry) in _meshes)
+        {
+            if (_frame - entry.LastFrame > EvictAfterFrames)
+            {
+                _evict.Add(id);
+            }
+        }
+
+        foreach (var id in _evict)
+        {
+            _meshes.Remove(id, out var entry);
+            entry?.Dispose();
+        }
+    }
+
+    private void CollectCameras(IReadOnlyList<Camera> cameras)
+    {
+        _cameras.Clear();
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            if (camera.IsActiveAndEnabled)
+            {
+                // Insertion keeps equal depths in the order the cameras were added.
+                var at = _cameras.Count;
+                while (at > 0 && _cameras[at - 1].Depth > camera.Depth)
+                {
+                    at--;
+                }
+
+                _cameras.Insert(at, camera);
+            }
+        }
+    }
+
+    /// <summary>The sky by view direction: each strip's edges take the colour of the ray through them.</summary>
+    private static void DrawSky(Camera camera, SkyMaterial sky)
+    {
+        var windowWidth = Raylib.GetScreenWidth();
+        var windowHeight = Raylib.GetScreenHeight();
+        var centerX = Screen.Width * 0.5f;
+        var previous = SkyColorAt(camera, sky, centerX, Screen.Height);
+        for (var band = 0; band < SkyBands; band++)
+        {
+            var top = windowHeight * band / SkyBands;
+            var bottom = windowHeight * (band + 1) / SkyBands;
+            var next = SkyColorAt(camera, sky, centerX, Screen.Height * (1f - ((band + 1f) / SkyBands)));
+            Raylib.DrawRectangleGradientV(0, top, windowWidth, bottom - top, previous, next);
+            previous = next;
+        }
+    }
+
+    private static Raylib_cs.Color SkyColorAt(Camera camera, SkyMaterial sky, float screenX, float screenY) =>
+        ColorConvert.ToColor(sky.Evaluate(camera.ScreenPointToRay(new Vector2(screenX, screenY)).Direction.Y));
+
+    private sealed class MeshEntry(int version, GpuMesh[] subMeshes) : IDisposable
+    {
+        public int Version { get; } = version;
+
+        public GpuMesh[] SubMeshes { get; } = subMeshes;
+
+        public int LastFrame { get; set; }
+
+        public void Dispose()
+        {
+            foreach (var part in SubMeshes)
+            {
+                part.Dispose();
+            }
+        }
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Flagrun.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D world with the lit shader: sky gradient behind, meshes, then unlit batched quads (particles,
+/// world text). Call <see cref="Begin"/> and <see cref="End"/> inside raylib's BeginDrawing/EndDrawing.
+/// </summary>
+internal sealed class WorldRenderer : IDisposable
+{
+    // rlgl's cull-face names. The engine's meshes face the viewer clockwise (the left-handed habit), which OpenGL
+    // calls a back face, so the world pass culls OpenGL's front faces instead.
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
+    private const int Quads = 0x0007;
+
+    private readonly Shader _shader;
+    private Material _material;
+    private readonly Texture2D _white;
+    private readonly int _lightDirectionLoc;
+    private readonly int _lightColorLoc;
+    private readonly int _ambientSkyLoc;
+    private readonly int _ambientGroundLoc;
+    private readonly int _emissionLoc;
+    private readonly int _viewPositionLoc;
+    private readonly int _unlitLoc;
+    private readonly int _fogLoc;
+    private readonly int _fogColorLoc;
+    private CameraView _camera;
+    private bool _inWorld;
+
+    public WorldRenderer()
+    {
+        _shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        if (!Raylib.IsShaderValid(_shader))
+        {
+            throw new InvalidOperationException("The lit shader did not compile: the GPU driver needs OpenGL 3.3 (GLSL 330).");
+        }
+
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        unsafe
+        {
+            _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        }
+
+        _lightDirectionLoc = Raylib.GetShaderLocation(_shader, "lightDirection");
+        _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
+        _ambientSkyLoc = Raylib.GetShaderLocation(_shader, "ambientSky");
+        _ambientGroundLoc = Raylib.GetShaderLocation(_shader, "ambientGround");
+        _emissionLoc = Raylib.GetShaderLocation(_shader, "emission");
+        _viewPositionLoc = Raylib.GetShaderLocation(_shader, "viewPosition");
+        _unlitLoc = Raylib.GetShaderLocation(_shader, "unlit");
+        _fogLoc = Raylib.GetShaderLocation(_shader, "fog");
+        _fogColorLoc = Raylib.GetShaderLocation(_shader, "fogColor");
+        Light = LightSettings.Default;
+    }
+
+    public LightSettings Light { get; set; }
+
+    /// <summary>Meshes drawn since the last <see cref="Begin"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Fills the window with a vertical gradient (top colour at the top).</summary>
+    public static void DrawGradient(Vector4 top, Vector4 bottom)
+    {
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ColorConvert.ToColor(top), ColorConvert.ToColor(bottom));
+    }
+
+    public void Begin(in CameraView camera)
+    {
+        _camera = camera;
+        _inWorld = true;
+        DrawCalls = 0;
+
+        // BeginMode3D saves the 2D matrices and turns depth on; its own camera is replaced at once by ours.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(GlSpace.ToRaylib(camera.Projection));
+        Rlgl.SetMatrixModelView(GlSpace.ToRaylib(GlSpace.GlView(camera.View)));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceFront);
+
+        var light = Light;
+        SetVec3(_lightDirectionLoc, Vector3.Normalize(light.Direction));
+        SetVec3(_lightColorLoc, light.Color);
+        SetVec3(_ambientSkyLoc, light.AmbientSky);
+        SetVec3(_ambientGroundLoc, light.AmbientGround);
+        SetVec3(_viewPositionLoc, camera.Position);
+        SetVec3(_fogColorLoc, light.FogColor);
+        if (_fogLoc >= 0)
+        {
+            Raylib.SetShaderValue(_shader, _fogLoc, light.Fog, ShaderUniformDataType.Vec4);
+        }
+    }
+
+    /// <summary>Draws a mesh placed by an engine-space local-to-world matrix, with a texture or plain.</summary>
+    public void DrawMesh(GpuMesh mesh, in Matrix4x4 localToWorld, Vector4 color, Vector3 emission, bool lit = true, Texture2D texture = default)
+    {
+        if (_unlitLoc >= 0)
+        {
+            Raylib.SetShaderValue(_shader, _unlitLoc, lit ? 0f : 1f, ShaderUniformDataType.Float);
+        }
+
+        unsafe
+        {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToColor(color);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id != 0 ? texture : _white;
+        }
+
+        SetVec3(_emissionLoc, emission);
+        var model = GlSpace.ToRaylib(localToWorld);
+        foreach (ref readonly var chunk in mesh.Chunks)
+        {
+            Raylib.DrawMesh(chunk, _material, model);
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>
+    /// Queues a camera-facing square of <paramref name="size"/> world units at an engine-space point, turned by
+    /// <paramref name="rotationDegrees"/> about the view axis; all quads of a frame go out in raylib's batch.
+    /// </summary>
+    public void DrawBillboard(Vector3 center, float size, float rotationDegrees, Raylib_cs.Color color)
+    {
+        var (right, up) = BillboardAxes(size * 0.5f, rotationDegrees);
+        BeginQuads(color);
+        Quad(center - right - up, center + right - up, center + right + up, center - right + up);
+        Rlgl.End();
+    }
+
+    /// <summary>A thin camera-facing circle of <paramref name="size"/> diameter.</summary>
+    public void DrawRing(Vector3 center, float size, Raylib_cs.Color color)
+    {
+        const int segments = 24;
+        const float thickness = 0.12f;
+        var (right, up) = BillboardAxes(size * 0.5f, 0f);
+        BeginQuads(color);
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = 2f * MathF.PI * i / segments;
+            var a1 = 2f * MathF.PI * (i + 1) / segments;
+            var d0 = (right * MathF.Cos(a0)) + (up * MathF.Sin(a0));
+            var d1 = (right * MathF.Cos(a1)) + (up * MathF.Sin(a1));
+            Quad(center + (d0 * (1f - thickness)), center + (d1 * (1f - thickness)), center + d1, center + d0);
+        }
+
+        Rlgl.End();
+    }
+
+    /// <summary>A four-pointed camera-facing sparkle: two thin diamonds crossed.</summary>
+    public void DrawStar(Vector3 center, float size, float rotationDegrees, Raylib_cs.Color color)
+    {
+        const float waist = 0.18f;
+        var (right, up) = BillboardAxes(size * 0.5f, rotationDegrees);
+        BeginQuads(color);
+        Quad(center - right, center - (up * waist), center + right, center + (up * waist));
+        Quad(center - up, center + (right * waist), center + up, center - (right * waist));
+        Rlgl.End();
+    }
+
+    /// <summary>Particles after the meshes: tested against depth but not writing it, so they blend over each other.</summary>
+    public void BeginParticles()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void EndParticles()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void End()
+    {
+        if (!_inWorld)
+        {
+            return;
+        }
+
+        _inWorld = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullFaceBack);
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        // UnloadMaterial also unloads its (non-default) shader; the sprite textures belong to their cache.
+        unsafe
+        {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        }
+
+        Raylib.UnloadMaterial(_material);
+    }
+
+    private static void BeginQuads(Raylib_cs.Color c)
+    {
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        Vertex(a);
+        Vertex(b);
+        Vertex(c);
+        Vertex(d);
+    }
+
+    private static void Vertex(Vector3 engine) => Rlgl.Vertex3f(engine.X, engine.Y, engine.Z);
+
+    private (Vector3 Right, Vector3 Up) BillboardAxes(float half, float rotationDegrees)
+    {
+        var turn = rotationDegrees * MathF.PI / 180f;
+        var (sin, cos) = MathF.SinCos(turn);
+        var right = Vector3.Transform(Vector3.UnitX, _camera.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, _camera.Rotation);
+        return (((right * cos) + (up * sin)) * half, ((up * cos) - (right * sin)) * half);
+    }
+
+    private void SetVec3(int location, Vector3 value)
+    {
+        if (location >= 0)
+        {
+            Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
+        }
+    }
+}

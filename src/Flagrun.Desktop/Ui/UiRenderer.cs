@@ -1,0 +1,173 @@
+using System.Numerics;
+using Flagrun.Desktop.Rendering;
+using Flagrun.Desktop.Fonts;
+using Flagrun.Engine;
+using Flagrun.Engine.UI;
+using Raylib_cs;
+
+namespace Flagrun.Desktop.Ui;
+
+/// <summary>
+/// Draws the scene's UI draw list over the world: sprites from textures rasterised once per sprite version,
+/// nine-slices, text runs with the bundled font, and the cover panel with a circular hole. Commands are in
+/// virtual screen pixels with y up; raylib's 2D space is window pixels with y down.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private readonly FontAtlas _font;
+    private readonly Shader _maskShader;
+    private readonly int _holeCenterLoc;
+    private readonly int _holeRadiusLoc;
+    private readonly SpriteTextures _textures;
+
+    public UiRenderer(FontAtlas font, SpriteTextures textures)
+    {
+        _font = font;
+        _textures = textures;
+        _maskShader = Raylib.LoadShaderFromMemory(null, MaskShaderSource.Fragment);
+        if (!Raylib.IsShaderValid(_maskShader))
+        {
+            throw new InvalidOperationException("The transition mask shader did not compile: the GPU driver needs OpenGL 3.3 (GLSL 330).");
+        }
+
+        _holeCenterLoc = Raylib.GetShaderLocation(_maskShader, "holeCenter");
+        _holeRadiusLoc = Raylib.GetShaderLocation(_maskShader, "holeRadius");
+    }
+
+    public int TextureUploads => _textures.Uploads;
+
+    public void Draw(Scene scene) => Draw(UiDrawList.Build(scene).Commands);
+
+    public void Draw(ReadOnlySpan<UiDrawCommand> commands)
+    {
+        var scaleX = Raylib.GetScreenWidth() / Screen.Width;
+        var scaleY = Raylib.GetScreenHeight() / Screen.Height;
+        foreach (ref readonly var command in commands)
+        {
+            if (command.Color.A <= 0f)
+            {
+                continue;
+            }
+
+            switch (command.Kind)
+            {
+                case UiDrawKind.Quad:
+                    DrawQuad(command, scaleX, scaleY);
+                    break;
+                case UiDrawKind.Sliced:
+                    DrawSliced(command, scaleX, scaleY);
+                    break;
+                case UiDrawKind.Text:
+                    DrawText(command, scaleX, scaleY);
+                    break;
+                case UiDrawKind.Cutout:
+                    DrawCutout(command, scaleX, scaleY);
+                    break;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(_maskShader);
+    }
+
+    private static Vector2 ToWindow(Vector2 screen, float scaleX, float scaleY) =>
+        new(screen.X * scaleX, Raylib.GetScreenHeight() - (screen.Y * scaleY));
+
+    private void DrawQuad(in UiDrawCommand command, float scaleX, float scaleY)
+    {
+        var center = ToWindow(command.Center, scaleX, scaleY);
+        var size = new Vector2(command.Size.X * scaleX, command.Size.Y * scaleY);
+        var destination = new Rectangle(center.X, center.Y, size.X, size.Y);
+        var origin = size * 0.5f;
+        var tint = ColorConvert.ToColor(command.Color);
+        // The list turns counter-clockwise on a y-up screen; raylib turns clockwise on its y-down one.
+        var rotation = -command.Rotation;
+        if (command.Sprite is not { } sprite)
+        {
+            Raylib.DrawRectanglePro(destination, origin, rotation, tint);
+            return;
+        }
+
+        var texture = TextureOf(sprite);
+        var uv = command.Uv;
+        var source = new Rectangle(
+            uv.X * texture.Width,
+            (1f - uv.W) * texture.Height,
+            (uv.Z - uv.X) * texture.Width,
+            (uv.W - uv.Y) * texture.Height);
+        if (command.FlipY)
+        {
+            source.Height = -source.Height;
+        }
+
+        Raylib.DrawTexturePro(texture, source, destination, origin, rotation, tint);
+    }
+
+    private void DrawSliced(in UiDrawCommand command, float scaleX, float scaleY)
+    {
+        if (command.Sprite is not { } sprite)
+        {
+            DrawQuad(command, scaleX, scaleY);
+            return;
+        }
+
+        var texture = TextureOf(sprite);
+        var border = command.Border;
+        var patch = new NPatchInfo
+        {
+            Source = new Rectangle(0, 0, texture.Width, texture.Height),
+            Left = border.Left,
+            Top = border.Top,
+            Right = border.Right,
+            Bottom = border.Bottom,
+            Layout = NPatchLayout.NinePatch,
+        };
+
+        // raylib draws nine-slice borders at their texture size, so the patch is drawn in a space where one unit
+        // is one border pixel on the window, and placed and turned by the matrix.
+        var unit = MathF.Max(command.BorderScale, 1e-4f) * scaleY;
+        var center = ToWindow(command.Center, scaleX, scaleY);
+        var size = new Vector2(command.Size.X * scaleX, command.Size.Y * scaleY) / unit;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(center.X, center.Y, 0f);
+        Rlgl.Rotatef(-command.Rotation, 0f, 0f, 1f);
+        Rlgl.Scalef(unit, command.FlipY ? -unit : unit, 1f);
+        Raylib.DrawTextureNPatch(texture, patch, new Rectangle(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y), Vector2.Zero, 0f, ColorConvert.ToColor(command.Color));
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawText(in UiDrawCommand command, float scaleX, float scaleY)
+    {
+        if (string.IsNullOrEmpty(command.Text))
+        {
+            return;
+        }
+
+        var at = ToWindow(command.TextPosition, scaleX, scaleY);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(at.X, at.Y, 0f);
+        Rlgl.Rotatef(-command.Rotation, 0f, 0f, 1f);
+        Rlgl.Scalef(scaleX, scaleY, 1f);
+        _font.DrawRun(command.Text, Vector2.Zero, command.FontSize, command.Bold, ColorConvert.ToColor(command.Color), _font.LineHeight(command.FontSize));
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawCutout(in UiDrawCommand command, float scaleX, float scaleY)
+    {
+        // gl_FragCoord counts framebuffer pixels (high-DPI: more than window pixels) from the bottom-left, so the
+        // hole goes over as y-up screen pixels times the framebuffer's scale.
+        var framebufferX = Raylib.GetRenderWidth() / Screen.Width;
+        var framebufferY = Raylib.GetRenderHeight() / Screen.Height;
+        var hole = new Vector2(command.HoleCenter.X * framebufferX, command.HoleCenter.Y * framebufferY);
+        var radius = command.HoleRadius * framebufferY;
+        Raylib.SetShaderValue(_maskShader, _holeCenterLoc, hole, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_maskShader, _holeRadiusLoc, radius, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(_maskShader);
+        DrawQuad(command, scaleX, scaleY);
+        Raylib.EndShaderMode();
+    }
+
+    private Texture2D TextureOf(Sprite sprite) => _textures.For(sprite);
+}

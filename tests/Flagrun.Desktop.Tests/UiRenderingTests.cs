@@ -1,0 +1,202 @@
+using System.Numerics;
+using Flagrun.Desktop.Rendering;
+using Flagrun.Desktop.Ui;
+using Flagrun.Engine;
+using Flagrun.Engine.Rendering;
+using Flagrun.Engine.UI;
+
+namespace Flagrun.Desktop.Tests;
+
+[Collection(DisplayCollection.Name)]
+public sealed class UiRenderingTests(WindowFixture window)
+{
+    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "flagrun-desktop-tests");
+
+    [DisplayFact]
+    public void TheCutOutPanelShowsTheSceneOnlyInsideTheDisk()
+    {
+        using var host = new HeadlessHost();
+        var camera = SceneFixture.AddCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(1f, 0f, 1f);
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var cover = Element("Cover", canvas.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        cover.Stretch();
+        var image = cover.GameObject.AddComponent<Image>();
+        image.Color = Color.Black;
+        var disk = Element("Disk", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
+        image.CutoutCircle = disk;
+        // A 600-pixel window on the 1920-high screen: 150 window pixels of radius at 540 × 960.
+        disk.Transform.LocalScale = new Vector3(6f);
+        disk.Transform.Position = new Vector3(400f, 1200f, 0f);
+
+        using var textures = new SpriteTextures();
+
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
+        using var ui = new UiRenderer(window.Font, textures);
+        var frame = window.Capture(() =>
+        {
+            scenes.Draw();
+            ui.Draw(SceneManager.ActiveScene);
+        });
+        frame.Save(Path.Combine(ShotFolder, "cut-out.png"));
+
+        var center = SceneFixture.ToFrame(new Vector3(400f, 1200f, 0f), frame);
+        const float radius = 150f;
+        bool Magenta(Raylib_cs.Color c) => c.R > 200 && c.G < 40 && c.B > 200;
+        bool Black(Raylib_cs.Color c) => c.R < 10 && c.G < 10 && c.B < 10;
+        foreach (var angle in new[] { 0f, 1f, 2f, 3f, 4f, 5f })
+        {
+            var direction = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            var inside = center + (direction * (radius - 4f));
+            var outside = center + (direction * (radius + 4f));
+            Assert.True(Magenta(frame[(int)inside.X, (int)inside.Y]), $"inside the disk at {inside}: {frame[(int)inside.X, (int)inside.Y]}");
+            Assert.True(Black(frame[(int)outside.X, (int)outside.Y]), $"outside the disk at {outside}: {frame[(int)outside.X, (int)outside.Y]}");
+        }
+
+        var shown = frame.Count(Magenta);
+        Assert.InRange(shown, MathF.PI * radius * radius * 0.97f, MathF.PI * radius * radius * 1.03f);
+        Assert.True(Black(frame[2, 2]) && Black(frame[frame.Width - 3, frame.Height - 3]), "the corners stay covered");
+    }
+
+    [DisplayFact]
+    public void QuadsLandOnTheirScreenRectanglesAndSpritesUploadOnce()
+    {
+        using var host = new HeadlessHost();
+        var sprite = Sprites.Register("test.red-square", 8, 8, c => c.Clear(new Color(1f, 0f, 0f)));
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var plain = Element("Plain", canvas.Transform, Vector2.Zero, new Vector2(216f, 384f), new Vector2(216f, 384f));
+        plain.GameObject.AddComponent<Image>().Color = new Color(0f, 1f, 0f);
+        var textured = Element("Sprite", canvas.Transform, Vector2.Zero, new Vector2(648f, 1152f), new Vector2(216f, 384f));
+        textured.GameObject.AddComponent<Image>().Sprite = sprite;
+
+        using var textures = new SpriteTextures();
+
+        using var ui = new UiRenderer(window.Font, textures);
+        Frame Draw() => window.Capture(() =>
+        {
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            ui.Draw(SceneManager.ActiveScene);
+        });
+        var frame = Draw();
+        Draw();
+        frame.Save(Path.Combine(ShotFolder, "quads.png"));
+
+        var commands = UiDrawList.Build(SceneManager.ActiveScene).Commands;
+        Assert.Equal(ExpectedBounds(commands[0], frame), frame.Bounds(c => c.G > 200 && c.R < 40));
+        Assert.Equal(ExpectedBounds(commands[1], frame), frame.Bounds(c => c.R > 200 && c.G < 40));
+        Assert.Equal(1, ui.TextureUploads);
+    }
+
+    [DisplayFact]
+    public void NineSliceBordersKeepTheirWidthWhileTheMiddleStretches()
+    {
+        using var host = new HeadlessHost();
+        // An 8-pixel border whose outer half is a red outline: sliced, it stays 2 window pixels thick at any size.
+        var sprite = Sprites.Register("test.framed", 32, 32, c =>
+        {
+            c.Clear(new Color(1f, 0f, 0f));
+            c.FillRect(4, 4, 24, 24, Color.White);
+        }, SpriteBorder.All(8));
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var panel = Element("Panel", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800f, 400f));
+        var image = panel.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Type = ImageType.Sliced;
+
+        using var textures = new SpriteTextures();
+
+        using var ui = new UiRenderer(window.Font, textures);
+        var frame = window.Capture(() =>
+        {
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            ui.Draw(SceneManager.ActiveScene);
+        });
+        frame.Save(Path.Combine(ShotFolder, "nine-slice.png"));
+
+        var outer = ExpectedBounds(UiDrawList.Build(SceneManager.ActiveScene).Commands[0], frame);
+        Assert.Equal(outer, frame.Bounds(c => c.R > 200));
+        bool Red(Raylib_cs.Color c) => c.R > 200 && c.G < 100;
+        var middleRow = (outer.Top + outer.Bottom) / 2;
+        var middleColumn = (outer.Left + outer.Right) / 2;
+        Assert.InRange(Run(x => Red(frame[outer.Left + x, middleRow])), 1, 3);
+        Assert.InRange(Run(x => Red(frame[outer.Right - 1 - x, middleRow])), 1, 3);
+        Assert.InRange(Run(y => Red(frame[middleColumn, outer.Top + y])), 1, 3);
+        Assert.InRange(Run(y => Red(frame[middleColumn, outer.Bottom - 1 - y])), 1, 3);
+        var middle = frame[middleColumn, middleRow];
+        Assert.True(middle.R > 240 && middle.G > 240 && middle.B > 240, $"the stretched middle should be white, was {middle}");
+    }
+
+    [DisplayFact]
+    public void TextIsDrawnInItsBoxAndANewCharacterJoinsTheAtlas()
+    {
+        using var host = new HeadlessHost();
+        UiFonts.Metrics = new Fonts.FontAtlasMetrics(window.Font);
+        try
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            var box = Element("Label", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 200f));
+            var text = box.GameObject.AddComponent<Text>();
+            text.Value = "旗 Flagrun 鑑";
+            text.FontSize = 100;
+            text.Color = Color.White;
+            text.Alignment = Flagrun.Engine.UI.TextAnchor.MiddleCenter;
+            Assert.False(window.Font.HasGlyph('鑑'));
+
+            using var textures = new SpriteTextures();
+
+            using var ui = new UiRenderer(window.Font, textures);
+            void Draw()
+            {
+                window.Font.RefreshIfNeeded();
+                Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+                ui.Draw(SceneManager.ActiveScene);
+            }
+
+            window.Capture(Draw);
+            var frame = window.Capture(Draw);
+            frame.Save(Path.Combine(ShotFolder, "text.png"));
+
+            Assert.True(window.Font.HasGlyph('鑑') && window.Font.HasGlyph('旗'));
+            var inked = frame.Bounds(c => c.R > 128);
+            // The box is 500 × 100 window pixels around the centre (270, 480); the ink lies inside it, and fills most of its width.
+            Assert.InRange(inked.Left, 20, 270);
+            Assert.InRange(inked.Right, 270, 520);
+            Assert.InRange(inked.Top, 430, 480);
+            Assert.InRange(inked.Bottom, 480, 530);
+            Assert.True(inked.Right - inked.Left > 250, $"the line should be wide, ink spans {inked}");
+        }
+        finally
+        {
+            UiFonts.Metrics = MonospaceFontMetrics.Instance;
+        }
+    }
+
+    /// <summary>How many steps from 0 the condition holds for.</summary>
+    private static int Run(Func<int, bool> holds)
+    {
+        var n = 0;
+        while (n < 100 && holds(n))
+        {
+            n++;
+        }
+
+        return n;
+    }
+
+    /// <summary>The window pixels an unrotated command covers: its centre and size in screen pixels, y flipped.</summary>
+    private static (int Left, int Top, int Right, int Bottom) ExpectedBounds(in UiDrawCommand command, Frame frame)
+    {
+        var scale = frame.Height / Screen.Height;
+        var center = SceneFixture.ToFrame(new Vector3(command.Center, 0f), frame);
+        var half = command.Size * scale * 0.5f;
+        return ((int)MathF.Round(center.X - half.X), (int)MathF.Round(center.Y - half.Y), (int)MathF.Round(center.X + half.X), (int)MathF.Round(center.Y + half.Y));
+    }
+
+    private static RectTransform Element(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = new GameObject(name, parent).AddComponent<RectTransform>();
+        rt.Anchor(anchor, position, size);
+        return rt;
+    }
+}

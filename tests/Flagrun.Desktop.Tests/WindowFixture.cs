@@ -1,0 +1,63 @@
+using Flagrun.Desktop.Hosting;
+using Flagrun.Desktop.Rendering;
+using Flagrun.Desktop.Fonts;
+using Raylib_cs;
+
+namespace Flagrun.Desktop.Tests;
+
+/// <summary>One hidden 540 × 960 window for every screenshot test, opened on first use.</summary>
+public sealed class WindowFixture : IDisposable
+{
+    public const int Width = 540;
+    public const int Height = 960;
+
+    private DesktopWindow? _window;
+    private WorldRenderer? _world;
+    private FontAtlas? _font;
+
+    internal DesktopWindow Window => _window ??= new DesktopWindow(Width, Height, hidden: true);
+
+    internal WorldRenderer World
+    {
+        get
+        {
+            _ = Window;
+            return _world ??= new WorldRenderer();
+        }
+    }
+
+    internal FontAtlas Font
+    {
+        get
+        {
+            _ = Window;
+            return _font ??= new FontAtlas(FontAtlas.BundledPath);
+        }
+    }
+
+    /// <summary>Draws one frame with <paramref name="draw"/> and returns its pixels, read back before the swap.</summary>
+    internal Frame Capture(Action draw)
+    {
+        Window.SyncScreenSize();
+        Raylib.BeginDrawing();
+        draw();
+        var image = ScreenCapture.ReadFramebuffer();
+        var frame = Frame.From(image);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+        return frame;
+    }
+
+    public void Dispose()
+    {
+        _font?.Dispose();
+        _world?.Dispose();
+        _window?.Dispose();
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class DisplayCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "Display";
+}
