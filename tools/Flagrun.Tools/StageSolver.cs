@@ -3,15 +3,19 @@ using System.Diagnostics;
 namespace Flagrun.Tools;
 
 /// <summary>How one trial run of a schedule went, as far as the search cares.</summary>
-public sealed record Trial(TouchSchedule Schedule, bool Won, int EndStep, float EndX, int Coins, int Trophies, int? BonusRank, bool Stuck)
+/// <param name="EndStep">The step the run ended, or the runner got stuck or was caught by a recovery point.</param>
+/// <param name="EndX">How far the runner got.</param>
+/// <param name="GroundX">The furthest x at which it stood on a floor: what it had safely reached.</param>
+/// <param name="GroundStep">The last step it stood on a floor, where the next jump belongs.</param>
+public sealed record Trial(TouchSchedule Schedule, bool Won, int EndStep, float EndX, float GroundX, int GroundStep, int Coins, int Trophies, int? BonusRank, bool Stuck)
 {
     /// <summary>
-    /// Higher is better: a win first (then its bonus rank), else distance; coins and trophies break ties
-    /// between runs that get equally far.
+    /// Higher is better: a win first (then its bonus rank), else the ground safely reached (a runner that flies
+    /// far before falling into a pit has gained nothing); coins and trophies break ties.
     /// </summary>
     public double Score => Won
         ? 1e7 + ((BonusRank ?? 0) * 1e4) + (Trophies * 100) + Coins
-        : (MathF.Floor(EndX) * 1e3) + (Trophies * 100) + Coins;
+        : (MathF.Floor(GroundX) * 1e3) + (Trophies * 100) + Coins;
 }
 
 /// <summary>What the search found: the best winning trial, or the furthest losing one when none won in time.</summary>
@@ -32,6 +36,9 @@ public sealed class StageSolver
     /// <summary>Longest hold that matters: the rise to the apex (about 42 steps) and the jet's fade after it (11).</summary>
     private static readonly int[] HoldSteps = [1, 4, 8, 13, 19, 26, 34, 43, 54];
 
+    /// <summary>Where a touch is tried around the last step on a floor, in steps, likeliest first.</summary>
+    private static readonly int[] GroundOffsets = [-3, 0, -7, 3, -12, -18, -25, 6, -33, -42, 10];
+
     /// <summary>How far before the death a touch is tried, in steps, nearest-likely first.</summary>
     private static readonly int[] LeadSteps = [6, 12, 18, 24, 30, 36, 42, 3, 9, 15, 21, 27, 33, 39, 48, 56, 64, 75, 90];
 
@@ -48,6 +55,9 @@ public sealed class StageSolver
 
     /// <summary>A runner that gains less than a unit in this many steps is stuck against a wall.</summary>
     private const int STUCK_STEPS = 75;
+
+    /// <summary>A runner carried back further than this, in world units, was caught by a recovery point.</summary>
+    private const float RECOVERY_SETBACK = 5f;
 
     /// <summary>The window before the goal contact that the polish tries again, in steps.</summary>
     private const int POLISH_WINDOW = 110;
@@ -94,16 +104,31 @@ public sealed class StageSolver
         Runs++;
         using var run = LevelRun.Start(_level, RunStorage.Memory);
         var bestX = float.MinValue;
+        var groundX = float.MinValue;
+        var groundStep = 0;
         var progressStep = 0;
         var stuck = false;
         while (!run.IsOver && run.StepCount < LevelRun.MAX_RUN_STEPS)
         {
             run.Step(schedule.IsDown(run.StepCount));
             var x = run.Sample.X;
+            if (run.Player.PhysicsLogic.isLanding && x >= groundX && !run.IsOver)
+            {
+                groundX = x;
+                groundStep = run.StepCount;
+            }
+
             if (x > bestX + 1f)
             {
                 bestX = x;
                 progressStep = run.StepCount;
+            }
+            else if (x < bestX - RECOVERY_SETBACK)
+            {
+                // A recovery point caught a fall: as good as a death for the search, and the place to jump is before it.
+                stuck = true;
+                progressStep = run.StepCount;
+                break;
             }
             else if (run.StepCount - progressStep > STUCK_STEPS)
             {
@@ -121,7 +146,7 @@ public sealed class StageSolver
         var outcome = run.Outcome();
 
         // A stuck runner may have been carried back by a recovery point: it got as far as its best x.
-        var trial = new Trial(schedule, outcome.Won, stuck ? progressStep : outcome.Steps, stuck ? bestX : outcome.EndX, outcome.Coins, outcome.Trophies, outcome.BonusRank, stuck);
+        var trial = new Trial(schedule, outcome.Won, stuck ? progressStep : outcome.Steps, stuck ? bestX : outcome.EndX, groundX, groundStep, outcome.Coins, outcome.Trophies, outcome.BonusRank, stuck);
         _trials[key] = trial;
         if (!trial.Won && (_furthest is null || trial.Score > _furthest.Score))
         {
@@ -136,13 +161,13 @@ public sealed class StageSolver
     private Trial? Search(Trial node)
     {
         var children = new List<Trial>(MAX_CHILDREN + 1);
-        if (Expand(node, Candidates(node.Schedule, node.EndStep), children) is { } win)
+        if (Expand(node, Candidates(node), children) is { } win)
         {
             return win;
         }
 
         // A wall too high for one jet jump needs the second jump as well.
-        if (children.Count == 0 && Expand(node, DoubleCandidates(node.Schedule, node.EndStep), children) is { } doubleWin)
+        if (children.Count == 0 && Expand(node, DoubleCandidates(node), children) is { } doubleWin)
         {
             return doubleWin;
         }
@@ -180,7 +205,7 @@ public sealed class StageSolver
                 return trial;
             }
 
-            if (trial.EndX > node.EndX + MIN_GAIN)
+            if (trial.GroundX > node.GroundX + MIN_GAIN)
             {
                 children.Add(trial);
                 if (children.Count >= MAX_CHILDREN)
@@ -193,37 +218,51 @@ public sealed class StageSolver
         return null;
     }
 
-    /// <summary>The schedule with one more touch, pressed before <paramref name="deathStep"/> and after its last release.</summary>
-    private static IEnumerable<TouchSchedule> Candidates(TouchSchedule schedule, int deathStep)
+    /// <summary>
+    /// Steps at which a new touch is tried: around the last step on a floor first (just before the edge, the
+    /// wall or the hazard, or just after stepping off), then back from where the run ended; each once, and only
+    /// after the schedule's last release.
+    /// </summary>
+    private static IEnumerable<int> PressSteps(TouchSchedule schedule, Trial node)
     {
         var earliest = schedule.Touches.Count == 0 ? 0 : schedule.End + 1;
+        var seen = new HashSet<int>();
+        foreach (var offset in GroundOffsets)
+        {
+            var press = node.GroundStep + offset;
+            if (press >= earliest && press < node.EndStep && seen.Add(press))
+            {
+                yield return press;
+            }
+        }
+
         foreach (var lead in LeadSteps)
         {
-            var press = deathStep - lead;
-            if (press < earliest)
+            var press = node.EndStep - lead;
+            if (press >= earliest && seen.Add(press))
             {
-                continue;
-            }
-
-            foreach (var hold in HoldSteps)
-            {
-                yield return new TouchSchedule([.. schedule.Touches, new Touch(press, press + hold)]);
+                yield return press;
             }
         }
     }
 
-    /// <summary>The schedule with a jet jump and a second jump after it, the first pressed before <paramref name="deathStep"/>.</summary>
-    private static IEnumerable<TouchSchedule> DoubleCandidates(TouchSchedule schedule, int deathStep)
+    /// <summary>The schedule with one more touch.</summary>
+    private static IEnumerable<TouchSchedule> Candidates(Trial node)
     {
-        var earliest = schedule.Touches.Count == 0 ? 0 : schedule.End + 1;
-        foreach (var lead in LeadSteps)
+        foreach (var press in PressSteps(node.Schedule, node))
         {
-            var press = deathStep - lead;
-            if (press < earliest)
+            foreach (var hold in HoldSteps)
             {
-                continue;
+                yield return new TouchSchedule([.. node.Schedule.Touches, new Touch(press, press + hold)]);
             }
+        }
+    }
 
+    /// <summary>The schedule with a jet jump and a second jump after it.</summary>
+    private static IEnumerable<TouchSchedule> DoubleCandidates(Trial node)
+    {
+        foreach (var press in PressSteps(node.Schedule, node))
+        {
             foreach (var hold in DoubleFirstHoldSteps)
             {
                 foreach (var gap in DoubleGapSteps)
@@ -231,7 +270,7 @@ public sealed class StageSolver
                     var second = press + hold + gap;
                     foreach (var secondHold in DoubleSecondHoldSteps)
                     {
-                        yield return new TouchSchedule([.. schedule.Touches, new Touch(press, press + hold), new Touch(second, second + secondHold)]);
+                        yield return new TouchSchedule([.. node.Schedule.Touches, new Touch(press, press + hold), new Touch(second, second + secondHold)]);
                     }
                 }
             }
