@@ -91,6 +91,30 @@ public sealed class CommandTests : IDisposable
         Assert.Equal(solved, OutputLines[^1]);
     }
 
+    [Theory]
+    [InlineData("replay", "-")]
+    [InlineData("solve", null)]
+    public void A_stage_that_failed_to_load_is_an_error_naming_the_file_not_a_lost_run(string command, string? schedule)
+    {
+        const string problem = "Stage file stage_0.json: piece goal: field 'pole': 2 is out of range 5 to 80";
+        ToolStages.UseBroken(problem);
+
+        string[] args = schedule is null ? [command, "0", "--memory"] : [command, "0", schedule, "--memory"];
+        Assert.Equal(Program.EXIT_FAILED, Run(args));
+        Assert.Contains("error: " + problem, _error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_trace_that_cannot_be_written_is_an_error_naming_the_path()
+    {
+        ToolStages.Use(ToolStages.FLAT);
+        var blocker = File("not-a-folder", "{}");
+
+        Assert.Equal(Program.EXIT_FAILED, Run("replay", "0", "-", "--memory", "--trace", Path.Combine(blocker, "run.csv")));
+        Assert.Contains("error: ", _error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("not-a-folder", _error.ToString(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_lost_replay_exits_1()
     {

@@ -61,5 +61,12 @@ internal static class ToolStages
         GameManager.StagePathFormat = PATH_FORMAT;
     }
 
+    /// <summary>Makes level 0 play a stage that failed to load, as the game's provider gives it for a broken file.</summary>
+    public static void UseBroken(string message)
+    {
+        Resources.Register(string.Format(PATH_FORMAT, 0), root => root.AddComponent<Stage>().loadError = message);
+        GameManager.StagePathFormat = PATH_FORMAT;
+    }
+
     public static void Restore() => GameManager.StagePathFormat = GameManager.STAGE_PATH_FORMAT;
 }

@@ -68,6 +68,12 @@ public static class Program
         {
             return Usage(error, e.Message);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
+        {
+            // A stage that cannot load, a trace that cannot be written, a scene that never starts.
+            error.WriteLine("error: " + e.Message);
+            return EXIT_FAILED;
+        }
     }
 
     internal static int Usage(TextWriter error, string problem)
