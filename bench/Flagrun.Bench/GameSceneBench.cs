@@ -70,5 +70,6 @@ public class GameSceneBench
         var floor = new GameObject("Floor", root.Transform) { Tag = TagName.FLOOR };
         floor.Transform.Position = new Vector3((FloorLength / 2f) - 10f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(FloorLength, 1f, 4f);
+        floor.AddComponent<Floor>();
     }
 }

@@ -24,5 +24,6 @@ public static class GameSetup
         CharacterTemplates.Register();
         BackgroundTemplates.Register();
         SceneManager.Register(GameScene.NAME, GameScene.Build);
+        LaunchScene.Register();
     }
 }

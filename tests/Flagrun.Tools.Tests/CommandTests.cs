@@ -97,7 +97,7 @@ public sealed class CommandTests : IDisposable
     public void A_stage_that_failed_to_load_is_an_error_naming_the_file_not_a_lost_run(string command, string? schedule)
     {
         const string problem = "Stage file stage_0.json: piece goal: field 'pole': 2 is out of range 5 to 80";
-        ToolStages.UseBroken(problem);
+        ToolStages.UseBroken(ToolStages.FLAT.Replace("\"pole\": 18", "\"pole\": 2", StringComparison.Ordinal));
 
         string[] args = schedule is null ? [command, "0", "--memory"] : [command, "0", schedule, "--memory"];
         Assert.Equal(Program.EXIT_FAILED, Run(args));

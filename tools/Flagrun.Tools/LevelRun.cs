@@ -72,14 +72,17 @@ public sealed class LevelRun : IDisposable
         _game = GameManager.Instance;
         _game.LoadStageWithLevel(level, false);
 
+        if (_game.StageObject is null)
+        {
+            // The run manager refused the stage file and shows its error screen instead of a run.
+            var shown = SceneManager.ActiveScene.FindFirstObjectOfType<StageErrorUi>();
+            throw new InvalidDataException(shown?.Fault ?? $"the stage of level {level} cannot be played");
+        }
+
         _player = SceneManager.ActiveScene.FindFirstObjectOfType<Player>()
             ?? throw new InvalidOperationException("The game scene has no runner (no Player behaviour).");
         _probe = _player.GameObject.AddComponent<RunProbe>();
-        Stage = _game.StageObject!.GetComponent<Stage>();
-        if (Stage?.loadError is { } loadError)
-        {
-            throw new InvalidDataException(loadError);
-        }
+        Stage = _game.StageObject.GetComponent<Stage>();
 
         if (!_host.StepUntil(() => _game.state == GameManager.State.Waiting, START_WAIT_FRAMES))
         {

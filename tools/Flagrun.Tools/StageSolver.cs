@@ -47,6 +47,9 @@ public sealed class StageSolver
     private static readonly int[] DoubleGapSteps = [2, 10, 20];
     private static readonly int[] DoubleSecondHoldSteps = [19, 43];
 
+    /// <summary>How far a touch is moved when a win is tried again for coins and trophies, in steps.</summary>
+    private static readonly int[] CollectShiftSteps = [-6, -3, 3, 6];
+
     /// <summary>Children kept per obstacle: the best few that get past it.</summary>
     private const int MAX_CHILDREN = 3;
 
@@ -87,6 +90,7 @@ public sealed class StageSolver
         if (win is not null)
         {
             win = Polish(win);
+            win = Collect(win);
         }
 
         return new SolveResult(win ?? _furthest ?? root, Runs, _clock.Elapsed);
@@ -277,13 +281,76 @@ public sealed class StageSolver
         }
     }
 
+    /// <summary>
+    /// Tries each touch of a win again, held longer or shorter or pressed a little earlier or later, keeping
+    /// every change that still wins with more trophies or coins (or a higher catch), until the budget is spent.
+    /// </summary>
+    private Trial Collect(Trial win)
+    {
+        var best = win;
+        for (var i = 0; i < best.Schedule.Touches.Count; i++)
+        {
+            foreach (var variant in Variants(best.Schedule, i))
+            {
+                if (OutOfTime)
+                {
+                    return best;
+                }
+
+                var trial = Evaluate(variant);
+                if (trial.Won && trial.Score > best.Score)
+                {
+                    best = trial;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The schedule with touch <paramref name="index"/> held for other lengths or moved by a few steps.</summary>
+    private static IEnumerable<TouchSchedule> Variants(TouchSchedule schedule, int index)
+    {
+        var touches = schedule.Touches;
+        var touch = touches[index];
+        var after = index == 0 ? -1 : touches[index - 1].Release;
+        var before = index == touches.Count - 1 ? int.MaxValue : touches[index + 1].Press;
+        foreach (var hold in HoldSteps)
+        {
+            if (hold != touch.Length)
+            {
+                var changed = new Touch(touch.Press, touch.Press + hold);
+                if (changed.Release < before)
+                {
+                    yield return Replace(touches, index, changed);
+                }
+            }
+        }
+
+        foreach (var shift in CollectShiftSteps)
+        {
+            var moved = new Touch(touch.Press + shift, touch.Release + shift);
+            if (moved.Press > after && moved.Press >= 0 && moved.Release < before)
+            {
+                yield return Replace(touches, index, moved);
+            }
+        }
+    }
+
+    private static TouchSchedule Replace(IReadOnlyList<Touch> touches, int index, Touch touch)
+    {
+        var copy = touches.ToArray();
+        copy[index] = touch;
+        return new TouchSchedule(copy);
+    }
+
     /// <summary>Tries the last touches before the goal again, keeping the win with the highest catch (then coins).</summary>
     private Trial Polish(Trial win)
     {
         var deadline = _clock.Elapsed + _polishBudget;
-        if (deadline > _budget + _polishBudget)
+        if (deadline > _budget)
         {
-            deadline = _budget + _polishBudget;
+            deadline = _budget;
         }
 
         var best = win;

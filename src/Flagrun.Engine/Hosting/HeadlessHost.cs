@@ -23,11 +23,13 @@ public sealed class HeadlessHost : IDisposable
         SocialNetwork = new FakeSocialNetwork(ServiceCalls);
         Attribution = new FakeAttribution(ServiceCalls);
         GameServices = new FakeGameServices(ServiceCalls);
+        Ads = new FakeAds(ServiceCalls);
         Preferences.Store = PreferencesStore;
         ServicePorts.Analytics = Analytics;
         ServicePorts.SocialNetwork = SocialNetwork;
         ServicePorts.Attribution = Attribution;
         ServicePorts.GameServices = GameServices;
+        ServicePorts.Ads = Ads;
     }
 
     public float FrameTime { get; set; }
@@ -49,6 +51,8 @@ public sealed class HeadlessHost : IDisposable
     public FakeAttribution Attribution { get; }
 
     public FakeGameServices GameServices { get; }
+
+    public FakeAds Ads { get; }
 
     public Scene Scene => SceneManager.ActiveScene;
 

@@ -15,6 +15,7 @@ public static class ServicePorts
     private static ISocialNetwork? _socialNetwork;
     private static IAttribution? _attribution;
     private static IGameServices? _gameServices;
+    private static IAds? _ads;
 
     public static IAnalytics Analytics
     {
@@ -40,6 +41,13 @@ public static class ServicePorts
         set => Replace(ref _gameServices, value);
     }
 
+    /// <summary>House adverts by default; the game gives them their presenter.</summary>
+    public static IAds Ads
+    {
+        get => _ads ??= new LocalAds();
+        set => Replace(ref _ads, value);
+    }
+
     /// <summary>Closes every port; the next use creates the local stand-ins again.</summary>
     public static void Reset()
     {
@@ -47,6 +55,7 @@ public static class ServicePorts
         Dispose(ref _socialNetwork);
         Dispose(ref _attribution);
         Dispose(ref _gameServices);
+        Dispose(ref _ads);
     }
 
     private static void Replace<T>(ref T? field, T value)

@@ -48,6 +48,9 @@ public partial class GameManager : SingletonBehavior<GameManager>
 
     public Template? tutorialTemplate;
 
+    /// <summary>Shown instead of the run when the level's stage cannot be built.</summary>
+    public StageErrorUi? stageErrorUi;
+
     public State state = State.Starting;
 
     public int level = -1;
@@ -103,6 +106,14 @@ public partial class GameManager : SingletonBehavior<GameManager>
             LoadStageWithLevel(0, false);
         }
 
+        // Without a stage there is no run: the error panel waits over the closed mask for the way back.
+        if (StageObject is null)
+        {
+            HideTitle();
+            transitionMask?.GameObject.SetActive(true);
+            return;
+        }
+
         if (isRetry)
         {
             HideTitle();
@@ -138,8 +149,27 @@ public partial class GameManager : SingletonBehavior<GameManager>
         var theme = ThemeManager.Instance;
         theme.SetThemeWithLevel(stageLevel);
         var stageId = LevelUtils.ConvertLevelToResourceId(stageLevel);
-        StageObject = Resources.Instantiate(string.Format(StagePathFormat, stageId));
         isTutorial = LevelUtils.CheckIsStageTutorial(stageId);
+        var stagePath = string.Format(StagePathFormat, stageId);
+        try
+        {
+            StageObject = Resources.Instantiate(stagePath);
+        }
+        catch (Exception e) when (e is InvalidDataException or KeyNotFoundException or FileNotFoundException)
+        {
+            // A broken or missing stage file: say which and why, offer the way back, and save nothing.
+            state = State.OtherUI;
+            if (stageErrorUi is not null)
+            {
+                stageErrorUi.Show(stagePath, e.Message);
+            }
+            else
+            {
+                Log.Error(string.Format(StageErrorUi.LOG_FORMAT, stagePath, e.Message));
+            }
+
+            return;
+        }
 
         var markers = StageObject.GetComponent<IStageMarkers>();
         if (markers is not null)

@@ -1,15 +1,19 @@
 namespace Flagrun.Game;
 
-// The goal ending on the runner's object: it gets the goal, and follows every model swap.
+/// <summary>The runner's side of the goal ending: the hand-over and the model kept in step.</summary>
 public partial class Player
 {
     partial void HandOverToEnding(Goal goal)
     {
-        if (GetComponent<PlayerEnding>() is { } ending)
+        var ending = GetComponent<PlayerEnding>();
+        if (ending is null)
         {
-            ending.goal = goal;
-            ending.Enabled = true;
+            return;
         }
+
+        ending.playerObject = playerObject;
+        ending.goal = goal;
+        ending.Enabled = true;
     }
 
     partial void OnModelReplaced()

@@ -7,9 +7,10 @@ using Flagrun.Engine.Tweening;
 namespace Flagrun.Game;
 
 /// <summary>
-/// The goal ending, disabled during the run. Enabled by the runner at the goal, it hangs the runner on the pole
-/// at the height it reached, turns that height into the bonus rank, slides it down on the goal's lift, jumps it
-/// to the pose position and strikes the goal pose under the coin fountain, then hands over to the success screen.
+/// The goal ending, on the runner's object and disabled during the run. Enabled with the goal touched, it hangs
+/// the runner on the pole at the height it caught it, turns that height into the bonus rank, slides it down on
+/// the lift while the lift spins once per rank and the bonus flags rise, jumps it off to the pose position,
+/// strikes the pose under the coin fountain and half a second later hands over to the success screen.
 /// </summary>
 public class PlayerEnding : Behaviour
 {
@@ -19,16 +20,19 @@ public class PlayerEnding : Behaviour
     public const string LOG_ENABLED = "PlayerEnding is enabled.";
     public const string LOG_GOAL_BONUS = "Goal bonus: ";
 
-    // The pose follows the landing after this wait, and the success screen follows the pose after the next.
+    /// <summary>Seconds between landing at the pose position and the pose.</summary>
     public const float POSE_DELAY = 0.3f;
+
+    /// <summary>Seconds the pose holds before the success screen's step.</summary>
     public const float HAND_OVER_DELAY = 0.5f;
 
-    // The arc of the jump off the goal: the height a jump at cruising lift reaches under the assumed gravity.
+    /// <summary>Height of the jump-off arc: the runner's own jump, v² / 2g = 625 / 300 units.</summary>
     public const float JUMP_ARC_HEIGHT = Consts.PLAYER_SPEED_JUMP * Consts.PLAYER_SPEED_JUMP / (2f * Consts.GRAVITY_ACCEL);
 
     public PlayerObject? playerObject;
-    private PlayerParticles? _particles;
     public Goal? goal;
+
+    private PlayerParticles? _particles;
     private Rigidbody? _rig;
     private Bounds _bounds;
     private Transform? _parentBeforeLift;
@@ -39,9 +43,35 @@ public class PlayerEnding : Behaviour
     private float _liftDescendSpeed;
     private float _jumpTargetPositionX;
 
+    /// <summary>The rank reached, 0 to <see cref="Consts.GOAL_BONUS_RANKS"/>.</summary>
     public int GoalBonus => _goalBonus;
 
     public bool IsLiftDescending => _isLiftDescending;
+
+    public float LiftPositionY => _liftPositionY;
+
+    public float LiftDescendSpeed => _liftDescendSpeed;
+
+    public float JumpTargetPositionX => _jumpTargetPositionX;
+
+    /// <summary>
+    /// The rank of a catch <paramref name="heightAboveBase"/> up a pole of <paramref name="flagHeight"/>: tenths of
+    /// the pole, rounded down. A catch above the top (over the flag) counts as the top rank and one below the base
+    /// as rank 0, so the coin factor stays between 1 and 1024 and the saved flags within the ten there are.
+    /// </summary>
+    public static int RankForHeight(float heightAboveBase, float flagHeight)
+    {
+        if (flagHeight <= 0f)
+        {
+            return 0;
+        }
+
+        var rank = (int)MathF.Floor(heightAboveBase * Consts.GOAL_BONUS_RANKS / flagHeight);
+        return Math.Clamp(rank, 0, Consts.GOAL_BONUS_RANKS);
+    }
+
+    /// <summary>The coin factor of a rank: 2 to the power of the rank.</summary>
+    public static int BonusFactor(int rank) => 1 << rank;
 
     protected override void Awake()
     {
@@ -55,14 +85,11 @@ public class PlayerEnding : Behaviour
         Freeze();
         HangAtPole();
         goal?.HideDemonFlag();
-        if (goal is not null)
-        {
-            _liftPositionY = Transform.Position.Y;
-            goal.SetLiftPositionY(_liftPositionY);
-        }
-
-        TakeBonus();
+        BringLiftToRunner();
+        TakeGoalBonus();
         GrabPole();
+
+        // The slide starts on the next frame.
         Tweens.DelayedCall(0f, StartSlide).SetTarget(this);
     }
 
@@ -91,8 +118,9 @@ public class PlayerEnding : Behaviour
 
     private void Freeze()
     {
-        // Bounds first: a disabled collider has none.
-        if (GetComponent<Collider>() is { } collider)
+        // The bounds first: a disabled collider has none.
+        var collider = GetComponent<Collider>();
+        if (collider is not null)
         {
             _bounds = collider.Bounds;
             collider.Enabled = false;
@@ -106,30 +134,39 @@ public class PlayerEnding : Behaviour
         goal?.DisableEventTriggers();
     }
 
-    /// <summary>The runner's front against the pole: half its height short of the flag's x.</summary>
     private void HangAtPole()
     {
-        if (goal?.flag is not { } flag)
+        // In front of the pole by half the runner's height. Without a flag the runner hangs where it is.
+        _flagForwardPositionX = goal?.flag is { } flag
+            ? flag.Transform.Position.X - _bounds.Extents.Y
+            : Transform.Position.X;
+        if (goal is not null)
         {
-            return;
+            Transform.SetPositionX(_flagForwardPositionX);
         }
-
-        _flagForwardPositionX = flag.Transform.Position.X - _bounds.Extents.Y;
-        Transform.SetPositionX(_flagForwardPositionX);
     }
 
-    private void TakeBonus()
+    private void BringLiftToRunner()
     {
-        if (goal is null || goal.flagHeight <= 0)
+        if (goal is null)
         {
             return;
         }
 
-        // Kept on the pole's ten ranks: below its base would zero the coins, above its top would overflow the factor.
-        var rank = (int)MathF.Floor((Transform.Position.Y - goal.Transform.Position.Y) * Consts.GOAL_BONUS_RANKS / goal.flagHeight);
-        _goalBonus = Math.Clamp(rank, 0, Consts.GOAL_BONUS_RANKS);
+        _liftPositionY = Transform.Position.Y;
+        goal.SetLiftPositionY(_liftPositionY);
+    }
+
+    private void TakeGoalBonus()
+    {
+        if (goal is null || goal.flagHeight <= 0f)
+        {
+            return;
+        }
+
+        _goalBonus = RankForHeight(Transform.Position.Y - goal.Transform.Position.Y, goal.flagHeight);
         Log.Info(LOG_GOAL_BONUS + _goalBonus);
-        CoinsManager.Instance.bonus = 1 << _goalBonus;
+        CoinsManager.Instance.bonus = BonusFactor(_goalBonus);
         FlagsManager.Instance.SetAndSaveFlag(_goalBonus);
     }
 
@@ -148,9 +185,10 @@ public class PlayerEnding : Behaviour
 
         _parentBeforeLift = Transform.Parent;
         goal.RidePlayerOnLift(Transform);
-        if (goal.lift is not null && Camera.Main?.GetComponent<Circler>() is { } orbit)
+
+        if (goal.lift is not null && Camera.Main?.GetComponent<Circler>() is { } circler)
         {
-            orbit.target = goal.lift;
+            circler.target = goal.lift;
         }
     }
 
@@ -158,14 +196,12 @@ public class PlayerEnding : Behaviour
     {
         if (goal is null)
         {
-            // Without a goal the slide has nowhere to end.
-            _isLiftDescending = true;
             return;
         }
 
         _liftDescendSpeed = goal.flagHeight / ENDING_DESCEND_FLAG_DURATION;
         _isLiftDescending = true;
-        if (_goalBonus != 0 && _liftDescendSpeed > 0)
+        if (_goalBonus != 0 && _liftDescendSpeed > 0f)
         {
             var duration = (_liftPositionY - goal.Transform.Position.Y) / _liftDescendSpeed;
             goal.RotateLift(duration, _goalBonus);
@@ -182,13 +218,15 @@ public class PlayerEnding : Behaviour
     private void EndSlide()
     {
         _isLiftDescending = false;
+
+        // Off the lift, facing along the stage again.
         Transform.SetParent(_parentBeforeLift, worldPositionStays: true);
         Transform.SetPositionX(_flagForwardPositionX);
-        Transform.SetPositionZ(0);
-        Transform.SetLocalEulerAngleY(0);
+        Transform.SetPositionZ(0f);
+        Transform.SetLocalEulerAngleY(0f);
 
         _jumpTargetPositionX = goal!.GetEndingJumpTargetX();
-        JumpTo(Pose);
+        JumpTo(_jumpTargetPositionX, AfterLanding);
         playerObject?.Jump();
         Haptics.MediumImpact();
         _particles?.StopSmokes();
@@ -197,20 +235,21 @@ public class PlayerEnding : Behaviour
         sound.StopSoundEffect(Define.SE_NAME_ENDING_SWING);
     }
 
-    /// <summary>A jump to the pose position taking as long as running there would, over an arc of fixed height.</summary>
-    private void JumpTo(Action landed)
+    /// <summary>The jump at cruising speed, over an arc as high as the runner's own jump.</summary>
+    private void JumpTo(float targetX, Action onLanded)
     {
-        var duration = (_jumpTargetPositionX - Transform.Position.X) / Consts.PLAYER_SPEED_FORWARD;
-        Tweens.Kill(GameObject);
-        Transform.TweenPositionX(_jumpTargetPositionX, duration).SetEase(Ease.Linear).OnComplete(landed);
+        // A target behind the runner is reached at once rather than by running backwards in time.
+        var duration = MathF.Max(0f, (targetX - Transform.Position.X) / Consts.PLAYER_SPEED_FORWARD);
+        Tweens.Kill(Transform);
+        Transform.TweenPositionX(targetX, duration).SetEase(Ease.Linear).OnComplete(onLanded);
         Transform.TweenPositionY(Transform.Position.Y + JUMP_ARC_HEIGHT, duration / 2f)
             .SetEase(Ease.OutCubic)
             .SetLoops(2, LoopType.Yoyo);
     }
 
-    private void Pose() => Tweens.DelayedCall(POSE_DELAY, StrikePose).SetTarget(this);
+    private void AfterLanding() => Tweens.DelayedCall(POSE_DELAY, Pose).SetTarget(this);
 
-    private void StrikePose()
+    private void Pose()
     {
         playerObject?.Goal();
         Haptics.MediumImpact();

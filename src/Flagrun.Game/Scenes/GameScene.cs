@@ -24,6 +24,11 @@ public static class GameScene
 
     public const float CAMERA_FIELD_OF_VIEW = 60f;
 
+    // Canvases draw lowest order first: the end screens and popups sit at 10 to 30, the mask covers them all,
+    // and the title shows on the closed mask.
+    private const int MASK_SORT_ORDER = 100;
+    private const int TITLE_SORT_ORDER = MASK_SORT_ORDER + 1;
+
     // Screen layout in canvas pixels of the 1080 × 1920 reference.
     private const float MASK_DISK_SIZE = 100f;
     private const int TITLE_FONT_SIZE = 96;
@@ -51,7 +56,6 @@ public static class GameScene
         BuildCamera(player.GameObject);
         var managers = new GameObject("Managers");
 
-        // Later children draw over earlier ones: the mask covers the run's screens, and the title shows on the mask.
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         var hud = BuildHud(canvas.Transform, out var coinsText, out var progressBar);
         var totalCoins = BuildTotalCoinsDisplay(canvas.Transform, out var allCoinsText);
@@ -74,7 +78,7 @@ public static class GameScene
         var coins = managers.AddComponent<CoinsManager>();
         coins.coinsText = coinsText;
         coins.allCoinsText = allCoinsText;
-        managers.AddComponent<TrophiesManager>();
+        var trophies = managers.AddComponent<TrophiesManager>();
         managers.AddComponent<FlagsManager>();
         managers.AddComponent<AchievementManager>();
         managers.AddComponent<ProgressManager>().progressBar = progressBar;
@@ -85,6 +89,8 @@ public static class GameScene
         input.onTouchBegan.AddListener(player.Input_OnTouchBegan);
         input.onTouchEnded.AddListener(player.Input_OnTouchEnded);
         input.onTouchEnded.AddListener(startUi.Input_OnTouchEnded);
+
+        GameSceneUi.Build(game, trophies, canvas, hud, totalCoins);
     }
 
     private static Player BuildRunner()
@@ -107,6 +113,11 @@ public static class GameScene
         var model = new GameObject("PlayerObject", runner.Transform);
         model.Transform.LocalEulerAngles = RUNNER_MODEL_EULER;
         player.playerObject = model.AddComponent<PlayerObject>();
+
+        // The goal ending waits, disabled, until the runner hands it the goal.
+        var ending = runner.AddComponent<PlayerEnding>();
+        ending.Enabled = false;
+        ending.playerObject = player.playerObject;
         return player;
     }
 
@@ -139,8 +150,8 @@ public static class GameScene
         // Inactive with startUse set: a fresh load activates it closed behind the title; a retry leaves it off.
         var maskObject = new GameObject("TransitionMask", canvas);
         maskObject.SetActive(false);
-        var maskRect = maskObject.AddComponent<RectTransform>();
-        maskRect.Stretch();
+        maskObject.AddComponent<RectTransform>().Stretch();
+        maskObject.AddComponent<Canvas>().SortOrder = MASK_SORT_ORDER;
 
         var panelRect = new GameObject("Panel", maskObject.Transform).AddComponent<RectTransform>();
         panelRect.Stretch();
@@ -163,7 +174,10 @@ public static class GameScene
 
     private static Text BuildTitle(Transform canvas)
     {
-        var rect = new GameObject("TitleText", canvas).AddComponent<RectTransform>();
+        var titleCanvas = new GameObject("TitleCanvas", canvas);
+        titleCanvas.AddComponent<RectTransform>().Stretch();
+        titleCanvas.AddComponent<Canvas>().SortOrder = TITLE_SORT_ORDER;
+        var rect = new GameObject("TitleText", titleCanvas.Transform).AddComponent<RectTransform>();
         rect.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, TITLE_SIZE);
         var text = rect.GameObject.AddComponent<Text>();
         text.FontSize = TITLE_FONT_SIZE;

@@ -9,6 +9,14 @@ public static class BuildSettings
     /// <summary>Attribution API key: 32 upper-case letters and digits.</summary>
     public const string ATTRIBUTION_API_KEY = "F3N8Q1V6K2X9M4T7R5C0W2H8B6Y1D3P9";
 
+    /// <summary>Ad SDK key: 86 letters, digits and underscores. Never logged.</summary>
+    public const string AD_SDK_KEY = "QJGQeJUYgghk_JPrGbT_vcPtGce2F87H3GIcOsvWeTUlqRBt9GbgPV3FeODabD_nKwPAZsVOqgVdb4L9Utf3HW";
+
+    // Ad unit ids: 16 lower-case hexadecimal digits each.
+    public const string AD_UNIT_BANNER = "34ecf7ccc598f5da";
+    public const string AD_UNIT_INTER = "08d71e4214f575aa";
+    public const string AD_UNIT_REWARD = "c0edf52f5d470e38";
+
     // Game-services resource ids (18 characters each), with the console's resource name beside each.
     public const string LEADERBOARD_LEVEL = "CgkIw9jH5qQTEAIQAQ"; // leaderboard_level
     public const string LEADERBOARD_TROPHY = "CgkIw9jH5qQTEAIQAg"; // leaderboard_trophy

@@ -11,7 +11,11 @@ public class Coin : Behaviour
     public const float SPIN_DEGREES = -180f;
     public const float SPIN_SECONDS = 0.75f;
 
-    public MeshCollider? meshCollider;
+    /// <summary>
+    /// The spinning body's trigger volume. A sphere in the stages: it reads the same at every turn of the
+    /// spin, so the physics never has to rebuild it.
+    /// </summary>
+    public Collider? meshCollider;
     public ParticleSystem? sparkleEffect;
     public int coinID;
 

@@ -7,7 +7,8 @@ namespace Flagrun.Game;
 /// <summary>A spinning trophy that starts to glow as the runner comes near; taking it records it by id.</summary>
 public class Trophy : Behaviour
 {
-    public MeshCollider? meshCollider;
+    /// <summary>The spinning body's trigger volume; a sphere, for the same reason as a coin's.</summary>
+    public Collider? meshCollider;
     public ParticleSystem? glowEffect;
     public ParticleSystem? sparkleEffect;
     public int trophyID;

@@ -26,7 +26,15 @@ public class TutorialsList : Behaviour
 
     public Text? Label => _text;
 
-    protected override void Awake() => InitTutorialsList();
+    protected override void Awake()
+    {
+        InitTutorialsList();
+        var game = GameManager.Instance;
+        if (game)
+        {
+            game.onGameEnd += OnGameEnded;
+        }
+    }
 
     public void InitTutorialsList()
     {
@@ -43,7 +51,10 @@ public class TutorialsList : Behaviour
         }
     }
 
-    /// <summary>Takes the label the messages appear in; it starts hidden, remembering its opacity for showing.</summary>
+    /// <summary>
+    /// Takes the label the messages appear in (the tutorial panel's label for the device language); it starts
+    /// hidden, remembering its opacity for showing.
+    /// </summary>
     public void UseLabel(Text? label)
     {
         _text = label;

@@ -27,11 +27,12 @@ public sealed class FlowFixture : IDisposable
 {
     public const string STAGE_PATH_FORMAT = "Tests/FlowStages/stage_{0}";
 
-    private const float FLOOR_LENGTH = 2000f;
+    private const float DEFAULT_FLOOR_LENGTH = 2000f;
 
     // Read by the fixture stage template when it is built, so each test can shape its stage.
     private static float? _goalX = 500f;
     private static float? _startY;
+    private static float _floorLength = DEFAULT_FLOOR_LENGTH;
     private static bool _registered;
 
     public FlowFixture()
@@ -49,12 +50,20 @@ public sealed class FlowFixture : IDisposable
         GameManager.StagePathFormat = STAGE_PATH_FORMAT;
         GoalX = 500f;
         StartY = null;
+        FloorLength = DEFAULT_FLOOR_LENGTH;
         RegisterStages();
         GameSetup.Register();
         SceneManager.Register(GameManager.SELECT_SCENE_NAME, static _ => new GameObject("Map"));
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Length of the fixture stages' floor from 10 units behind the start; past its end the runner falls.</summary>
+    public float FloorLength
+    {
+        get => _floorLength;
+        set => _floorLength = value;
+    }
 
     public RecordingHapticsBackend HapticsLog { get; } = new();
 
@@ -121,11 +130,7 @@ public sealed class FlowFixture : IDisposable
     {
         var stage = root.AddComponent<FixtureStage>();
 
-        // One long floor whose top is the runner's feet.
-        var floor = new GameObject("Floor", root.Transform) { Tag = TagName.FLOOR };
-        floor.Transform.Position = new Vector3(FLOOR_LENGTH / 2f - 10f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(FLOOR_LENGTH, 1f, 4f);
-
+        AddFloor(root);
         if (_goalX is { } x)
         {
             var goal = new GameObject("Goal", root.Transform);
@@ -139,5 +144,14 @@ public sealed class FlowFixture : IDisposable
             start.Transform.Position = new Vector3(0f, y, 0f);
             stage.start = start.Transform;
         }
+    }
+
+    // One long floor whose top is the runner's feet.
+    private static void AddFloor(GameObject root)
+    {
+        var floor = new GameObject("Floor", root.Transform) { Tag = TagName.FLOOR };
+        floor.Transform.Position = new Vector3((_floorLength / 2f) - 10f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(_floorLength, 1f, 4f);
+        floor.AddComponent<Floor>();
     }
 }

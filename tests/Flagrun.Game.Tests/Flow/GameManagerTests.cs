@@ -334,6 +334,7 @@ public class GameManagerTests
     {
         using var flow = new FlowFixture();
         var game = flow.LoadWaiting(0);
+        game.tutorialTemplate = null;
         Assert.Null(game.CreateTutorialPanel());
 
         game.tutorialTemplate = new Template("Tests/TutorialPanel", static root => root.Transform.LocalPosition = new Vector3(5f, 5f, 0f));

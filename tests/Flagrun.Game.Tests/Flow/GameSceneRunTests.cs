@@ -48,4 +48,25 @@ public class GameSceneRunTests
         Assert.True(flow.Host.StepUntil(() => game.state == GameManager.State.Waiting, 200));
         Assert.False(game.player!.EnableUpdate);
     }
+
+    [Fact]
+    public void A_runner_that_runs_off_the_floor_and_falls_out_ends_the_run_and_the_fail_screen_opens()
+    {
+        using var flow = new FlowFixture { FloorLength = 40f };
+        var game = flow.LoadWaiting(2);
+        var ends = new List<bool>();
+        game.onGameEnd += ends.Add;
+
+        Tap(flow.Host, new Vector2(540f, 960f));
+        Assert.Equal(GameManager.State.Playing, game.state);
+        Assert.True(flow.Host.StepUntil(() => game.state == GameManager.State.Ending, 300));
+        Assert.True(game.player!.Transform.Position.Y < Consts.PLAYER_POSITION_Y_MIN);
+        Assert.Equal([false], ends);
+        Assert.Equal(1, UserData.GetLevelTrials(2));
+        Assert.Contains("level_fail(level=2)", flow.Events);
+
+        Assert.NotNull(game.failEndUiObject);
+        Assert.True(flow.Host.StepUntil(() => game.failEndUiObject!.ActiveInHierarchy, 100));
+        Assert.True(game.totalCoinsDisplay!.ActiveInHierarchy);
+    }
 }

@@ -46,6 +46,17 @@ public sealed class StageScene : IDisposable
 
     public GameObject Build(StageFile file) => Resources.Instantiate(new Template("Tests/Stages/" + file.FileName, root => StageTemplateBuilder.Build(root, file)));
 
+    /// <summary>
+    /// Puts the shipped stage back under its resource path: other fixtures register stand-ins there, and the
+    /// engine keeps templates for the whole process.
+    /// </summary>
+    public static void UseShippedStage(int stageId)
+    {
+        StageTemplates.Register();
+        var file = StageTemplates.ReadEmbedded(stageId).Stage!;
+        Resources.Register(StageTemplates.PATH_PREFIX + stageId, root => StageTemplateBuilder.Build(root, file));
+    }
+
     public int CountLines(string message) => Capture.Messages.Count(m => m == message);
 
     public int Rings(string sound) => CountLines($"Sound {sound} is not found!");

@@ -382,7 +382,7 @@ public static class StageTemplateBuilder
         var coin = go.AddComponent<Coin>();
         var body = Visual(go.Transform, "Body", StageMeshes.CoinDisc, Vector3.Zero, new Vector3(COIN_SIZE), ThemePalette.Shared("Coin", ThemePalette.Coin, emission: ThemePalette.Coin * 0.25f));
         body.Tag = TagName.COIN;
-        coin.meshCollider = TriggerDisc(body, 0.5f);
+        coin.meshCollider = TriggerBall(body, 0.5f);
         coin.sparkleEffect = StageEffects.Sparkle(go.Transform, ThemePalette.Coin);
     }
 
@@ -393,24 +393,12 @@ public static class StageTemplateBuilder
         trophy.glowEffect = StageEffects.Glow(go.Transform);
         var body = Visual(go.Transform, "Body", StageMeshes.TrophyCup, Vector3.Zero, new Vector3(TROPHY_SIZE), ThemePalette.Shared("Trophy", ThemePalette.Trophy, emission: ThemePalette.Trophy * 0.2f));
         body.Tag = TagName.TROPHY;
-        trophy.meshCollider = TriggerDisc(body, 0.6f);
+        trophy.meshCollider = TriggerBall(body, 0.5f);
         trophy.sparkleEffect = StageEffects.Sparkle(go.Transform, ThemePalette.Glow);
     }
 
-    /// <summary>An octagonal trigger volume of the given local radius in the object's x–y plane.</summary>
-    private static MeshCollider TriggerDisc(GameObject go, float radius)
-    {
-        var points = new Vector2[8];
-        for (var i = 0; i < points.Length; i++)
-        {
-            var a = i * MathF.Tau / points.Length;
-            points[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
-        }
-
-        var collider = go.AddComponent(new MeshCollider { IsTrigger = true });
-        collider.SetPoints(points);
-        return collider;
-    }
+    /// <summary>A round trigger volume of the given local radius: spinning about y leaves its outline as it is.</summary>
+    private static SphereCollider TriggerBall(GameObject go, float radius) => go.AddComponent(new SphereCollider { IsTrigger = true, Radius = radius });
 
     private static void BuildTutorial(Transform parent, StagePiece piece)
     {

@@ -1,0 +1,284 @@
+using System.Numerics;
+using System.Reflection;
+using Flagrun.Desktop.Rendering;
+using Flagrun.Desktop.Ui;
+using Flagrun.Engine;
+using Flagrun.Engine.Physics;
+using Flagrun.Engine.UI;
+using Flagrun.Game;
+using Raylib_cs;
+using EngineColor = Flagrun.Engine.Color;
+
+namespace Flagrun.Desktop.Tests;
+
+/// <summary>
+/// The run screens drawn by the real renderer from a headless game scene on a bare stage, on phone, tall
+/// phone and tablet windows. Each shot is saved for a look; the checks find the screens' main parts by colour.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class EndScreenShotTests(WindowFixture window)
+{
+    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "flagrun-screens");
+    private static readonly bool[] TwoOfThree = [true, false, true];
+
+    public static TheoryData<string, int, int> Windows => new()
+    {
+        { "9x16", 540, 960 },
+        { "9x19.5", 443, 960 },
+        { "4x3", 720, 540 },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(Windows))]
+    public void The_success_screen_shows_its_title_coins_flags_trophies_and_Next(string shape, int width, int height)
+    {
+        using var scene = new ScreenScene(window, width, height);
+        var ui = scene.OpenSuccess(level: 7, collected: 23, totalCoins: 40, flags: 6, trophies: TwoOfThree);
+        scene.Host.StepSeconds(4.5f);
+        var frame = scene.Shoot($"success-{shape}.png");
+
+        AssertColour(frame, ui.titleResult!, IsGold, "the gold result strip");
+        AssertColour(frame, ui.nextButton!, IsGreen, "the green Next button");
+        AssertOnScreen(frame, ui.nextButton!);
+        AssertOnScreen(frame, ui.titleLevel!);
+
+        // The offer as it looks when a rewarded advert is ready.
+        ui.nextButton!.GameObject.SetActive(false);
+        ui.rewardButton!.GameObject.SetActive(true);
+        ui.noButton!.GameObject.SetActive(true);
+        scene.Host.Step();
+        frame = scene.Shoot($"success-offer-{shape}.png");
+        AssertColour(frame, ui.rewardButton, IsOrange, "the orange reward button");
+        AssertOnScreen(frame, ui.noButton);
+    }
+
+    [DisplayTheory]
+    [MemberData(nameof(Windows))]
+    public void The_fail_screen_shows_its_title_Retry_and_Map(string shape, int width, int height)
+    {
+        using var scene = new ScreenScene(window, width, height);
+        var ui = scene.OpenFail(level: 9);
+        scene.Host.StepSeconds(1f);
+        var frame = scene.Shoot($"fail-{shape}.png");
+
+        AssertColour(frame, ui.retryButton!, IsGreen, "the green Retry button");
+        AssertOnScreen(frame, ui.noButton!);
+        AssertOnScreen(frame, ui.titleLevel!);
+
+        ui.rewardButton!.GameObject.SetActive(true);
+        scene.Host.Step();
+        frame = scene.Shoot($"fail-skip-{shape}.png");
+        AssertColour(frame, ui.rewardButton, IsOrange, "the orange skip button");
+    }
+
+    [DisplayFact]
+    public void The_trophy_popup_and_the_stage_error_panel_draw_over_the_screens()
+    {
+        using var scene = new ScreenScene(window, 540, 960);
+        var ui = scene.OpenSuccess(level: 7, collected: 23, totalCoins: 40, flags: 10, trophies: [true, true, true], trophiesAchieved: true);
+        scene.Host.StepSeconds(ui.ButtonsStartTime + 0.6f);
+        var frame = scene.Shoot("trophy-popup.png");
+        AssertColour(frame, ui.trophyPopup!.okButton!, IsGreen, "the popup's OK button");
+
+        var error = ScreenScene.Find<StageErrorUi>();
+        error.Show("Prefabs/Stages/stage_6", "stage_6.json: objects[12] (Lift): field 'speed' must be positive, not -3.");
+        scene.Host.Step();
+        frame = scene.Shoot("stage-error.png");
+        AssertColour(frame, error.backButton!, IsBlue, "the error panel's back button");
+    }
+
+    private static bool IsGold(Raylib_cs.Color c) => c.R > 200 && c.G > 150 && c.B < 120;
+
+    private static bool IsGreen(Raylib_cs.Color c) => c.G > 130 && c.R < 150 && c.B < 110;
+
+    private static bool IsOrange(Raylib_cs.Color c) => c.R > 200 && c.G is > 90 and < 200 && c.B < 90;
+
+    private static bool IsBlue(Raylib_cs.Color c) => c.B > 150 && c.R < 120;
+
+    /// <summary>At least a fifth of the part's rectangle has the colour.</summary>
+    private static void AssertColour(Frame frame, Component part, Func<Raylib_cs.Color, bool> colour, string what)
+    {
+        var (min, max) = FrameRect(frame, part);
+        var hits = 0;
+        var total = 0;
+        for (var y = (int)min.Y; y < (int)max.Y; y++)
+        {
+            for (var x = (int)min.X; x < (int)max.X; x++)
+            {
+                total++;
+                hits += colour(frame[x, y]) ? 1 : 0;
+            }
+        }
+
+        Assert.True(total > 0 && hits * 5 >= total, $"{what}: {hits} of {total} pixels");
+    }
+
+    private static void AssertColour(Frame frame, GameObject part, Func<Raylib_cs.Color, bool> colour, string what) =>
+        AssertColour(frame, part.GetComponent<RectTransform>()!, colour, what);
+
+    private static void AssertOnScreen(Frame frame, Component part) => AssertOnScreen(frame, part.GameObject);
+
+    private static void AssertOnScreen(Frame frame, GameObject part)
+    {
+        var rect = part.GetComponent<RectTransform>()!;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        foreach (var c in corners)
+        {
+            Assert.InRange(c.X, -1f, Screen.Width + 1f);
+            Assert.InRange(c.Y, -1f, Screen.Height + 1f);
+        }
+    }
+
+    private static (Vector2 Min, Vector2 Max) FrameRect(Frame frame, Component part)
+    {
+        var rect = part.GameObject.GetComponent<RectTransform>()!;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var a = SceneFixture.ToFrame(corners[0], frame);
+        var b = SceneFixture.ToFrame(corners[2], frame);
+        var min = Vector2.Clamp(Vector2.Min(a, b), Vector2.Zero, new Vector2(frame.Width - 1, frame.Height - 1));
+        var max = Vector2.Clamp(Vector2.Max(a, b), Vector2.Zero, new Vector2(frame.Width - 1, frame.Height - 1));
+        return (min, max);
+    }
+
+    /// <summary>The game scene on a bare stage in a window of the given size; the window goes back on dispose.</summary>
+    private sealed class ScreenScene : IDisposable
+    {
+        private readonly WindowFixture _window;
+        private readonly SceneRenderer _scenes;
+        private readonly UiRenderer _ui;
+        private readonly SpriteTextures _textures = new();
+        private readonly IFontMetrics _metrics;
+
+        public ScreenScene(WindowFixture window, int width, int height)
+        {
+            _window = window;
+            Resize(window, width, height);
+            Host = new HeadlessHost();
+            window.Window.SyncScreenSize();
+            _metrics = UiFonts.Metrics;
+            UiFonts.Metrics = new Fonts.FontAtlasMetrics(window.Font);
+            GameAudio.UseSilentClips = true;
+            ResetScreenShape();
+            RegisterBareStages();
+            GameSetup.Register();
+            _scenes = new SceneRenderer(window.World, window.Font, _textures);
+            _ui = new UiRenderer(window.Font, _textures);
+        }
+
+        public HeadlessHost Host { get; }
+
+        public static T Find<T>() where T : Component
+        {
+            foreach (var root in SceneManager.ActiveScene.RootObjects)
+            {
+                if (root.GetComponentInChildren<T>(includeInactive: true) is { } found)
+                {
+                    return found;
+                }
+            }
+
+            throw new InvalidOperationException(typeof(T).Name + " is not in the scene.");
+        }
+
+        public GameManager LoadWaiting(int level)
+        {
+            Host.LoadScene(GameScene.NAME);
+            var game = GameManager.Instance;
+            game.LoadStageWithLevel(level, false);
+            Assert.True(Host.StepUntil(() => game.state == GameManager.State.Waiting, 400));
+            return game;
+        }
+
+        public SuccessEndUi OpenSuccess(int level, int collected, int totalCoins, int flags, bool[] trophies, bool trophiesAchieved = false)
+        {
+            var game = LoadWaiting(level);
+            game.StartGame();
+            var coins = CoinsManager.Instance;
+            coins.SetTotalCoins(totalCoins);
+            coins.AddCoins(collected, true);
+            coins.bonus = Math.Max(1, flags);
+            FlagsManager.Instance.flags = flags;
+            var trophiesManager = TrophiesManager.Instance;
+            trophiesManager.SetTotalTrophies(trophies.Length);
+            for (var i = 0; i < trophies.Length; i++)
+            {
+                if (trophies[i])
+                {
+                    trophiesManager.AcquireTrophy(i);
+                }
+            }
+
+            game.EndGame(true);
+            trophiesManager.achievedNow = trophiesAchieved;
+            game.ShowSuccessEndUi();
+            return Find<SuccessEndUi>();
+        }
+
+        public FailEndUi OpenFail(int level)
+        {
+            var game = LoadWaiting(level);
+            game.StartGame();
+            game.EndGame(false);
+            var ui = Find<FailEndUi>();
+            Assert.True(Host.StepUntil(() => ui.GameObject.ActiveSelf, 200));
+            return ui;
+        }
+
+        public Frame Shoot(string name)
+        {
+            var frame = _window.Capture(() =>
+            {
+                _scenes.Draw();
+                _ui.Draw(SceneManager.ActiveScene);
+            });
+            frame.Save(Path.Combine(ShotFolder, name));
+            return frame;
+        }
+
+        public void Dispose()
+        {
+            _ui.Dispose();
+            _scenes.Dispose();
+            _textures.Dispose();
+            Host.Dispose();
+            UiFonts.Metrics = _metrics;
+            ResetScreenShape();
+            Resize(_window, WindowFixture.Width, WindowFixture.Height);
+        }
+
+        /// <summary>The window system applies a new size a few frames later; the scene is built only after it has.</summary>
+        private static void Resize(WindowFixture window, int width, int height)
+        {
+            _ = window.Window;
+            Raylib.SetWindowSize(width, height);
+            // The viewport follows the framebuffer's resize event, which can come several frames later.
+            for (var i = 0; i < 120 && (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height || i < 3); i++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+            }
+
+            Assert.Equal((width, height), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            window.Window.SyncScreenSize();
+        }
+
+        /// <summary>The screen shape is decided once per process; each window size here is a new "process".</summary>
+        private static void ResetScreenShape() =>
+            typeof(TabletUtils).GetMethod("Reset", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
+
+        private static void RegisterBareStages()
+        {
+            for (var id = 0; id < Consts.LEVEL_TO_STAGE.Length; id++)
+            {
+                Resources.Register(string.Format(GameManager.STAGE_PATH_FORMAT, id), static root =>
+                {
+                    var floor = new GameObject("Floor", root.Transform) { Tag = TagName.FLOOR };
+                    floor.Transform.Position = new Vector3(990f, -0.5f, 0f);
+                    floor.AddComponent<BoxCollider>().Size = new Vector3(2000f, 1f, 4f);
+                });
+            }
+        }
+    }
+}

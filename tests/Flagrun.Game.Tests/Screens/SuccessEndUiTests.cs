@@ -1,0 +1,237 @@
+using Flagrun.Engine;
+using Flagrun.Engine.Haptics;
+using Flagrun.Engine.UI;
+
+namespace Flagrun.Game.Tests.Screens;
+
+public sealed class SuccessEndUiTests
+{
+    private static readonly bool[] NoTrophies = [false, false, false];
+
+    [Theory]
+    [InlineData("a normal level", 2, 12, "WORLD 1-2", "12", "/30")]
+    [InlineData("the first tutorial", 0, 12, "Tutorial", "12", "/30")]
+    [InlineData("no coins", 2, 0, "WORLD 1-2", "0", "/30")]
+    public void The_screen_shows_the_level_and_the_runs_coins(string _, int level, int collected, string title, string collectText, string aimText)
+    {
+        using var fixture = new ScreensFixture();
+        var ui = fixture.OpenSuccess(level, collected, 30, 3, NoTrophies);
+
+        Assert.Equal(title, ui.levelText!.Value);
+        Assert.Equal(collectText, ui.collectCoinsText!.Value);
+        Assert.Equal(aimText, ui.aimCoinsText!.Value);
+        Assert.Equal("+" + NumberUtils.DoubleToFormatString(CoinsManager.Instance.GetBonusCoins(), 3), ui.bonusText!.Value);
+        Assert.Equal("x" + CoinsManager.Instance.rewardEffect, ui.rewardText!.Value);
+    }
+
+    [Theory]
+    [InlineData("no advert is ready", 2, 12)]
+    [InlineData("a tutorial", 0, 12)]
+    [InlineData("no coins collected", 2, 0)]
+    public void Without_an_offer_only_Next_is_shown(string _, int level, int collected)
+    {
+        using var fixture = new ScreensFixture();
+        var ui = fixture.OpenSuccess(level, collected, 30, 1, NoTrophies);
+
+        Assert.False(ui.IsRewardEnable);
+        Assert.False(ui.rewardButton!.GameObject.ActiveSelf);
+        Assert.False(ui.noButton!.GameObject.ActiveSelf);
+        Assert.True(ui.nextButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_double_tap_on_Next_leaves_once_and_the_buttons_stay_taken()
+    {
+        using var fixture = new ScreensFixture();
+        var ui = fixture.OpenSuccess(2, 5, 30, 1, NoTrophies);
+        fixture.Host.StepSeconds(3f);
+
+        ui.nextButton!.Click();
+        ui.nextButton.Click();
+        ui.noButton!.Click();
+        fixture.Host.StepSeconds(0.5f);
+
+        Assert.Equal(1, fixture.HapticsLog.Count(HapticKind.Selection));
+        Assert.False(ui.IsButtonsEnable);
+        Assert.False(ui.nextButton.Interactable);
+        Assert.True(fixture.Game.transitionMask!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_refused_reward_removes_the_offer_shows_the_failure_text_and_gives_the_buttons_back()
+    {
+        using var fixture = new ScreensFixture();
+        var ui = fixture.OpenSuccess(2, 5, 30, 1, NoTrophies);
+        fixture.Host.StepSeconds(3f);
+        ui.rewardButton!.GameObject.SetActive(true);
+        ui.noButton!.GameObject.SetActive(true);
+        ui.nextButton!.GameObject.SetActive(false);
+
+        // No advert is ready, so the run manager answers with the failure at once.
+        ui.RewardButton_OnClicked();
+
+        Assert.True(ui.IsButtonsEnable);
+        Assert.False(ui.rewardButton.GameObject.ActiveSelf);
+        Assert.False(ui.rewardButton.Interactable);
+        Assert.True(ui.rewardFailText!.GameObject.ActiveSelf);
+        Assert.True(ui.noButton.GameObject.ActiveSelf);
+        Assert.False(ui.nextButton.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_granted_reward_adds_the_multiplied_coins_once_and_leaves_only_Next()
+    {
+        using var fixture = new ScreensFixture();
+        var ui = fixture.OpenSuccess(2, 10, 30, 3, NoTrophies);
+        fixture.Host.StepSeconds(3f);
+        var coins = CoinsManager.Instance;
+        coins.rewardEffect = 3;
+        var stored = UserData.Coin;
+
+        ui.RewardAd_OnSucceeded();
+        ui.RewardAd_OnSucceeded();
+        ui.RewardAd_OnFailed();
+        fixture.Host.StepSeconds(2f);
+
+        Assert.Equal(stored + (10 * 3 * 2), UserData.Coin);
+        Assert.Equal(UserData.Coin, coins.allCoinsText!.CurrentValue);
+        Assert.False(ui.rewardButton!.GameObject.ActiveSelf);
+        Assert.False(ui.noButton!.GameObject.ActiveSelf);
+        Assert.True(ui.nextButton!.GameObject.ActiveSelf);
+        Assert.False(ui.rewardFailText!.GameObject.ActiveSelf);
+        Assert.True(ui.IsButtonsEnable);
+    }
+
+    [Fact]
+    public void The_collected_and_bonus_coins_count_into_the_owned_total()
+    {
+        using var fixture = new ScreensFixture();
+        var ui = fixture.OpenSuccess(2, 10, 30, 3, NoTrophies);
+
+        fixture.Host.StepSeconds(4f);
+
+        var coins = CoinsManager.Instance;
+        Assert.Equal(UserData.Coin, coins.allCoinsText!.CurrentValue);
+        Assert.Equal(10 + 20, coins.GetCollectCoins() + coins.GetBonusCoins());
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(2, 4)]
+    [InlineData(3, 4)]
+    [InlineData(4, 8)]
+    [InlineData(7, 8)]
+    [InlineData(512, 36)]
+    [InlineData(1023, 36)]
+    public void Four_coins_fly_per_doubling(int coins, int particles) =>
+        Assert.Equal(particles, SuccessEndUi.CoinParticleCount(coins));
+
+    [Fact]
+    public void Coin_particles_fly_one_a_frame_and_are_gone_after_their_flight()
+    {
+        using var fixture = new ScreensFixture();
+        var ui = fixture.OpenSuccess(2, 3, 30, 1, NoTrophies);
+        var particles = new List<GameObject>();
+        int Count()
+        {
+            var n = 0;
+            foreach (Transform child in ui.Transform.Children)
+            {
+                n += child.GameObject.Name.StartsWith("CoinParticle", StringComparison.Ordinal) ? 1 : 0;
+            }
+
+            return n;
+        }
+
+        ui.ShowCoinParticle(3, System.Numerics.Vector2.Zero);
+        Assert.Equal(1, Count());
+        fixture.Host.Step();
+        Assert.Equal(2, Count());
+        fixture.Host.Step(2);
+        Assert.Equal(4, Count());
+        fixture.Host.StepSeconds(1f);
+        Assert.Equal(0, Count());
+    }
+
+    [Theory]
+    [InlineData("zero flags, no trophy", 0, new[] { false, false, false }, 1.5f + 0.45f)]
+    [InlineData("three flags, one trophy", 3, new[] { true, false, false }, 1.5f + 0.10f + 0.6f)]
+    [InlineData("ten flags, all trophies", 10, new[] { true, true, true }, 1.5f + 0.45f + 0.9f)]
+    public void The_buttons_come_in_after_the_flags_and_trophies(string _, int flags, bool[] trophies, float expected)
+    {
+        using var fixture = new ScreensFixture();
+        var ui = fixture.OpenSuccess(2, 5, 30, flags, trophies);
+
+        Assert.Equal(expected, ui.ButtonsStartTime, 3);
+        Assert.Equal(Math.Max(1, flags), ui.flags!.GetFlagsCount());
+    }
+
+    [Fact]
+    public void The_trophy_popup_opens_only_for_a_completed_set_and_holds_the_buttons_until_closed()
+    {
+        using var fixture = new ScreensFixture();
+        var ui = fixture.OpenSuccess(2, 5, 30, 1, [true, true, true], trophiesAchieved: true);
+        var popup = ui.trophyPopup!;
+        Assert.False(popup.GameObject.ActiveSelf);
+
+        fixture.Host.StepSeconds(ui.ButtonsStartTime + 0.1f);
+        Assert.True(popup.GameObject.ActiveSelf);
+        Assert.False(ui.IsButtonsEnable);
+        ui.nextButton!.Click();
+        Assert.Equal(0, fixture.HapticsLog.Count(HapticKind.Selection));
+
+        popup.okButton!.Click();
+        fixture.Host.StepSeconds(0.5f);
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.True(ui.IsButtonsEnable);
+    }
+
+    [Fact]
+    public void Without_a_completed_set_no_popup_opens()
+    {
+        using var fixture = new ScreensFixture();
+        var ui = fixture.OpenSuccess(2, 5, 30, 1, [true, false, false]);
+
+        fixture.Host.StepSeconds(4f);
+
+        Assert.False(ui.trophyPopup!.GameObject.ActiveSelf);
+        Assert.True(ui.IsButtonsEnable);
+    }
+
+    [Fact]
+    public void The_parts_come_back_to_their_places_and_acquired_trophies_are_lit()
+    {
+        using var fixture = new ScreensFixture();
+        var ui = fixture.OpenSuccess(2, 5, 30, 2, [true, false, true]);
+        var titleX = ui.titleLevel!.Transform.Position.X;
+        Assert.True(titleX < 0f, "the level title starts beyond the left edge");
+
+        fixture.Host.StepSeconds(4f);
+
+        Assert.Equal(Screen.Width / 2f, ui.titleLevel.Transform.Position.X, 1);
+        Assert.Equal(Screen.Width / 2f, ui.titleResult!.Transform.Position.X, 1);
+        var lit = Sprites.Get(UiSprites.TROPHY_LIT);
+        Assert.Equal([true, false, true], ui.trophies!.Trophies.Select(t => t!.Sprite == lit).ToArray());
+        Assert.All(ui.trophies.Trophies, t => Assert.True(t!.Enabled));
+    }
+
+    [Fact]
+    public void On_a_tablet_the_titles_rows_and_buttons_move_down()
+    {
+        using var phone = new ScreensFixture();
+        var phoneUi = phone.OpenSuccess(2, 5, 30, 1, NoTrophies);
+        phone.Host.StepSeconds(4f);
+        var phoneTitle = phoneUi.titleResult!.Transform.Position.Y;
+        var phoneNext = phoneUi.nextButton!.Transform.Position.Y;
+        phone.Dispose();
+
+        using var tablet = new ScreensFixture(1440, 1080);
+        var tabletUi = tablet.OpenSuccess(2, 5, 30, 1, NoTrophies);
+        tablet.Host.StepSeconds(4f);
+
+        Assert.Equal(phoneTitle - SuccessEndUi.TABLET_TITLE_SHIFT, tabletUi.titleResult!.Transform.Position.Y, 1);
+        Assert.Equal(phoneNext - SuccessEndUi.TABLET_BUTTON_SHIFT, tabletUi.nextButton!.Transform.Position.Y, 1);
+        Assert.True(tabletUi.nextButton.Transform.Position.Y - (UiSizes.Height(tabletUi.nextButton) / 2f) > 0f, "Next stays on screen");
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Flagrun.Engine;
+using Flagrun.Engine.Services;
+using Flagrun.Engine.UI;
+
+namespace Flagrun.Game.Tests.Services;
+
+public sealed class HouseAdsTests : IDisposable
+{
+    private const string INTER = "inter";
+    private const string REWARD = "reward";
+    private const string SCENE = "HouseAdsTestScene";
+
+    private readonly HeadlessHost _host = new();
+    private readonly HouseAdPresenter _presenter = new();
+    private readonly LocalAds _ads;
+    private readonly List<string> _events = [];
+
+    public HouseAdsTests()
+    {
+        SceneManager.Register(SCENE, static _ => new GameObject("Screen").AddComponent<Canvas>());
+        _host.LoadScene(SCENE);
+        _ads = new LocalAds(_presenter);
+        _ads.InterstitialLoaded += u => _events.Add("loaded " + u);
+        _ads.InterstitialLoadFailed += (u, _) => _events.Add("load failed " + u);
+        _ads.InterstitialDisplayFailed += (u, _) => _events.Add("display failed " + u);
+        _ads.InterstitialHidden += u => _events.Add("hidden " + u);
+        _ads.RewardedAdLoaded += u => _events.Add("loaded " + u);
+        _ads.RewardedAdDisplayed += u => _events.Add("displayed " + u);
+        _ads.RewardedAdDisplayFailed += (u, _) => _events.Add("display failed " + u);
+        _ads.RewardedAdReceivedReward += (u, _) => _events.Add("reward " + u);
+        _ads.RewardedAdHidden += u => _events.Add("hidden " + u);
+    }
+
+    private HouseAdCanvas Canvas => _presenter.Canvas!;
+
+    public void Dispose()
+    {
+        _presenter.Dispose();
+        _host.Dispose();
+    }
+
+    [Fact]
+    public void Loads_wait_for_initialisation_and_take_their_simulated_time()
+    {
+        _ads.LoadInterstitial(INTER);
+        _host.StepSeconds(1f);
+        Assert.False(_ads.IsInterstitialReady(INTER));
+
+        Initialize();
+        _ads.LoadInterstitial(INTER);
+        _host.StepSeconds(LocalAds.LOAD_SECONDS - 0.1f);
+        Assert.False(_ads.IsInterstitialReady(INTER));
+        _host.StepSeconds(0.15f);
+
+        Assert.True(_ads.IsInterstitialReady(INTER));
+        Assert.Equal(["loaded inter"], _events);
+    }
+
+    [Fact]
+    public void Loads_made_to_fail_report_the_failure_after_the_same_time()
+    {
+        Initialize();
+        _ads.FailLoads = true;
+        _ads.LoadRewardedAd(REWARD);
+        _ads.LoadInterstitial(INTER);
+        _host.StepSeconds(LocalAds.LOAD_SECONDS + 0.05f);
+
+        Assert.Equal(["load failed inter"], _events);
+        Assert.False(_ads.IsRewardedAdReady(REWARD));
+        Assert.False(_ads.IsInterstitialReady(INTER));
+    }
+
+    [Fact]
+    public void The_interstitial_covers_the_screen_until_its_close_button_is_pressed()
+    {
+        LoadBoth();
+        _ads.ShowInterstitial(INTER);
+
+        var cover = Canvas.Interstitial;
+        Assert.True(cover.GameObject.ActiveInHierarchy);
+        Assert.True(Canvas.GetComponent<Canvas>()!.SortOrder > 0);
+        Assert.Equal(new Vector2(Screen.Width, Screen.Height), cover.GetComponent<RectTransform>()!.Size);
+        Assert.False(_ads.IsInterstitialReady(INTER));
+
+        cover.CloseButton.Click();
+        cover.CloseButton.Click();
+
+        Assert.False(cover.GameObject.ActiveInHierarchy);
+        Assert.Equal(["hidden inter"], _events);
+    }
+
+    [Fact]
+    public void The_rewarded_advert_counts_down_and_grants_only_at_zero()
+    {
+        LoadBoth();
+        _ads.ShowRewardedAd(REWARD);
+        var view = Canvas.Rewarded;
+        Assert.Equal("Reward in 5", view.CountdownText.Value);
+
+        _host.StepSeconds(2.1f);
+        Assert.Equal("Reward in 3", view.CountdownText.Value);
+        Assert.Equal(["displayed reward"], _events);
+
+        _host.StepSeconds(LocalAds.REWARDED_WATCH_SECONDS - 2.1f + 0.05f);
+        Assert.Equal(HouseAdRewarded.REWARD_TEXT, view.CountdownText.Value);
+        Assert.Equal(["displayed reward", "reward reward"], _events);
+
+        view.CloseButton.Click();
+        Assert.Equal(["displayed reward", "reward reward", "hidden reward"], _events);
+    }
+
+    [Fact]
+    public void A_rewarded_advert_closed_early_reports_only_its_closing()
+    {
+        LoadBoth();
+        _ads.ShowRewardedAd(REWARD);
+        _host.StepSeconds(LocalAds.REWARDED_WATCH_SECONDS - 1f);
+        Canvas.Rewarded.CloseButton.Click();
+        _host.StepSeconds(2f);
+
+        Assert.Equal(["displayed reward", "hidden reward"], _events);
+    }
+
+    [Fact]
+    public void The_banner_sits_at_the_bottom_centre_and_comes_back_in_every_scene()
+    {
+        Initialize();
+        _ads.CreateBanner("banner", BannerPosition.BottomCenter);
+        _ads.SetBannerBackgroundColor("banner", Color.White);
+        _ads.ShowBanner("banner");
+
+        AssertBanner();
+        _host.LoadScene(SCENE);
+        AssertBanner();
+
+        void AssertBanner()
+        {
+            var banner = _presenter.Canvas!.BannerImage;
+            Assert.True(banner.GameObject.ActiveInHierarchy);
+            Assert.Equal(Color.White, banner.Color);
+            var rect = banner.RectTransform;
+            Assert.Equal(new Vector2(0.5f, 0f), rect.AnchorMin);
+            Assert.Equal(HouseAdCanvas.BannerSize, rect.Size);
+        }
+    }
+
+    [Fact]
+    public void An_advert_cut_off_by_a_scene_change_counts_as_closed()
+    {
+        LoadBoth();
+        _ads.ShowInterstitial(INTER);
+        _host.LoadScene(SCENE);
+
+        Assert.Equal(["hidden inter"], _events);
+        Assert.False(_presenter.Canvas?.IsShowingAdvert ?? false);
+    }
+
+    [Fact]
+    public void Without_a_presenter_a_ready_advert_fails_to_display()
+    {
+        LoadBoth();
+        _ads.Presenter = null;
+        _ads.ShowInterstitial(INTER);
+        _ads.ShowRewardedAd(REWARD);
+
+        Assert.Equal(["display failed inter", "display failed reward"], _events);
+    }
+
+    private void Initialize()
+    {
+        _ads.InitializeSdk();
+        _host.StepSeconds(LocalAds.INITIALIZE_SECONDS + 0.05f);
+        Assert.True(_ads.IsInitialized);
+    }
+
+    private void LoadBoth()
+    {
+        Initialize();
+        _ads.LoadInterstitial(INTER);
+        _ads.LoadRewardedAd(REWARD);
+        _host.StepSeconds(LocalAds.LOAD_SECONDS + 0.05f);
+        _events.Clear();
+    }
+}
