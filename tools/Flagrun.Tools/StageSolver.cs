@@ -47,6 +47,9 @@ public sealed class StageSolver
     private static readonly int[] DoubleGapSteps = [2, 10, 20];
     private static readonly int[] DoubleSecondHoldSteps = [19, 43];
 
+    /// <summary>How many steps before the runner passes under a trophy a jump for it is pressed.</summary>
+    private static readonly int[] TrophyLeadSteps = [10, 16, 22, 28, 36, 44, 5];
+
     /// <summary>How far a touch is moved when a win is tried again for coins and trophies, in steps.</summary>
     private static readonly int[] CollectShiftSteps = [-6, -3, 3, 6];
 
@@ -62,8 +65,14 @@ public sealed class StageSolver
     /// <summary>A runner carried back further than this, in world units, was caught by a recovery point.</summary>
     private const float RECOVERY_SETBACK = 5f;
 
-    /// <summary>The window before the goal contact that the polish tries again, in steps.</summary>
-    private const int POLISH_WINDOW = 110;
+    // The run-in to the goal: how many steps before the goal contact the last jump is pressed (a held double
+    // jump tops out about 90 steps after its press), its holds and pause, and how many of the win's last touches
+    // it may replace.
+    private static readonly int[] PolishLeadSteps = [92, 89, 95, 86, 98, 83, 101, 80, 105, 75, 68, 60, 52, 45, 38];
+    private static readonly int[] PolishFirstHoldSteps = [43, 54, 34];
+    private static readonly int[] PolishGapSteps = [3, 8, 14];
+    private static readonly int[] PolishSecondHoldSteps = [43, 54, 34, 26];
+    private const int PolishReplacedTouches = 3;
 
     private readonly int _level;
     private readonly TimeSpan _budget;
@@ -90,6 +99,7 @@ public sealed class StageSolver
         if (win is not null)
         {
             win = Polish(win);
+            win = HuntTrophies(win);
             win = Collect(win);
         }
 
@@ -282,6 +292,91 @@ public sealed class StageSolver
     }
 
     /// <summary>
+    /// For each trophy, tries a jump that reaches it in passing: a touch pressed a little before the runner
+    /// passes under it, put in place of the touches it would overlap. A change is kept only if the run still
+    /// wins and scores better, so a trophy is never bought with a lower catch on the pole.
+    /// </summary>
+    private Trial HuntTrophies(Trial win)
+    {
+        var (trophyXs, xAtStep) = Survey(win.Schedule);
+        var best = win;
+        foreach (var trophyX in trophyXs)
+        {
+            var passStep = Array.FindIndex(xAtStep, x => x >= trophyX);
+            if (passStep < 0)
+            {
+                continue;
+            }
+
+            foreach (var lead in TrophyLeadSteps)
+            {
+                foreach (var hold in HoldSteps)
+                {
+                    if (OutOfTime)
+                    {
+                        return best;
+                    }
+
+                    var press = passStep - lead;
+                    if (press < 0)
+                    {
+                        continue;
+                    }
+
+                    var trial = Evaluate(Insert(best.Schedule, new Touch(press, press + hold)));
+                    if (trial.Won && trial.Score > best.Score)
+                    {
+                        best = trial;
+                    }
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Plays a schedule once for the trophies' x positions and the runner's x at every step.</summary>
+    private (List<float> TrophyXs, float[] XAtStep) Survey(TouchSchedule schedule)
+    {
+        Runs++;
+        using var run = LevelRun.Start(_level, RunStorage.Memory);
+        var trophyXs = new List<float>();
+        if (Engine.SceneManager.ActiveScene.FindFirstObjectOfType<Flagrun.Game.TrophiesList>() is { } list)
+        {
+            foreach (var trophy in list.trophies)
+            {
+                trophyXs.Add(trophy.Transform.Position.X);
+            }
+        }
+
+        var xs = new List<float>();
+        while (!run.IsOver && run.StepCount < LevelRun.MAX_RUN_STEPS)
+        {
+            run.Step(schedule.IsDown(run.StepCount));
+            xs.Add(run.Sample.X);
+        }
+
+        return (trophyXs, [.. xs]);
+    }
+
+    /// <summary>The schedule with <paramref name="touch"/> in place of every touch it would overlap or meet.</summary>
+    private static TouchSchedule Insert(TouchSchedule schedule, Touch touch)
+    {
+        var touches = new List<Touch>(schedule.Touches.Count + 1);
+        foreach (var t in schedule.Touches)
+        {
+            if (t.Release < touch.Press || t.Press > touch.Release)
+            {
+                touches.Add(t);
+            }
+        }
+
+        var at = touches.FindIndex(t => t.Press > touch.Release);
+        touches.Insert(at < 0 ? touches.Count : at, touch);
+        return new TouchSchedule(touches);
+    }
+
+    /// <summary>
     /// Tries each touch of a win again, held longer or shorter or pressed a little earlier or later, keeping
     /// every change that still wins with more trophies or coins (or a higher catch), until the budget is spent.
     /// </summary>
@@ -344,7 +439,12 @@ public sealed class StageSolver
         return new TouchSchedule(copy);
     }
 
-    /// <summary>Tries the last touches before the goal again, keeping the win with the highest catch (then coins).</summary>
+    /// <summary>
+    /// Tries the last touches before the goal again, keeping the win with the highest catch (then trophies and
+    /// coins). The runner's forward speed hardly changes in the air, so it meets the pole at about the same step
+    /// however it jumps: the best catch is a held double jump whose second climb tops out there, about 90 steps
+    /// after the first press. Those are tried first, nearest that timing, then single jumps.
+    /// </summary>
     private Trial Polish(Trial win)
     {
         var deadline = _clock.Elapsed + _polishBudget;
@@ -354,51 +454,51 @@ public sealed class StageSolver
         }
 
         var best = win;
-        var windowStart = Math.Max(0, win.EndStep - POLISH_WINDOW);
-        var kept = win.Schedule.Touches.Where(t => t.Release < windowStart).ToList();
-        var prefix = new TouchSchedule(kept);
-        var earliest = kept.Count == 0 ? 0 : prefix.End + 1;
-        for (var press = Math.Max(earliest, windowStart); press < win.EndStep; press += 3)
+        var goalStep = win.EndStep;
+        foreach (var lead in PolishLeadSteps)
         {
-            foreach (var hold in HoldSteps)
+            var press = goalStep - lead;
+            var kept = win.Schedule.Touches.Where(t => t.Release < press).ToList();
+            if (press < 0 || kept.Count < win.Schedule.Touches.Count - PolishReplacedTouches)
+            {
+                continue;
+            }
+
+            foreach (var schedule in PolishCandidates(kept, press))
             {
                 if (_clock.Elapsed > deadline || best.BonusRank >= Flagrun.Game.Consts.GOAL_BONUS_RANKS)
                 {
                     return best;
                 }
 
-                var trial = Evaluate(new TouchSchedule([.. kept, new Touch(press, press + hold)]));
-                if (!trial.Won)
-                {
-                    continue;
-                }
-
-                if (trial.Score > best.Score)
+                var trial = Evaluate(schedule);
+                if (trial.Won && trial.Score > best.Score)
                 {
                     best = trial;
-                }
-
-                // A second jump from the top of the first lifts the catch further.
-                for (var gap = 3; gap <= 30 && press + hold + gap < trial.EndStep; gap += 9)
-                {
-                    var second = press + hold + gap;
-                    foreach (var secondHold in (int[])[13, 26, 43])
-                    {
-                        if (_clock.Elapsed > deadline)
-                        {
-                            return best;
-                        }
-
-                        var twice = Evaluate(new TouchSchedule([.. kept, new Touch(press, press + hold), new Touch(second, second + secondHold)]));
-                        if (twice.Won && twice.Score > best.Score)
-                        {
-                            best = twice;
-                        }
-                    }
                 }
             }
         }
 
         return best;
+    }
+
+    private static IEnumerable<TouchSchedule> PolishCandidates(List<Touch> kept, int press)
+    {
+        foreach (var hold in PolishFirstHoldSteps)
+        {
+            foreach (var gap in PolishGapSteps)
+            {
+                var second = press + hold + gap;
+                foreach (var secondHold in PolishSecondHoldSteps)
+                {
+                    yield return new TouchSchedule([.. kept, new Touch(press, press + hold), new Touch(second, second + secondHold)]);
+                }
+            }
+        }
+
+        foreach (var hold in HoldSteps)
+        {
+            yield return new TouchSchedule([.. kept, new Touch(press, press + hold)]);
+        }
     }
 }
