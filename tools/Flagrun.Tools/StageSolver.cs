@@ -62,7 +62,10 @@ public sealed class StageSolver
     /// <summary>A runner that gains less than a unit in this many steps is stuck against a wall.</summary>
     private const int STUCK_STEPS = 75;
 
-    /// <summary>A runner carried back further than this, in world units, was caught by a recovery point.</summary>
+    /// <summary>
+    /// A runner moved back further than this in one step, in world units, was put back by a recovery point (a
+    /// lift carrying it backwards moves it far less).
+    /// </summary>
     private const float RECOVERY_SETBACK = 5f;
 
     // The run-in to the goal: how many steps before the goal contact the last jump is pressed (a held double
@@ -124,6 +127,7 @@ public sealed class StageSolver
         var stuck = false;
         while (!run.IsOver && run.StepCount < LevelRun.MAX_RUN_STEPS)
         {
+            var previousX = run.Sample.X;
             run.Step(schedule.IsDown(run.StepCount));
             var x = run.Sample.X;
             if (run.Player.PhysicsLogic.isLanding && x >= groundX && !run.IsOver)
@@ -137,7 +141,7 @@ public sealed class StageSolver
                 bestX = x;
                 progressStep = run.StepCount;
             }
-            else if (x < bestX - RECOVERY_SETBACK)
+            else if (x < previousX - RECOVERY_SETBACK)
             {
                 // A recovery point caught a fall: as good as a death for the search, and the place to jump is before it.
                 stuck = true;
