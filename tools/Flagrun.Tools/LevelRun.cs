@@ -16,7 +16,7 @@ public enum RunStorage
     DataFolder,
 }
 
-/// <summary>What the runner is doing after one physics step.</summary>
+/// <summary>What the runner is doing after physics step <see cref="Step"/> (counted from 0, as schedules count).</summary>
 public readonly record struct RunSample(int Step, float X, float Y, float VelocityX, float VelocityY, Player.PlayerStatus Status);
 
 /// <summary>
@@ -123,7 +123,7 @@ public sealed class LevelRun : IDisposable
         {
             var position = _player.Rig.Position;
             var velocity = _player.Rig.Velocity;
-            return new RunSample(StepCount, position.X, position.Y, velocity.X, velocity.Y, _player.Status);
+            return new RunSample(StepCount - 1, position.X, position.Y, velocity.X, velocity.Y, _player.Status);
         }
     }
 
