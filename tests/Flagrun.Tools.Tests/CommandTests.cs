@@ -116,6 +116,17 @@ public sealed class CommandTests : IDisposable
     }
 
     [Fact]
+    public void Solve_all_means_every_level_whose_stage_ships_and_no_other()
+    {
+        var levels = SolveCommand.ShippedLevels().ToList();
+        var shipped = Flagrun.Game.StageTemplates.EmbeddedStageIds();
+
+        Assert.All(levels, level => Assert.Contains(Flagrun.Game.LevelUtils.ConvertLevelToResourceId(level), shipped));
+        Assert.Equal(shipped.OrderBy(id => id), levels.Select(Flagrun.Game.LevelUtils.ConvertLevelToResourceId).Order());
+        Assert.Equal(levels.Order(), levels);
+    }
+
+    [Fact]
     public void A_lost_replay_exits_1()
     {
         ToolStages.Use(ToolStages.PIT);

@@ -19,7 +19,8 @@ public static class Program
           replay <level> <schedule> [--trace FILE.csv] [--memory]
                                                      play a level headless with a touch schedule such as 12-40,75-76
                                                      (press-release pairs of physics steps from the start of the run)
-          solve <level> [--memory]                   search a touch schedule that wins the level, print it and the run
+          solve <level>... [--memory] [--budget S]   search a touch schedule that wins the level, print it and the run;
+                                                     "all" solves every level whose stage ships
         --memory keeps progress and analytics in memory; without it a run writes to the user's data folder as a run
         in the window does. --verbose shows the game's own log lines.
         """;
