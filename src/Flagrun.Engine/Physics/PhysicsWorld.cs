@@ -754,8 +754,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             A0 = otherBody.Rotation,
             A = otherBody.Rotation + (otherBody.AngularVelocity * _sweepTime),
         };
-        _toiInput.ProxyA = own.Proxy();
-        _toiInput.ProxyB = otherState.Proxy();
+        _toiInput.ProxyA = own.Proxy;
+        _toiInput.ProxyB = otherState.Proxy;
         _toiInput.SweepA = _sweep;
         _toiInput.SweepB = sweepB;
         _toiInput.TMax = 1f;
@@ -1046,22 +1046,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
         public int SeenTopology { get; set; } = -1;
 
-        private DistanceProxy _proxy;
-        private bool _proxyBuilt;
+        /// <summary>The fixture's outline as the impact sweep reads it.</summary>
+        public DistanceProxy Proxy { get; private set; }
 
-        /// <summary>The fixture's outline as the impact sweep reads it, built once per shape.</summary>
-        public DistanceProxy Proxy()
-        {
-            if (!_proxyBuilt)
-            {
-                _proxy = new DistanceProxy(Fixture!.Shape, 0);
-                _proxyBuilt = true;
-            }
-
-            return _proxy;
-        }
-
-        public void ShapeChanged() => _proxyBuilt = false;
+        /// <summary>Builds the outline when the fixture's shape is made or changed, not when a sweep first meets it.</summary>
+        public void ShapeChanged() => Proxy = new DistanceProxy(Fixture!.Shape, 0);
 
         public void RememberOutline(ReadOnlySpan<Vector2> hull, Vector2 circleCenter, float radius)
         {
