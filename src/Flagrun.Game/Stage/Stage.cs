@@ -8,9 +8,6 @@ public class Stage : Behaviour, IStageMarkers
     public Goal? goal;
     public GameObject? start;
 
-    /// <summary>Why the stage file could not be built, for the screen to show; null for a stage that loaded.</summary>
-    public string? loadError;
-
     public Transform? GoalTransform => goal ? goal!.Transform : null;
 
     public Transform? StartTransform => start ? start!.Transform : null;

@@ -28,7 +28,6 @@ public class ShippedStagesTests
         var root = Resources.Instantiate(StageTemplates.PATH_PREFIX + stageId);
         var stage = root.GetComponent<Flagrun.Game.Stage>()!;
 
-        Assert.Null(stage.loadError);
         Assert.NotNull(stage.goal);
         Assert.Equal(3, root.GetComponentInChildren<TrophiesList>()!.trophies.Count);
         Assert.True(root.GetComponentInChildren<CoinsList>()!.coins.Count >= 20);
@@ -96,31 +95,33 @@ public class ShippedStagesTests
     }
 
     [Fact]
-    public void A_stage_without_a_file_or_with_a_broken_one_still_builds_and_carries_its_error()
+    public void A_stage_without_a_file_or_with_a_broken_one_refuses_with_its_error_and_leaves_nothing_active()
     {
         using var scene = new StageScene();
         StageTemplates.Register();
 
-        var missing = Resources.Instantiate(StageTemplates.PATH_PREFIX + "99");
+        var missing = Assert.Throws<FileNotFoundException>(() => Resources.Instantiate(StageTemplates.PATH_PREFIX + "99"));
         var served = Resources.Instantiate(StageTemplates.PATH_PREFIX + "13");
         var path = Path.Combine(Path.GetTempPath(), "stage_4.json");
         File.WriteAllText(path, "{ \"stage\": 4, \"floorGroups\": [] }", Encoding.UTF8);
-        GameObject broken;
+        Template broken;
         try
         {
-            broken = Resources.Instantiate(StageTemplates.FromFile(path));
+            broken = StageTemplates.FromFile(path);
         }
         finally
         {
             File.Delete(path);
         }
 
-        Assert.Contains("stage_99.json", missing.GetComponent<Flagrun.Game.Stage>()!.loadError);
+        var refused = Assert.Throws<InvalidDataException>(() => Resources.Instantiate(broken));
+        Assert.Throws<InvalidDataException>(() => Resources.Instantiate(broken));
+
+        Assert.Contains("stage_99.json", missing.Message);
         Assert.NotNull(served.GetComponent<Flagrun.Game.Stage>()!.goal);
-        var error = broken.GetComponent<Flagrun.Game.Stage>()!.loadError!;
-        Assert.Contains("stage_4.json", error);
-        Assert.Contains("'goal'", error);
-        Assert.Null(broken.GetComponent<Flagrun.Game.Stage>()!.goal);
+        Assert.Contains("stage_4.json", refused.Message);
+        Assert.Contains("'goal'", refused.Message);
         Assert.Equal(1, scene.Capture.Errors.Count(e => e.Contains("stage_4.json", StringComparison.Ordinal)));
+        Assert.DoesNotContain(scene.Host.Scene.RootObjects, r => r.Name.StartsWith("stage_", StringComparison.Ordinal) && r.ActiveSelf && r.Components.Count == 1);
     }
 }

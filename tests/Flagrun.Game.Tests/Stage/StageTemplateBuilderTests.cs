@@ -109,7 +109,6 @@ public class StageTemplateBuilderTests
         Assert.Equal(200f + StageTemplateBuilder.GOAL_POLE_OFFSET, stage.goal!.Transform.Position.X);
         Assert.Equal(20f, stage.goal.flagHeight, 3);
         Assert.Same(stage.goal.Transform, stage.GoalTransform);
-        Assert.Null(stage.loadError);
         Assert.Equal(Consts.GOAL_BONUS_RANKS, stage.goal.flag!.GetComponent<Flag>()!.bonusFlags.Count(f => f is not null));
     }
 

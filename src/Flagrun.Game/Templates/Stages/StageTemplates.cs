@@ -6,8 +6,9 @@ namespace Flagrun.Game;
 
 /// <summary>
 /// Serves "Prefabs/Stages/stage_{0}" from the stage files embedded in the game. A file that fails to read
-/// still gives a template: an empty stage that logs the error once and carries it, so the game never stops
-/// on a broken stage.
+/// still gives a template, whose instantiation throws <see cref="InvalidDataException"/> (a broken file) or
+/// <see cref="FileNotFoundException"/> (no file) naming the file, the piece and the field: the run manager
+/// catches both and shows the stage error instead of the run.
 /// </summary>
 public static class StageTemplates
 {
@@ -87,8 +88,14 @@ public static class StageTemplates
             return new Template(path, root => StageTemplateBuilder.Build(root, stage));
         }
 
-        // Logged when read, and carried by every copy for the screen to show.
+        // Logged once when read; every instantiation then refuses with the same message, which the run
+        // manager catches to show the stage error screen. The root made before the refusal stays inert.
         Log.Error(error!.Message);
-        return new Template(path, root => root.AddComponent<Stage>().loadError = error.Message);
+        var missing = error.Field == "(file)";
+        return new Template(path, root =>
+        {
+            root.SetActive(false);
+            throw missing ? new FileNotFoundException(error.Message, error.File) : new InvalidDataException(error.Message);
+        });
     }
 }
