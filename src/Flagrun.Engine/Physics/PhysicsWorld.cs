@@ -2,13 +2,13 @@ using System.Numerics;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
-using Sweep = nkast.Aether.Physics2D.Common.Sweep;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AVertices = nkast.Aether.Physics2D.Common.Vertices;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Sweep = nkast.Aether.Physics2D.Common.Sweep;
 
 namespace Flagrun.Engine.Physics;
 
@@ -572,14 +572,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
-    private Body Ground() => _ground ??= CreateGround();
-
-    private Body CreateGround()
-    {
-        var ground = _world.CreateBody(AVector2.Zero, 0, BodyType.Static);
-        ground.IgnoreCCD = true;
-        return ground;
-    }
+    private Body Ground() => _ground ??= _world.CreateBody(AVector2.Zero, 0, BodyType.Static);
 
     // ---- the step --------------------------------------------------------------------------------
 
@@ -758,7 +751,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _toiInput.ProxyB = otherState.Proxy;
         _toiInput.SweepA = _sweep;
         _toiInput.SweepB = sweepB;
-        _toiInput.TMax = 1f;
         var input = _toiInput;
         TimeOfImpact.CalculateTimeOfImpact(out var output, ref input);
         if (output.State == TOIOutputState.Touching && output.T > MinImpactFraction && output.T < _sweepBest)
