@@ -54,6 +54,7 @@ public sealed class LevelRun : IDisposable
     private LevelRun(int level, RunStorage storage)
     {
         Level = level;
+        Storage = storage;
         _host = new HeadlessHost();
         if (storage == RunStorage.DataFolder)
         {
@@ -101,6 +102,8 @@ public sealed class LevelRun : IDisposable
     }
 
     public int Level { get; }
+
+    public RunStorage Storage { get; }
 
     public Stage? Stage { get; }
 
@@ -216,6 +219,7 @@ public sealed class LevelRun : IDisposable
             TotalTrophies = trophies.GetTotalTrophies(),
             BonusRank = IsWon ? _bonusWatch.Rank ?? EstimateBonusRank() : null,
             Cause = IsOver && !IsWon ? LossCause() : null,
+            StorageNote = Storage == RunStorage.DataFolder ? StorageNote() : null,
         };
     }
 
@@ -258,6 +262,17 @@ public sealed class LevelRun : IDisposable
         }
 
         return (int)MathF.Floor((_endY - goal.Transform.Position.Y) * Consts.GOAL_BONUS_RANKS / goal.flagHeight);
+    }
+
+    /// <summary>What the player's preferences file did this run, when it was not simply written.</summary>
+    private static string? StorageNote()
+    {
+        if (!Preferences.IsPersistent)
+        {
+            return Preferences.NotPersistentReason;
+        }
+
+        return Preferences.MovedAsidePath is { } moved ? $"the preferences file could not be read and was moved aside to {moved}; a fresh one was started" : null;
     }
 
     private string LossCause()

@@ -49,7 +49,7 @@ internal static class SolveCommand
         var lost = 0;
         foreach (var level in levels)
         {
-            if (!Solve(level, budget, storage, output))
+            if (!Solve(level, budget, storage, output, error))
             {
                 lost++;
             }
@@ -71,12 +71,13 @@ internal static class SolveCommand
         }
     }
 
-    private static bool Solve(int level, TimeSpan? budget, RunStorage storage, TextWriter output)
+    private static bool Solve(int level, TimeSpan? budget, RunStorage storage, TextWriter output, TextWriter error)
     {
         var result = new StageSolver(level, budget).Solve();
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "searched {0} runs in {1:0.0} s", result.Runs, result.Elapsed.TotalSeconds));
         output.WriteLine(result.Best.Schedule.ToString());
         var outcome = ReplayCommand.Replay(level, result.Best.Schedule, storage);
+        ReplayCommand.ReportStorage(outcome, error);
         output.WriteLine(outcome.Summary());
         return outcome.Won;
     }
