@@ -27,9 +27,11 @@ public sealed record SolveResult(Trial Best, int Runs, TimeSpan Elapsed)
 /// <summary>
 /// Searches a touch schedule that wins a level with the real game scene and physics. The simulation is
 /// deterministic, so a state is never copied: a schedule prefix is simply played again. The search is a
-/// depth-first walk over obstacles: play the schedule, see where the runner dies, try touches in the second or
-/// two before that point, and go on with those that carry it further, best first, backing up when a branch runs
-/// dry. Once a win is found, the last touches before the goal are tried again for a higher catch on the pole.
+/// depth-first walk over obstacles: play the schedule, see where the runner dies (or is stuck, or is caught by a
+/// recovery point), try touches around its last steps on a floor and in the second or two before that point, and
+/// go on with those that carry it to ground further on, best first, backing up when a branch runs dry. Once a win
+/// is found it is improved while the budget lasts: the run-in to the goal for a higher catch on the pole, a jump
+/// for each trophy, then each touch varied; only changes that still win and score better are kept.
 /// </summary>
 public sealed class StageSolver
 {
