@@ -15,7 +15,8 @@ public static class Program
 
     public const string USAGE = """
         usage: Flagrun.Tools <command> [options]
-          validate [FILE...]                         check every stage file of the game, or the files named
+          validate [FILE...] [--all-stages]          check every stage file of the game, or the files named;
+                                                     --all-stages: a stage of the level table without a file is an error
           replay <level> <schedule> [--trace FILE.csv] [--memory]
                                                      play a level headless with a touch schedule such as 12-40,75-76
                                                      (press-release pairs of physics steps from the start of the run)
