@@ -20,22 +20,11 @@ public sealed class GameLoop
 
     public IInputBackend? InputBackend { get; set; }
 
-    /// <summary>
-    /// Longest frame passed on to the clock, tweens and physics; longer ones are cut to it, so a stall (a
-    /// window that takes seconds to open, a long load) slows the game down instead of skipping what was timed
-    /// in it. Unlimited unless the host sets it.
-    /// </summary>
-    public float MaxFrameTime { get; set; } = float.PositiveInfinity;
-
-    /// <summary>The most a frame's physics catches up: a cap for <see cref="MaxFrameTime"/> that keeps both in step.</summary>
-    public static float CatchUpFrameTime => MaxFixedStepsPerFrame * Time.FixedDeltaTime;
-
     /// <summary>Physics steps run by the last frame.</summary>
     public int LastFixedSteps { get; private set; }
 
     public void RunFrame(float frameTime)
     {
-        frameTime = MathF.Min(frameTime, MaxFrameTime);
         Time.BeginFrame(frameTime);
         Input.Update(InputBackend);
         var scene = SceneManager.ActiveScene;

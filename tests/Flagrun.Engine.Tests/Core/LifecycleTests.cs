@@ -73,24 +73,6 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void A_frame_longer_than_the_cap_is_cut_so_a_timed_call_in_it_is_not_skipped()
-    {
-        _host.Loop.MaxFrameTime = GameLoop.CatchUpFrameTime;
-        var fired = 0;
-        Engine.Tweening.Tweens.DelayedCall(1.5f, () => fired++);
-
-        // A window that took four seconds to open.
-        _host.FrameTime = 4f;
-        _host.Step();
-        Assert.Equal(GameLoop.CatchUpFrameTime, Time.DeltaTime);
-        Assert.Equal(0, fired);
-
-        _host.FrameTime = Time.FixedDeltaTime;
-        _host.StepSeconds(1.5f - GameLoop.CatchUpFrameTime + 0.05f);
-        Assert.Equal(1, fired);
-    }
-
-    [Fact]
     public void Inactive_objects_wake_when_first_activated()
     {
         Recorder.Calls.Clear();
