@@ -57,9 +57,7 @@ public class FailEndUi : Behaviour
         }
 
         var game = GameManager.Instance;
-        levelText.Value = game.isTutorial
-            ? Define.STAGE_TEXT_TUTORIAL
-            : string.Format(GameManager.WORLD_TEXT_FORMAT, StageUtils.ConvertLevelToWorldStageString(game.level));
+        levelText.Value = StageUtils.TitleText(game.level, game.isTutorial);
     }
 
     public void SetButtonCallbacks()
@@ -172,7 +170,7 @@ public class FailEndUi : Behaviour
         }
 
         Haptics.Selection();
-        RingSound(Define.SE_NAME_START_BUTTON);
+        SoundManager.Ring(Define.SE_NAME_START_BUTTON);
         HidePartsAnimation();
         Tweens.DelayedCall(RETRY_DELAY, () => GameManager.Instance.RetryGame()).SetTarget(this);
     }
@@ -197,7 +195,7 @@ public class FailEndUi : Behaviour
         }
 
         Haptics.Selection();
-        RingSound(Define.SE_NAME_START_BUTTON);
+        SoundManager.Ring(Define.SE_NAME_START_BUTTON);
         ShowRewardAd();
     }
 
@@ -281,6 +279,4 @@ public class FailEndUi : Behaviour
         rewardButton.Interactable = false;
         rewardButton.GameObject.SetActive(false);
     }
-
-    private static void RingSound(string name) => SoundManager.Instance?.RingSoundEffect(name, true, 1f);
 }

@@ -110,9 +110,7 @@ public class SuccessEndUi : Behaviour
         var coinsManager = CoinsManager.Instance;
         if (levelText is not null)
         {
-            levelText.Value = game.isTutorial
-                ? Define.STAGE_TEXT_TUTORIAL
-                : string.Format(GameManager.WORLD_TEXT_FORMAT, StageUtils.ConvertLevelToWorldStageString(game.level));
+            levelText.Value = StageUtils.TitleText(game.level, game.isTutorial);
         }
 
         if (collectCoinsText is not null)
@@ -438,7 +436,7 @@ public class SuccessEndUi : Behaviour
                 .AppendCallback(() => EngineObject.Destroy(particle))
                 .SetTarget(t);
             RingHapticFeedback();
-            RingSound(Define.SE_NAME_COIN);
+            SoundManager.Ring(Define.SE_NAME_COIN);
             yield return null;
             frames--;
         }
@@ -467,20 +465,19 @@ public class SuccessEndUi : Behaviour
 
     public void TrophyPopup_OnClosed() => _isButtonsEnable = true;
 
-    public void RingJumpSoundEffect() => RingSound(Define.SE_NAME_JUMP);
+    public void RingJumpSoundEffect() => SoundManager.Ring(Define.SE_NAME_JUMP);
 
     public void RingHapticFeedback() => Haptics.LightImpact();
 
     public void RewardButton_OnClicked()
     {
-        if (!_isButtonsEnable)
+        if (!TakeButtons())
         {
             return;
         }
 
-        _isButtonsEnable = false;
         Haptics.Selection();
-        RingSound(Define.SE_NAME_START_BUTTON);
+        SoundManager.Ring(Define.SE_NAME_START_BUTTON);
         ShowRewardAd();
     }
 
@@ -524,16 +521,27 @@ public class SuccessEndUi : Behaviour
     /// <summary>No and Next: leave for the world map.</summary>
     public void NoButton_OnClicked()
     {
-        if (!_isButtonsEnable)
+        if (!TakeButtons())
         {
             return;
         }
 
-        _isButtonsEnable = false;
         Haptics.Selection();
-        RingSound(Define.SE_NAME_START_BUTTON);
+        SoundManager.Ring(Define.SE_NAME_START_BUTTON);
         HidePartsAnimation();
         GameManager.Instance.SelectGame();
+    }
+
+    /// <summary>The shared gate of the buttons: true for the one tap that may act.</summary>
+    private bool TakeButtons()
+    {
+        if (!_isButtonsEnable)
+        {
+            return false;
+        }
+
+        _isButtonsEnable = false;
+        return true;
     }
 
     private void OnCoinsArrived()
@@ -597,6 +605,4 @@ public class SuccessEndUi : Behaviour
         var p = part.Transform.Position;
         return new Vector2(p.X, p.Y);
     }
-
-    private static void RingSound(string name) => SoundManager.Instance?.RingSoundEffect(name, true, 1f);
 }
