@@ -167,11 +167,11 @@ public sealed class WorldRenderingTests(WindowFixture window)
     public void WorldTextSitsOnItsAnchorAndReadsLeftToRight()
     {
         // anchor → where the object's point lies in the ink box: 0 left/top, 0.5 middle, 1 right/bottom
-        (Flagrun.Engine.Rendering.TextAnchor Anchor, float X, float Y)[] cases =
+        (TextAnchor Anchor, float X, float Y)[] cases =
         [
-            (Flagrun.Engine.Rendering.TextAnchor.UpperLeft, 0f, 0f),
-            (Flagrun.Engine.Rendering.TextAnchor.MiddleCenter, 0.5f, 0.5f),
-            (Flagrun.Engine.Rendering.TextAnchor.LowerRight, 1f, 1f),
+            (TextAnchor.UpperLeft, 0f, 0f),
+            (TextAnchor.MiddleCenter, 0.5f, 0.5f),
+            (TextAnchor.LowerRight, 1f, 1f),
         ];
         foreach (var (anchor, fx, fy) in cases)
         {
