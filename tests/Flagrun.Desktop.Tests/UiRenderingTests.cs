@@ -140,7 +140,7 @@ public sealed class UiRenderingTests(WindowFixture window)
             text.Value = "旗 Flagrun 鑑";
             text.FontSize = 100;
             text.Color = Color.White;
-            text.Alignment = TextAnchor.MiddleCenter;
+            text.Alignment = Flagrun.Engine.UI.TextAnchor.MiddleCenter;
             Assert.False(window.Font.HasGlyph('鑑'));
 
             using var textures = new SpriteTextures();
