@@ -229,11 +229,7 @@ public class FailEndUi : Behaviour
             EndUiMoves.SlideOutLeft(titleLevel, HIDE_SECONDS);
         }
 
-        if (titleResult is not null)
-        {
-            var t = titleResult.Transform;
-            t.TweenLocalPosition(new(Screen.Width + (UiSizes.Width(titleResult) / 2f), t.LocalPosition.Y, 0f), HIDE_SECONDS).SetTarget(t);
-        }
+        EndUiMoves.SlideToLocalX(titleResult, Screen.Width + (UiSizes.Width(titleResult) / 2f), HIDE_SECONDS);
 
         if (retryButton is not null)
         {

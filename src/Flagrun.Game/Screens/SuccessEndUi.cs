@@ -344,9 +344,9 @@ public class SuccessEndUi : Behaviour
             EndUiMoves.SlideOutLeft(titleLevel, HIDE_SECONDS).SetEase(Ease.InOutBounce);
         }
 
-        SlideLocalX(titleResult, width + (UiSizes.Width(titleResult) / 2f));
-        SlideLocalX(coins, -UiSizes.Width(coins));
-        SlideLocalX(bonus, width + (UiSizes.Width(bonus) / 2f));
+        EndUiMoves.SlideToLocalX(titleResult, width + (UiSizes.Width(titleResult) / 2f), HIDE_SECONDS);
+        EndUiMoves.SlideToLocalX(coins, -UiSizes.Width(coins), HIDE_SECONDS);
+        EndUiMoves.SlideToLocalX(bonus, width + (UiSizes.Width(bonus) / 2f), HIDE_SECONDS);
         if (trophies is not null)
         {
             trophies.GetComponent<RectTransform>()?.TweenAnchorPosX(-width - (UiSizes.Width(trophies) / 2f), HIDE_SECONDS);
@@ -571,17 +571,6 @@ public class SuccessEndUi : Behaviour
             label.Alpha = 0f;
             TweenExt.FadeTextAlpha(label, alpha, animDuration);
         }
-    }
-
-    private static void SlideLocalX(GameObject? part, float x)
-    {
-        if (part is null)
-        {
-            return;
-        }
-
-        var t = part.Transform;
-        t.TweenLocalPosition(new Vector3(x, t.LocalPosition.Y, 0f), HIDE_SECONDS).SetTarget(t);
     }
 
     private static void RemoveButton(Button? button)
