@@ -81,7 +81,7 @@ public sealed class HouseAdPresenter : IHouseAdPresenter, IDisposable
             return existing;
         }
 
-        _canvas = HouseAdCanvas.Create(SceneManager.ActiveScene);
+        _canvas = HouseAdCanvas.Create();
         return _canvas;
     }
 
