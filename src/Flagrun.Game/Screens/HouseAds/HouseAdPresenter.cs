@@ -1,7 +1,5 @@
-using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Services;
-using Flagrun.Engine.UI;
 
 namespace Flagrun.Game;
 
