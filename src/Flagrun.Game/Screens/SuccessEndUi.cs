@@ -110,7 +110,9 @@ public class SuccessEndUi : Behaviour
         var coinsManager = CoinsManager.Instance;
         if (levelText is not null)
         {
-            levelText.Value = StageUtils.TitleText(game.level, game.isTutorial);
+            levelText.Value = game.isTutorial
+                ? Define.STAGE_TEXT_TUTORIAL
+                : string.Format(GameManager.WORLD_TEXT_FORMAT, StageUtils.ConvertLevelToWorldStageString(game.level));
         }
 
         if (collectCoinsText is not null)
@@ -344,9 +346,9 @@ public class SuccessEndUi : Behaviour
             EndUiMoves.SlideOutLeft(titleLevel, HIDE_SECONDS).SetEase(Ease.InOutBounce);
         }
 
-        EndUiMoves.SlideToLocalX(titleResult, width + (UiSizes.Width(titleResult) / 2f), HIDE_SECONDS);
-        EndUiMoves.SlideToLocalX(coins, -UiSizes.Width(coins), HIDE_SECONDS);
-        EndUiMoves.SlideToLocalX(bonus, width + (UiSizes.Width(bonus) / 2f), HIDE_SECONDS);
+        SlideLocalX(titleResult, width + (UiSizes.Width(titleResult) / 2f));
+        SlideLocalX(coins, -UiSizes.Width(coins));
+        SlideLocalX(bonus, width + (UiSizes.Width(bonus) / 2f));
         if (trophies is not null)
         {
             trophies.GetComponent<RectTransform>()?.TweenAnchorPosX(-width - (UiSizes.Width(trophies) / 2f), HIDE_SECONDS);
@@ -436,7 +438,7 @@ public class SuccessEndUi : Behaviour
                 .AppendCallback(() => EngineObject.Destroy(particle))
                 .SetTarget(t);
             RingHapticFeedback();
-            SoundManager.Ring(Define.SE_NAME_COIN);
+            RingSound(Define.SE_NAME_COIN);
             yield return null;
             frames--;
         }
@@ -465,19 +467,20 @@ public class SuccessEndUi : Behaviour
 
     public void TrophyPopup_OnClosed() => _isButtonsEnable = true;
 
-    public void RingJumpSoundEffect() => SoundManager.Ring(Define.SE_NAME_JUMP);
+    public void RingJumpSoundEffect() => RingSound(Define.SE_NAME_JUMP);
 
     public void RingHapticFeedback() => Haptics.LightImpact();
 
     public void RewardButton_OnClicked()
     {
-        if (!TakeButtons())
+        if (!_isButtonsEnable)
         {
             return;
         }
 
+        _isButtonsEnable = false;
         Haptics.Selection();
-        SoundManager.Ring(Define.SE_NAME_START_BUTTON);
+        RingSound(Define.SE_NAME_START_BUTTON);
         ShowRewardAd();
     }
 
@@ -521,27 +524,16 @@ public class SuccessEndUi : Behaviour
     /// <summary>No and Next: leave for the world map.</summary>
     public void NoButton_OnClicked()
     {
-        if (!TakeButtons())
+        if (!_isButtonsEnable)
         {
             return;
         }
 
+        _isButtonsEnable = false;
         Haptics.Selection();
-        SoundManager.Ring(Define.SE_NAME_START_BUTTON);
+        RingSound(Define.SE_NAME_START_BUTTON);
         HidePartsAnimation();
         GameManager.Instance.SelectGame();
-    }
-
-    /// <summary>The shared gate of the buttons: true for the one tap that may act.</summary>
-    private bool TakeButtons()
-    {
-        if (!_isButtonsEnable)
-        {
-            return false;
-        }
-
-        _isButtonsEnable = false;
-        return true;
     }
 
     private void OnCoinsArrived()
@@ -573,6 +565,17 @@ public class SuccessEndUi : Behaviour
         }
     }
 
+    private static void SlideLocalX(GameObject? part, float x)
+    {
+        if (part is null)
+        {
+            return;
+        }
+
+        var t = part.Transform;
+        t.TweenLocalPosition(new Vector3(x, t.LocalPosition.Y, 0f), HIDE_SECONDS).SetTarget(t);
+    }
+
     private static void RemoveButton(Button? button)
     {
         if (button is null)
@@ -594,4 +597,6 @@ public class SuccessEndUi : Behaviour
         var p = part.Transform.Position;
         return new Vector2(p.X, p.Y);
     }
+
+    private static void RingSound(string name) => SoundManager.Instance?.RingSoundEffect(name, true, 1f);
 }
