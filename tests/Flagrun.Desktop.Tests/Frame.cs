@@ -113,6 +113,21 @@ internal sealed class Frame
         return count;
     }
 
+    /// <summary>How many pixels of a rectangle given as fractions of the picture (y down) match.</summary>
+    public int CountIn(float x0, float y0, float x1, float y1, Func<Color, bool> match)
+    {
+        var count = 0;
+        for (var y = (int)(y0 * Height); y < (int)(y1 * Height); y++)
+        {
+            for (var x = (int)(x0 * Width); x < (int)(x1 * Width); x++)
+            {
+                count += match(this[x, y]) ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+
     /// <summary>Keeps the picture for a person to look at after a failure.</summary>
     public void Save(string path)
     {

@@ -9,7 +9,7 @@ namespace Flagrun.Desktop.Hosting;
 /// The desktop loop: one engine frame with the real frame time, then one drawn frame. While the window is
 /// minimised or unfocused no engine frame runs (so tweens and physics stand still) and audio is paused.
 /// </summary>
-internal sealed class DesktopHost
+internal sealed class DesktopHost : IDisposable
 {
     /// <summary>How long an inactive frame sleeps, since vsync does not throttle a minimised window.</summary>
     private const double InactiveFrameSleepSeconds = 0.05;
@@ -19,6 +19,7 @@ internal sealed class DesktopHost
     private readonly IFrameDrawer _drawer;
     private readonly GamepadRumble? _rumble;
     private readonly FocusPause _pause = new();
+    private readonly LoadAwareFrameTime _frameTime = new();
 
     public DesktopHost(DesktopWindow window, GameLoop loop, IFrameDrawer drawer, GamepadRumble? rumble = null)
     {
@@ -30,6 +31,8 @@ internal sealed class DesktopHost
 
     /// <summary>Where F12 screenshots go: the player's data folder unless told otherwise.</summary>
     public string ScreenshotFolder { get; set; } = DataFolder.Path;
+
+    public void Dispose() => _frameTime.Dispose();
 
     public void Run()
     {
@@ -55,7 +58,7 @@ internal sealed class DesktopHost
         _pause.Update(DesktopWindow.IsInactive);
         if (!_pause.Paused)
         {
-            _loop.RunFrame(Raylib.GetFrameTime());
+            _loop.RunFrame(_frameTime.Next(Raylib.GetFrameTime()));
         }
 
         Raylib.BeginDrawing();

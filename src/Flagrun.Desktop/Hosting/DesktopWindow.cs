@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Flagrun.Desktop.Hosting;
 
-/// <summary>The one raylib window: portrait, resizable, high-DPI aware, vsync. Closing it ends the process's use of raylib.</summary>
+/// <summary>The one raylib window: portrait, resizable, high-DPI aware, vsync (off only for the frame benchmark). Closing it ends the process's use of raylib.</summary>
 internal sealed class DesktopWindow : IDisposable
 {
     public const int DefaultWidth = 540;
@@ -16,7 +16,7 @@ internal sealed class DesktopWindow : IDisposable
     private bool _open;
 
     /// <summary>Opens the window; throws with the reason when there is no display to open it on.</summary>
-    public DesktopWindow(int width = DefaultWidth, int height = DefaultHeight, bool hidden = false)
+    public DesktopWindow(int width = DefaultWidth, int height = DefaultHeight, bool hidden = false, bool vsync = true)
     {
         var missing = DisplayCheck.MissingDisplayReason();
         if (missing is not null)
@@ -25,7 +25,12 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        if (vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
         if (hidden)
         {
             flags |= ConfigFlags.HiddenWindow;

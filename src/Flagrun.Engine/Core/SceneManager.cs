@@ -63,6 +63,9 @@ public static class SceneManager
 
     public static bool IsRegistered(string name) => Builders.ContainsKey(name);
 
+    /// <summary>Forgets a scene's builder; false if none was registered under the name.</summary>
+    public static bool Unregister(string name) => Builders.Remove(name);
+
     public static SceneLoadOperation LoadSceneAsync(string name)
     {
         if (!Builders.ContainsKey(name))

@@ -329,7 +329,18 @@ public partial class GameManager : SingletonBehavior<GameManager>
     public static event Action<int, bool, bool> SelectSceneEntered = delegate { };
 
     // The finishing manager's values are read by the completion, after this scene is gone.
-    private void LoadSelectScene() => SceneManager.LoadSceneAsync(SELECT_SCENE_NAME).Subscribe(OnSelectSceneLoaded);
+    private void LoadSelectScene()
+    {
+        if (SceneManager.IsRegistered(SELECT_SCENE_NAME))
+        {
+            SceneManager.LoadSceneAsync(SELECT_SCENE_NAME).Subscribe(OnSelectSceneLoaded);
+            return;
+        }
+
+        // A build without the world map goes on with the player's furthest level, shown as on a fresh load.
+        var next = UserData.Level;
+        SceneManager.LoadSceneAsync(GAME_SCENE_NAME).Subscribe(() => Instance.LoadStageWithLevel(next, false));
+    }
 
     private void OpenAfterTitle()
     {
@@ -355,7 +366,8 @@ public partial class GameManager : SingletonBehavior<GameManager>
     private void CloseMask()
     {
         // Without a mask (or a disk to close) no completion would ever come, and the player would be left here.
-        if (transitionMask is null || transitionMask.disk is null)
+        // Without a stage the mask is closed already: opening it to close it again would flash an empty scene.
+        if (transitionMask is null || transitionMask.disk is null || StageObject is null)
         {
             LoadSelectScene();
             return;

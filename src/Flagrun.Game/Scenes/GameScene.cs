@@ -27,6 +27,12 @@ public static class GameScene
 
     public const float CAMERA_FIELD_OF_VIEW = 60f;
 
+    /// <summary>How much of the running lag the camera looks ahead of the runner.</summary>
+    public const float CAMERA_LOOK_AHEAD = 0.4f;
+
+    /// <summary>Units above the runner's feet the camera aims at.</summary>
+    public const float CAMERA_LOOK_ABOVE = 2f;
+
     // Canvases draw lowest order first: the end screens and popups sit at 10 to 30, the mask covers them all,
     // and the title shows on the closed mask.
     private const int MASK_SORT_ORDER = 100;
@@ -124,7 +130,7 @@ public static class GameScene
         return player;
     }
 
-    /// <summary>The main camera, turned towards the runner from the follower's offset; the follower places it.</summary>
+    /// <summary>The main camera, turned towards the running runner from the follower's offset; the follower places it.</summary>
     private static Camera BuildCamera(GameObject target)
     {
         var cameraObject = new GameObject("Main Camera") { Tag = TagName.MAIN_CAMERA };
@@ -133,7 +139,12 @@ public static class GameScene
         var follower = new Follower { target = target };
         var offset = CameraOrbit.Offset(follower.verticalAngle * CameraOrbit.DEG_TO_RAD, follower.horizontalAngle * CameraOrbit.DEG_TO_RAD, follower.distance);
         cameraObject.Transform.Position = target.Transform.Position + offset;
-        cameraObject.Transform.Rotation = LookRotation(-offset);
+        // The follower trails a running target by speed / ease rate along the run (6 units), which would carry
+        // the runner off the side of a portrait screen. The camera looks part of that way ahead, so the runner
+        // stands left of the middle before the start and a little right of it while running.
+        // It also aims a little above the runner, so the sky shows over the stage.
+        var lookAhead = new Vector3(CAMERA_LOOK_AHEAD * Consts.PLAYER_SPEED_FORWARD / CameraOrbit.EASE_RATE, CAMERA_LOOK_ABOVE, 0f);
+        cameraObject.Transform.Rotation = LookRotation(lookAhead - offset);
         cameraObject.AddComponent(follower);
         cameraObject.AddComponent<Circler>();
         return camera;

@@ -1,0 +1,78 @@
+using Flagrun.Desktop.Audio;
+using Flagrun.Desktop.Fonts;
+using Flagrun.Desktop.Haptics;
+using Flagrun.Desktop.Rendering;
+using Flagrun.Desktop.Ui;
+using Flagrun.Engine;
+using Flagrun.Engine.Audio;
+using Flagrun.Engine.Haptics;
+using Flagrun.Engine.UI;
+using Flagrun.Game;
+using EngineHaptics = Flagrun.Engine.Haptics.Haptics;
+
+namespace Flagrun.Desktop.Hosting;
+
+/// <summary>
+/// Everything the game needs from the desktop, opened in order: the window, the font and its metrics, the
+/// renderers, the audio and haptics backends, and the game's scenes. The executable and the frame benchmark
+/// share it, so both run the same game.
+/// </summary>
+internal sealed class DesktopGame : IDisposable
+{
+    private readonly FontAtlas _font;
+    private readonly SpriteTextures _textures;
+    private readonly WorldRenderer _world;
+    private readonly SceneRenderer _scenes;
+    private readonly UiRenderer _ui;
+    private readonly IAudioBackend _audio;
+    private readonly IHapticsBackend _haptics;
+
+    public DesktopGame(int width = DesktopWindow.DefaultWidth, int height = DesktopWindow.DefaultHeight, bool vsync = true)
+    {
+        Window = new DesktopWindow(width, height, vsync: vsync);
+        try
+        {
+            _font = new FontAtlas(FontAtlas.BundledPath);
+            _font.Codepoints.AddTextFiles(Path.Combine(AppContext.BaseDirectory, "Content"));
+            var metrics = new FontAtlasMetrics(_font);
+            UiFonts.Metrics = metrics;
+            _textures = new SpriteTextures();
+            _world = new WorldRenderer();
+            _scenes = new SceneRenderer(_world, _font, _textures);
+            _ui = new UiRenderer(_font, _textures);
+            Drawer = new FrameDrawer(_scenes, _ui, _font, metrics);
+            _audio = RaylibAudioBackend.Open();
+            _haptics = GamepadRumble.Open();
+            AudioListener.Backend = _audio;
+            EngineHaptics.Backend = _haptics;
+            GameSetup.Register();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    public DesktopWindow Window { get; }
+
+    public FrameDrawer Drawer { get; }
+
+    public GamepadRumble? Rumble => _haptics as GamepadRumble;
+
+    /// <summary>The launch scene when the game has one, else the game scene straight away.</summary>
+    public static string FirstSceneName =>
+        SceneManager.IsRegistered(LaunchScene.NAME) ? LaunchScene.NAME : GameManager.GAME_SCENE_NAME;
+
+    public void Dispose()
+    {
+        (_haptics as IDisposable)?.Dispose();
+        (_audio as IDisposable)?.Dispose();
+        _ui?.Dispose();
+        _scenes?.Dispose();
+        _world?.Dispose();
+        _textures?.Dispose();
+        _font?.Dispose();
+        Window?.Dispose();
+    }
+}

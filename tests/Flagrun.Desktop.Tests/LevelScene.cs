@@ -1,0 +1,140 @@
+using System.Numerics;
+using System.Reflection;
+using Flagrun.Desktop.Rendering;
+using Flagrun.Desktop.Ui;
+using Flagrun.Engine;
+using Flagrun.Engine.Rendering;
+using Flagrun.Engine.UI;
+using Flagrun.Game;
+
+namespace Flagrun.Desktop.Tests;
+
+/// <summary>
+/// The real game scene on a shipped stage, run headless with a fixed frame time and drawn by the real
+/// renderers into the shared window. Levels whose stage has no file yet borrow the stage of level 1, so every
+/// theme can be seen on the same ground plan.
+/// </summary>
+internal sealed class LevelScene : IDisposable
+{
+    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "flagrun-level-shots");
+
+    /// <summary>A touch in the middle of a 1080 × 1920 screen.</summary>
+    private static readonly Vector2 TouchAt = new(540f, 960f);
+
+    private readonly WindowFixture _window;
+    private readonly SceneRenderer _scenes;
+    private readonly UiRenderer _ui;
+    private readonly SpriteTextures _textures = new();
+    private readonly IFontMetrics _metrics;
+    private readonly List<string> _borrowed = [];
+
+    public LevelScene(WindowFixture window)
+    {
+        _window = window;
+        Host = new HeadlessHost(frameTime: 1f / 60f);
+        window.Window.SyncScreenSize();
+        _metrics = UiFonts.Metrics;
+        UiFonts.Metrics = new Fonts.FontAtlasMetrics(window.Font);
+        GameAudio.UseSilentClips = true;
+        ResetScreenShape();
+        GameSetup.Register();
+        UseShippedStages();
+        _scenes = new SceneRenderer(window.World, window.Font, _textures);
+        _ui = new UiRenderer(window.Font, _textures);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public GameManager Game => GameManager.Instance;
+
+    public Player Player => GameObject.FindFirstObjectOfType<Player>()!;
+
+    public Camera Camera => Camera.Main!;
+
+    /// <summary>Loads the level as a fresh visit: title, closed mask, then the opening.</summary>
+    public void Load(int level)
+    {
+        Host.LoadScene(GameScene.NAME);
+        Game.LoadStageWithLevel(level, false);
+        Host.Step();
+    }
+
+    /// <summary>Loads the level and waits until the mask has opened and gone.</summary>
+    public void LoadOpen(int level)
+    {
+        Load(level);
+        Assert.True(Host.StepUntil(() => Game.state == GameManager.State.Waiting, 200), "the level never became ready");
+        var mask = Game.transitionMask!;
+        Assert.True(Host.StepUntil(() => !mask.GameObject.ActiveSelf, 200), "the mask never finished opening");
+    }
+
+    /// <summary>The tap that starts the run, then <paramref name="seconds"/> of running.</summary>
+    public void Run(float seconds)
+    {
+        Host.Input.Press(TouchAt);
+        Host.Step();
+        Host.Input.Release();
+        Assert.True(Host.StepUntil(() => Game.state == GameManager.State.Playing, 30), "the tap did not start the run");
+        Host.StepSeconds(seconds);
+    }
+
+    public Frame Shoot(string? name = null)
+    {
+        // As the host does between frames: characters met in the last drawing join the atlas.
+        _window.Font.RefreshIfNeeded();
+        var frame = _window.Capture(() =>
+        {
+            _scenes.Draw();
+            _ui.Draw(SceneManager.ActiveScene);
+        });
+        if (name is not null)
+        {
+            frame.Save(Path.Combine(ShotFolder, name));
+        }
+
+        return frame;
+    }
+
+    /// <summary>Where a world point lands in the captured frame (pixels, y down).</summary>
+    public Vector2 ToFrame(Vector3 world, Frame frame) => SceneFixture.ToFrame(Camera.WorldToScreenPoint(world), frame);
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _scenes.Dispose();
+        _textures.Dispose();
+        Host.Dispose();
+        foreach (var path in _borrowed)
+        {
+            Resources.Unregister(path);
+        }
+
+        UiFonts.Metrics = _metrics;
+        ResetScreenShape();
+    }
+
+    /// <summary>The screen shape is decided once per process; each scene here starts as a new process would.</summary>
+    private static void ResetScreenShape() =>
+        typeof(TabletUtils).GetMethod("Reset", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
+
+    /// <summary>
+    /// Other fixtures register stand-in stages under the stage paths; taking them out lets the game's own
+    /// stage files answer again. Stages without a file get level 1's.
+    /// </summary>
+    private void UseShippedStages()
+    {
+        var shipped = StageTemplates.EmbeddedStageIds();
+        var (levelOneStage, error) = StageTemplates.ReadEmbedded(LevelUtils.ConvertLevelToResourceId(1));
+        Assert.True(levelOneStage is not null, error?.Message);
+        for (var id = 0; id < Consts.LEVEL_TO_STAGE.Length; id++)
+        {
+            var path = string.Format(GameManager.STAGE_PATH_FORMAT, id);
+            Resources.Unregister(path);
+            if (!shipped.Contains(id))
+            {
+                Resources.Register(path, root => StageTemplateBuilder.Build(root, levelOneStage!));
+                _borrowed.Add(path);
+            }
+        }
+    }
+}
