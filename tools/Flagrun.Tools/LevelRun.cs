@@ -75,11 +75,9 @@ public sealed class LevelRun : IDisposable
         _player = SceneManager.ActiveScene.FindFirstObjectOfType<Player>()
             ?? throw new InvalidOperationException("The game scene has no runner (no Player behaviour).");
         _probe = _player.GameObject.AddComponent<RunProbe>();
-        Stage = _game.StageObject!.GetComponent<Stage>();
-        if (Stage?.loadError is { } loadError)
-        {
-            throw new InvalidDataException(loadError);
-        }
+        // A stage file that fails to load leaves no stage object; the run manager has shown or logged why.
+        Stage = _game.StageObject?.GetComponent<Stage>()
+            ?? throw new InvalidDataException($"Level {level}: its stage did not load (state {_game.state}).");
 
         if (!_host.StepUntil(() => _game.state == GameManager.State.Waiting, START_WAIT_FRAMES))
         {
