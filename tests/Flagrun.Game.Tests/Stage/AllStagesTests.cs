@@ -60,7 +60,7 @@ public class AllStagesTests
             ("recovery", PieceKind.Recovery),
         ];
 
-        Assert.Equal(["lift", "lift-jump", "trampoline", "tilted", "seesaw", "missile", "recovery", "pole"], file.Tutorials.Select(t => t.Id));
+        Assert.Equal(["lift", "lift-jump", "trampoline", "tilted", "wall", "seesaw", "missile", "recovery", "pole"], file.Tutorials.Select(t => t.Id));
         foreach (var (lesson, kind) in lessons)
         {
             var zone = file.Tutorials.Single(t => t.Id == lesson);
