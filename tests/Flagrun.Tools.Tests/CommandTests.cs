@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text.RegularExpressions;
-
 namespace Flagrun.Tools.Tests;
 
 public sealed class CommandTests : IDisposable
@@ -63,15 +60,33 @@ public sealed class CommandTests : IDisposable
     }
 
     [Fact]
-    public void Validate_without_files_checks_every_stage_the_levels_play()
+    public void Validate_without_files_checks_every_shipped_stage_and_lists_the_stages_still_missing()
     {
+        var shipped = Flagrun.Game.StageTemplates.EmbeddedStageIds();
+
         var exit = Run("validate");
 
-        // Every stage id of the level table is checked, whether or not its file exists yet.
-        Assert.Equal("16 stage file(s) checked", OutputLines[^1].Split(',')[0]);
-        var failed = int.Parse(Regex.Match(OutputLines[^1], @", (\d+) with errors").Groups[1].Value, CultureInfo.InvariantCulture);
-        Assert.Equal(failed == 0 ? Program.EXIT_OK : Program.EXIT_FAILED, exit);
-        Assert.Equal(16 - failed, OutputLines.Count(l => l.EndsWith(".json: ok", StringComparison.Ordinal)));
+        Assert.Equal(Program.EXIT_OK, exit);
+        Assert.Equal($"{shipped.Count} stage file(s) checked, 0 with errors", OutputLines[^1]);
+        Assert.All(shipped, id => Assert.Contains($"stage_{id}.json: ok", OutputLines));
+        var missing = Enumerable.Range(0, 16).Where(id => !shipped.Contains(id)).ToList();
+        if (missing.Count > 0)
+        {
+            Assert.Contains($"no file yet for stage(s) {string.Join(", ", missing)} (--all-stages makes that an error)", OutputLines);
+        }
+    }
+
+    [Fact]
+    public void Validate_all_stages_makes_each_missing_stage_file_an_error_naming_it()
+    {
+        var shipped = Flagrun.Game.StageTemplates.EmbeddedStageIds();
+        var missing = Enumerable.Range(0, 16).Where(id => !shipped.Contains(id)).ToList();
+
+        var exit = Run("validate", "--all-stages");
+
+        Assert.Equal($"16 stage file(s) checked, {missing.Count} with errors", OutputLines[^1]);
+        Assert.Equal(missing.Count == 0 ? Program.EXIT_OK : Program.EXIT_FAILED, exit);
+        Assert.All(missing, id => Assert.Contains($"Stage file stage_{id}.json: piece (file): field '(file)': is not in the game's stage files", _error.ToString(), StringComparison.Ordinal));
     }
 
     [Fact]
@@ -89,6 +104,41 @@ public sealed class CommandTests : IDisposable
         _output.GetStringBuilder().Clear();
         Assert.Equal(Program.EXIT_OK, Run("replay", "0", lines[^2], "--memory"));
         Assert.Equal(solved, OutputLines[^1]);
+    }
+
+    [Theory]
+    [InlineData("replay", "-")]
+    [InlineData("solve", null)]
+    public void A_stage_that_failed_to_load_is_an_error_naming_the_file_not_a_lost_run(string command, string? schedule)
+    {
+        const string problem = "Stage file stage_0.json: piece goal: field 'pole': 2 is out of range 5 to 80";
+        ToolStages.UseBroken(ToolStages.FLAT.Replace("\"pole\": 18", "\"pole\": 2", StringComparison.Ordinal));
+
+        string[] args = schedule is null ? [command, "0", "--memory"] : [command, "0", schedule, "--memory"];
+        Assert.Equal(Program.EXIT_FAILED, Run(args));
+        Assert.Contains("error: " + problem, _error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_trace_that_cannot_be_written_is_an_error_naming_the_path()
+    {
+        ToolStages.Use(ToolStages.FLAT);
+        var blocker = File("not-a-folder", "{}");
+
+        Assert.Equal(Program.EXIT_FAILED, Run("replay", "0", "-", "--memory", "--trace", Path.Combine(blocker, "run.csv")));
+        Assert.Contains("error: ", _error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("not-a-folder", _error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Solve_all_means_every_level_whose_stage_ships_and_no_other()
+    {
+        var levels = SolveCommand.ShippedLevels().ToList();
+        var shipped = Flagrun.Game.StageTemplates.EmbeddedStageIds();
+
+        Assert.All(levels, level => Assert.Contains(Flagrun.Game.LevelUtils.ConvertLevelToResourceId(level), shipped));
+        Assert.Equal(shipped.OrderBy(id => id), levels.Select(Flagrun.Game.LevelUtils.ConvertLevelToResourceId).Order());
+        Assert.Equal(levels.Order(), levels);
     }
 
     [Fact]

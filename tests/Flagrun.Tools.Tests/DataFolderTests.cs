@@ -56,6 +56,40 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_written_is_reported_not_passed_off_as_saved()
+    {
+        ToolStages.Use(ToolStages.FLAT);
+        File.WriteAllText(_folder, "a file where the folder should be");
+        var error = new StringWriter();
+        try
+        {
+            var exit = Program.Run(["replay", "0", "-"], new StringWriter(), error);
+
+            Assert.Equal(Program.EXIT_OK, exit);
+            Assert.Contains("warning: Preferences cannot be kept in " + _folder, error.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(_folder);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_preferences_file_is_moved_aside_and_the_replay_says_where()
+    {
+        ToolStages.Use(ToolStages.FLAT);
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, Preferences.FILE_NAME), "not a database");
+        var error = new StringWriter();
+
+        Program.Run(["replay", "0", "-"], new StringWriter(), error);
+
+        Assert.Contains("warning: the preferences file could not be read and was moved aside to ", error.ToString(), StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(_folder, Preferences.FILE_NAME + ".corrupt-*"));
+        Assert.Equal(1, Saved("LEVEL"));
+    }
+
+    [Fact]
     public void A_memory_run_leaves_the_data_folder_untouched()
     {
         ToolStages.Use(ToolStages.FLAT);

@@ -51,6 +51,7 @@ public sealed class LevelRunTests : IDisposable
 
         run.Step(schedule.IsDown(10));
         Assert.Equal(Player.PlayerStatus.Jump, run.Player.Status);
+        Assert.Equal((10, Player.PlayerStatus.Jump), (run.Sample.Step, run.Sample.Status));
 
         // The jump's velocity is applied by the next physics step.
         run.Step(schedule.IsDown(11));
@@ -89,9 +90,10 @@ public sealed class LevelRunTests : IDisposable
             var lines = File.ReadAllLines(path);
             Assert.Equal("step,x,y,vx,vy,status", lines[0]);
             Assert.Equal(outcome.Steps, lines.Length - 1);
-            Assert.StartsWith("1,", lines[1]);
+            // Row k is the runner after physics step k, counted from 0 as schedules count.
+            Assert.StartsWith("0,", lines[1]);
             var last = lines[^1].Split(',');
-            Assert.Equal(outcome.Steps.ToString(System.Globalization.CultureInfo.InvariantCulture), last[0]);
+            Assert.Equal((outcome.Steps - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), last[0]);
             Assert.Equal("Dead", last[5]);
             Assert.True(float.Parse(last[2], System.Globalization.CultureInfo.InvariantCulture) <= Consts.PLAYER_POSITION_Y_MIN);
         }

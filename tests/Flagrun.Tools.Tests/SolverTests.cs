@@ -26,12 +26,39 @@ public sealed class SolverTests : IDisposable
         }
         """;
 
+    /// <summary>The pit of <see cref="ToolStages.PIT"/> with a recovery point: a fall is caught and the runner runs at the pit again, for ever.</summary>
+    private const string PIT_WITH_RECOVERY = """
+        {
+          "stage": 0,
+          "floorGroups": [ { "name": "Run", "pieces": [
+            {"kind": "ground", "position": [-40, 0], "size": [160, 11]},
+            {"kind": "ground", "position": [135, 0], "size": [100, 11]}
+          ] } ],
+          "objects": [ {"kind": "recovery", "position": [90, 1.5], "catch": {"position": [120, -8], "size": [15, 2]}} ],
+          "goal": {"kind": "goal", "position": [235, 0], "size": [24, 11], "pole": 18}
+        }
+        """;
+
+    /// <summary>Flat ground with a trophy 7 above it at x = 120, out of reach of a runner that never jumps.</summary>
+    private const string HIGH_TROPHY = """
+        {
+          "stage": 0,
+          "floorGroups": [ { "name": "Run", "pieces": [
+            {"kind": "ground", "position": [-40, 0], "size": [200, 11]},
+            {"kind": "ground", "position": [160, 0], "size": [80, 11]}
+          ] } ],
+          "trophies": [ {"kind": "trophy", "position": [120, 7]} ],
+          "goal": {"kind": "goal", "position": [240, 0], "size": [24, 11], "pole": 18}
+        }
+        """;
+
     public void Dispose() => ToolStages.Restore();
 
     [Theory]
     [InlineData(ToolStages.PIT)]
     [InlineData(ToolStages.TRIANGLE)]
     [InlineData(WALL)]
+    [InlineData(PIT_WITH_RECOVERY)]
     public void The_solver_wins_and_a_replay_of_its_schedule_wins_the_same_way(string stage)
     {
         ToolStages.Use(stage);
@@ -53,6 +80,18 @@ public sealed class SolverTests : IDisposable
 
         Assert.True(result.Won);
         Assert.True(result.Best.BonusRank > 0, $"rank {result.Best.BonusRank} with {result.Best.Schedule}");
+    }
+
+    [Fact]
+    public void A_trophy_off_the_running_line_is_fetched_by_a_jump_that_still_wins()
+    {
+        ToolStages.Use(HIGH_TROPHY);
+        Assert.Equal(0, ReplayCommand.Replay(ToolStages.LEVEL, TouchSchedule.Empty, RunStorage.Memory).Trophies);
+
+        var result = new StageSolver(ToolStages.LEVEL, TimeSpan.FromSeconds(40)).Solve();
+
+        Assert.True(result.Won);
+        Assert.Equal(1, result.Best.Trophies);
     }
 
     [Fact]

@@ -61,5 +61,21 @@ internal static class ToolStages
         GameManager.StagePathFormat = PATH_FORMAT;
     }
 
+    /// <summary>Makes level 0 play a stage file that fails to read, served as the game's provider serves it.</summary>
+    public static void UseBroken(string json)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"flagrun-broken-{Guid.NewGuid():N}", "stage_0.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, json);
+        var template = StageTemplates.FromFile(path);
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+
+        // A path of its own, answered by a provider as the game's stage files are.
+        var format = $"Tests/BrokenStages/{Guid.NewGuid():N}/stage_{{0}}";
+        var served = string.Format(format, 0);
+        Resources.AddProvider(p => p == served ? template : null);
+        GameManager.StagePathFormat = format;
+    }
+
     public static void Restore() => GameManager.StagePathFormat = GameManager.STAGE_PATH_FORMAT;
 }

@@ -16,7 +16,7 @@ public enum RunStorage
     DataFolder,
 }
 
-/// <summary>What the runner is doing after one physics step.</summary>
+/// <summary>What the runner is doing after physics step <see cref="Step"/> (counted from 0, as schedules count).</summary>
 public readonly record struct RunSample(int Step, float X, float Y, float VelocityX, float VelocityY, Player.PlayerStatus Status);
 
 /// <summary>
@@ -54,6 +54,7 @@ public sealed class LevelRun : IDisposable
     private LevelRun(int level, RunStorage storage)
     {
         Level = level;
+        Storage = storage;
         _host = new HeadlessHost();
         if (storage == RunStorage.DataFolder)
         {
@@ -72,12 +73,17 @@ public sealed class LevelRun : IDisposable
         _game = GameManager.Instance;
         _game.LoadStageWithLevel(level, false);
 
+        if (_game.StageObject is null)
+        {
+            // The run manager refused the stage file and shows its error screen instead of a run.
+            var shown = SceneManager.ActiveScene.FindFirstObjectOfType<StageErrorUi>();
+            throw new InvalidDataException(shown?.Fault ?? $"the stage of level {level} cannot be played");
+        }
+
         _player = SceneManager.ActiveScene.FindFirstObjectOfType<Player>()
             ?? throw new InvalidOperationException("The game scene has no runner (no Player behaviour).");
         _probe = _player.GameObject.AddComponent<RunProbe>();
-        // A stage file that fails to load leaves no stage object; the run manager has shown or logged why.
-        Stage = _game.StageObject?.GetComponent<Stage>()
-            ?? throw new InvalidDataException($"Level {level}: its stage did not load (state {_game.state}).");
+        Stage = _game.StageObject.GetComponent<Stage>();
 
         if (!_host.StepUntil(() => _game.state == GameManager.State.Waiting, START_WAIT_FRAMES))
         {
@@ -96,6 +102,8 @@ public sealed class LevelRun : IDisposable
     }
 
     public int Level { get; }
+
+    public RunStorage Storage { get; }
 
     public Stage? Stage { get; }
 
@@ -118,7 +126,7 @@ public sealed class LevelRun : IDisposable
         {
             var position = _player.Rig.Position;
             var velocity = _player.Rig.Velocity;
-            return new RunSample(StepCount, position.X, position.Y, velocity.X, velocity.Y, _player.Status);
+            return new RunSample(StepCount - 1, position.X, position.Y, velocity.X, velocity.Y, _player.Status);
         }
     }
 
@@ -211,6 +219,7 @@ public sealed class LevelRun : IDisposable
             TotalTrophies = trophies.GetTotalTrophies(),
             BonusRank = IsWon ? _bonusWatch.Rank ?? EstimateBonusRank() : null,
             Cause = IsOver && !IsWon ? LossCause() : null,
+            StorageNote = Storage == RunStorage.DataFolder ? StorageNote() : null,
         };
     }
 
@@ -253,6 +262,17 @@ public sealed class LevelRun : IDisposable
         }
 
         return (int)MathF.Floor((_endY - goal.Transform.Position.Y) * Consts.GOAL_BONUS_RANKS / goal.flagHeight);
+    }
+
+    /// <summary>What the player's preferences file did this run, when it was not simply written.</summary>
+    private static string? StorageNote()
+    {
+        if (!Preferences.IsPersistent)
+        {
+            return Preferences.NotPersistentReason;
+        }
+
+        return Preferences.MovedAsidePath is { } moved ? $"the preferences file could not be read and was moved aside to {moved}; a fresh one was started" : null;
     }
 
     private string LossCause()

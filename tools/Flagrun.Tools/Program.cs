@@ -15,11 +15,13 @@ public static class Program
 
     public const string USAGE = """
         usage: Flagrun.Tools <command> [options]
-          validate [FILE...]                         check every stage file of the game, or the files named
+          validate [FILE...] [--all-stages]          check every stage file of the game, or the files named;
+                                                     --all-stages: a stage of the level table without a file is an error
           replay <level> <schedule> [--trace FILE.csv] [--memory]
                                                      play a level headless with a touch schedule such as 12-40,75-76
                                                      (press-release pairs of physics steps from the start of the run)
-          solve <level> [--memory]                   search a touch schedule that wins the level, print it and the run
+          solve <level>... [--memory] [--budget S]   search a touch schedule that wins the level, print it and the run;
+                                                     "all" solves every level whose stage ships
         --memory keeps progress and analytics in memory; without it a run writes to the user's data folder as a run
         in the window does. --verbose shows the game's own log lines.
         """;
@@ -67,6 +69,12 @@ public static class Program
         catch (UsageException e)
         {
             return Usage(error, e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
+        {
+            // A stage that cannot load, a trace that cannot be written, a scene that never starts.
+            error.WriteLine("error: " + e.Message);
+            return EXIT_FAILED;
         }
     }
 

@@ -19,8 +19,18 @@ internal static class ReplayCommand
 
         var storage = line.Has("--memory") ? RunStorage.Memory : RunStorage.DataFolder;
         var outcome = Replay(level, schedule, storage, line.Value("--trace"));
+        ReportStorage(outcome, error);
         output.WriteLine(outcome.Summary());
         return outcome.Won ? Program.EXIT_OK : Program.EXIT_FAILED;
+    }
+
+    /// <summary>Says so when a run meant for the data folder could not save there.</summary>
+    public static void ReportStorage(RunOutcome outcome, TextWriter error)
+    {
+        if (outcome.StorageNote is { } note)
+        {
+            error.WriteLine("warning: " + note);
+        }
     }
 
     /// <summary>Plays <paramref name="schedule"/> on <paramref name="level"/> to the end of the run (or the step limit).</summary>

@@ -33,6 +33,9 @@ public sealed record RunOutcome
     /// <summary>What ended a lost run.</summary>
     public string? Cause { get; init; }
 
+    /// <summary>Why a run meant for the data folder saved nothing there, or where a damaged file was moved; else null.</summary>
+    public string? StorageNote { get; init; }
+
     public float Seconds => Steps * Flagrun.Engine.Time.FixedDeltaTime;
 
     /// <summary>

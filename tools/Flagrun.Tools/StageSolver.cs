@@ -27,9 +27,11 @@ public sealed record SolveResult(Trial Best, int Runs, TimeSpan Elapsed)
 /// <summary>
 /// Searches a touch schedule that wins a level with the real game scene and physics. The simulation is
 /// deterministic, so a state is never copied: a schedule prefix is simply played again. The search is a
-/// depth-first walk over obstacles: play the schedule, see where the runner dies, try touches in the second or
-/// two before that point, and go on with those that carry it further, best first, backing up when a branch runs
-/// dry. Once a win is found, the last touches before the goal are tried again for a higher catch on the pole.
+/// depth-first walk over obstacles: play the schedule, see where the runner dies (or is stuck, or is caught by a
+/// recovery point), try touches around its last steps on a floor and in the second or two before that point, and
+/// go on with those that carry it to ground further on, best first, backing up when a branch runs dry. Once a win
+/// is found it is improved while the budget lasts: the run-in to the goal for a higher catch on the pole, a jump
+/// for each trophy, then each touch varied; only changes that still win and score better are kept.
 /// </summary>
 public sealed class StageSolver
 {
@@ -47,6 +49,12 @@ public sealed class StageSolver
     private static readonly int[] DoubleGapSteps = [2, 10, 20];
     private static readonly int[] DoubleSecondHoldSteps = [19, 43];
 
+    /// <summary>How many steps before the runner passes under a trophy a jump for it is pressed.</summary>
+    private static readonly int[] TrophyLeadSteps = [10, 16, 22, 28, 36, 44, 5];
+
+    /// <summary>How far a touch is moved when a win is tried again for coins and trophies, in steps.</summary>
+    private static readonly int[] CollectShiftSteps = [-6, -3, 3, 6];
+
     /// <summary>Children kept per obstacle: the best few that get past it.</summary>
     private const int MAX_CHILDREN = 3;
 
@@ -56,11 +64,20 @@ public sealed class StageSolver
     /// <summary>A runner that gains less than a unit in this many steps is stuck against a wall.</summary>
     private const int STUCK_STEPS = 75;
 
-    /// <summary>A runner carried back further than this, in world units, was caught by a recovery point.</summary>
+    /// <summary>
+    /// A runner moved back further than this in one step, in world units, was put back by a recovery point (a
+    /// lift carrying it backwards moves it far less).
+    /// </summary>
     private const float RECOVERY_SETBACK = 5f;
 
-    /// <summary>The window before the goal contact that the polish tries again, in steps.</summary>
-    private const int POLISH_WINDOW = 110;
+    // The run-in to the goal: how many steps before the goal contact the last jump is pressed (a held double
+    // jump tops out about 90 steps after its press), its holds and pause, and how many of the win's last touches
+    // it may replace.
+    private static readonly int[] PolishLeadSteps = [92, 89, 95, 86, 98, 83, 101, 80, 105, 75, 68, 60, 52, 45, 38];
+    private static readonly int[] PolishFirstHoldSteps = [43, 54, 34];
+    private static readonly int[] PolishGapSteps = [3, 8, 14];
+    private static readonly int[] PolishSecondHoldSteps = [43, 54, 34, 26];
+    private const int PolishReplacedTouches = 3;
 
     private readonly int _level;
     private readonly TimeSpan _budget;
@@ -87,6 +104,8 @@ public sealed class StageSolver
         if (win is not null)
         {
             win = Polish(win);
+            win = HuntTrophies(win);
+            win = Collect(win);
         }
 
         return new SolveResult(win ?? _furthest ?? root, Runs, _clock.Elapsed);
@@ -110,6 +129,7 @@ public sealed class StageSolver
         var stuck = false;
         while (!run.IsOver && run.StepCount < LevelRun.MAX_RUN_STEPS)
         {
+            var previousX = run.Sample.X;
             run.Step(schedule.IsDown(run.StepCount));
             var x = run.Sample.X;
             if (run.Player.PhysicsLogic.isLanding && x >= groundX && !run.IsOver)
@@ -123,7 +143,7 @@ public sealed class StageSolver
                 bestX = x;
                 progressStep = run.StepCount;
             }
-            else if (x < bestX - RECOVERY_SETBACK)
+            else if (x < previousX - RECOVERY_SETBACK)
             {
                 // A recovery point caught a fall: as good as a death for the search, and the place to jump is before it.
                 stuck = true;
@@ -277,61 +297,214 @@ public sealed class StageSolver
         }
     }
 
-    /// <summary>Tries the last touches before the goal again, keeping the win with the highest catch (then coins).</summary>
-    private Trial Polish(Trial win)
+    /// <summary>
+    /// For each trophy, tries a jump that reaches it in passing: a touch pressed a little before the runner
+    /// passes under it, put in place of the touches it would overlap. A change is kept only if the run still
+    /// wins and scores better, so a trophy is never bought with a lower catch on the pole.
+    /// </summary>
+    private Trial HuntTrophies(Trial win)
     {
-        var deadline = _clock.Elapsed + _polishBudget;
-        if (deadline > _budget + _polishBudget)
-        {
-            deadline = _budget + _polishBudget;
-        }
-
+        var (trophyXs, xAtStep) = Survey(win.Schedule);
         var best = win;
-        var windowStart = Math.Max(0, win.EndStep - POLISH_WINDOW);
-        var kept = win.Schedule.Touches.Where(t => t.Release < windowStart).ToList();
-        var prefix = new TouchSchedule(kept);
-        var earliest = kept.Count == 0 ? 0 : prefix.End + 1;
-        for (var press = Math.Max(earliest, windowStart); press < win.EndStep; press += 3)
+        foreach (var trophyX in trophyXs)
         {
-            foreach (var hold in HoldSteps)
+            var passStep = Array.FindIndex(xAtStep, x => x >= trophyX);
+            if (passStep < 0)
             {
-                if (_clock.Elapsed > deadline || best.BonusRank >= Flagrun.Game.Consts.GOAL_BONUS_RANKS)
-                {
-                    return best;
-                }
+                continue;
+            }
 
-                var trial = Evaluate(new TouchSchedule([.. kept, new Touch(press, press + hold)]));
-                if (!trial.Won)
+            foreach (var lead in TrophyLeadSteps)
+            {
+                foreach (var hold in HoldSteps)
                 {
-                    continue;
-                }
-
-                if (trial.Score > best.Score)
-                {
-                    best = trial;
-                }
-
-                // A second jump from the top of the first lifts the catch further.
-                for (var gap = 3; gap <= 30 && press + hold + gap < trial.EndStep; gap += 9)
-                {
-                    var second = press + hold + gap;
-                    foreach (var secondHold in (int[])[13, 26, 43])
+                    if (OutOfTime)
                     {
-                        if (_clock.Elapsed > deadline)
-                        {
-                            return best;
-                        }
+                        return best;
+                    }
 
-                        var twice = Evaluate(new TouchSchedule([.. kept, new Touch(press, press + hold), new Touch(second, second + secondHold)]));
-                        if (twice.Won && twice.Score > best.Score)
-                        {
-                            best = twice;
-                        }
+                    var press = passStep - lead;
+                    if (press < 0)
+                    {
+                        continue;
+                    }
+
+                    var trial = Evaluate(Insert(best.Schedule, new Touch(press, press + hold)));
+                    if (trial.Won && trial.Score > best.Score)
+                    {
+                        best = trial;
                     }
                 }
             }
         }
 
         return best;
+    }
+
+    /// <summary>Plays a schedule once for the trophies' x positions and the runner's x at every step.</summary>
+    private (List<float> TrophyXs, float[] XAtStep) Survey(TouchSchedule schedule)
+    {
+        Runs++;
+        using var run = LevelRun.Start(_level, RunStorage.Memory);
+        var trophyXs = new List<float>();
+        if (Engine.SceneManager.ActiveScene.FindFirstObjectOfType<Flagrun.Game.TrophiesList>() is { } list)
+        {
+            foreach (var trophy in list.trophies)
+            {
+                trophyXs.Add(trophy.Transform.Position.X);
+            }
+        }
+
+        var xs = new List<float>();
+        while (!run.IsOver && run.StepCount < LevelRun.MAX_RUN_STEPS)
+        {
+            run.Step(schedule.IsDown(run.StepCount));
+            xs.Add(run.Sample.X);
+        }
+
+        return (trophyXs, [.. xs]);
+    }
+
+    /// <summary>The schedule with <paramref name="touch"/> in place of every touch it would overlap or meet.</summary>
+    private static TouchSchedule Insert(TouchSchedule schedule, Touch touch)
+    {
+        var touches = new List<Touch>(schedule.Touches.Count + 1);
+        foreach (var t in schedule.Touches)
+        {
+            if (t.Release < touch.Press || t.Press > touch.Release)
+            {
+                touches.Add(t);
+            }
+        }
+
+        var at = touches.FindIndex(t => t.Press > touch.Release);
+        touches.Insert(at < 0 ? touches.Count : at, touch);
+        return new TouchSchedule(touches);
+    }
+
+    /// <summary>
+    /// Tries each touch of a win again, held longer or shorter or pressed a little earlier or later, keeping
+    /// every change that still wins with more trophies or coins (or a higher catch), until the budget is spent.
+    /// </summary>
+    private Trial Collect(Trial win)
+    {
+        var best = win;
+        for (var i = 0; i < best.Schedule.Touches.Count; i++)
+        {
+            foreach (var variant in Variants(best.Schedule, i))
+            {
+                if (OutOfTime)
+                {
+                    return best;
+                }
+
+                var trial = Evaluate(variant);
+                if (trial.Won && trial.Score > best.Score)
+                {
+                    best = trial;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The schedule with touch <paramref name="index"/> held for other lengths or moved by a few steps.</summary>
+    private static IEnumerable<TouchSchedule> Variants(TouchSchedule schedule, int index)
+    {
+        var touches = schedule.Touches;
+        var touch = touches[index];
+        var after = index == 0 ? -1 : touches[index - 1].Release;
+        var before = index == touches.Count - 1 ? int.MaxValue : touches[index + 1].Press;
+        foreach (var hold in HoldSteps)
+        {
+            if (hold != touch.Length)
+            {
+                var changed = new Touch(touch.Press, touch.Press + hold);
+                if (changed.Release < before)
+                {
+                    yield return Replace(touches, index, changed);
+                }
+            }
+        }
+
+        foreach (var shift in CollectShiftSteps)
+        {
+            var moved = new Touch(touch.Press + shift, touch.Release + shift);
+            if (moved.Press > after && moved.Press >= 0 && moved.Release < before)
+            {
+                yield return Replace(touches, index, moved);
+            }
+        }
+    }
+
+    private static TouchSchedule Replace(IReadOnlyList<Touch> touches, int index, Touch touch)
+    {
+        var copy = touches.ToArray();
+        copy[index] = touch;
+        return new TouchSchedule(copy);
+    }
+
+    /// <summary>
+    /// Tries the last touches before the goal again, keeping the win with the highest catch (then trophies and
+    /// coins). The runner's forward speed hardly changes in the air, so it meets the pole at about the same step
+    /// however it jumps: the best catch is a held double jump whose second climb tops out there, about 90 steps
+    /// after the first press. Those are tried first, nearest that timing, then single jumps.
+    /// </summary>
+    private Trial Polish(Trial win)
+    {
+        var deadline = _clock.Elapsed + _polishBudget;
+        if (deadline > _budget)
+        {
+            deadline = _budget;
+        }
+
+        var best = win;
+        var goalStep = win.EndStep;
+        foreach (var lead in PolishLeadSteps)
+        {
+            var press = goalStep - lead;
+            var kept = win.Schedule.Touches.Where(t => t.Release < press).ToList();
+            if (press < 0 || kept.Count < win.Schedule.Touches.Count - PolishReplacedTouches)
+            {
+                continue;
+            }
+
+            foreach (var schedule in PolishCandidates(kept, press))
+            {
+                if (_clock.Elapsed > deadline || best.BonusRank >= Flagrun.Game.Consts.GOAL_BONUS_RANKS)
+                {
+                    return best;
+                }
+
+                var trial = Evaluate(schedule);
+                if (trial.Won && trial.Score > best.Score)
+                {
+                    best = trial;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    private static IEnumerable<TouchSchedule> PolishCandidates(List<Touch> kept, int press)
+    {
+        foreach (var hold in PolishFirstHoldSteps)
+        {
+            foreach (var gap in PolishGapSteps)
+            {
+                var second = press + hold + gap;
+                foreach (var secondHold in PolishSecondHoldSteps)
+                {
+                    yield return new TouchSchedule([.. kept, new Touch(press, press + hold), new Touch(second, second + secondHold)]);
+                }
+            }
+        }
+
+        foreach (var hold in HoldSteps)
+        {
+            yield return new TouchSchedule([.. kept, new Touch(press, press + hold)]);
+        }
     }
 }

@@ -5,24 +5,38 @@ using Flagrun.Game;
 namespace Flagrun.Tools;
 
 /// <summary>
-/// <c>validate [FILE...]</c>: reads every stage file of the game (or the files named) with the game's own
-/// reader, then builds each into a game scene, so a file that reads but cannot be built fails here too. Without
-/// files, a stage id of the level table that has no file is an error as well: the game needs every one.
+/// <c>validate [FILE...] [--all-stages]</c>: reads every stage file of the game (or the files named) with the game's
+/// own reader, then builds each into a game scene, so a file that reads but cannot be built fails here too. The
+/// stage ids of the level table that have no file yet are listed; with <c>--all-stages</c> each is an error, as
+/// it is for the finished game.
 /// </summary>
 internal static class ValidateCommand
 {
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        var line = new CommandLine(args, [], []);
+        var line = new CommandLine(args, ["--all-stages"], []);
         var errors = 0;
         var checkedFiles = 0;
         if (line.Positional.Count == 0)
         {
+            var shipped = StageTemplates.EmbeddedStageIds();
+            var missing = new List<int>();
             foreach (var stageId in StageIds())
             {
+                if (!shipped.Contains(stageId) && !line.Has("--all-stages"))
+                {
+                    missing.Add(stageId);
+                    continue;
+                }
+
                 var (stage, problem) = StageTemplates.ReadEmbedded(stageId);
                 checkedFiles++;
                 errors += Report(stage, problem, output, error);
+            }
+
+            if (missing.Count > 0)
+            {
+                output.WriteLine("no file yet for stage(s) " + string.Join(", ", missing) + " (--all-stages makes that an error)");
             }
         }
         else

@@ -51,21 +51,21 @@ public static class GameSceneUi
 
     // Success screen: titles and rows measured down from the top, buttons up from the bottom.
     private static readonly Vector2 TITLE_LEVEL_SIZE = new(640f, 130f);
-    private const float TITLE_LEVEL_Y = -250f;
+    private const float TITLE_LEVEL_Y = -300f;
     private static readonly Vector2 TITLE_RESULT_SIZE = new(820f, 200f);
-    private const float TITLE_RESULT_Y = -450f;
+    private const float TITLE_RESULT_Y = -510f;
     private static readonly Vector2 COINS_ROW_SIZE = new(620f, 140f);
-    private const float COINS_ROW_Y = -690f;
+    private const float COINS_ROW_Y = -830f;
     private static readonly Vector2 BONUS_ROW_SIZE = new(760f, 170f);
-    private const float BONUS_ROW_Y = -880f;
+    private const float BONUS_ROW_Y = -1010f;
     private static readonly Vector2 BONUS_COINS_SIZE = new(300f, 110f);
     private static readonly Vector2 FLAG_SIZE = new(110f, 160f);
     private static readonly Vector2 TROPHY_SIZE = new(120f, 120f);
-    private const float TROPHIES_ROW_Y = -1080f;
+    private const float TROPHIES_ROW_Y = -1190f;
     private static readonly Vector2 MAIN_BUTTON_SIZE = new(640f, 170f);
-    private const float MAIN_BUTTON_Y = 560f;
+    private const float MAIN_BUTTON_Y = 520f;
     private static readonly Vector2 NO_BUTTON_SIZE = new(420f, 100f);
-    private const float NO_BUTTON_Y = 390f;
+    private const float NO_BUTTON_Y = 360f;
     private static readonly Vector2 FAIL_TEXT_SIZE = new(820f, 100f);
     private static readonly Vector2 COIN_ICON_SIZE = new(96f, 96f);
     private static readonly Vector2 COIN_PARTICLE_SIZE = new(72f, 72f);
@@ -89,9 +89,21 @@ public static class GameSceneUi
 
     // HUD: level badge and trophy row at the top left.
     private static readonly Vector2 HUD_BADGE_SIZE = new(200f, 150f);
-    private static readonly Vector2 HUD_BADGE_POSITION = new(140f, -140f);
+    private static readonly Vector2 HUD_BADGE_POSITION = new(140f, -120f);
     private static readonly Vector2 HUD_TROPHY_SIZE = new(72f, 72f);
-    private static readonly Vector2 HUD_TROPHY_POSITION = new(86f, -270f);
+    private static readonly Vector2 HUD_TROPHY_POSITION = new(86f, -250f);
+
+    private const float COINS_BADGE_ALPHA = 0.75f;
+    private static readonly Vector2 OWNED_COINS_SIZE = new(300f, 90f);
+    private static readonly Vector2 OWNED_COINS_POSITION = new(-190f, -95f);
+
+    // HUD pieces the scene provides, found by name, and where they go.
+    public const string HUD_BAR_NAME = "ProgressBar";
+    public const string HUD_COINS_NAME = "CoinsText";
+    private const float HUD_BAR_Y = -70f;
+    private static readonly Vector2 HUD_BAR_SIZE = new(520f, 40f);
+    private static readonly Vector2 HUD_COINS_SIZE = new(320f, 100f);
+    private static readonly Vector2 HUD_COINS_POSITION = new(-200f, -170f);
 
     // Stage error panel.
     private static readonly Vector2 ERROR_PANEL_SIZE = new(820f, 900f);
@@ -125,6 +137,7 @@ public static class GameSceneUi
         if (totalCoinsDisplay is not null)
         {
             var coinsCanvas = NewCanvas("CoinsCanvas", canvas.Transform, COINS_SORT_ORDER);
+            BuildCoinsBadge(coinsCanvas.Transform, totalCoinsDisplay);
             totalCoinsDisplay.Transform.SetParent(coinsCanvas.Transform, worldPositionStays: false);
         }
 
@@ -161,8 +174,8 @@ public static class GameSceneUi
         Sliced(coins, UiSprites.PANEL);
         ui.coins = coins.GameObject;
         Icon("CoinIcon", coins.Transform, UiSprites.COIN, new Vector2(-COINS_ROW_SIZE.X / 2f + 90f, 4f), COIN_ICON_SIZE);
-        ui.collectCoinsText = Label("CollectCoinsText", coins.Transform, new Vector2(-10f, 4f), new Vector2(260f, 110f), "0", ROW_FONT_SIZE, InkDark, UiTextAnchor.MiddleRight, bold: true);
-        ui.aimCoinsText = Label("AimCoinsText", coins.Transform, new Vector2(180f, 0f), new Vector2(240f, 110f), "/0", AIM_FONT_SIZE, InkSoft, UiTextAnchor.MiddleLeft);
+        ui.collectCoinsText = Label("CollectCoinsText", coins.Transform, new Vector2(-50f, 4f), new Vector2(220f, 110f), "0", ROW_FONT_SIZE, InkDark, UiTextAnchor.MiddleRight, bold: true);
+        ui.aimCoinsText = Label("AimCoinsText", coins.Transform, new Vector2(180f, 0f), new Vector2(220f, 110f), "/0", AIM_FONT_SIZE, InkSoft, UiTextAnchor.MiddleLeft);
 
         // Bonus: the goal's flags beside the bonus coins.
         var bonus = Element("Bonus", root.Transform, new Vector2(0.5f, 1f), new Vector2(0f, BONUS_ROW_Y), BONUS_ROW_SIZE);
@@ -192,7 +205,7 @@ public static class GameSceneUi
         ui.noButton = TextButton("NoButton", root.Transform, NO_THANKS_TEXT, NO_BUTTON_Y, NO_BUTTON_SIZE);
         ui.nextButton = MainButton("NextButton", root.Transform, UiSprites.BUTTON_GREEN, NEXT_TEXT, MAIN_BUTTON_Y, MAIN_BUTTON_SIZE);
         ui.nextButton.GameObject.SetActive(false);
-        ui.rewardFailText = BottomLabel("RewardFailText", root.Transform, REWARD_FAIL_TEXT, NO_BUTTON_Y + 100f);
+        ui.rewardFailText = BottomLabel("RewardFailText", root.Transform, REWARD_FAIL_TEXT, MAIN_BUTTON_Y);
 
         ui.coinParticleTemplate = CoinParticle;
         ui.allCoinsText = allCoinsText;
@@ -249,10 +262,15 @@ public static class GameSceneUi
         return popup;
     }
 
-    /// <summary>Adds the level badge and the trophy row to the run HUD; returns the level label's behaviour.</summary>
+    /// <summary>
+    /// Adds the level badge and the trophy row to the run HUD and dresses its progress bar and coin count (when it
+    /// has them, by their names "ProgressBar" and "CoinsText"); returns the level label's behaviour.
+    /// </summary>
     public static GameUi BuildHudParts(GameObject hud, out TrophiesUI trophies)
     {
         UiSprites.Register();
+        DressHudBar(hud.Transform.Find(HUD_BAR_NAME));
+        DressHudCoins(hud.Transform, hud.Transform.Find(HUD_COINS_NAME));
         var badge = Element("LevelBadge", hud.Transform, new Vector2(0f, 1f), HUD_BADGE_POSITION, HUD_BADGE_SIZE);
         Sliced(badge, UiSprites.PANEL_DARK).RaycastTarget = false;
         Label("Caption", badge.Transform, new Vector2(0f, 36f), new Vector2(180f, 50f), HUD_LEVEL_CAPTION, 36, Color.FromBytes(200, 190, 230), UiTextAnchor.MiddleCenter, bold: true);
@@ -266,6 +284,56 @@ public static class GameSceneUi
         trophies.trophyImage = trophy.GetComponent<Image>();
         trophies.activeSprite = Sprites.Get(UiSprites.TROPHY_LIT);
         return gameUi;
+    }
+
+    /// <summary>The run's progress along the stage: a rounded track with a gold fill, across the top.</summary>
+    private static void DressHudBar(Transform? bar)
+    {
+        if (bar?.GameObject.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+
+        rect.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, HUD_BAR_Y), HUD_BAR_SIZE);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = new Vector2(0f, HUD_BAR_Y);
+        if (bar.GameObject.GetComponent<Image>() is { } back)
+        {
+            back.Sprite = Sprites.Get(UiSprites.BAR_BACK);
+            back.Type = ImageType.Sliced;
+            back.Color = Color.White;
+        }
+
+        if (bar.GameObject.GetComponent<Slider>()?.FillRect?.GameObject.GetComponent<Image>() is { } fill)
+        {
+            fill.Sprite = Sprites.Get(UiSprites.BAR_FILL);
+            fill.Type = ImageType.Sliced;
+            fill.Color = Color.White;
+        }
+    }
+
+    /// <summary>The run's coin count in a dark pill with a coin, under the progress bar at the right.</summary>
+    private static void DressHudCoins(Transform hud, Transform? coinsText)
+    {
+        if (coinsText?.GameObject.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+
+        var row = Element("CoinsRow", hud, new Vector2(1f, 1f), HUD_COINS_POSITION, HUD_COINS_SIZE);
+        var pill = Sliced(row, UiSprites.PANEL_DARK);
+        pill.Alpha = COINS_BADGE_ALPHA;
+        pill.RaycastTarget = false;
+        Icon("CoinIcon", row.Transform, UiSprites.COIN, new Vector2(-(HUD_COINS_SIZE.X / 2f) + 50f, 0f), COIN_ICON_SIZE * 0.8f);
+
+        // Moved in after the pill, so it is drawn over it.
+        coinsText.SetParent(row.Transform, worldPositionStays: false);
+        rect.Anchor(new Vector2(0.5f, 0.5f), new Vector2(30f, 0f), HUD_COINS_SIZE - new Vector2(120f, 10f));
+        if (coinsText.GameObject.GetComponent<Text>() is { } text)
+        {
+            text.Alignment = UiTextAnchor.MiddleRight;
+            text.Bold = true;
+        }
     }
 
     /// <summary>The panel shown instead of a run when the level's stage cannot be built (inactive until then).</summary>
@@ -285,6 +353,39 @@ public static class GameSceneUi
         ui.faultText = Label("FaultText", panel.Transform, new Vector2(0f, 10f), new Vector2(720f, 380f), string.Empty, 40, InkDark, UiTextAnchor.UpperLeft);
         ui.backButton = Button("BackButton", panel.Transform, UiSprites.BUTTON_BLUE, StageErrorUi.BACK_TEXT, new Vector2(0.5f, 0f), new Vector2(0f, 130f), MAP_BUTTON_SIZE);
         return ui;
+    }
+
+    /// <summary>
+    /// A dark pill with a coin behind the owned-coins number, laid out on the number's own rectangle; built
+    /// before the number moves in beside it, so it is drawn underneath.
+    /// </summary>
+    private static void BuildCoinsBadge(Transform parent, GameObject display)
+    {
+        if (display.GetComponent<RectTransform>() is not { } shape)
+        {
+            return;
+        }
+
+        // The owned total lives in the top right corner, clear of the screens' title strips.
+        shape.Anchor(new Vector2(1f, 1f), OWNED_COINS_POSITION, OWNED_COINS_SIZE);
+        shape.Pivot = new Vector2(0.5f, 0.5f);
+        shape.AnchoredPosition = OWNED_COINS_POSITION;
+
+        var badge = new GameObject("CoinsBadge", parent).AddComponent<RectTransform>();
+        badge.AnchorMin = shape.AnchorMin;
+        badge.AnchorMax = shape.AnchorMax;
+        badge.Pivot = shape.Pivot;
+        badge.SizeDelta = shape.SizeDelta;
+        badge.AnchoredPosition = shape.AnchoredPosition;
+        var pill = Element("Pill", badge.Transform, new Vector2(0.5f, 0.5f), new Vector2(10f, 0f), shape.Size + new Vector2(40f, 10f));
+        var image = Sliced(pill, UiSprites.PANEL_DARK);
+        image.Alpha = COINS_BADGE_ALPHA;
+        image.RaycastTarget = false;
+        Icon("CoinIcon", badge.Transform, UiSprites.COIN, new Vector2(-(shape.Size.X / 2f) + 30f, 0f), COIN_ICON_SIZE * 0.8f);
+
+        // The display is hidden during the run and shown again at its end; the badge goes with it.
+        display.AddComponent<ActiveStateMirror>().companion = badge.GameObject;
+        badge.GameObject.SetActive(display.ActiveSelf);
     }
 
     private static void BuildTutorialMessage(GameObject root)
@@ -341,17 +442,19 @@ public static class GameSceneUi
         particles.RateOverTime = 0f;
         particles.Bursts = [new ParticleBurst(0f, 90), new ParticleBurst(0.35f, 60)];
         particles.Shape = ParticleShape.Box;
-        particles.ShapeBoxSize = new Vector3(1.4f, 0.1f, 0.1f);
+        particles.ShapeBoxSize = new Vector3(0.7f, 0.05f, 0.05f);
         particles.StartLifetime = new FloatRange(1.6f, 2.6f);
-        particles.StartSpeed = new FloatRange(0.05f, 0.25f);
-        particles.StartSize = new FloatRange(0.018f, 0.032f);
+        particles.StartSpeed = new FloatRange(0.4f, 0.9f);
+        particles.StartSize = new FloatRange(0.012f, 0.022f);
         particles.StartRotation = new FloatRange(0f, 360f);
         particles.AngularVelocity = new FloatRange(-360f, 360f);
-        particles.StartColor = Color.FromBytes(255, 90, 110);
-        particles.StartColorTo = Color.FromBytes(80, 200, 255);
-        particles.Gravity = new Vector3(0f, -0.35f, 0f);
+        particles.StartColor = Color.FromBytes(255, 70, 130);
+        particles.StartColorTo = Color.FromBytes(255, 230, 60);
+        particles.Gravity = new Vector3(0f, -0.9f, 0f);
         particles.Drag = 0.5f;
-        particles.SimulationSpace = ParticleSimulationSpace.World;
+        particles.SimulationSpace = ParticleSimulationSpace.Local;
+        particles.Renderer.Kind = ParticleKind.Billboard;
+        particles.Renderer.Materials = [new Material("Confetti", Color.White) { Lit = false }];
         confetti.Transform.LocalPosition = Vector3.Zero;
         return confetti;
     }

@@ -29,11 +29,7 @@ public class TutorialsList : Behaviour
     protected override void Awake()
     {
         InitTutorialsList();
-        var game = GameManager.Instance;
-        if (game)
-        {
-            game.onGameEnd += OnGameEnded;
-        }
+        SetTutorialUi();
     }
 
     public void InitTutorialsList()
@@ -49,6 +45,28 @@ public class TutorialsList : Behaviour
             tutorial.tutorialId = tutorials.Count;
             tutorials.Add(tutorial);
         }
+    }
+
+    /// <summary>
+    /// Asks the run manager for the message display, takes the label of the device language from it, and hides
+    /// the label when the run ends. Without a run manager or a display the zones stay silent.
+    /// </summary>
+    public void SetTutorialUi()
+    {
+        var game = GameObject.Scene.FindFirstObjectOfType<GameManager>();
+        if (game is null)
+        {
+            return;
+        }
+
+        var display = game.CreateTutorialPanel()?.GetComponent<TutorialUi>();
+        if (display is null)
+        {
+            return;
+        }
+
+        UseLabel(display.CurrentText);
+        game.onGameEnd += OnGameEnded;
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ public sealed class DesertScenery() : ThemeScenery(ThemePalette.DESERT_SUNSET)
     public override void Bottom(Scenery s)
     {
         var y = BOTTOM_TOP_Y;
-        Ground(s, Surface(ThemeSurface.GrassBody), Background.BOTTOM_LENGTH, BOTTOM_NEAR_Z, BOTTOM_FAR_Z, y);
+        Ground(s, FarGround, Background.BOTTOM_LENGTH, BOTTOM_NEAR_Z, BOTTOM_FAR_Z, y);
         var cactus = Paint("Cactus", 0x5E9E52);
         var rock = Surface(ThemeSurface.Stone);
         for (var i = 0; i < 6; i++)
@@ -31,7 +31,7 @@ public sealed class DesertScenery() : ThemeScenery(ThemePalette.DESERT_SUNSET)
     public override void Hills(Scenery s)
     {
         var y = BOTTOM_TOP_Y;
-        Ground(s, Surface(ThemeSurface.GrassBody), Background.HILL_LENGTH, HILL_NEAR_Z, HILL_FAR_Z, y);
+        Ground(s, FarGround, Background.HILL_LENGTH, HILL_NEAR_Z, HILL_FAR_Z, y);
         for (var i = 0; i < 3; i++)
         {
             Mesa(s, Surface(ThemeSurface.SoilBody), Surface(ThemeSurface.SoilEdge), -70f + (i * 70f) + s.Range(-15f, 15f), s.Range(230f, 290f), s.Range(25f, 45f), s.Range(30f, 55f), y);

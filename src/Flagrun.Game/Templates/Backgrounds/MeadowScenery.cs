@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Flagrun.Game;
 
 /// <summary>Green fields with round trees and bushes, rolling hills and fair-weather clouds.</summary>
@@ -6,7 +8,7 @@ public sealed class MeadowScenery() : ThemeScenery(ThemePalette.MEADOW)
     public override void Bottom(Scenery s)
     {
         var y = BOTTOM_TOP_Y;
-        Ground(s, Surface(ThemeSurface.GrassBody), Background.BOTTOM_LENGTH, BOTTOM_NEAR_Z, BOTTOM_FAR_Z, y);
+        Ground(s, FarGround, Background.BOTTOM_LENGTH, BOTTOM_NEAR_Z, BOTTOM_FAR_Z, y);
         var trunk = Paint("Meadow trunk", 0x8B5A2B);
         var leaves = Surface(ThemeSurface.GrassSide);
         var bush = Surface(ThemeSurface.GrassEdge);
@@ -24,14 +26,14 @@ public sealed class MeadowScenery() : ThemeScenery(ThemePalette.MEADOW)
 
         for (var i = 0; i < 24; i++)
         {
-            s.Add(Ball, petals[i % petals.Length], new System.Numerics.Vector3(s.Range(-49f, 49f), y + 0.2f, s.Range(6f, 20f)), null, new System.Numerics.Vector3(0.5f));
+            s.Add(Ball, petals[i % petals.Length], new Vector3(s.Range(-49f, 49f), y + 0.2f, s.Range(6f, 20f)), null, new Vector3(0.5f));
         }
     }
 
     public override void Hills(Scenery s)
     {
         var y = BOTTOM_TOP_Y;
-        Ground(s, Surface(ThemeSurface.GrassBody), Background.HILL_LENGTH, HILL_NEAR_Z, HILL_FAR_Z, y);
+        Ground(s, FarGround, Background.HILL_LENGTH, HILL_NEAR_Z, HILL_FAR_Z, y);
         for (var i = 0; i < 5; i++)
         {
             Dome(s, Surface(ThemeSurface.FarHill), -80f + (i * 42f) + s.Range(-10f, 10f), s.Range(250f, 300f), s.Range(45f, 70f), s.Range(45f, 75f), y);
@@ -42,7 +44,7 @@ public sealed class MeadowScenery() : ThemeScenery(ThemePalette.MEADOW)
             Dome(s, Surface(ThemeSurface.Hill), -90f + (i * 45f) + s.Range(-8f, 8f), s.Range(150f, 190f), s.Range(25f, 40f), s.Range(18f, 32f), y);
         }
 
-        var cloud = Paint("Cloud", 0xFFFFFF);
+        var cloud = CloudWhite("Cloud", 0xFFFFFF);
         for (var i = 0; i < 4; i++)
         {
             Cloud(s, cloud, -75f + (i * 50f) + s.Range(-10f, 10f), s.Range(45f, 80f), s.Range(200f, 240f), s.Range(7f, 12f));
@@ -51,6 +53,6 @@ public sealed class MeadowScenery() : ThemeScenery(ThemePalette.MEADOW)
 
     public override void Sky(Scenery s)
     {
-        FacingDisc(s, Glowing("Meadow sun", 0xFFF6C8), 70f, 120f, 18f);
+        FacingDisc(s, Glowing("Meadow sun", 0xFFF6C8), 70f, 85f, 16f);
     }
 }

@@ -8,7 +8,7 @@ public sealed class SnowScenery() : ThemeScenery(ThemePalette.SNOW)
     public override void Bottom(Scenery s)
     {
         var y = BOTTOM_TOP_Y;
-        Ground(s, Surface(ThemeSurface.GrassBody), Background.BOTTOM_LENGTH, BOTTOM_NEAR_Z, BOTTOM_FAR_Z, y);
+        Ground(s, FarGround, Background.BOTTOM_LENGTH, BOTTOM_NEAR_Z, BOTTOM_FAR_Z, y);
         var trunk = Paint("Snow trunk", 0x6E4B33);
         var needles = Paint("Fir", 0x2F6B4F);
         var snow = Paint("Snow", 0xFFFFFF);
@@ -34,8 +34,8 @@ public sealed class SnowScenery() : ThemeScenery(ThemePalette.SNOW)
     public override void Hills(Scenery s)
     {
         var y = BOTTOM_TOP_Y;
-        Ground(s, Surface(ThemeSurface.GrassBody), Background.HILL_LENGTH, HILL_NEAR_Z, HILL_FAR_Z, y);
-        var rock = Surface(ThemeSurface.Stone);
+        Ground(s, FarGround, Background.HILL_LENGTH, HILL_NEAR_Z, HILL_FAR_Z, y);
+        var ice = Surface(ThemeSurface.Hill);
         var cap = Paint("Snow", 0xFFFFFF);
         for (var i = 0; i < 6; i++)
         {
@@ -44,10 +44,10 @@ public sealed class SnowScenery() : ThemeScenery(ThemePalette.SNOW)
 
         for (var i = 0; i < 5; i++)
         {
-            Peak(s, rock, cap, -85f + (i * 42f) + s.Range(-8f, 8f), s.Range(160f, 200f), s.Range(18f, 28f), s.Range(30f, 50f), y);
+            Peak(s, ice, cap, -85f + (i * 42f) + s.Range(-8f, 8f), s.Range(160f, 200f), s.Range(18f, 28f), s.Range(30f, 50f), y);
         }
 
-        var cloud = Paint("Snow cloud", 0xF4F8FC);
+        var cloud = CloudWhite("Snow cloud", 0xF4F8FC);
         for (var i = 0; i < 3; i++)
         {
             Cloud(s, cloud, -70f + (i * 70f) + s.Range(-10f, 10f), s.Range(60f, 90f), s.Range(220f, 240f), s.Range(8f, 12f));
@@ -56,6 +56,6 @@ public sealed class SnowScenery() : ThemeScenery(ThemePalette.SNOW)
 
     public override void Sky(Scenery s)
     {
-        FacingDisc(s, Glowing("Pale sun", 0xFFFBEA), 60f, 110f, 16f);
+        FacingDisc(s, Glowing("Pale sun", 0xFFFBEA), 60f, 80f, 14f);
     }
 }

@@ -48,7 +48,19 @@ public abstract class ThemeScenery
         _ => new MeadowScenery(),
     };
 
+    // Share of the horizon colour mixed into the background's ground, so the stage's own grass stands out.
+    private const float GROUND_HAZE = 0.3f;
+
     protected Material Surface(ThemeSurface surface) => ThemePalette.MaterialOf(ThemeId, surface);
+
+    /// <summary>The theme's ground a little hazed towards the horizon: the land behind the stage.</summary>
+    protected Material FarGround => ThemePalette.Shared(
+        $"{ThemePalette.ThemeNames[ThemeId]} far ground",
+        Color.Lerp(ThemePalette.ColorOf(ThemeId, ThemeSurface.GrassBody), ThemePalette.ColorOf(ThemeId, ThemeSurface.SkyBottom), GROUND_HAZE));
+
+    /// <summary>Cloud white: lit for shape, with a glow of its own so the shaded underside stays light.</summary>
+    protected static Material CloudWhite(string name, uint rgb) =>
+        ThemePalette.Shared(name, Color.FromRgb(rgb), emission: Color.FromRgb(rgb) * 0.45f);
 
     protected static Material Paint(string name, uint rgb) => ThemePalette.Shared(name, Color.FromRgb(rgb));
 

@@ -10,7 +10,7 @@ public sealed class VolcanoScenery() : ThemeScenery(ThemePalette.NIGHT_VOLCANO)
     public override void Bottom(Scenery s)
     {
         var y = BOTTOM_TOP_Y;
-        Ground(s, Surface(ThemeSurface.GrassBody), Background.BOTTOM_LENGTH, BOTTOM_NEAR_Z, BOTTOM_FAR_Z, y);
+        Ground(s, FarGround, Background.BOTTOM_LENGTH, BOTTOM_NEAR_Z, BOTTOM_FAR_Z, y);
         var lava = Glowing("Lava", 0xFF7A2E);
         var crystal = ThemePalette.Shared("Crystal", Color.FromRgb(0xB06CFF), emission: Color.FromRgb(0x5A2A9A));
         var rock = Surface(ThemeSurface.Stone);
@@ -40,7 +40,7 @@ public sealed class VolcanoScenery() : ThemeScenery(ThemePalette.NIGHT_VOLCANO)
     public override void Hills(Scenery s)
     {
         var y = BOTTOM_TOP_Y;
-        Ground(s, Surface(ThemeSurface.GrassBody), Background.HILL_LENGTH, HILL_NEAR_Z, HILL_FAR_Z, y);
+        Ground(s, FarGround, Background.HILL_LENGTH, HILL_NEAR_Z, HILL_FAR_Z, y);
         for (var i = 0; i < 5; i++)
         {
             Peak(s, Surface(ThemeSurface.FarHill), null, -90f + (i * 45f) + s.Range(-8f, 8f), s.Range(260f, 300f), s.Range(35f, 50f), s.Range(45f, 70f), y);
@@ -55,12 +55,12 @@ public sealed class VolcanoScenery() : ThemeScenery(ThemePalette.NIGHT_VOLCANO)
 
     public override void Sky(Scenery s)
     {
-        FacingDisc(s, Glowing("Moon", 0xFFF3C4), -50f, 125f, 16f);
+        FacingDisc(s, Glowing("Moon", 0xFFF3C4), -50f, 88f, 14f);
         var star = Glowing("Star", 0xFFFFFF);
         for (var i = 0; i < 70; i++)
         {
             var size = s.Range(0.8f, 2f);
-            s.Add(Ball, star, new Vector3(s.Range(-260f, 260f), s.Range(50f, 330f), s.Range(3f, 8f)), null, new Vector3(size));
+            s.Add(Ball, star, new Vector3(s.Range(-260f, 260f), s.Range(35f, 300f), s.Range(3f, 8f)), null, new Vector3(size));
         }
     }
 

@@ -134,7 +134,7 @@ public static class CharacterRig
         var p = new PartMesh("Head_" + wear)
             .Add(Sphere(HEAD_RADIUS), CharacterLook.SLOT_SKIN, new Vector3(0f, 0.28f, 0f))
             .Add(Sphere(0.05f), CharacterLook.SLOT_SKIN, new Vector3(0f, 0.23f, 0.3f))
-            .Add(Primitives.Box(new Vector3(0.11f, 0.025f, 0.02f)), CharacterLook.SLOT_EYES, new Vector3(0f, 0.14f, 0.27f));
+            .Add(Sphere(0.05f), CharacterLook.SLOT_MOUTH, new Vector3(0f, 0.135f, 0.262f), new Vector3(-20f, 0f, 0f), new Vector3(1.5f, 0.42f, 0.5f));
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             p.Add(Sphere(0.045f), CharacterLook.SLOT_EYES, new Vector3(side * 0.1f, 0.3f, 0.275f), null, new Vector3(1f, 1.4f, 0.6f));
@@ -192,6 +192,7 @@ public static class CharacterRig
 
     private static PartMesh ForearmPart() =>
         new PartMesh("Forearm")
+            .Add(Sphere(0.072f), CharacterLook.SLOT_SKIN, Vector3.Zero)
             .Add(Capsule(0.066f, 0.26f), CharacterLook.SLOT_SKIN, new Vector3(0f, -0.1f, 0f))
             .Add(Sphere(0.088f), CharacterLook.SLOT_SKIN, new Vector3(0f, -0.24f, 0f));
 
@@ -201,6 +202,7 @@ public static class CharacterRig
 
     private static PartMesh ShinPart() =>
         new PartMesh("Shin")
+            .Add(Sphere(0.1f), CharacterLook.SLOT_PANTS, Vector3.Zero)
             .Add(Capsule(0.09f, 0.32f), CharacterLook.SLOT_PANTS, new Vector3(0f, -0.13f, 0f))
             .Add(Primitives.Box(new Vector3(0.19f, 0.12f, 0.3f)), CharacterLook.SLOT_SHOES, new Vector3(0f, -0.33f, 0.05f))
             .Add(Primitives.Box(new Vector3(0.2f, 0.035f, 0.31f)), CharacterLook.SLOT_ACCENT, new Vector3(0f, -0.38f, 0.05f));

@@ -12,14 +12,17 @@ public static class CharacterTemplates
     {
         foreach (var look in CharacterLooks.All)
         {
-            var captured = look;
-            Resources.Register(string.Format(PATH_FORMAT, look.Name), root => Build(root, captured));
+            Resources.Register(string.Format(PATH_FORMAT, look.Name), root => Build(root, look));
         }
     }
 
-    /// <summary>Dresses <paramref name="root"/> as the character: its bones and parts and the animator.</summary>
+    /// <summary>
+    /// Dresses <paramref name="root"/> as the character: its bones and parts, the animator, and the model
+    /// behaviour that drives it (which takes the animator from its own object).
+    /// </summary>
     public static void Build(GameObject root, CharacterLook look)
     {
         CharacterRig.Build(root, look);
+        root.AddComponent<PlayerObject>();
     }
 }

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Flagrun.Engine;
+using Flagrun.Engine.Rendering;
+
+namespace Flagrun.Game.Tests.Templates;
+
+public sealed class BackgroundTemplateTests
+{
+    public static TheoryData<int> Themes => new() { 0, 1, 2, 3 };
+
+    private static Background Load(int themeId)
+    {
+        var manager = new GameObject("theme").AddComponent<ThemeManager>();
+        manager.themeId = themeId;
+        return manager.LoadBackground()!;
+    }
+
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void EachThemeLoadsABackgroundWithAGroundStripAndAHillRangeThatCanBeCopied(int themeId)
+    {
+        using var host = new HeadlessHost();
+        using var templates = new TemplateScope();
+        using var log = Log.Capture();
+        var background = Load(themeId);
+
+        Assert.NotNull(background);
+        Assert.Equal(themeId, background.backgroundId);
+        foreach (var piece in new[] { background.bottom, background.bgHill })
+        {
+            Assert.NotNull(piece);
+            Assert.Same(background.Transform, piece!.Transform.Parent);
+            Assert.NotNull(piece.SourceTemplate);
+            var renderer = piece.GetComponent<MeshRenderer>();
+            Assert.NotNull(renderer);
+            Assert.True(renderer!.Mesh!.TriangleCount > 0);
+            Assert.Equal(renderer.Mesh.SubMeshCount, renderer.MaterialCount);
+        }
+
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void TheGroundStripLiesBelowAndBehindTheStageAndTheHillsFarBehindIt(int themeId)
+    {
+        using var host = new HeadlessHost();
+        using var templates = new TemplateScope();
+        var background = Load(themeId);
+        var strip = background.bottom!.GetComponent<MeshRenderer>()!.Bounds;
+        var hills = background.bgHill!.GetComponent<MeshRenderer>()!.Bounds;
+
+        // Stage pieces stand between z = -3 and 3 with their floors' tops at y >= 0.
+        Assert.True(strip.Min.Z > 3f, $"strip starts at z = {strip.Min.Z}, inside the stage");
+        Assert.InRange(strip.Size.X, Background.BOTTOM_LENGTH - 1f, Background.BOTTOM_LENGTH + 1f);
+        Assert.True(hills.Min.Z >= ThemeScenery.BOTTOM_FAR_Z - 0.5f, $"hills start at z = {hills.Min.Z}");
+
+        // Each piece covers its whole spacing, so copies side by side leave no gap (hills may overlap).
+        var stripX = background.bottom.Transform.Position.X;
+        var hillX = background.bgHill.Transform.Position.X;
+        Assert.True(strip.Min.X <= stripX - (Background.BOTTOM_LENGTH * 0.5f) && strip.Max.X >= stripX + (Background.BOTTOM_LENGTH * 0.5f));
+        Assert.True(hills.Min.X <= hillX - (Background.HILL_LENGTH * 0.5f) && hills.Max.X >= hillX + (Background.HILL_LENGTH * 0.5f));
+        Assert.True(hills.Max.Y > 20f, $"the hill range is only {hills.Max.Y} high, it would not show above the stage");
+    }
+
+    [Fact]
+    public void SpreadingToAGoalAtAThousandFillsPastItWithCopiesThatShareOneMesh()
+    {
+        using var host = new HeadlessHost();
+        using var templates = new TemplateScope();
+        var background = Load(0);
+        background.Spread(1000f);
+
+        var strips = Copies(background, BackgroundTemplates.BOTTOM_NAME);
+        var hills = Copies(background, BackgroundTemplates.HILL_NAME);
+        var stripXs = strips.Select(s => s.Transform.Position.X).Order().ToArray();
+        var hillXs = hills.Select(s => s.Transform.Position.X).Order().ToArray();
+
+        // The first strip ends at the start and the copies follow on every 100 units until one starts
+        // at least 300 past the goal; the hills the same every 200 until one is 400 past it.
+        Assert.Equal(-50f, stripXs[0]);
+        Assert.Equal(Enumerable.Range(0, stripXs.Length).Select(i => -50f + (100f * i)), stripXs);
+        Assert.True(stripXs[^1] >= 1300f && stripXs[^2] < 1300f);
+        Assert.Equal(-100f, hillXs[0]);
+        Assert.Equal(Enumerable.Range(0, hillXs.Length).Select(i => -100f + (200f * i)), hillXs);
+        Assert.True(hillXs[^1] >= 1400f && hillXs[^2] < 1400f);
+
+        var mesh = strips[0].GetComponent<MeshRenderer>()!.Mesh;
+        Assert.All(strips, s => Assert.Same(mesh, s.GetComponent<MeshRenderer>()!.Mesh));
+    }
+
+    [Fact]
+    public void ThemesAreDressedInTheirOwnPaletteColours()
+    {
+        using var host = new HeadlessHost();
+        using var templates = new TemplateScope();
+        var colours = new List<HashSet<Color>>();
+        foreach (var theme in new[] { 0, 1, 2, 3 })
+        {
+            var background = Load(theme);
+            colours.Add([.. background.bgHill!.GetComponent<MeshRenderer>()!.Materials.Select(m => m!.Color)]);
+            Assert.Contains(ThemePalette.ColorOf(theme, ThemeSurface.Hill), colours[^1]);
+        }
+
+        for (var a = 0; a < colours.Count; a++)
+        {
+            for (var b = a + 1; b < colours.Count; b++)
+            {
+                Assert.False(colours[a].SetEquals(colours[b]), $"themes {a} and {b} have the same hill colours");
+            }
+        }
+    }
+
+    [Fact]
+    public void TheSkyLayerHangsAheadOfTheCameraAndGoesAlongWithIt()
+    {
+        using var host = new HeadlessHost();
+        using var templates = new TemplateScope();
+        var background = Load(3);
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.AddComponent<Camera>();
+        cameraObject.Transform.Position = new Vector3(-6.74f, 5.5f, -6.74f);
+        cameraObject.Transform.LocalEulerAngles = new Vector3(20f, 45f, 0f);
+        host.Step();
+
+        var sky = background.Transform.Find(BackgroundTemplates.SKY_NAME)!;
+        var flat = new Vector2(sky.Position.X - cameraObject.Transform.Position.X, sky.Position.Z - cameraObject.Transform.Position.Z);
+        Assert.Equal(480f, flat.Length(), 0.01f);
+        Assert.True(Vector2.Dot(Vector2.Normalize(flat), Vector2.Normalize(new Vector2(1f, 1f))) > 0.999f, $"sky layer at {sky.Position}");
+
+        var before = sky.Position;
+        cameraObject.Transform.Position += new Vector3(100f, 3f, 0f);
+        host.Step();
+        Assert.Equal(before.X + 100f, sky.Position.X, 0.01f);
+        Assert.Equal(before.Z, sky.Position.Z, 0.01f);
+        Assert.Equal(45f, sky.EulerAnglesWorld.Y, 0.1f);
+    }
+
+    [Fact]
+    public void WithoutACameraTheSkyLayerStaysWhereItIs()
+    {
+        using var host = new HeadlessHost();
+        using var templates = new TemplateScope();
+        var background = Load(0);
+        host.Step(3);
+        Assert.Equal(Vector3.Zero, background.Transform.Find(BackgroundTemplates.SKY_NAME)!.Position);
+    }
+
+    private static List<GameObject> Copies(Background background, string name)
+    {
+        var found = new List<GameObject>();
+        foreach (var child in background.Transform.Children)
+        {
+            if (child.GameObject.Name == name)
+            {
+                found.Add(child.GameObject);
+            }
+        }
+
+        return found;
+    }
+}
