@@ -59,7 +59,8 @@ public static class Skies
         (settings.AmbientColor, settings.LightColor) = themeId switch
         {
             ThemePalette.DESERT_SUNSET => (new Color(0.5f, 0.42f, 0.42f), new Color(0.85f, 0.68f, 0.55f)),
-            ThemePalette.SNOW => (new Color(0.55f, 0.58f, 0.64f), new Color(0.7f, 0.72f, 0.75f)),
+            // Snow is near white: a brighter light would clip the stage and the snowfield behind it to one flat white.
+            ThemePalette.SNOW => (new Color(0.46f, 0.49f, 0.55f), new Color(0.56f, 0.58f, 0.62f)),
             ThemePalette.NIGHT_VOLCANO => (new Color(0.34f, 0.32f, 0.45f), new Color(0.55f, 0.5f, 0.62f)),
             _ => (new Color(0.48f, 0.5f, 0.54f), new Color(0.78f, 0.77f, 0.72f)),
         };

@@ -62,6 +62,7 @@ public static class ThemePalette
     public static readonly Color PoleTop = Color.FromRgb(0xFFD23F);
     public static readonly Color DemonFlag = Color.FromRgb(0x2B1B3D);
     public static readonly Color GoalBlock = Color.FromRgb(0xF5F1E6);
+    public static readonly Color GoalBlockSide = Color.FromRgb(0xCFC6B2);
     public static readonly Color GoalLift = Color.FromRgb(0x3E7CB1);
     public static readonly Color Trampoline = Color.FromRgb(0x2FB5A8);
     public static readonly Color TrampolineBase = Color.FromRgb(0x5B6770);
@@ -114,6 +115,14 @@ public static class ThemePalette
 
         return materials;
     }
+
+    /// <summary>
+    /// The coins' one material, on the stage and in the goal's fountain alike. It glows a little of its own so
+    /// a coin's shaded side stays gold under the dim sunset and night light.
+    /// </summary>
+    public static Material CoinMaterial => Shared("Coin", Coin, emission: Coin * COIN_GLOW);
+
+    private const float COIN_GLOW = 0.35f;
 
     /// <summary>A shared material of a theme-independent colour, by name.</summary>
     public static Material Shared(string name, Color color, bool lit = true, Color? emission = null)

@@ -48,7 +48,9 @@ public abstract class ThemeScenery
         _ => new MeadowScenery(),
     };
 
-    // Share of the horizon colour mixed into the background's ground, so the stage's own grass stands out.
+    // The background's ground is the theme's ground a shade darker, then hazed towards the horizon, so the
+    // stage's own lit top stands out against it; without the darkening snow and sand read as one sheet.
+    private const float GROUND_SHADE = 0.82f;
     private const float GROUND_HAZE = 0.3f;
 
     protected Material Surface(ThemeSurface surface) => ThemePalette.MaterialOf(ThemeId, surface);
@@ -56,7 +58,7 @@ public abstract class ThemeScenery
     /// <summary>The theme's ground a little hazed towards the horizon: the land behind the stage.</summary>
     protected Material FarGround => ThemePalette.Shared(
         $"{ThemePalette.ThemeNames[ThemeId]} far ground",
-        Color.Lerp(ThemePalette.ColorOf(ThemeId, ThemeSurface.GrassBody), ThemePalette.ColorOf(ThemeId, ThemeSurface.SkyBottom), GROUND_HAZE));
+        Color.Lerp(ThemePalette.ColorOf(ThemeId, ThemeSurface.GrassBody) * GROUND_SHADE, ThemePalette.ColorOf(ThemeId, ThemeSurface.SkyBottom), GROUND_HAZE).WithAlpha(1f));
 
     /// <summary>Cloud white: lit for shape, with a glow of its own so the shaded underside stays light.</summary>
     protected static Material CloudWhite(string name, uint rgb) =>

@@ -93,7 +93,7 @@ internal static class StageEffects
         ps.AngularVelocity = new FloatRange(-360f, 360f);
         ps.Renderer.Kind = ParticleKind.Mesh;
         ps.Renderer.Mesh = StageMeshes.CoinDisc;
-        ps.Renderer.Materials = [ThemePalette.Shared("Coin", ThemePalette.Coin)];
+        ps.Renderer.Materials = [ThemePalette.CoinMaterial];
         return ps;
     }
 

@@ -46,19 +46,22 @@ internal static class StageMeshes
         return b.Build("TrophyCup");
     });
 
-    /// <summary>A ball of diameter 1 with eight cones around it, in the x–y plane and along z.</summary>
+    /// <summary>
+    /// A ball of diameter 1 with eight cones around it, in the x–y plane and along z: the ball in submesh 0,
+    /// the cones in submesh 1.
+    /// </summary>
     public static Mesh SpikeBall => Get("SpikeBall", () =>
     {
         var b = new MeshBuilder();
-        b.Add(Primitives.Sphere(0.32f), Matrix4x4.Identity);
+        b.Add(Primitives.Sphere(0.32f), Matrix4x4.Identity, 0);
         for (var i = 0; i < 8; i++)
         {
             var angle = i * MathF.Tau / 8f;
-            b.Add(Primitives.Cone(0.12f, 0.25f), Matrix4x4.CreateTranslation(0, 0.37f, 0) * Matrix4x4.CreateRotationZ(angle));
+            b.Add(Primitives.Cone(0.12f, 0.25f), Matrix4x4.CreateTranslation(0, 0.37f, 0) * Matrix4x4.CreateRotationZ(angle), 1);
         }
 
-        b.Add(Primitives.Cone(0.12f, 0.25f), Matrix4x4.CreateTranslation(0, 0.37f, 0) * Matrix4x4.CreateRotationX(MathF.PI / 2f));
-        b.Add(Primitives.Cone(0.12f, 0.25f), Matrix4x4.CreateTranslation(0, 0.37f, 0) * Matrix4x4.CreateRotationX(-MathF.PI / 2f));
+        b.Add(Primitives.Cone(0.12f, 0.25f), Matrix4x4.CreateTranslation(0, 0.37f, 0) * Matrix4x4.CreateRotationX(MathF.PI / 2f), 1);
+        b.Add(Primitives.Cone(0.12f, 0.25f), Matrix4x4.CreateTranslation(0, 0.37f, 0) * Matrix4x4.CreateRotationX(-MathF.PI / 2f), 1);
         return b.Build("SpikeBall");
     });
 
@@ -88,7 +91,38 @@ internal static class StageMeshes
     public static Mesh Sphere => Get("Sphere", () => Primitives.Sphere());
 
     /// <summary>A unit wedge seen from the front as a triangle with its apex at the top centre.</summary>
-    public static Mesh Triangle => Get("Triangle", () => Primitives.ExtrudedPolygon([new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0f, 0.5f)]));
+    public static Mesh Wedge => Get("Wedge", () => Primitives.ExtrudedPolygon([new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0f, 0.5f)]));
+
+    /// <summary>
+    /// The triangle hazard: the unit <see cref="Wedge"/> in submesh 0,
+    /// a band along both sloping edges of the front and back faces in submesh 1.
+    /// </summary>
+    public static Mesh Triangle => Get("Triangle", () =>
+    {
+        var b = new MeshBuilder();
+        b.Add(Wedge, Matrix4x4.Identity, 0);
+
+        // The band's inner edge runs parallel to the slope, TRIANGLE_BAND inside it; it meets the base at
+        // x = ±innerBase and the centre line at y = innerApex.
+        var innerBase = 0.5f - (TRIANGLE_BAND * MathF.Sqrt(1.25f));
+        var innerApex = 0.5f - (2f * (0.5f - innerBase));
+        var left = Primitives.ExtrudedPolygon([new(0f, 0.5f), new(-0.5f, -0.5f), new(-innerBase, -0.5f), new(0f, innerApex)], BAND_DEPTH);
+        var right = Primitives.ExtrudedPolygon([new(0f, 0.5f), new(0f, innerApex), new(innerBase, -0.5f), new(0.5f, -0.5f)], BAND_DEPTH);
+
+        // Slightly larger than the wedge so the band's own sloping sides cover the wedge's instead of fighting it.
+        foreach (var z in (ReadOnlySpan<float>)[-0.5f, 0.5f])
+        {
+            var place = Matrix4x4.CreateScale(1.01f, 1.01f, 1f) * Matrix4x4.CreateTranslation(0, 0, z);
+            b.Add(left, place, 1);
+            b.Add(right, place, 1);
+        }
+
+        return b.Build("Triangle");
+    });
+
+    // The triangle's warning band: its width across the slope and how far it stands proud of the faces.
+    private const float TRIANGLE_BAND = 0.11f;
+    private const float BAND_DEPTH = 0.04f;
 
     /// <summary>A swallow-tailed pennant 1 × 1 flying towards +x from its pole edge at x 0.</summary>
     public static Mesh Pennant => Get("Pennant", () =>

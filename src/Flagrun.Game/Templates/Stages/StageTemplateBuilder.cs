@@ -252,7 +252,7 @@ public static class StageTemplateBuilder
         var seesaw = go.AddComponent<Seesaw>();
         var (w, h) = (piece.Size.X, piece.Size.Y);
         var hinge = Child(go.Transform, "Hinge", Vector3.Zero);
-        Visual(hinge.Transform, "Stand", StageMeshes.Triangle, new Vector3(0, -1.2f - (h * 0.5f), 0), new Vector3(2.4f, 2.4f, DEPTH * 0.5f), ThemePalette.Shared("Rail", ThemePalette.Rail));
+        Visual(hinge.Transform, "Stand", StageMeshes.Wedge, new Vector3(0, -1.2f - (h * 0.5f), 0), new Vector3(2.4f, 2.4f, DEPTH * 0.5f), ThemePalette.Shared("Rail", ThemePalette.Rail));
         seesaw.hinge = hinge;
 
         var body = Child(go.Transform, "Body", Vector3.Zero);
@@ -290,7 +290,7 @@ public static class StageTemplateBuilder
             {
                 var triangle = go.AddComponent<Triangle>();
                 go.Tag = TagName.TRIANGLE;
-                Visual(go.Transform, "Model", StageMeshes.Triangle, new Vector3(0, h * 0.5f, 0), new Vector3(w, h, DEPTH * 0.5f), ThemePalette.Shared("Hazard", ThemePalette.Hazard));
+                Visual(go.Transform, "Model", StageMeshes.Triangle, new Vector3(0, h * 0.5f, 0), new Vector3(w, h, DEPTH * 0.5f), HazardBody, HazardTrim);
                 var collider = go.AddComponent<MeshCollider>();
                 collider.SetPoints([new Vector2(-w * 0.5f, 0), new Vector2(w * 0.5f, 0), new Vector2(0, h)]);
                 triangle.meshCollider = collider;
@@ -303,7 +303,7 @@ public static class StageTemplateBuilder
                 go.Tag = TagName.SPIKE;
                 // The model keeps unit scale: its pulse scales it to 1.1 and back.
                 spike.model = Child(go.Transform, "Model", Vector3.Zero);
-                Visual(spike.model.Transform, "Ball", StageMeshes.SpikeBall, Vector3.Zero, new Vector3(w), ThemePalette.Shared("Hazard", ThemePalette.Hazard));
+                Visual(spike.model.Transform, "Ball", StageMeshes.SpikeBall, Vector3.Zero, new Vector3(w), HazardBody, HazardTrim);
                 spike.sphereCollider = go.AddComponent(new SphereCollider { Radius = w * 0.4f });
                 break;
             }
@@ -380,7 +380,7 @@ public static class StageTemplateBuilder
     {
         var go = Child(parent, name, new Vector3(position, 0));
         var coin = go.AddComponent<Coin>();
-        var body = Visual(go.Transform, "Body", StageMeshes.CoinDisc, Vector3.Zero, new Vector3(COIN_SIZE), ThemePalette.Shared("Coin", ThemePalette.Coin, emission: ThemePalette.Coin * 0.25f));
+        var body = Visual(go.Transform, "Body", StageMeshes.CoinDisc, Vector3.Zero, new Vector3(COIN_SIZE), ThemePalette.CoinMaterial);
         body.Tag = TagName.COIN;
         coin.meshCollider = TriggerBall(body, 0.5f);
         coin.sparkleEffect = StageEffects.Sparkle(go.Transform, ThemePalette.Coin);
@@ -422,7 +422,7 @@ public static class StageTemplateBuilder
         var t = go.Transform;
         var left = -GOAL_POLE_OFFSET;
 
-        goal.bodyCube = Visual(t, "BodyCube", StageMeshes.TopAndSides, new Vector3(left + (w * 0.5f), -h * 0.5f, 0), new Vector3(w, h, DEPTH + 0.4f), ThemePalette.Shared("GoalBlock", ThemePalette.GoalBlock), Theme0(ThemeSurface.SoilEdge));
+        goal.bodyCube = Visual(t, "BodyCube", StageMeshes.TopAndSides, new Vector3(left + (w * 0.5f), -h * 0.5f, 0), new Vector3(w, h, DEPTH + 0.4f), ThemePalette.Shared("GoalBlock", ThemePalette.GoalBlock), ThemePalette.Shared("GoalBlockSide", ThemePalette.GoalBlockSide));
         goal.topCollider = Box(t, "Top", TagName.FLOOR, new Vector2(left + (w * 0.5f), -FACE_THICKNESS * 0.5f), new Vector2(w, FACE_THICKNESS));
         goal.frontCollider = Box(t, "Front", TagName.WALL, new Vector2(left + (FACE_THICKNESS * 0.5f), -FACE_THICKNESS - ((h - FACE_THICKNESS) * 0.5f)), new Vector2(FACE_THICKNESS, h - FACE_THICKNESS));
         goal.flagCollider = Box(t, "FlagCollider", TagName.GOAL, new Vector2(0, pole * 0.5f), new Vector2(FLAG_COLLIDER_WIDTH, pole));
@@ -463,6 +463,12 @@ public static class StageTemplateBuilder
         flag.confettiEffect = StageEffects.TemplateUnder(StageEffects.Confetti, t);
         return flag;
     }
+
+    // Hazards are dark steel with red edges or points: the red keeps them readable against night rock and
+    // bright snow alike.
+    private static Material HazardBody => ThemePalette.Shared("Hazard", ThemePalette.Hazard);
+
+    private static Material HazardTrim => ThemePalette.Shared("HazardEdge", ThemePalette.HazardEdge);
 
     private static Material Theme0(ThemeSurface surface) => ThemePalette.MaterialOf(ThemePalette.MEADOW, surface);
 
