@@ -136,6 +136,24 @@ public sealed class BackgroundTemplateTests
         Assert.Equal(45f, sky.EulerAnglesWorld.Y, 0.1f);
     }
 
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void TheGroundBehindTheStageIsDarkerThanTheStagesOwnTop(int themeId)
+    {
+        // The stage's top and the land behind it share a colour family; the land must be the darker of the two
+        // or the lane's far edge disappears (snow and sand read as one sheet).
+        using var host = new HeadlessHost();
+        using var templates = new TemplateScope();
+        var background = Load(themeId);
+        var ground = background.bottom!.GetComponent<MeshRenderer>()!.Materials.Single(m => m!.Name.EndsWith("far ground", StringComparison.Ordinal))!;
+        var top = ThemePalette.ColorOf(themeId, ThemeSurface.GrassBody);
+
+        Assert.Equal(1f, ground.Color.A);
+        Assert.True(Luma(ground.Color) < Luma(top) * 0.95f, $"far ground {Luma(ground.Color):F3} against stage top {Luma(top):F3}");
+    }
+
+    private static float Luma(Color c) => (0.2126f * c.R) + (0.7152f * c.G) + (0.0722f * c.B);
+
     [Fact]
     public void WithoutACameraTheSkyLayerStaysWhereItIs()
     {

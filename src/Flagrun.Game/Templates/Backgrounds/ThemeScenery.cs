@@ -50,8 +50,8 @@ public abstract class ThemeScenery
 
     // The background's ground is the theme's ground a shade darker, then hazed towards the horizon, so the
     // stage's own lit top stands out against it; without the darkening snow and sand read as one sheet.
-    private const float GROUND_SHADE = 0.82f;
-    private const float GROUND_HAZE = 0.3f;
+    private const float GROUND_SHADE = 0.8f;
+    private const float GROUND_HAZE = 0.2f;
 
     protected Material Surface(ThemeSurface surface) => ThemePalette.MaterialOf(ThemeId, surface);
 
@@ -66,9 +66,18 @@ public abstract class ThemeScenery
 
     protected static Material Paint(string name, uint rgb) => ThemePalette.Shared(name, Color.FromRgb(rgb));
 
-    /// <summary>A colour that ignores the light, such as a sun, a star or glowing lava.</summary>
+    /// <summary>
+    /// A light source in the sky, such as a sun or a star: unlit, and with its colour added again as emission so
+    /// it outshines the haze and the sky around it.
+    /// </summary>
     protected static Material Glowing(string name, uint rgb) =>
         ThemePalette.Shared(name, Color.FromRgb(rgb), lit: false, emission: Color.FromRgb(rgb));
+
+    /// <summary>
+    /// A colour that ignores the light but keeps its hue, such as lava: no emission on top, which would push
+    /// orange to yellow.
+    /// </summary>
+    protected static Material Unlit(string name, uint rgb) => ThemePalette.Shared(name, Color.FromRgb(rgb), lit: false);
 
     protected static Mesh Ball => Shape("Ball", () => Primitives.Sphere(0.5f, 10, 6));
 

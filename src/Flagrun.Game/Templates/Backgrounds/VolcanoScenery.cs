@@ -10,7 +10,7 @@ public sealed class VolcanoScenery() : ThemeScenery(ThemePalette.NIGHT_VOLCANO)
     {
         var y = BOTTOM_TOP_Y;
         Ground(s, FarGround, Background.BOTTOM_LENGTH, BOTTOM_NEAR_Z, BOTTOM_FAR_Z, y);
-        var lava = Glowing("Lava", 0xFF7A2E);
+        var lava = Unlit("Lava", 0xFF7A2E);
         var crystal = ThemePalette.Shared("Crystal", Color.FromRgb(0xB06CFF), emission: Color.FromRgb(0x5A2A9A));
         var rock = Surface(ThemeSurface.Stone);
         for (var i = 0; i < 5; i++)
@@ -67,7 +67,7 @@ public sealed class VolcanoScenery() : ThemeScenery(ThemePalette.NIGHT_VOLCANO)
     private void Volcano(Scenery s, float x, float z, float radius, float height, float baseY)
     {
         var body = Surface(ThemeSurface.FarHill);
-        var lava = Glowing("Lava", 0xFF7A2E);
+        var lava = Unlit("Lava", 0xFF7A2E);
         var top = radius * 0.2f;
         s.Add(CutCone, body, new Vector3(x, baseY, z), null, new Vector3(radius * 2f, height, radius * 2f));
         s.Add(Disc, lava, new Vector3(x, baseY + height, z), null, new Vector3(top * 1.7f, 0.6f, top * 1.7f));

@@ -332,7 +332,7 @@ public static class StageTemplateBuilder
             case PieceKind.Recovery:
             {
                 go.AddComponent<Recovery>();
-                Visual(go.Transform, "Marker", StageMeshes.Cylinder, new Vector3(0, -0.9f, 0), new Vector3(2.4f, 0.15f, 2.4f), ThemePalette.Shared("Recovery", ThemePalette.Recovery, lit: false, emission: ThemePalette.Recovery));
+                Visual(go.Transform, "Marker", StageMeshes.Cylinder, new Vector3(0, -0.9f, 0), new Vector3(2.4f, 0.15f, 2.4f), ThemePalette.Shared("Recovery", ThemePalette.Recovery, lit: false));
                 var centre = piece.CatchPosition + (piece.CatchSize * 0.5f) - piece.Position;
                 Box(go.Transform, "Catch", TagName.RECOVERY, centre, piece.CatchSize);
                 break;
@@ -468,7 +468,7 @@ public static class StageTemplateBuilder
     // bright snow alike.
     private static Material HazardBody => ThemePalette.Shared("Hazard", ThemePalette.Hazard);
 
-    private static Material HazardTrim => ThemePalette.Shared("HazardEdge", ThemePalette.HazardEdge);
+    private static Material HazardTrim => ThemePalette.Shared("HazardEdge", ThemePalette.HazardEdge, emission: ThemePalette.HazardEdge * 0.3f);
 
     private static Material Theme0(ThemeSurface surface) => ThemePalette.MaterialOf(ThemePalette.MEADOW, surface);
 
