@@ -312,7 +312,7 @@ public static class StageTemplateBuilder
             {
                 var bomb = go.AddComponent<Bomb>();
                 go.Tag = TagName.BOMB;
-                bomb.model = Visual(go.Transform, "Model", StageMeshes.BombBall, Vector3.Zero, new Vector3(w), ThemePalette.Shared("Bomb", ThemePalette.Bomb), ThemePalette.Shared("Fuse", ThemePalette.Fuse));
+                bomb.model = Visual(go.Transform, "Model", StageMeshes.BombBall, Vector3.Zero, new Vector3(w), ThemePalette.Shared("Bomb", ThemePalette.Bomb), ThemePalette.Shared("Fuse", ThemePalette.Fuse, emission: ThemePalette.Fuse * 0.5f));
                 bomb.sphereCollider = go.AddComponent(new SphereCollider { Radius = w * 0.5f });
                 bomb.explosionEffect = StageEffects.Explosion(go.Transform, Vector3.Zero);
                 break;
