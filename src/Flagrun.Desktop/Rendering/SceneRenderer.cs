@@ -10,8 +10,8 @@ namespace Flagrun.Desktop.Rendering;
 
 /// <summary>
 /// Draws the active scene's cameras (by depth) with what their scene holds: sky, mesh renderers (opaque, then
-/// see-through), particles and world texts. Each mesh is uploaded once and again only when its version changes;
-/// a mesh not drawn for a while is unloaded.
+/// see-through), particles and world texts. Meshes wholly outside a camera's view are not sent. Each mesh is
+/// uploaded once and again only when its version changes; a mesh not drawn for a while is unloaded.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -28,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Camera> _cameras = [];
     private readonly List<int> _evict = [];
     private int _frame;
+    private Frustum _frustum;
     private Mesh? _fragmentCube;
 
     public SceneRenderer(WorldRenderer world, FontAtlas font, SpriteTextures textures)
@@ -38,6 +39,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     public int UploadedMeshCount => _meshes.Count;
+
+    /// <summary>Mesh renderers left out because they were out of every camera's view, since start-up.</summary>
+    public long Culled { get; private set; }
 
     /// <summary>Mesh uploads so far (first uploads and re-uploads after a change).</summary>
     public int Uploads { get; private set; }
@@ -103,7 +107,9 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _world.Light = LightSettings.From(settings);
-        _world.Begin(ViewOf(camera));
+        var view = ViewOf(camera);
+        _frustum = new Frustum(view);
+        _world.Begin(view);
         DrawMeshes(world, transparent: false);
         DrawMeshes(world, transparent: true);
         DrawParticles(world);
@@ -138,8 +144,14 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var entry = EntryFor(mesh);
             var localToWorld = meshRenderer.Transform.LocalToWorldMatrix;
+            if (!_frustum.Intersects(mesh.Bounds.Transform(localToWorld)))
+            {
+                Culled++;
+                continue;
+            }
+
+            var entry = EntryFor(mesh);
             for (var i = 0; i < entry.SubMeshes.Length; i++)
             {
                 // A mesh with more parts than slots draws the extra parts with the last material.
