@@ -97,6 +97,7 @@ public static class Program
         var draw = new List<double>(MaxFrames);
         var total = new List<double>(MaxFrames);
         long allocated = 0;
+        long allocatedInStep = 0;
         long drawCalls = 0;
         var counted = 0;
         var next = 0;
@@ -122,6 +123,7 @@ public static class Program
             clock.Restart();
             host.Step();
             var stepped = clock.Elapsed.TotalMilliseconds;
+            var stepBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             Raylib.BeginDrawing();
             game.Drawer.Draw();
             Raylib.EndDrawing();
@@ -140,6 +142,7 @@ public static class Program
                 draw.Add(drawn - stepped);
                 total.Add(drawn);
                 allocated += used;
+                allocatedInStep += stepBytes;
                 counted++;
             }
         }
@@ -147,6 +150,7 @@ public static class Program
         process.Refresh();
         var cpuPerFrame = (process.TotalProcessorTime - cpuAtStart).TotalMilliseconds / Math.Max(1, step.Count);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Processor time per counted frame, all threads (the software renderer's too): {cpuPerFrame:0.00} ms"));
+        Console.WriteLine($"Allocated in the engine steps: {allocatedInStep} bytes; in the drawing: {allocated - allocatedInStep} bytes");
         Console.WriteLine($"Mesh draw calls per frame: {drawCalls / Math.Max(1, step.Count + WarmUpFrames)}; renderers in the scene: {RenderWorld.For(SceneManager.ActiveScene).Renderers.Count}");
         return new PlayResult(step, draw, total, allocated, counted, player.Status == Player.PlayerStatus.Goal, player.Transform.Position.X);
     }
