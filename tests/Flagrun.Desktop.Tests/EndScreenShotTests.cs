@@ -3,7 +3,7 @@ using System.Reflection;
 using Flagrun.Desktop.Rendering;
 using Flagrun.Desktop.Ui;
 using Flagrun.Engine;
-using Flagrun.Engine.Physics;
+using Flagrun.Engine.Rendering;
 using Flagrun.Engine.UI;
 using Flagrun.Game;
 using Raylib_cs;
@@ -12,7 +12,7 @@ using EngineColor = Flagrun.Engine.Color;
 namespace Flagrun.Desktop.Tests;
 
 /// <summary>
-/// The run screens drawn by the real renderer from a headless game scene on a bare stage, on phone, tall
+/// The run screens drawn by the real renderer over a headless game scene with the level's stage, on phone, tall
 /// phone and tablet windows. Each shot is saved for a look; the checks find the screens' main parts by colour.
 /// </summary>
 [Collection(DisplayCollection.Name)]
@@ -33,8 +33,12 @@ public sealed class EndScreenShotTests(WindowFixture window)
     public void The_success_screen_shows_its_title_coins_flags_trophies_and_Next(string shape, int width, int height)
     {
         using var scene = new ScreenScene(window, width, height);
-        var ui = scene.OpenSuccess(level: 7, collected: 23, totalCoins: 40, flags: 6, trophies: TwoOfThree);
-        scene.Host.StepSeconds(4.5f);
+        var ui = scene.OpenSuccess(level: 2, collected: 23, totalCoins: 40, flags: 6, trophies: TwoOfThree);
+        scene.Host.StepSeconds(0.9f);
+        scene.Shoot($"success-entry-{shape}.png");
+        var confetti = ui.confettiEffectsObject!.GetComponent<ParticleSystem>()!;
+        Assert.True(confetti.IsPlaying, "the confetti plays as the screen opens");
+        scene.Host.StepSeconds(3.6f);
         var frame = scene.Shoot($"success-{shape}.png");
 
         AssertColour(frame, ui.titleResult!, IsGold, "the gold result strip");
@@ -57,7 +61,7 @@ public sealed class EndScreenShotTests(WindowFixture window)
     public void The_fail_screen_shows_its_title_Retry_and_Map(string shape, int width, int height)
     {
         using var scene = new ScreenScene(window, width, height);
-        var ui = scene.OpenFail(level: 9);
+        var ui = scene.OpenFail(level: 1);
         scene.Host.StepSeconds(1f);
         var frame = scene.Shoot($"fail-{shape}.png");
 
@@ -75,7 +79,7 @@ public sealed class EndScreenShotTests(WindowFixture window)
     public void The_trophy_popup_and_the_stage_error_panel_draw_over_the_screens()
     {
         using var scene = new ScreenScene(window, 540, 960);
-        var ui = scene.OpenSuccess(level: 7, collected: 23, totalCoins: 40, flags: 10, trophies: [true, true, true], trophiesAchieved: true);
+        var ui = scene.OpenSuccess(level: 2, collected: 23, totalCoins: 40, flags: 10, trophies: [true, true, true], trophiesAchieved: true);
         scene.Host.StepSeconds(ui.ButtonsStartTime + 0.6f);
         var frame = scene.Shoot("trophy-popup.png");
         AssertColour(frame, ui.trophyPopup!.okButton!, IsGreen, "the popup's OK button");
@@ -91,7 +95,7 @@ public sealed class EndScreenShotTests(WindowFixture window)
     public void The_run_hud_and_a_tutorial_message_read_over_the_stage()
     {
         using var scene = new ScreenScene(window, 540, 960);
-        var game = scene.LoadWaiting(8);
+        var game = scene.LoadWaiting(2);
         game.StartGame();
         var trophies = TrophiesManager.Instance;
         trophies.SetTotalTrophies(3);
@@ -108,8 +112,42 @@ public sealed class EndScreenShotTests(WindowFixture window)
         var frame = scene.Shoot("hud-tutorial.png");
 
         var hud = ScreenScene.Find<GameUi>();
-        Assert.Equal("8", hud.levelText!.Value);
+        Assert.Equal("2", hud.levelText!.Value);
         AssertColour(frame, ((TrophiesUI)trophies.displayUi!).Trophies[0]!, IsGold, "the lit HUD trophy");
+    }
+
+    [DisplayFact]
+    public void Every_piece_of_screen_art_draws_something_in_its_cell()
+    {
+        using var scene = new ScreenScene(window, 540, 960);
+        scene.Host.LoadScene(GameScene.NAME);
+        var canvas = new GameObject("Sheet").AddComponent<Canvas>();
+        canvas.SortOrder = 500;
+        var cover = new GameObject("Cover", canvas.Transform).AddComponent<RectTransform>();
+        cover.Stretch();
+        cover.GameObject.AddComponent<Flagrun.Engine.UI.Image>().Color = new EngineColor(0.5f, 0.55f, 0.6f);
+        var names = Sprites.All.Select(sprite => sprite.Name).Where(name => name.StartsWith("ui.", StringComparison.Ordinal)).ToList();
+        const int columns = 5;
+        const float cell = 200f;
+        var cells = new List<(string Name, RectTransform Rect)>();
+        for (var i = 0; i < names.Count; i++)
+        {
+            var rect = new GameObject(names[i], canvas.Transform).AddComponent<RectTransform>();
+            rect.Anchor(new Vector2(0f, 1f), new Vector2(40f + ((i % columns) * cell), -40f - ((i / columns) * cell)), new Vector2(cell - 20f, cell - 20f));
+            var image = rect.GameObject.AddComponent<Flagrun.Engine.UI.Image>();
+            image.Sprite = Sprites.Get(names[i]);
+            image.PreserveAspect = true;
+            cells.Add((names[i], rect));
+        }
+
+        scene.Host.Step();
+        var frame = scene.Shoot("sprite-sheet.png");
+
+        var background = frame[2, 2];
+        foreach (var (name, rect) in cells)
+        {
+            AssertColour(frame, rect, c => Math.Abs(c.R - background.R) + Math.Abs(c.G - background.G) + Math.Abs(c.B - background.B) > 30, name, share: 0.02f);
+        }
     }
 
     private static bool IsGold(Raylib_cs.Color c) => c.R > 200 && c.G > 150 && c.B < 120;
@@ -120,8 +158,8 @@ public sealed class EndScreenShotTests(WindowFixture window)
 
     private static bool IsBlue(Raylib_cs.Color c) => c.B > 150 && c.R < 120;
 
-    /// <summary>At least an eighth of the part's rectangle has the colour.</summary>
-    private static void AssertColour(Frame frame, Component part, Func<Raylib_cs.Color, bool> colour, string what)
+    /// <summary>At least <paramref name="share"/> (an eighth by default) of the part's rectangle has the colour.</summary>
+    private static void AssertColour(Frame frame, Component part, Func<Raylib_cs.Color, bool> colour, string what, float share = 0.125f)
     {
         var (min, max) = FrameRect(frame, part);
         var hits = 0;
@@ -135,7 +173,7 @@ public sealed class EndScreenShotTests(WindowFixture window)
             }
         }
 
-        Assert.True(total > 0 && hits * 8 >= total, $"{what}: {hits} of {total} pixels");
+        Assert.True(total > 0 && hits >= total * share, $"{what}: {hits} of {total} pixels");
     }
 
     private static void AssertColour(Frame frame, GameObject part, Func<Raylib_cs.Color, bool> colour, string what) =>
@@ -167,7 +205,7 @@ public sealed class EndScreenShotTests(WindowFixture window)
         return (min, max);
     }
 
-    /// <summary>The game scene on a bare stage in a window of the given size; the window goes back on dispose.</summary>
+    /// <summary>The game scene with a level's stage in a window of the given size; the window goes back on dispose.</summary>
     private sealed class ScreenScene : IDisposable
     {
         private readonly WindowFixture _window;
@@ -186,7 +224,6 @@ public sealed class EndScreenShotTests(WindowFixture window)
             UiFonts.Metrics = new Fonts.FontAtlasMetrics(window.Font);
             GameAudio.UseSilentClips = true;
             ResetScreenShape();
-            RegisterBareStages();
             GameSetup.Register();
             _scenes = new SceneRenderer(window.World, window.Font, _textures);
             _ui = new UiRenderer(window.Font, _textures);
@@ -213,6 +250,9 @@ public sealed class EndScreenShotTests(WindowFixture window)
             var game = GameManager.Instance;
             game.LoadStageWithLevel(level, false);
             Assert.True(Host.StepUntil(() => game.state == GameManager.State.Waiting, 400));
+
+            // A run starts long after the mask has opened.
+            Assert.True(Host.StepUntil(() => game.transitionMask is null || !game.transitionMask.GameObject.ActiveSelf, 400));
 
             // As after the tap that starts the run.
             Find<StartUi>().GameObject.SetActive(false);
@@ -297,18 +337,5 @@ public sealed class EndScreenShotTests(WindowFixture window)
         /// <summary>The screen shape is decided once per process; each window size here is a new "process".</summary>
         private static void ResetScreenShape() =>
             typeof(TabletUtils).GetMethod("Reset", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
-
-        private static void RegisterBareStages()
-        {
-            for (var id = 0; id < Consts.LEVEL_TO_STAGE.Length; id++)
-            {
-                Resources.Register(string.Format(GameManager.STAGE_PATH_FORMAT, id), static root =>
-                {
-                    var floor = new GameObject("Floor", root.Transform) { Tag = TagName.FLOOR };
-                    floor.Transform.Position = new Vector3(990f, -0.5f, 0f);
-                    floor.AddComponent<BoxCollider>().Size = new Vector3(2000f, 1f, 4f);
-                });
-            }
-        }
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -6,6 +8,7 @@ using nkast.Aether.Physics2D.Dynamics.Joints;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AVertices = nkast.Aether.Physics2D.Common.Vertices;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Sweep = nkast.Aether.Physics2D.Common.Sweep;
 
 namespace Flagrun.Engine.Physics;
 
@@ -17,7 +20,8 @@ namespace Flagrun.Engine.Physics;
 /// bodies; objects whose transform was moved by code are teleported), with exit callbacks for ended contacts;</item>
 /// <item>queued forces are added, freeze constraints applied, kinematic bodies given the velocity that reaches
 /// their transform in this step;</item>
-/// <item>the Aether step; dynamic bodies' transforms are written back;</item>
+/// <item>the Aether step, split at the first impact a moving body would make in it (see <see cref="StepWorld"/>);
+/// dynamic bodies' transforms are written back;</item>
 /// <item>contact and trigger callbacks are sent, in the order the contacts began or ended;</item>
 /// <item>collider changes made inside those callbacks are applied, and their exit callbacks sent.</item>
 /// </list>
@@ -51,6 +55,15 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     private const int MaxOutlinePoints = 8;
 
+    // Impacts the step is split at, at most; what is left after them is stepped whole.
+    private const int MaxImpactSplits = 8;
+
+    // An impact closer than this fraction of the step is left to the contact solver: splitting there gains nothing.
+    private const float MinImpactFraction = 1e-3f;
+
+    // Physics units per step (radians for turns); a body moving less cannot sink noticeably into anything.
+    private const float MinSweepDistance = 0.01f;
+
     private readonly Scene _scene;
     private readonly AWorld _world;
     private readonly List<ColliderState> _colliders = [];
@@ -59,6 +72,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly List<ContactEvent> _events = [];
     private readonly Collision _collision = new();
     private readonly RayCastReportFixtureDelegate _rayCallback;
+    private readonly QueryReportFixtureDelegate _sweepCallback;
+    private readonly TOIInput _toiInput = new() { TMax = 1f };
     private Body? _ground;
     private Vector3 _gravity = DefaultGravity;
     private int _topologyVersion;
@@ -73,6 +88,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private AVector2 _rayBestPoint;
     private AVector2 _rayBestNormal;
 
+    // Impact-search state, kept in fields so the broad-phase callback allocates nothing.
+    private Body? _sweepBody;
+    private ColliderState? _sweepState;
+    private Sweep _sweep;
+    private float _sweepTime;
+    private float _sweepBest;
+
     private PhysicsWorld(Scene scene)
     {
         _scene = scene;
@@ -85,6 +107,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _rayCallback = OnRayHit;
+        _sweepCallback = OnSweepCandidate;
     }
 
     /// <summary>World units per second squared.</summary>
@@ -112,7 +135,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
         Settle();
         PrepareBodies(deltaTime);
-        _world.Step(deltaTime);
+        StepWorld(deltaTime);
         WriteBackBodies();
 
         // Only callbacks can have changed colliders since the first pass.
@@ -432,6 +455,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 polygon.Vertices = ToVertices(hull[..hullCount]);
             }
 
+            state.ShapeChanged();
+
             state.RememberOutline(hull[..hullCount], circleCenter, radius);
             var body = fixture.Body;
             state.Owner?.ApplyMass();
@@ -452,6 +477,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         else
         {
             body = _world.CreateBody(ToAether(framePosition), frameAngle, BodyType.Static);
+            body.IgnoreCCD = true;
             state.StaticBody = body;
             state.BuiltPosition = framePosition;
             state.BuiltAngle = frameAngle;
@@ -466,6 +492,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         fixture.Restitution = collider.Bounciness;
         fixture.Tag = state;
         state.Fixture = fixture;
+        state.ShapeChanged();
         state.BuiltTrigger = collider.IsTrigger;
         state.RememberOutline(hull, circleCenter, radius);
         state.Owner?.ApplyMass();
@@ -562,6 +589,214 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         foreach (var state in _bodies)
         {
             state.AfterStep();
+        }
+    }
+
+    /// <summary>
+    /// One Aether step of <paramref name="dt"/>, split at the first impact a moving body would make in it.
+    /// Aether's own time-of-impact pass is switched off (every body ignores it): it builds two vertex arrays
+    /// for every pair it checks, every step, and the stage is stepped fifty times a second. Instead each
+    /// moving body's motion is predicted and swept against the static and kinematic colliders ahead of it,
+    /// with outlines cached per collider; the world is stepped up to the earliest impact, then on. A landing
+    /// therefore meets the floor's surface rather than sinking into it, and nothing passes through a thin collider.
+    /// </summary>
+    private void StepWorld(float dt)
+    {
+        var remaining = dt;
+        var split = false;
+        for (var round = 0; round < MaxImpactSplits; round++)
+        {
+            var t = FirstImpact(remaining);
+            if (t >= 1f)
+            {
+                break;
+            }
+
+            var part = remaining * t;
+            _world.Step(part);
+            remaining -= part;
+            split = true;
+        }
+
+        _world.Step(remaining);
+        if (split)
+        {
+            CapSpeeds(dt);
+        }
+    }
+
+    /// <summary>The fraction of <paramref name="h"/> at which the first moving body would touch a collider, or 1.</summary>
+    private float FirstImpact(float h)
+    {
+        var best = 1f;
+        foreach (var state in _bodies)
+        {
+            if (state.Body is not { Enabled: true, Awake: true, BodyType: BodyType.Dynamic } body || body.World is null)
+            {
+                continue;
+            }
+
+            var v = PredictVelocity(body, h);
+            var move = v * h;
+            if (move.LengthSquared() > Settings.MaxTranslationSquared)
+            {
+                move *= Settings.MaxTranslation / move.Length();
+            }
+
+            var turn = body.FixedRotation ? 0f : Math.Clamp(body.AngularVelocity * Math.Clamp(1f - (h * body.AngularDamping), 0f, 1f) * h, -Settings.MaxRotation, Settings.MaxRotation);
+            if (move.LengthSquared() < MinSweepDistance * MinSweepDistance && MathF.Abs(turn) < MinSweepDistance)
+            {
+                continue;
+            }
+
+            var center = body.WorldCenter;
+            _sweep = new Sweep
+            {
+                LocalCenter = body.LocalCenter,
+                C0 = center,
+                C = center + move,
+                A0 = body.Rotation,
+                A = body.Rotation + turn,
+            };
+            _sweepBody = body;
+            _sweepTime = h;
+            _sweepBest = best;
+            _sweep.GetTransform(out var from, 0f);
+            _sweep.GetTransform(out var to, 1f);
+            var fixtures = body.FixtureList;
+            for (var i = 0; i < fixtures.Count; i++)
+            {
+                var fixture = fixtures[i];
+                if (fixture.IsSensor || fixture.Tag is not ColliderState own)
+                {
+                    continue;
+                }
+
+                fixture.Shape.ComputeAABB(out var box, ref from, 0);
+                fixture.Shape.ComputeAABB(out var end, ref to, 0);
+                box.Combine(ref end);
+                _sweepState = own;
+                _world.QueryAABB(_sweepCallback, ref box);
+            }
+
+            best = _sweepBest;
+        }
+
+        _sweepBody = null;
+        _sweepState = null;
+        return best;
+    }
+
+    /// <summary>
+    /// The velocity the body will move with in a step of <paramref name="h"/>: gravity and damping as Aether
+    /// applies them, less any push into what it already touches (the contact solver takes that out).
+    /// </summary>
+    private AVector2 PredictVelocity(Body body, float h)
+    {
+        var v = body.LinearVelocity;
+        if (!body.IgnoreGravity)
+        {
+            v += h * _world.Gravity;
+        }
+
+        v *= Math.Clamp(1f - (h * body.LinearDamping), 0f, 1f);
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            var contact = edge.Contact;
+            if (!contact.IsTouching || !contact.Enabled || contact.FixtureA.IsSensor || contact.FixtureB.IsSensor)
+            {
+                continue;
+            }
+
+            contact.GetWorldManifold(out var normal, out _);
+
+            // Aether's normal points from A to B; this one points from the other body towards this one.
+            var n = ReferenceEquals(contact.FixtureA.Body, body) ? -normal : normal;
+            var relative = v - edge.Other.LinearVelocity;
+            var approach = (relative.X * n.X) + (relative.Y * n.Y);
+            if (approach < 0)
+            {
+                v -= approach * n;
+            }
+        }
+
+        return v;
+    }
+
+    private bool OnSweepCandidate(Fixture other)
+    {
+        var otherBody = other.Body;
+        if (other.IsSensor || otherBody is null || ReferenceEquals(otherBody, _sweepBody) || otherBody.BodyType == BodyType.Dynamic || !otherBody.Enabled || other.Tag is not ColliderState otherState)
+        {
+            return true;
+        }
+
+        var own = _sweepState!;
+        if (Touching(_sweepBody!, own.Fixture!, other))
+        {
+            // Already in contact: the solver keeps them apart.
+            return true;
+        }
+
+        var center = otherBody.WorldCenter;
+        var sweepB = new Sweep
+        {
+            LocalCenter = otherBody.LocalCenter,
+            C0 = center,
+            C = center + (otherBody.LinearVelocity * _sweepTime),
+            A0 = otherBody.Rotation,
+            A = otherBody.Rotation + (otherBody.AngularVelocity * _sweepTime),
+        };
+        _toiInput.ProxyA = own.Proxy;
+        _toiInput.ProxyB = otherState.Proxy;
+        _toiInput.SweepA = _sweep;
+        _toiInput.SweepB = sweepB;
+        var input = _toiInput;
+        TimeOfImpact.CalculateTimeOfImpact(out var output, ref input);
+        if (output.State == TOIOutputState.Touching && output.T > MinImpactFraction && output.T < _sweepBest)
+        {
+            _sweepBest = output.T;
+        }
+
+        return true;
+    }
+
+    private static bool Touching(Body body, Fixture mine, Fixture other)
+    {
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            var c = edge.Contact;
+            if (((ReferenceEquals(c.FixtureA, mine) && ReferenceEquals(c.FixtureB, other)) || (ReferenceEquals(c.FixtureA, other) && ReferenceEquals(c.FixtureB, mine))) && c.IsTouching && c.Enabled)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A split step moves each part under Aether's cap of 2 units; the whole step keeps that cap.</summary>
+    private void CapSpeeds(float dt)
+    {
+        foreach (var state in _bodies)
+        {
+            if (state.Body is not { BodyType: BodyType.Dynamic } body)
+            {
+                continue;
+            }
+
+            var v = body.LinearVelocity;
+            var move = v * dt;
+            if (move.LengthSquared() > Settings.MaxTranslationSquared)
+            {
+                body.LinearVelocity = v * (Settings.MaxTranslation / move.Length());
+            }
+
+            var turn = body.AngularVelocity * dt;
+            if (MathF.Abs(turn) > Settings.MaxRotation)
+            {
+                body.AngularVelocity *= Settings.MaxRotation / MathF.Abs(turn);
+            }
         }
     }
 
@@ -802,6 +1037,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         public int SeenShape { get; set; } = -1;
 
         public int SeenTopology { get; set; } = -1;
+
+        /// <summary>The fixture's outline as the impact sweep reads it.</summary>
+        public DistanceProxy Proxy { get; private set; }
+
+        /// <summary>Builds the outline when the fixture's shape is made or changed, not when a sweep first meets it.</summary>
+        public void ShapeChanged() => Proxy = new DistanceProxy(Fixture!.Shape, 0);
 
         public void RememberOutline(ReadOnlySpan<Vector2> hull, Vector2 circleCenter, float radius)
         {
@@ -1123,6 +1364,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
             // The runner, movers and seesaws must react at once whenever anything moves them.
             body.SleepingAllowed = false;
+
+            // Impacts are found by the world's own sweep (StepWorld), not by Aether's pass.
+            body.IgnoreCCD = true;
             body.Tag = this;
             body.LinearVelocity = ToAether(rb.PendingVelocity);
             body.AngularVelocity = rb.PendingAngularVelocity * DegToRad;

@@ -43,8 +43,15 @@ public static class Skies
     public static void Apply(RenderSettings settings, int themeId)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        settings.Skybox = For(themeId);
+        ApplyLight(settings, themeId);
+    }
+
+    /// <summary>Sets a scene's light and fog to a theme's, leaving its sky material as it is.</summary>
+    public static void ApplyLight(RenderSettings settings, int themeId)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
         var sky = For(themeId);
-        settings.Skybox = sky;
         settings.Fog = true;
         settings.FogColor = sky.HorizonColor;
         settings.FogStart = FOG_START;

@@ -22,6 +22,9 @@ public static class GameScene
     public static readonly Vector3 RUNNER_COLLIDER_CENTER = new(0f, 1f, 0f);
     public static readonly Vector3 RUNNER_MODEL_EULER = new(0f, 90f, 0f);
 
+    /// <summary>Where the runner's soles are on its object: the bottom of its collider.</summary>
+    public static readonly Vector3 RUNNER_FEET = RUNNER_COLLIDER_CENTER - new Vector3(0f, RUNNER_COLLIDER_SIZE.Y * 0.5f, 0f);
+
     public const float CAMERA_FIELD_OF_VIEW = 60f;
 
     /// <summary>How much of the running lag the camera looks ahead of the runner.</summary>
@@ -110,7 +113,7 @@ public static class GameScene
 
         // Frictionless: the forward drive (30 u/s²) alone keeps the cruising speed; floor friction would outpull it.
         box.Friction = 0f;
-        runner.AddComponent<PlayerParticles>();
+        RunnerEffects.Equip(runner.AddComponent<PlayerParticles>(), RUNNER_FEET);
         runner.AddComponent<PlayerCollisionLogic>();
         var player = runner.AddComponent<Player>();
 

@@ -94,6 +94,8 @@ public static class GameSceneUi
     private static readonly Vector2 HUD_TROPHY_POSITION = new(86f, -250f);
 
     private const float COINS_BADGE_ALPHA = 0.75f;
+    private static readonly Vector2 OWNED_COINS_SIZE = new(300f, 90f);
+    private static readonly Vector2 OWNED_COINS_POSITION = new(-190f, -95f);
 
     // HUD pieces the scene provides, found by name, and where they go.
     public const string HUD_BAR_NAME = "ProgressBar";
@@ -364,13 +366,18 @@ public static class GameSceneUi
             return;
         }
 
+        // The owned total lives in the top right corner, clear of the screens' title strips.
+        shape.Anchor(new Vector2(1f, 1f), OWNED_COINS_POSITION, OWNED_COINS_SIZE);
+        shape.Pivot = new Vector2(0.5f, 0.5f);
+        shape.AnchoredPosition = OWNED_COINS_POSITION;
+
         var badge = new GameObject("CoinsBadge", parent).AddComponent<RectTransform>();
         badge.AnchorMin = shape.AnchorMin;
         badge.AnchorMax = shape.AnchorMax;
         badge.Pivot = shape.Pivot;
         badge.SizeDelta = shape.SizeDelta;
         badge.AnchoredPosition = shape.AnchoredPosition;
-        var pill = Element("Pill", badge.Transform, new Vector2(0.5f, 0.5f), new Vector2(-10f, 0f), shape.Size + new Vector2(20f, 10f));
+        var pill = Element("Pill", badge.Transform, new Vector2(0.5f, 0.5f), new Vector2(10f, 0f), shape.Size + new Vector2(40f, 10f));
         var image = Sliced(pill, UiSprites.PANEL_DARK);
         image.Alpha = COINS_BADGE_ALPHA;
         image.RaycastTarget = false;
@@ -435,17 +442,19 @@ public static class GameSceneUi
         particles.RateOverTime = 0f;
         particles.Bursts = [new ParticleBurst(0f, 90), new ParticleBurst(0.35f, 60)];
         particles.Shape = ParticleShape.Box;
-        particles.ShapeBoxSize = new Vector3(1.4f, 0.1f, 0.1f);
+        particles.ShapeBoxSize = new Vector3(0.7f, 0.05f, 0.05f);
         particles.StartLifetime = new FloatRange(1.6f, 2.6f);
-        particles.StartSpeed = new FloatRange(0.05f, 0.25f);
-        particles.StartSize = new FloatRange(0.018f, 0.032f);
+        particles.StartSpeed = new FloatRange(0.4f, 0.9f);
+        particles.StartSize = new FloatRange(0.012f, 0.022f);
         particles.StartRotation = new FloatRange(0f, 360f);
         particles.AngularVelocity = new FloatRange(-360f, 360f);
-        particles.StartColor = Color.FromBytes(255, 90, 110);
-        particles.StartColorTo = Color.FromBytes(80, 200, 255);
-        particles.Gravity = new Vector3(0f, -0.35f, 0f);
+        particles.StartColor = Color.FromBytes(255, 70, 130);
+        particles.StartColorTo = Color.FromBytes(255, 230, 60);
+        particles.Gravity = new Vector3(0f, -0.9f, 0f);
         particles.Drag = 0.5f;
-        particles.SimulationSpace = ParticleSimulationSpace.World;
+        particles.SimulationSpace = ParticleSimulationSpace.Local;
+        particles.Renderer.Kind = ParticleKind.Billboard;
+        particles.Renderer.Materials = [new Material("Confetti", Color.White) { Lit = false }];
         confetti.Transform.LocalPosition = Vector3.Zero;
         return confetti;
     }

@@ -78,6 +78,7 @@ public class SuccessEndUi : Behaviour
     private bool _isRewardEnable = true;
     private bool _isCallbacksSet;
     private bool _isRewardSettled;
+    private bool _isRewardGranted;
 
     public bool IsButtonsEnable => _isButtonsEnable;
 
@@ -219,7 +220,10 @@ public class SuccessEndUi : Behaviour
         EndUiMoves.Lower(rewardFailText, TABLET_BUTTON_SHIFT);
     }
 
-    /// <summary>Confetti one unit in front of the main camera.</summary>
+    /// <summary>
+    /// Confetti one unit in front of the main camera. It is placed before it starts, so the first burst leaves from
+    /// there, and it rides with the camera, which keeps swinging round the runner while the screen is open.
+    /// </summary>
     public void ShowConfettiEffect()
     {
         if (confettiEffectsObject is null)
@@ -227,12 +231,15 @@ public class SuccessEndUi : Behaviour
             return;
         }
 
-        confettiEffectsObject.SetActive(true);
         if (Camera.Main is { } camera)
         {
             var t = camera.Transform;
+            confettiEffectsObject.Transform.SetParent(t, worldPositionStays: true);
             confettiEffectsObject.Transform.Position = t.Position + t.Forward;
+            confettiEffectsObject.Transform.Rotation = t.Rotation;
         }
+
+        confettiEffectsObject.SetActive(true);
     }
 
     public void ShowPartsAnimation()
@@ -488,6 +495,7 @@ public class SuccessEndUi : Behaviour
         }
 
         _isRewardSettled = true;
+        _isRewardGranted = true;
         _isButtonsEnable = true;
         CoinsManager.Instance.SaveRewardCoins();
         RingHapticFeedback();
@@ -508,6 +516,9 @@ public class SuccessEndUi : Behaviour
         _isButtonsEnable = true;
         RemoveButton(rewardButton);
         rewardFailText?.GameObject.SetActive(true);
+
+        // No is the way on now; a tap on the offer before No had come in must not leave the screen without it.
+        ShowNoButton();
     }
 
     /// <summary>No and Next: leave for the world map.</summary>
@@ -539,7 +550,8 @@ public class SuccessEndUi : Behaviour
 
     private void ShowNoButton()
     {
-        if (noButton is null || _isRewardSettled)
+        // After a granted reward Next is the way on; a second call (the timeline after a failure) changes nothing.
+        if (noButton is null || _isRewardGranted || noButton.GameObject.ActiveSelf)
         {
             return;
         }

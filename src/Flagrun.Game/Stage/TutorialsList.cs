@@ -26,7 +26,11 @@ public class TutorialsList : Behaviour
 
     public Text? Label => _text;
 
-    protected override void Awake() => InitTutorialsList();
+    protected override void Awake()
+    {
+        InitTutorialsList();
+        SetTutorialUi();
+    }
 
     public void InitTutorialsList()
     {
@@ -43,7 +47,32 @@ public class TutorialsList : Behaviour
         }
     }
 
-    /// <summary>Takes the label the messages appear in; it starts hidden, remembering its opacity for showing.</summary>
+    /// <summary>
+    /// Asks the run manager for the message display, takes the label of the device language from it, and hides
+    /// the label when the run ends. Without a run manager or a display the zones stay silent.
+    /// </summary>
+    public void SetTutorialUi()
+    {
+        var game = GameObject.Scene.FindFirstObjectOfType<GameManager>();
+        if (game is null)
+        {
+            return;
+        }
+
+        var display = game.CreateTutorialPanel()?.GetComponent<TutorialUi>();
+        if (display is null)
+        {
+            return;
+        }
+
+        UseLabel(display.CurrentText);
+        game.onGameEnd += OnGameEnded;
+    }
+
+    /// <summary>
+    /// Takes the label the messages appear in (the tutorial panel's label for the device language); it starts
+    /// hidden, remembering its opacity for showing.
+    /// </summary>
     public void UseLabel(Text? label)
     {
         _text = label;

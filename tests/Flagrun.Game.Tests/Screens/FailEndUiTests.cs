@@ -126,4 +126,30 @@ public sealed class FailEndUiTests
         var title = ui.titleResult!.Transform.Position.Y + (UiSizes.Height(ui.titleResult) / 2f);
         Assert.True(title < Screen.Height - FailEndUi.TABLET_SHIFT + 1f);
     }
+
+    [Fact]
+    public void On_the_third_failure_with_a_ready_advert_the_skip_offer_pulses_and_a_watched_advert_skips_the_level()
+    {
+        using var fixture = new ScreensFixture();
+        fixture.ReadyRewardAd();
+        UserData.Level = 4;
+        UserData.SetLevelTrials(4, 2);
+        var ui = fixture.OpenFail(4);
+        fixture.Host.StepSeconds(FailEndUi.SHOW_SECONDS + 0.1f);
+        var baseScale = ui.rewardButton!.Transform.LocalScale;
+        fixture.Host.StepSeconds(FailEndUi.REWARD_PULSE_SECONDS / 2f);
+
+        Assert.True(ui.rewardButton.GameObject.ActiveSelf);
+        Assert.True(ui.rewardButton.Transform.LocalScale.X > baseScale.X);
+
+        ui.rewardButton.Click();
+        ui.retryButton!.Click();
+        fixture.Host.Ads.WatchRewardedToEnd();
+
+        Assert.True(UserData.GetIsLevelCleared(4));
+        Assert.Equal(5, UserData.Level);
+        Assert.False(ui.IsButtonsEnable);
+        Assert.True(fixture.Game.transitionMask!.GameObject.ActiveSelf);
+        Assert.Equal(1, fixture.HapticsLog.Count(HapticKind.Selection));
+    }
 }

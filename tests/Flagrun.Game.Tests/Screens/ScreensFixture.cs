@@ -29,6 +29,7 @@ public sealed class ScreensFixture : IDisposable
         TrackingUtil.Reset();
         MissionUtil.Reset();
         LocalizationUtil.Reset();
+        AdUtil.Reset();
         GameManager.PlaysCounter = 0;
         GameManager.StagePathFormat = STAGE_PATH_FORMAT;
         RegisterStages();
@@ -45,6 +46,13 @@ public sealed class ScreensFixture : IDisposable
     public SuccessEndUi Success => Find<SuccessEndUi>();
 
     public FailEndUi Fail => Find<FailEndUi>();
+
+    /// <summary>The advert wrapper started, as the launch does: the fake SDK loads a rewarded advert at once.</summary>
+    public void ReadyRewardAd()
+    {
+        AdUtil.Init();
+        Assert.True(AdUtil.GetIsRewardAdReady(), "no rewarded advert is ready");
+    }
 
     /// <summary>Loads the game scene with a level and runs until the run waits for the tap.</summary>
     public GameManager LoadWaiting(int level)
@@ -116,6 +124,7 @@ public sealed class ScreensFixture : IDisposable
         TrackingUtil.Reset();
         MissionUtil.Reset();
         LocalizationUtil.Reset();
+        AdUtil.Reset();
         Host.Dispose();
         Tweens.KillAll();
         Screen.SetWindowSize(1080, 1920);

@@ -234,4 +234,100 @@ public sealed class SuccessEndUiTests
         Assert.Equal(phoneNext - SuccessEndUi.TABLET_BUTTON_SHIFT, tabletUi.nextButton!.Transform.Position.Y, 1);
         Assert.True(tabletUi.nextButton.Transform.Position.Y - (UiSizes.Height(tabletUi.nextButton) / 2f) > 0f, "Next stays on screen");
     }
+
+    [Fact]
+    public void With_a_ready_advert_the_offer_comes_in_and_No_appears_a_second_later()
+    {
+        using var fixture = new ScreensFixture();
+        fixture.ReadyRewardAd();
+        var ui = fixture.OpenSuccess(2, 10, 30, 3, NoTrophies);
+
+        Assert.True(ui.IsRewardEnable);
+        Assert.True(ui.rewardButton!.GameObject.ActiveSelf);
+        Assert.False(ui.nextButton!.GameObject.ActiveSelf);
+        Assert.False(ui.noButton!.GameObject.ActiveSelf);
+        fixture.Host.StepSeconds(ui.ButtonsStartTime + (2f * ui.animDuration) - 0.1f);
+        Assert.False(ui.noButton.GameObject.ActiveSelf);
+        fixture.Host.StepSeconds(0.2f);
+        Assert.True(ui.noButton.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("watched to the end", true)]
+    [InlineData("closed early", false)]
+    public void The_rewarded_advert_pays_only_when_watched_to_the_end(string _, bool watched)
+    {
+        using var fixture = new ScreensFixture();
+        fixture.ReadyRewardAd();
+        var ui = fixture.OpenSuccess(2, 10, 30, 3, NoTrophies);
+        fixture.Host.StepSeconds(4f);
+        var coins = CoinsManager.Instance;
+        var stored = UserData.Coin;
+        var ads = fixture.Host.Ads;
+
+        ui.rewardButton!.Click();
+        ui.rewardButton.Click();
+        Assert.Equal(1, ads.RewardedShows);
+        Assert.False(ui.IsButtonsEnable);
+        if (watched)
+        {
+            ads.WatchRewardedToEnd();
+        }
+        else
+        {
+            ads.CloseRewarded();
+        }
+
+        fixture.Host.StepSeconds(2f);
+        Assert.True(ui.IsButtonsEnable);
+        Assert.False(ui.rewardButton.GameObject.ActiveSelf);
+        var reward = watched ? 10 * 3 * (coins.rewardEffect - 1) : 0;
+        Assert.Equal(stored + reward, UserData.Coin);
+        Assert.Equal(watched, ui.nextButton!.GameObject.ActiveSelf);
+        Assert.Equal(!watched, ui.noButton!.GameObject.ActiveSelf);
+        Assert.Equal(!watched, ui.rewardFailText!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_failed_advert_tapped_before_No_came_in_still_leaves_No_to_leave_by()
+    {
+        using var fixture = new ScreensFixture();
+        fixture.ReadyRewardAd();
+        var ui = fixture.OpenSuccess(2, 10, 30, 3, NoTrophies);
+        fixture.Host.StepSeconds(ui.ButtonsStartTime + ui.animDuration);
+        fixture.Host.Ads.RewardedDisplayFails = true;
+
+        ui.rewardButton!.Click();
+        Assert.True(ui.noButton!.GameObject.ActiveSelf);
+        fixture.Host.StepSeconds(2f);
+
+        Assert.True(ui.noButton.GameObject.ActiveSelf);
+        Assert.True(ui.rewardFailText!.GameObject.ActiveSelf);
+        ui.noButton.Click();
+        Assert.False(ui.IsButtonsEnable);
+        Assert.True(fixture.Game.transitionMask!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Each_part_gives_its_haptic_as_it_lands_on_the_entry_timeline()
+    {
+        using var fixture = new ScreensFixture();
+
+        // One coin and no bonus: no coin particles, so the light impacts are the arrivals alone.
+        var ui = fixture.OpenSuccess(2, 1, 30, 1, NoTrophies);
+        var opened = Time.TimeSinceStart;
+        fixture.HapticsLog.Clear();
+        fixture.Host.StepSeconds(3f);
+
+        var landings = fixture.HapticsLog.Played
+            .Where(h => h.Kind == HapticKind.LightImpact)
+            .Select(h => MathF.Round(h.Time - opened, 2))
+            .ToArray();
+        float[] expected = [0.7f, 0.85f, 1.35f, 1.85f];
+        Assert.Equal(expected.Length, landings.Length);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.InRange(landings[i], expected[i] - 0.03f, expected[i] + 0.03f);
+        }
+    }
 }

@@ -320,6 +320,11 @@ public class CollectibleAndGoalTests
         zone1.ShowNavigationMessage();
         scene.Host.StepSeconds(TutorialsList.SHOW_SECONDS);
         Assert.Equal((second, 1f), (label.Value, label.Alpha));
+
+        list.OnGameEnded(true);
+        scene.Host.StepSeconds(TutorialsList.HIDE_SECONDS);
+        Assert.Equal(0f, label.Alpha, 0.01f);
+        Assert.True(label.GameObject.ActiveSelf);
     }
 
     private static void StepTo(StageScene scene, float seconds)

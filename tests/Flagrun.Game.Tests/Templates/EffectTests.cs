@@ -131,11 +131,11 @@ public sealed class EffectTests
         using var host = new HeadlessHost();
         var manager = new GameObject("theme").AddComponent<ThemeManager>();
         manager.themeId = ThemePalette.SNOW;
-        var (runner, set) = Runner();
-        var particles = runner.AddComponent<PlayerParticles>();
-        Assign(particles, set);
-        particles.grassMaterials = ThemePalette.ThemedArray(ThemeSurface.GrassBody);
-        particles.soilMaterials = ThemePalette.ThemedArray(ThemeSurface.SoilBody);
+        var particles = new GameObject("runner").AddComponent<PlayerParticles>();
+        var set = RunnerEffects.Equip(particles, Feet);
+        Assert.Null(particles.grassMaterials[0]);
+        Assert.Same(set.LeapCloud, particles.leapCloudEffect);
+        Assert.Same(set.DistortionCross, particles.distortionCrossEffect);
         var smoke = set.FootSandSmoke.Renderer.SharedMaterial;
 
         Assert.Equal(ParticleKind.Mesh, set.FootFragmentScatter.Renderer.Kind);
@@ -195,23 +195,5 @@ public sealed class EffectTests
         var confetti = EffectLibrary.Confetti(new GameObject("goal").Transform, Vector3.Zero);
         var colours = confetti.GameObject.GetComponentsInChildren<ParticleSystem>().SelectMany(l => new[] { l.StartColor, l.StartColorTo!.Value }).Distinct().Count();
         Assert.True(colours >= 6, $"only {colours} colours");
-    }
-
-    private static void Assign(PlayerParticles p, RunnerEffectSet set)
-    {
-        p.whiteSmokeEffect = set.WhiteSmoke;
-        p.fireSmokeEffect = set.FireSmoke;
-        p.footSandSmokeEffect = set.FootSandSmoke;
-        p.footFragmentScatterEffect = set.FootFragmentScatter;
-        p.starFlowEffect = set.StarFlow;
-        p.distortionRingEffect = set.DistortionRing;
-        p.distortionCrossEffect = set.DistortionCross;
-        p.faceSandSmokeEffect = set.FaceSandSmoke;
-        p.faceFragmentScatterEffect = set.FaceFragmentScatter;
-        p.headSandSmokeEffect = set.HeadSandSmoke;
-        p.headFragmentScatterEffect = set.HeadFragmentScatter;
-        p.deadSandSmokeEffect = set.DeadSandSmoke;
-        p.deadFragmentScatterEffect = set.DeadFragmentScatter;
-        p.leapCloudEffect = set.LeapCloud;
     }
 }

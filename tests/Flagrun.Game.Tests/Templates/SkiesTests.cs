@@ -48,4 +48,22 @@ public sealed class SkiesTests
         // The camera is about 11 units from the runner; the stage must be well inside the clear range.
         Assert.True(settings.FogStart > 100f && settings.FogEnd > settings.FogStart);
     }
+
+    [Fact]
+    public void ABackgroundBringsItsThemesLightAndHazeButLeavesTheSkyToTheThemeManager()
+    {
+        using var host = new HeadlessHost();
+        using var templates = new TemplateScope();
+        var settings = RenderSettings.For(host.Scene);
+        var daySky = Skies.For(ThemePalette.MEADOW);
+        settings.Skybox = daySky;
+        var dayLight = settings.LightColor;
+
+        Resources.Instantiate(string.Format(BackgroundTemplates.PATH_FORMAT, ThemePalette.NIGHT_VOLCANO));
+
+        Assert.Same(daySky, settings.Skybox);
+        Assert.True(settings.Fog);
+        Assert.Equal(Skies.For(ThemePalette.NIGHT_VOLCANO).HorizonColor, settings.FogColor);
+        Assert.NotEqual(dayLight, settings.LightColor);
+    }
 }

@@ -44,6 +44,7 @@ public static class BackgroundTemplates
     {
         var background = root.AddComponent<Background>();
         background.backgroundId = themeId;
+        root.AddComponent<BackgroundAtmosphere>().themeId = themeId;
         background.bottom = Resources.Instantiate(string.Format(BOTTOM_PATH_FORMAT, themeId), root.Transform);
         background.bottom.Name = BOTTOM_NAME;
         background.bottom.Transform.LocalPosition = BottomStart;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Flagrun.Game;
 
 /// <summary>Green fields with round trees and bushes, rolling hills and fair-weather clouds.</summary>
@@ -24,7 +26,7 @@ public sealed class MeadowScenery() : ThemeScenery(ThemePalette.MEADOW)
 
         for (var i = 0; i < 24; i++)
         {
-            s.Add(Ball, petals[i % petals.Length], new System.Numerics.Vector3(s.Range(-49f, 49f), y + 0.2f, s.Range(6f, 20f)), null, new System.Numerics.Vector3(0.5f));
+            s.Add(Ball, petals[i % petals.Length], new Vector3(s.Range(-49f, 49f), y + 0.2f, s.Range(6f, 20f)), null, new Vector3(0.5f));
         }
     }
 

@@ -28,10 +28,15 @@ public sealed record CharacterLook(
     public const int SLOT_METAL = 6;
     public const int SLOT_EYES = 7;
     public const int SLOT_ACCENT = 8;
-    public const int SLOT_COUNT = 9;
+    public const int SLOT_MOUTH = 9;
+    public const int SLOT_COUNT = 10;
+
+    // A little light of its own keeps skin warm on the shaded side; without it faces read grey-brown.
+    private const float SKIN_GLOW = 0.15f;
 
     private static readonly Color Metal = Color.FromRgb(0xB8C2CC);
     private static readonly Color Eyes = Color.FromRgb(0x23262E);
+    private static readonly Color Mouth = Color.FromRgb(0xA8443E);
 
     private Material[]? _materials;
 
@@ -41,7 +46,7 @@ public sealed record CharacterLook(
     private Material[] MakeMaterials()
     {
         var slots = new Material[SLOT_COUNT];
-        slots[SLOT_SKIN] = new Material($"{Name} skin", Color.FromRgb(Skin));
+        slots[SLOT_SKIN] = new Material($"{Name} skin", Color.FromRgb(Skin)) { Emission = Color.FromRgb(Skin) * SKIN_GLOW };
         slots[SLOT_SHIRT] = new Material($"{Name} shirt", Color.FromRgb(Shirt));
         slots[SLOT_PANTS] = new Material($"{Name} pants", Color.FromRgb(Pants));
         slots[SLOT_SHOES] = new Material($"{Name} shoes", Color.FromRgb(Shoes));
@@ -49,6 +54,7 @@ public sealed record CharacterLook(
         slots[SLOT_PACK] = new Material($"{Name} jet pack", Color.FromRgb(Pack));
         slots[SLOT_METAL] = new Material($"{Name} metal", Metal);
         slots[SLOT_EYES] = new Material($"{Name} eyes", Eyes);
+        slots[SLOT_MOUTH] = new Material($"{Name} mouth", Mouth);
         slots[SLOT_ACCENT] = new Material($"{Name} accent", Color.FromRgb(Accent)) { Emission = Color.FromRgb(Accent) * 0.15f };
         return slots;
     }

@@ -134,7 +134,7 @@ public static class CharacterRig
         var p = new PartMesh("Head_" + wear)
             .Add(Sphere(HEAD_RADIUS), CharacterLook.SLOT_SKIN, new Vector3(0f, 0.28f, 0f))
             .Add(Sphere(0.05f), CharacterLook.SLOT_SKIN, new Vector3(0f, 0.23f, 0.3f))
-            .Add(Sphere(0.05f), CharacterLook.SLOT_EYES, new Vector3(0f, 0.15f, 0.265f), null, new Vector3(1.7f, 0.55f, 0.6f));
+            .Add(Sphere(0.05f), CharacterLook.SLOT_MOUTH, new Vector3(0f, 0.135f, 0.262f), new Vector3(-20f, 0f, 0f), new Vector3(1.5f, 0.42f, 0.5f));
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             p.Add(Sphere(0.045f), CharacterLook.SLOT_EYES, new Vector3(side * 0.1f, 0.3f, 0.275f), null, new Vector3(1f, 1.4f, 0.6f));

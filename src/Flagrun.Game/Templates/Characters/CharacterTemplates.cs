@@ -12,8 +12,7 @@ public static class CharacterTemplates
     {
         foreach (var look in CharacterLooks.All)
         {
-            var captured = look;
-            Resources.Register(string.Format(PATH_FORMAT, look.Name), root => Build(root, captured));
+            Resources.Register(string.Format(PATH_FORMAT, look.Name), root => Build(root, look));
         }
     }
 

@@ -30,13 +30,11 @@ public sealed record RunnerEffectSet(
 /// </summary>
 public static class RunnerEffects
 {
-    // Heights above the soles, in world units, for a runner about two units tall.
-    public const float NOZZLE_HEIGHT = 0.7f;
-    public const float NOZZLE_BEHIND = 0.3f;
-    public const float BODY_HEIGHT = 1f;
-    public const float FACE_HEIGHT = 1.45f;
-    public const float FACE_AHEAD = 0.55f;
-    public const float HEAD_TOP = 2f;
+    // Heights above the soles, in world units, taken from the character rig's proportions.
+    public const float BODY_HEIGHT = CharacterRig.HEIGHT * 0.5f;
+    public const float FACE_HEIGHT = CharacterRig.HIP_HEIGHT + CharacterRig.NECK_HEIGHT + CharacterRig.HEAD_RADIUS;
+    public const float FACE_AHEAD = CharacterRig.HEAD_RADIUS + 0.25f;
+    public const float HEAD_TOP = CharacterRig.HEIGHT;
 
     private const uint SAND = 0xE9DDBF;
     private const uint SMOKE = 0xFFFFFF;
@@ -64,7 +62,36 @@ public static class RunnerEffects
         DeadFragmentScatter(runner, feet),
         LeapCloud(runner, feet));
 
-    private static Vector3 Nozzles(Vector3 feet) => feet + new Vector3(-NOZZLE_BEHIND, NOZZLE_HEIGHT, 0f);
+    /// <summary>
+    /// Builds the fourteen effects under the runner that carries <paramref name="particles"/>, hands them to
+    /// it, and gives it the themes' grass and soil for the fragments (entry 0 stays empty: theme 0 keeps the
+    /// effects' own look).
+    /// </summary>
+    public static RunnerEffectSet Equip(PlayerParticles particles, Vector3 feet)
+    {
+        ArgumentNullException.ThrowIfNull(particles);
+        var set = AddAll(particles.Transform, feet);
+        particles.whiteSmokeEffect = set.WhiteSmoke;
+        particles.fireSmokeEffect = set.FireSmoke;
+        particles.footSandSmokeEffect = set.FootSandSmoke;
+        particles.footFragmentScatterEffect = set.FootFragmentScatter;
+        particles.starFlowEffect = set.StarFlow;
+        particles.distortionRingEffect = set.DistortionRing;
+        particles.distortionCrossEffect = set.DistortionCross;
+        particles.faceSandSmokeEffect = set.FaceSandSmoke;
+        particles.faceFragmentScatterEffect = set.FaceFragmentScatter;
+        particles.headSandSmokeEffect = set.HeadSandSmoke;
+        particles.headFragmentScatterEffect = set.HeadFragmentScatter;
+        particles.deadSandSmokeEffect = set.DeadSandSmoke;
+        particles.deadFragmentScatterEffect = set.DeadFragmentScatter;
+        particles.leapCloudEffect = set.LeapCloud;
+        particles.grassMaterials = ThemePalette.ThemedArray(ThemeSurface.GrassBody);
+        particles.soilMaterials = ThemePalette.ThemedArray(ThemeSurface.SoilBody);
+        return set;
+    }
+
+    /// <summary>The nozzle mouths with the model turned to face +x: its back (−z) becomes the runner's −x.</summary>
+    private static Vector3 Nozzles(Vector3 feet) => feet + new Vector3(CharacterRig.NozzleMouth.Z, CharacterRig.NozzleMouth.Y, 0f);
 
     /// <summary>Idle puffs from the jet while running: small, white, drifting down and back.</summary>
     public static ParticleSystem WhiteSmoke(Transform runner, Vector3 feet)

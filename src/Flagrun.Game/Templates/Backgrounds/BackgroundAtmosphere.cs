@@ -1,0 +1,16 @@
+using Flagrun.Engine;
+using Flagrun.Engine.Rendering;
+
+namespace Flagrun.Game;
+
+/// <summary>
+/// Gives the scene the light and haze of the background's theme when the background is created, so a
+/// night background is lit as a night and far hills fade into its own horizon. The sky material itself
+/// stays the theme manager's business.
+/// </summary>
+public class BackgroundAtmosphere : Behaviour
+{
+    public int themeId;
+
+    protected override void Awake() => Skies.ApplyLight(RenderSettings.For(GameObject.Scene), themeId);
+}

@@ -1,0 +1,111 @@
+namespace Flagrun.Tools.Tests;
+
+public sealed class SolverTests : IDisposable
+{
+    /// <summary>A pit from x = 120 to x = 290: wider than any two jet jumps carry the runner.</summary>
+    private const string TOO_WIDE = """
+        {
+          "stage": 0,
+          "floorGroups": [ { "name": "Run", "pieces": [
+            {"kind": "ground", "position": [-40, 0], "size": [160, 11]},
+            {"kind": "ground", "position": [290, 0], "size": [100, 11]}
+          ] } ],
+          "goal": {"kind": "goal", "position": [390, 0], "size": [24, 11], "pole": 18}
+        }
+        """;
+
+    /// <summary>A wall 13 high at x = 100: one held jet jump climbs about 10, so only a double jump gets over.</summary>
+    private const string WALL = """
+        {
+          "stage": 0,
+          "floorGroups": [ { "name": "Run", "pieces": [
+            {"kind": "ground", "position": [-40, 0], "size": [140, 11]},
+            {"kind": "ground", "position": [100, 13], "size": [150, 24]}
+          ] } ],
+          "goal": {"kind": "goal", "position": [250, 13], "size": [24, 24], "pole": 18}
+        }
+        """;
+
+    /// <summary>The pit of <see cref="ToolStages.PIT"/> with a recovery point: a fall is caught and the runner runs at the pit again, for ever.</summary>
+    private const string PIT_WITH_RECOVERY = """
+        {
+          "stage": 0,
+          "floorGroups": [ { "name": "Run", "pieces": [
+            {"kind": "ground", "position": [-40, 0], "size": [160, 11]},
+            {"kind": "ground", "position": [135, 0], "size": [100, 11]}
+          ] } ],
+          "objects": [ {"kind": "recovery", "position": [90, 1.5], "catch": {"position": [120, -8], "size": [15, 2]}} ],
+          "goal": {"kind": "goal", "position": [235, 0], "size": [24, 11], "pole": 18}
+        }
+        """;
+
+    /// <summary>Flat ground with a trophy 7 above it at x = 120, out of reach of a runner that never jumps.</summary>
+    private const string HIGH_TROPHY = """
+        {
+          "stage": 0,
+          "floorGroups": [ { "name": "Run", "pieces": [
+            {"kind": "ground", "position": [-40, 0], "size": [200, 11]},
+            {"kind": "ground", "position": [160, 0], "size": [80, 11]}
+          ] } ],
+          "trophies": [ {"kind": "trophy", "position": [120, 7]} ],
+          "goal": {"kind": "goal", "position": [240, 0], "size": [24, 11], "pole": 18}
+        }
+        """;
+
+    public void Dispose() => ToolStages.Restore();
+
+    [Theory]
+    [InlineData(ToolStages.PIT)]
+    [InlineData(ToolStages.TRIANGLE)]
+    [InlineData(WALL)]
+    [InlineData(PIT_WITH_RECOVERY)]
+    public void The_solver_wins_and_a_replay_of_its_schedule_wins_the_same_way(string stage)
+    {
+        ToolStages.Use(stage);
+
+        var result = new StageSolver(ToolStages.LEVEL, TimeSpan.FromSeconds(40)).Solve();
+
+        Assert.True(result.Won, $"furthest: x={result.Best.EndX} with {result.Best.Schedule}");
+        var replay = ReplayCommand.Replay(ToolStages.LEVEL, result.Best.Schedule, RunStorage.Memory);
+        Assert.True(replay.Won);
+        Assert.Equal((result.Best.Coins, result.Best.Trophies, result.Best.BonusRank), (replay.Coins, replay.Trophies, replay.BonusRank));
+    }
+
+    [Fact]
+    public void The_polish_catches_the_pole_higher_than_a_run_straight_into_it()
+    {
+        ToolStages.Use(ToolStages.FLAT);
+
+        var result = new StageSolver(ToolStages.LEVEL, TimeSpan.FromSeconds(40)).Solve();
+
+        Assert.True(result.Won);
+        Assert.True(result.Best.BonusRank > 0, $"rank {result.Best.BonusRank} with {result.Best.Schedule}");
+    }
+
+    [Fact]
+    public void A_trophy_off_the_running_line_is_fetched_by_a_jump_that_still_wins()
+    {
+        ToolStages.Use(HIGH_TROPHY);
+        Assert.Equal(0, ReplayCommand.Replay(ToolStages.LEVEL, TouchSchedule.Empty, RunStorage.Memory).Trophies);
+
+        var result = new StageSolver(ToolStages.LEVEL, TimeSpan.FromSeconds(40)).Solve();
+
+        Assert.True(result.Won);
+        Assert.Equal(1, result.Best.Trophies);
+    }
+
+    [Fact]
+    public void An_unwinnable_stage_stops_within_the_budget_with_the_furthest_run()
+    {
+        ToolStages.Use(TOO_WIDE);
+        var budget = TimeSpan.FromSeconds(4);
+
+        var result = new StageSolver(ToolStages.LEVEL, budget).Solve();
+
+        Assert.False(result.Won);
+        Assert.InRange(result.Best.EndX, 120f, 290f);
+
+        // The budget is checked between trial runs; one run of this stage is far shorter than a second.
+        Assert.True(result.Elapsed < budget + TimeSpan.FromSeconds(2), $"took {result.Elapsed}");
+    }
+}

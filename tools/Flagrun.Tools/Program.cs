@@ -1,0 +1,151 @@
+using System.Globalization;
+
+namespace Flagrun.Tools;
+
+/// <summary>
+/// Developer tools: <c>validate</c> the stage files, <c>replay</c> a touch schedule headless, <c>solve</c> a stage
+/// with the real physics. Exit code 0 on success, 1 when the check fails (an invalid file, a lost run), 2 on a
+/// usage error.
+/// </summary>
+public static class Program
+{
+    public const int EXIT_OK = 0;
+    public const int EXIT_FAILED = 1;
+    public const int EXIT_USAGE = 2;
+
+    public const string USAGE = """
+        usage: Flagrun.Tools <command> [options]
+          validate [FILE...] [--all-stages]          check every stage file of the game, or the files named;
+                                                     --all-stages: a stage of the level table without a file is an error
+          replay <level> <schedule> [--trace FILE.csv] [--memory]
+                                                     play a level headless with a touch schedule such as 12-40,75-76
+                                                     (press-release pairs of physics steps from the start of the run)
+          solve <level>... [--memory] [--budget S]   search a touch schedule that wins the level, print it and the run;
+                                                     "all" solves every level whose stage ships
+        --memory keeps progress and analytics in memory; without it a run writes to the user's data folder as a run
+        in the window does. --verbose shows the game's own log lines.
+        """;
+
+    public static int Main(string[] args)
+    {
+        var output = Console.Out;
+        var verbose = args.Contains("--verbose");
+        if (!verbose)
+        {
+            // The game logs its progress to the console; the tools print their own results instead.
+            Console.SetOut(TextWriter.Null);
+        }
+
+        try
+        {
+            return Run([.. args.Where(a => a != "--verbose")], output, Console.Error);
+        }
+        finally
+        {
+            Console.SetOut(output);
+        }
+    }
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        if (args.Length == 0)
+        {
+            error.WriteLine(USAGE);
+            return EXIT_USAGE;
+        }
+
+        var rest = args[1..];
+        try
+        {
+            return args[0] switch
+            {
+                "validate" => ValidateCommand.Run(rest, output, error),
+                "replay" => ReplayCommand.Run(rest, output, error),
+                "solve" => SolveCommand.Run(rest, output, error),
+                "help" or "--help" or "-h" => Help(output),
+                _ => Usage(error, $"unknown command '{args[0]}'"),
+            };
+        }
+        catch (UsageException e)
+        {
+            return Usage(error, e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
+        {
+            // A stage that cannot load, a trace that cannot be written, a scene that never starts.
+            error.WriteLine("error: " + e.Message);
+            return EXIT_FAILED;
+        }
+    }
+
+    internal static int Usage(TextWriter error, string problem)
+    {
+        error.WriteLine("error: " + problem);
+        error.WriteLine(USAGE);
+        return EXIT_USAGE;
+    }
+
+    internal static int ParseLevel(string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var level)
+            || level >= Flagrun.Game.Consts.LEVEL_TO_STAGE.Length)
+        {
+            throw new UsageException($"'{text}' is not a level: levels are 0 to {Flagrun.Game.Consts.LEVEL_TO_STAGE.Length - 1}");
+        }
+
+        return level;
+    }
+
+    private static int Help(TextWriter output)
+    {
+        output.WriteLine(USAGE);
+        return EXIT_OK;
+    }
+}
+
+/// <summary>A command line that cannot be run as written.</summary>
+internal sealed class UsageException(string message) : Exception(message);
+
+/// <summary>Splits a command's arguments into positional ones and the options it knows.</summary>
+internal sealed class CommandLine
+{
+    private readonly Dictionary<string, string?> _options = [];
+
+    public CommandLine(string[] args, string[] flags, string[] valued)
+    {
+        var positional = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            if (!a.StartsWith("--", StringComparison.Ordinal))
+            {
+                positional.Add(a);
+            }
+            else if (flags.Contains(a))
+            {
+                _options[a] = null;
+            }
+            else if (valued.Contains(a))
+            {
+                if (i + 1 >= args.Length)
+                {
+                    throw new UsageException($"{a} needs a value");
+                }
+
+                _options[a] = args[++i];
+            }
+            else
+            {
+                throw new UsageException($"unknown option '{a}'");
+            }
+        }
+
+        Positional = positional;
+    }
+
+    public IReadOnlyList<string> Positional { get; }
+
+    public bool Has(string option) => _options.ContainsKey(option);
+
+    public string? Value(string option) => _options.GetValueOrDefault(option);
+}
