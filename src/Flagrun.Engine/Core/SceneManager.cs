@@ -61,6 +61,9 @@ public static class SceneManager
 
     public static bool IsRegistered(string name) => Builders.ContainsKey(name);
 
+    /// <summary>Forgets a scene's builder (a build without that scene, as tests need it); true when there was one.</summary>
+    public static bool Unregister(string name) => Builders.Remove(name);
+
     public static SceneLoadOperation LoadSceneAsync(string name)
     {
         if (!Builders.ContainsKey(name))

@@ -329,7 +329,19 @@ public partial class GameManager : SingletonBehavior<GameManager>
     public static event Action<int, bool, bool> SelectSceneEntered = delegate { };
 
     // The finishing manager's values are read by the completion, after this scene is gone.
-    private void LoadSelectScene() => SceneManager.LoadSceneAsync(SELECT_SCENE_NAME).Subscribe(OnSelectSceneLoaded);
+    private void LoadSelectScene()
+    {
+        if (!SceneManager.IsRegistered(SELECT_SCENE_NAME))
+        {
+            // A build without the world map: rather than leave the player on the closed mask, go straight on
+            // to the furthest level, as the launch does.
+            var next = UserData.Level;
+            SceneManager.LoadSceneAsync(GAME_SCENE_NAME).Subscribe(() => Instance.LoadStageWithLevel(next, false));
+            return;
+        }
+
+        SceneManager.LoadSceneAsync(SELECT_SCENE_NAME).Subscribe(OnSelectSceneLoaded);
+    }
 
     private void OpenAfterTitle()
     {

@@ -80,7 +80,9 @@ public static class GameScene
         game.titleText = title;
         game.canvas = canvas;
 
-        managers.AddComponent<ThemeManager>().skyboxMaterials = SkyMaterials();
+        var theme = managers.AddComponent<ThemeManager>();
+        theme.skyboxMaterials = SkyMaterials();
+        theme.themeLight = Skies.ApplyLight;
         AddMusic(managers);
         AddSoundEffects(managers);
 
