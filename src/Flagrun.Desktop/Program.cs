@@ -12,8 +12,9 @@ public static class Program
         {
             using var game = new DesktopGame();
             var loop = new GameLoop(new DesktopInput());
+            using var host = new DesktopHost(game.Window, loop, game.Drawer, game.Rumble);
             SceneManager.LoadScene(DesktopGame.FirstSceneName);
-            new DesktopHost(game.Window, loop, game.Drawer, game.Rumble).Run();
+            host.Run();
             return 0;
         }
         catch (Exception e) when (e is InvalidOperationException or FileNotFoundException or InvalidDataException)

@@ -1,16 +1,7 @@
-using Flagrun.Desktop.Hosting;
-
 namespace Flagrun.Desktop.Tests;
 
 /// <summary>A table of window tests: skipped, with the reason, when no display can be opened.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
-    public DisplayTheoryAttribute()
-    {
-        var reason = DisplayCheck.MissingDisplayReason();
-        if (reason is not null)
-        {
-            Skip = "Screenshot test skipped: " + reason + ".";
-        }
-    }
+    public DisplayTheoryAttribute() => Skip = DisplayFactAttribute.SkipReason();
 }

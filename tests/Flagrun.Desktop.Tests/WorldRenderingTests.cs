@@ -23,10 +23,7 @@ public sealed class WorldRenderingTests(WindowFixture window)
         var center = new Vector3(0f, 1.5f, 0f);
         SceneFixture.AddMesh("Ball", Primitives.Sphere(1.5f), center, Color.White);
 
-        using var textures = new SpriteTextures();
-
-        using var scenes = new SceneRenderer(window.World, window.Font, textures);
-        var frame = window.Capture(scenes.Draw);
+        var frame = CaptureScene();
         frame.Save(Path.Combine(ShotFolder, "lit-scene.png"));
 
         var sky = frame.Mean(0.1f, 0f, 0.9f, 0.05f);
@@ -55,10 +52,7 @@ public sealed class WorldRenderingTests(WindowFixture window)
         SceneFixture.AddMesh("Right", Primitives.Cube(0.6f), new Vector3(1.6f, 0f, 0f), Color.Red, lit: false);
         SceneFixture.AddMesh("Up", Primitives.Cube(0.6f), new Vector3(0f, 2.5f, 0f), Color.Blue, lit: false);
 
-        using var textures = new SpriteTextures();
-
-        using var scenes = new SceneRenderer(window.World, window.Font, textures);
-        var frame = window.Capture(scenes.Draw);
+        var frame = CaptureScene();
         frame.Save(Path.Combine(ShotFolder, "front-faces.png"));
 
         Assert.True(frame.Brightness(0.45f, 0.48f, 0.55f, 0.52f) > 150f, "the box's near face should be lit");
@@ -87,9 +81,7 @@ public sealed class WorldRenderingTests(WindowFixture window)
             using var host = new HeadlessHost();
             var camera = SceneFixture.AddCamera(new Vector3(1f, 3f, -10f), new Vector3(0.5f, 0.5f, 0f), fov: 50f);
             SceneFixture.AddMesh("Marker", Primitives.Cube(0.12f), point, Color.Red, lit: false);
-            using var textures = new SpriteTextures();
-            using var scenes = new SceneRenderer(window.World, window.Font, textures);
-            var frame = window.Capture(scenes.Draw);
+            var frame = CaptureScene();
 
             var expected = SceneFixture.ToFrame(camera.WorldToScreenPoint(point), frame);
             Assert.InRange(expected.X, 10f, frame.Width - 10f);
@@ -150,9 +142,7 @@ public sealed class WorldRenderingTests(WindowFixture window)
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Color.Black;
         SceneFixture.AddMesh("Ball", big, Vector3.Zero, new Color(1f, 0f, 0f), lit: false);
-        using var textures = new SpriteTextures();
-        using var scenes = new SceneRenderer(window.World, window.Font, textures);
-        var frame = window.Capture(scenes.Draw);
+        var frame = CaptureScene();
 
         // No band of the sphere may be missing: every row through its middle is red across its width.
         var radius = SceneFixture.ToFrame(camera.WorldToScreenPoint(new Vector3(1.8f, 0f, 0f)), frame).X - (frame.Width / 2f);
@@ -167,11 +157,11 @@ public sealed class WorldRenderingTests(WindowFixture window)
     public void WorldTextSitsOnItsAnchorAndReadsLeftToRight()
     {
         // anchor → where the object's point lies in the ink box: 0 left/top, 0.5 middle, 1 right/bottom
-        (Flagrun.Engine.Rendering.TextAnchor Anchor, float X, float Y)[] cases =
+        (TextAnchor Anchor, float X, float Y)[] cases =
         [
-            (Flagrun.Engine.Rendering.TextAnchor.UpperLeft, 0f, 0f),
-            (Flagrun.Engine.Rendering.TextAnchor.MiddleCenter, 0.5f, 0.5f),
-            (Flagrun.Engine.Rendering.TextAnchor.LowerRight, 1f, 1f),
+            (TextAnchor.UpperLeft, 0f, 0f),
+            (TextAnchor.MiddleCenter, 0.5f, 0.5f),
+            (TextAnchor.LowerRight, 1f, 1f),
         ];
         foreach (var (anchor, fx, fy) in cases)
         {
@@ -185,9 +175,7 @@ public sealed class WorldRenderingTests(WindowFixture window)
             sign.CharacterSize = 0.1f;
             sign.Anchor = anchor;
 
-            using var textures = new SpriteTextures();
-            using var scenes = new SceneRenderer(window.World, window.Font, textures);
-            var frame = window.Capture(scenes.Draw);
+            var frame = CaptureScene();
 
             var white = frame.Bounds(c => c.R > 150 && c.G > 150);
             var red = frame.Bounds(c => c.R > 150 && c.G < 80);
@@ -290,5 +278,13 @@ public sealed class WorldRenderingTests(WindowFixture window)
         var x0 = (at.X - half) / frame.Width;
         var y0 = (at.Y - half) / frame.Height;
         return frame.Brightness(x0, y0, x0 + (2f * half / frame.Width), y0 + (2f * half / frame.Height));
+    }
+
+    /// <summary>One frame of the active scene through fresh renderers.</summary>
+    private Frame CaptureScene()
+    {
+        using var textures = new SpriteTextures();
+        using var scenes = new SceneRenderer(window.World, window.Font, textures);
+        return window.Capture(scenes.Draw);
     }
 }

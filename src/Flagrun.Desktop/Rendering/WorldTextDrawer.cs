@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flagrun.Desktop.Fonts;
 using Flagrun.Engine.Rendering;
+using Flagrun.Engine.UI;
 using Raylib_cs;
 
 namespace Flagrun.Desktop.Rendering;

@@ -67,6 +67,13 @@ public sealed class GameLoop
         scene.Lifecycle.RunLateUpdate();
         scene.FrameSystemsStep(frameTime);
         SceneManager.EndOfFrame();
+
+        // A scene that loaded this frame starts before it is first drawn, so no frame shows it unstarted.
+        var loaded = SceneManager.ActiveScene;
+        if (loaded != scene)
+        {
+            loaded.Lifecycle.RunPendingStarts();
+        }
     }
 
     internal void ResetClock() => _accumulator = 0;

@@ -1,18 +1,6 @@
-namespace Flagrun.Engine.Rendering;
+using Flagrun.Engine.UI;
 
-/// <summary>Where the text's box sits relative to its object's position.</summary>
-public enum TextAnchor
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
+namespace Flagrun.Engine.Rendering;
 
 /// <summary>How lines of different widths line up with each other.</summary>
 public enum TextAlignment

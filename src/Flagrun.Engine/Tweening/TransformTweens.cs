@@ -10,12 +10,8 @@ namespace Flagrun.Engine.Tweening;
 public static class TransformTweens
 {
     /// <summary>World position.</summary>
-    public static Tween TweenPosition(this Transform transform, Vector3 to, float duration)
-    {
-        var node = Tweens.NewTransformTweener(transform, TweenProperty.Position, duration);
-        node.End = to;
-        return new Tween(node);
-    }
+    public static Tween TweenPosition(this Transform transform, Vector3 to, float duration) =>
+        VectorTween(transform, TweenProperty.Position, to, duration);
 
     /// <summary>One axis of the world position.</summary>
     public static Tween TweenPosition(this Transform transform, Axis axis, float to, float duration) =>
@@ -27,12 +23,8 @@ public static class TransformTweens
 
     public static Tween TweenPositionZ(this Transform transform, float to, float duration) => transform.TweenPosition(Axis.Z, to, duration);
 
-    public static Tween TweenLocalPosition(this Transform transform, Vector3 to, float duration)
-    {
-        var node = Tweens.NewTransformTweener(transform, TweenProperty.LocalPosition, duration);
-        node.End = to;
-        return new Tween(node);
-    }
+    public static Tween TweenLocalPosition(this Transform transform, Vector3 to, float duration) =>
+        VectorTween(transform, TweenProperty.LocalPosition, to, duration);
 
     public static Tween TweenLocalPosition(this Transform transform, Axis axis, float to, float duration) =>
         AxisTween(transform, TweenProperty.LocalPositionAxis, axis, to, duration);
@@ -43,12 +35,8 @@ public static class TransformTweens
 
     public static Tween TweenLocalPositionZ(this Transform transform, float to, float duration) => transform.TweenLocalPosition(Axis.Z, to, duration);
 
-    public static Tween TweenLocalScale(this Transform transform, Vector3 to, float duration)
-    {
-        var node = Tweens.NewTransformTweener(transform, TweenProperty.LocalScale, duration);
-        node.End = to;
-        return new Tween(node);
-    }
+    public static Tween TweenLocalScale(this Transform transform, Vector3 to, float duration) =>
+        VectorTween(transform, TweenProperty.LocalScale, to, duration);
 
     /// <summary>Uniform scale: every axis to <paramref name="to"/>.</summary>
     public static Tween TweenLocalScale(this Transform transform, float to, float duration) =>
@@ -74,6 +62,13 @@ public static class TransformTweens
     /// <summary>Turns by <paramref name="degrees"/> about the object's own axis, any amount (1440 is four turns).</summary>
     public static Tween TweenRotateBy(this Transform transform, Axis axis, float degrees, float duration) =>
         AxisTween(transform, TweenProperty.RotateBy, axis, degrees, duration);
+
+    private static Tween VectorTween(Transform transform, TweenProperty property, Vector3 to, float duration)
+    {
+        var node = Tweens.NewTransformTweener(transform, property, duration);
+        node.End = to;
+        return new Tween(node);
+    }
 
     private static Tween AxisTween(Transform transform, TweenProperty property, Axis axis, float to, float duration)
     {

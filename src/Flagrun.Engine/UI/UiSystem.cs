@@ -148,11 +148,13 @@ internal sealed class UiSystem : IFrameSystem
         return _sorted;
     }
 
+    /// <summary>Inactive objects are skipped; a canvas inside another is drawn and hit in its own pass.</summary>
+    private static bool InThisPass(GameObject go, bool isRoot) => isRoot || (go.ActiveSelf && go.GetComponent<Canvas>() is null);
+
     private static void DrawNode(GameObject go, UiDrawList list, float alpha, float pressK, Vector2 pressB, bool isRoot)
     {
-        if (!isRoot && (!go.ActiveSelf || go.GetComponent<Canvas>() is not null))
+        if (!InThisPass(go, isRoot))
         {
-            // A canvas inside another draws in its own pass.
             return;
         }
 
@@ -209,7 +211,7 @@ internal sealed class UiSystem : IFrameSystem
 
     private static void RaycastNode(GameObject go, Vector2 screen, bool blocks, bool isRoot, ref Graphic? hit)
     {
-        if (!isRoot && (!go.ActiveSelf || go.GetComponent<Canvas>() is not null))
+        if (!InThisPass(go, isRoot))
         {
             return;
         }

@@ -6,80 +6,33 @@ namespace Flagrun.Game;
 /// <summary>Set one coordinate of a placement and keep the others.</summary>
 public static class TransformExtension
 {
-    public static void SetPositionX(this Transform transform, float x)
-    {
-        var p = transform.Position;
-        transform.Position = new Vector3(x, p.Y, p.Z);
-    }
+    public static void SetPositionX(this Transform transform, float x) => transform.Position = WithX(transform.Position, x);
 
-    public static void SetPositionY(this Transform transform, float y)
-    {
-        var p = transform.Position;
-        transform.Position = new Vector3(p.X, y, p.Z);
-    }
+    public static void SetPositionY(this Transform transform, float y) => transform.Position = WithY(transform.Position, y);
 
-    public static void SetPositionZ(this Transform transform, float z)
-    {
-        var p = transform.Position;
-        transform.Position = new Vector3(p.X, p.Y, z);
-    }
+    public static void SetPositionZ(this Transform transform, float z) => transform.Position = WithZ(transform.Position, z);
 
-    public static void SetLocalPosX(this Transform transform, float x)
-    {
-        var p = transform.LocalPosition;
-        transform.LocalPosition = new Vector3(x, p.Y, p.Z);
-    }
+    public static void SetLocalPosX(this Transform transform, float x) => transform.LocalPosition = WithX(transform.LocalPosition, x);
 
-    public static void SetLocalPosY(this Transform transform, float y)
-    {
-        var p = transform.LocalPosition;
-        transform.LocalPosition = new Vector3(p.X, y, p.Z);
-    }
+    public static void SetLocalPosY(this Transform transform, float y) => transform.LocalPosition = WithY(transform.LocalPosition, y);
 
-    public static void SetLocalPosZ(this Transform transform, float z)
-    {
-        var p = transform.LocalPosition;
-        transform.LocalPosition = new Vector3(p.X, p.Y, z);
-    }
+    public static void SetLocalPosZ(this Transform transform, float z) => transform.LocalPosition = WithZ(transform.LocalPosition, z);
 
-    public static void SetLocalScaleX(this Transform transform, float x)
-    {
-        var s = transform.LocalScale;
-        transform.LocalScale = new Vector3(x, s.Y, s.Z);
-    }
+    public static void SetLocalScaleX(this Transform transform, float x) => transform.LocalScale = WithX(transform.LocalScale, x);
 
-    public static void SetLocalScaleY(this Transform transform, float y)
-    {
-        var s = transform.LocalScale;
-        transform.LocalScale = new Vector3(s.X, y, s.Z);
-    }
+    public static void SetLocalScaleY(this Transform transform, float y) => transform.LocalScale = WithY(transform.LocalScale, y);
 
-    public static void SetLocalScaleZ(this Transform transform, float z)
-    {
-        var s = transform.LocalScale;
-        transform.LocalScale = new Vector3(s.X, s.Y, z);
-    }
+    public static void SetLocalScaleZ(this Transform transform, float z) => transform.LocalScale = WithZ(transform.LocalScale, z);
 
-    /// <summary>Local angle about x, in degrees.</summary>
-    public static void SetLocalEulerAngleX(this Transform transform, float degrees)
-    {
-        var e = transform.LocalEulerAngles;
-        transform.LocalEulerAngles = new Vector3(degrees, e.Y, e.Z);
-    }
+    // Euler angles in degrees.
+    public static void SetLocalEulerAngleX(this Transform transform, float degrees) =>
+        transform.LocalEulerAngles = WithX(transform.LocalEulerAngles, degrees);
 
-    /// <summary>Local angle about y, in degrees.</summary>
-    public static void SetLocalEulerAngleY(this Transform transform, float degrees)
-    {
-        var e = transform.LocalEulerAngles;
-        transform.LocalEulerAngles = new Vector3(e.X, degrees, e.Z);
-    }
+    public static void SetLocalEulerAngleY(this Transform transform, float degrees) =>
+        transform.LocalEulerAngles = WithY(transform.LocalEulerAngles, degrees);
 
-    /// <summary>Local angle about z, in degrees.</summary>
-    public static void SetLocalEulerAngleZ(this Transform transform, float degrees)
-    {
-        var e = transform.LocalEulerAngles;
-        transform.LocalEulerAngles = new Vector3(e.X, e.Y, degrees);
-    }
+    public static void SetLocalEulerAngleZ(this Transform transform, float degrees) =>
+        transform.LocalEulerAngles = WithZ(transform.LocalEulerAngles, degrees);
 
     /// <summary>Copies local position, scale and rotation; the rotation as a quaternion, so nothing is lost to euler angles.</summary>
     public static void CopyLocallyFrom(this Transform transform, Transform from)
@@ -89,4 +42,10 @@ public static class TransformExtension
         transform.LocalScale = from.LocalScale;
         transform.LocalRotation = from.LocalRotation;
     }
+
+    private static Vector3 WithX(Vector3 v, float x) => new(x, v.Y, v.Z);
+
+    private static Vector3 WithY(Vector3 v, float y) => new(v.X, y, v.Z);
+
+    private static Vector3 WithZ(Vector3 v, float z) => new(v.X, v.Y, z);
 }

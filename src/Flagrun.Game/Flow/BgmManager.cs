@@ -1,4 +1,3 @@
-using Flagrun.Engine;
 using Flagrun.Engine.Audio;
 
 namespace Flagrun.Game;

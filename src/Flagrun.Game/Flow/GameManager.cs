@@ -331,16 +331,15 @@ public partial class GameManager : SingletonBehavior<GameManager>
     // The finishing manager's values are read by the completion, after this scene is gone.
     private void LoadSelectScene()
     {
-        if (!SceneManager.IsRegistered(SELECT_SCENE_NAME))
+        if (SceneManager.IsRegistered(SELECT_SCENE_NAME))
         {
-            // A build without the world map: rather than leave the player on the closed mask, go straight on
-            // to the furthest level, as the launch does.
-            var next = UserData.Level;
-            SceneManager.LoadSceneAsync(GAME_SCENE_NAME).Subscribe(() => Instance.LoadStageWithLevel(next, false));
+            SceneManager.LoadSceneAsync(SELECT_SCENE_NAME).Subscribe(OnSelectSceneLoaded);
             return;
         }
 
-        SceneManager.LoadSceneAsync(SELECT_SCENE_NAME).Subscribe(OnSelectSceneLoaded);
+        // A build without the world map goes on with the player's furthest level, shown as on a fresh load.
+        var next = UserData.Level;
+        SceneManager.LoadSceneAsync(GAME_SCENE_NAME).Subscribe(() => Instance.LoadStageWithLevel(next, false));
     }
 
     private void OpenAfterTitle()
@@ -367,7 +366,8 @@ public partial class GameManager : SingletonBehavior<GameManager>
     private void CloseMask()
     {
         // Without a mask (or a disk to close) no completion would ever come, and the player would be left here.
-        if (transitionMask is null || transitionMask.disk is null)
+        // Without a stage the mask is closed already: opening it to close it again would flash an empty scene.
+        if (transitionMask is null || transitionMask.disk is null || StageObject is null)
         {
             LoadSelectScene();
             return;

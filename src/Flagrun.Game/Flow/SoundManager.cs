@@ -37,6 +37,9 @@ public class SoundManager : SingletonBehavior<SoundManager>
     /// <summary>The source that plays <paramref name="name"/>, if the scene has that effect.</summary>
     public AudioSource? GetSource(string name) => _audioSources.GetValueOrDefault(name);
 
+    /// <summary>How most of the game rings an effect: over any copy still playing, leaving the pitch as it is.</summary>
+    public static void Ring(string name) => Instance?.RingSoundEffect(name, true, 1f);
+
     public void RingSoundEffect(string name, bool enableOverlap, float pitch)
     {
         if (!_audioSources.TryGetValue(name, out var source))

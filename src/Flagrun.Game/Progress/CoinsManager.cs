@@ -1,4 +1,3 @@
-using Flagrun.Engine;
 using Flagrun.Engine.UI;
 
 namespace Flagrun.Game;

@@ -32,6 +32,10 @@ public static class StageUtils
         return string.Format(CultureInfo.InvariantCulture, "{0}-{1}", world + 1, stage + 1);
     }
 
+    /// <summary>The title over a level on screen: "WORLD 2-3", or the tutorial's own.</summary>
+    public static string TitleText(int level, bool isTutorial) =>
+        isTutorial ? Define.STAGE_TEXT_TUTORIAL : string.Format(GameManager.WORLD_TEXT_FORMAT, ConvertLevelToWorldStageString(level));
+
     public static void InitWorldStageData()
     {
         if (stagesInWorldsWithoutTutorial is not null)

@@ -15,11 +15,13 @@ namespace Flagrun.Game;
 /// </summary>
 public static class GameSceneUi
 {
-    // Draw order of the screens' own canvases: above the HUD (0), below the transition mask.
+    // Draw order of the screens' own canvases: above the HUD (0), below the transition mask (100)...
     public const int END_SCREEN_SORT_ORDER = 10;
     public const int COINS_SORT_ORDER = 15;
     public const int POPUP_SORT_ORDER = 20;
-    public const int ERROR_SORT_ORDER = 30;
+
+    // ...except the stage error panel, which waits on the closed mask and must take the taps itself.
+    public const int ERROR_SORT_ORDER = 200;
 
     public const string RESULT_CLEAR_TEXT = "CLEAR!";
     public const string RESULT_FAIL_TEXT = "FAILED";

@@ -63,6 +63,18 @@ internal static class EndUiMoves
         return t.TweenPositionX(-UiSizes.Width(part) / 2f, duration).SetTarget(t);
     }
 
+    /// <summary>Slides an element, when there is one, along its row to a local x.</summary>
+    public static void SlideToLocalX(GameObject? part, float x, float duration)
+    {
+        if (part is null)
+        {
+            return;
+        }
+
+        var t = part.Transform;
+        t.TweenLocalPosition(new Vector3(x, t.LocalPosition.Y, 0f), duration).SetTarget(t);
+    }
+
     /// <summary>A button leaves downwards, past the bottom edge, and takes no more taps.</summary>
     public static void SinkButton(Button button, float duration)
     {

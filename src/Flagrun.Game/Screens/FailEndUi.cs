@@ -57,9 +57,7 @@ public class FailEndUi : Behaviour
         }
 
         var game = GameManager.Instance;
-        levelText.Value = game.isTutorial
-            ? Define.STAGE_TEXT_TUTORIAL
-            : string.Format(GameManager.WORLD_TEXT_FORMAT, StageUtils.ConvertLevelToWorldStageString(game.level));
+        levelText.Value = StageUtils.TitleText(game.level, game.isTutorial);
     }
 
     public void SetButtonCallbacks()
@@ -172,7 +170,7 @@ public class FailEndUi : Behaviour
         }
 
         Haptics.Selection();
-        RingSound(Define.SE_NAME_START_BUTTON);
+        SoundManager.Ring(Define.SE_NAME_START_BUTTON);
         HidePartsAnimation();
         Tweens.DelayedCall(RETRY_DELAY, () => GameManager.Instance.RetryGame()).SetTarget(this);
     }
@@ -197,7 +195,7 @@ public class FailEndUi : Behaviour
         }
 
         Haptics.Selection();
-        RingSound(Define.SE_NAME_START_BUTTON);
+        SoundManager.Ring(Define.SE_NAME_START_BUTTON);
         ShowRewardAd();
     }
 
@@ -231,11 +229,7 @@ public class FailEndUi : Behaviour
             EndUiMoves.SlideOutLeft(titleLevel, HIDE_SECONDS);
         }
 
-        if (titleResult is not null)
-        {
-            var t = titleResult.Transform;
-            t.TweenLocalPosition(new(Screen.Width + (UiSizes.Width(titleResult) / 2f), t.LocalPosition.Y, 0f), HIDE_SECONDS).SetTarget(t);
-        }
+        EndUiMoves.SlideToLocalX(titleResult, Screen.Width + (UiSizes.Width(titleResult) / 2f), HIDE_SECONDS);
 
         if (retryButton is not null)
         {
@@ -281,6 +275,4 @@ public class FailEndUi : Behaviour
         rewardButton.Interactable = false;
         rewardButton.GameObject.SetActive(false);
     }
-
-    private static void RingSound(string name) => SoundManager.Instance?.RingSoundEffect(name, true, 1f);
 }

@@ -71,7 +71,7 @@ public class TrophyPopup : Behaviour
             .SetEase(Ease.OutBounce)
             .OnComplete(FinishOpenPopup)
             .SetTarget(this);
-        RingSound(Define.SE_NAME_OPEN_POPUP);
+        SoundManager.Ring(Define.SE_NAME_OPEN_POPUP);
     }
 
     public void RotateRadialShine()
@@ -90,7 +90,7 @@ public class TrophyPopup : Behaviour
 
     public void FinishOpenPopup()
     {
-        RingSound(Define.SE_NAME_TROPHY);
+        SoundManager.Ring(Define.SE_NAME_TROPHY);
         Haptics.LightImpact();
     }
 
@@ -117,7 +117,7 @@ public class TrophyPopup : Behaviour
             .SetEase(Ease.InBounce)
             .OnComplete(FinishClosePopup)
             .SetTarget(this);
-        RingSound(Define.SE_NAME_CLOSE_POPUP);
+        SoundManager.Ring(Define.SE_NAME_CLOSE_POPUP);
     }
 
     public void FinishClosePopup()
@@ -127,6 +127,4 @@ public class TrophyPopup : Behaviour
     }
 
     public void Deactivate() => GameObject.SetActive(false);
-
-    private static void RingSound(string name) => SoundManager.Instance?.RingSoundEffect(name, true, 1f);
 }

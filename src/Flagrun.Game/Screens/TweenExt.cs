@@ -1,4 +1,3 @@
-using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.Tweening;
 using Flagrun.Engine.UI;

@@ -208,6 +208,15 @@ public static class AdUtil
         OnRewardAdHidden = delegate { };
     }
 
+    /// <summary>One more failure in a row: the next load waits longer.</summary>
+    private static void ScheduleReload(ref int attempts, string advert, AdError error, Action load)
+    {
+        attempts++;
+        var delay = RetryDelaySeconds(attempts);
+        Log.Info($"AdUtil: {advert} failed to load ({error.Code}); retrying in {delay} s.");
+        ExecWithDelay(load, delay);
+    }
+
     private static void OnInterstitialLoadedEvent(string adUnitId)
     {
         _interRetryAttempts = 0;
@@ -216,10 +225,7 @@ public static class AdUtil
 
     private static void OnInterstitialLoadFailedEvent(string adUnitId, AdError error)
     {
-        _interRetryAttempts++;
-        var delay = RetryDelaySeconds(_interRetryAttempts);
-        Log.Info($"AdUtil: interstitial failed to load ({error.Code}); retrying in {delay} s.");
-        ExecWithDelay(LoadInterAd, delay);
+        ScheduleReload(ref _interRetryAttempts, "interstitial", error, LoadInterAd);
     }
 
     private static void OnInterstitialDisplayFailedEvent(string adUnitId, AdError error)
@@ -242,10 +248,7 @@ public static class AdUtil
 
     private static void OnRewardedAdLoadFailedEvent(string adUnitId, AdError error)
     {
-        _rewardRetryAttempts++;
-        var delay = RetryDelaySeconds(_rewardRetryAttempts);
-        Log.Info($"AdUtil: rewarded advert failed to load ({error.Code}); retrying in {delay} s.");
-        ExecWithDelay(LoadRewardAd, delay);
+        ScheduleReload(ref _rewardRetryAttempts, "rewarded advert", error, LoadRewardAd);
         OnRewardAdFailedToLoad();
     }
 

@@ -5,14 +5,7 @@ namespace Flagrun.Game;
 /// <summary>The one way stage pieces ring their effects: overlap allowed, pitch 1.</summary>
 internal static class StageSound
 {
-    public static void Ring(string name)
-    {
-        var sounds = SoundManager.Instance;
-        if (sounds)
-        {
-            sounds.RingSoundEffect(name, true, 1f);
-        }
-    }
+    public static void Ring(string name) => SoundManager.Ring(name);
 
     public static void LightImpact() => Haptics.LightImpact();
 }

@@ -43,7 +43,9 @@ public sealed class SceneTests : IDisposable
         Assert.True(op.IsDone);
         Assert.Equal("Second", _host.Scene.Name);
         Assert.Null(GameObject.Find("old"));
-        Assert.Equal(["Awake", "Completed"], Calls);
+
+        // Started in the frame that completed the load, after the completion and before anything is drawn.
+        Assert.Equal(["Awake", "Completed", "Start level 7"], Calls);
 
         _host.Step();
         Assert.Equal(["Awake", "Completed", "Start level 7"], Calls);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Flagrun.Engine;
 
 namespace Flagrun.Engine.Tests.Core;
 

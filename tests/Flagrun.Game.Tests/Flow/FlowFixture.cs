@@ -42,11 +42,7 @@ public sealed class FlowFixture : IDisposable
         Host.GameServices.IsLocalUserAuthenticated = true;
         GameAudio.UseSilentClips = true;
         GameAudio.Reset();
-        TabletUtils.Reset();
-        TimerUtils.Reset();
-        TrackingUtil.Reset();
-        MissionUtil.Reset();
-        GameManager.PlaysCounter = 0;
+        RunFlowState.Reset();
         GameManager.StagePathFormat = STAGE_PATH_FORMAT;
         GoalX = 500f;
         StartY = null;
@@ -101,13 +97,8 @@ public sealed class FlowFixture : IDisposable
 
     public void Dispose()
     {
-        GameManager.StagePathFormat = GameManager.STAGE_PATH_FORMAT;
-        GameManager.PlaysCounter = 0;
         Haptics.Backend = new NullHapticsBackend();
-        TabletUtils.Reset();
-        TimerUtils.Reset();
-        TrackingUtil.Reset();
-        MissionUtil.Reset();
+        RunFlowState.Reset();
         Host.Dispose();
         Tweens.KillAll();
     }

@@ -1,5 +1,3 @@
-using Flagrun.Engine;
-
 namespace Flagrun.Game.Tests.Flow;
 
 public sealed class InterstitialPacingTests : IDisposable

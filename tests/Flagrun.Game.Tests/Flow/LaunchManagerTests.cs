@@ -17,10 +17,7 @@ public sealed class LaunchManagerTests : IDisposable
     public LaunchManagerTests()
     {
         GameAudio.UseSilentClips = true;
-        TimerUtils.Reset();
-        AdUtil.Reset();
-        TrackingUtil.Reset();
-        MissionUtil.Reset();
+        RunFlowState.Reset();
         SceneManager.Register(LAUNCH, scene => Configure(scene, LaunchScene.Build));
         SceneManager.Register(BARE_LAUNCH, scene => Configure(scene, static _ => new GameObject("M").AddComponent<LaunchManager>()));
         SceneManager.Register(SELECT, static _ => new GameObject("Map"));
@@ -31,11 +28,7 @@ public sealed class LaunchManagerTests : IDisposable
 
     public void Dispose()
     {
-        AdUtil.Reset();
-        TrackingUtil.Reset();
-        MissionUtil.Reset();
-        TimerUtils.Reset();
-        GameManager.StagePathFormat = GameManager.STAGE_PATH_FORMAT;
+        RunFlowState.Reset();
         _host.Dispose();
     }
 

@@ -6,7 +6,7 @@ namespace Flagrun.Game.Tests.Flow;
 /// <summary>
 /// A headless host with a small run scene: the run manager with its end screens and coin display, the managers
 /// it calls, music playing, empty stage templates, a clock the test moves, fake adverts, and the process-wide
-/// values (plays counter, timers, ad wrapper) as in a new process.
+/// values of the run flow as in a new process.
 /// </summary>
 public sealed class RunSceneFixture : IDisposable
 {
@@ -21,12 +21,8 @@ public sealed class RunSceneFixture : IDisposable
     {
         Host = new HeadlessHost();
         GameAudio.UseSilentClips = true;
-        TimerUtils.Reset();
+        RunFlowState.Reset();
         TimerUtils.UtcNow = () => Now;
-        AdUtil.Reset();
-        TrackingUtil.Reset();
-        MissionUtil.Reset();
-        GameManager.PlaysCounter = 0;
         RegisterStages();
         GameManager.StagePathFormat = STAGE_PATH_FORMAT;
         SceneManager.Register(SCENE_NAME, BuildScene);
@@ -77,12 +73,7 @@ public sealed class RunSceneFixture : IDisposable
 
     public void Dispose()
     {
-        AdUtil.Reset();
-        TrackingUtil.Reset();
-        MissionUtil.Reset();
-        TimerUtils.Reset();
-        GameManager.PlaysCounter = 0;
-        GameManager.StagePathFormat = GameManager.STAGE_PATH_FORMAT;
+        RunFlowState.Reset();
         Host.Dispose();
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Flagrun.Engine;
-using Flagrun.Engine.Physics;
 using static Flagrun.Game.Tests.Runner.RunnerFixture;
 
 namespace Flagrun.Game.Tests.Runner;

@@ -24,13 +24,7 @@ public sealed class ScreensFixture : IDisposable
         Screen.SetWindowSize(windowWidth, windowHeight);
         Haptics.Backend = HapticsLog;
         GameAudio.UseSilentClips = true;
-        TabletUtils.Reset();
-        TimerUtils.Reset();
-        TrackingUtil.Reset();
-        MissionUtil.Reset();
-        LocalizationUtil.Reset();
-        AdUtil.Reset();
-        GameManager.PlaysCounter = 0;
+        RunFlowState.Reset();
         GameManager.StagePathFormat = STAGE_PATH_FORMAT;
         RegisterStages();
         GameSetup.Register();
@@ -116,15 +110,8 @@ public sealed class ScreensFixture : IDisposable
 
     public void Dispose()
     {
-        GameManager.StagePathFormat = GameManager.STAGE_PATH_FORMAT;
-        GameManager.PlaysCounter = 0;
         Haptics.Backend = new NullHapticsBackend();
-        TabletUtils.Reset();
-        TimerUtils.Reset();
-        TrackingUtil.Reset();
-        MissionUtil.Reset();
-        LocalizationUtil.Reset();
-        AdUtil.Reset();
+        RunFlowState.Reset();
         Host.Dispose();
         Tweens.KillAll();
         Screen.SetWindowSize(1080, 1920);

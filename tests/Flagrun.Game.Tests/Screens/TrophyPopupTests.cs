@@ -1,5 +1,4 @@
 using System.Numerics;
-using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
 
 namespace Flagrun.Game.Tests.Screens;

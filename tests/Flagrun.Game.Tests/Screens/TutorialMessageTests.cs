@@ -1,5 +1,4 @@
 using Flagrun.Engine;
-using Flagrun.Engine.UI;
 
 namespace Flagrun.Game.Tests.Screens;
 

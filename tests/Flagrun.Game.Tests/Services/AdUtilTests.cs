@@ -1,5 +1,4 @@
 using Flagrun.Engine;
-using Flagrun.Engine.Services;
 using Flagrun.Engine.Services.Testing;
 
 namespace Flagrun.Game.Tests.Services;

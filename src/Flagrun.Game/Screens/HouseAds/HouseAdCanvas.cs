@@ -25,7 +25,7 @@ public sealed class HouseAdCanvas : Behaviour
 
     public bool IsShowingAdvert => Interstitial.IsShowing || Rewarded.IsShowing;
 
-    internal static HouseAdCanvas Create(Scene scene)
+    internal static HouseAdCanvas Create()
     {
         var root = new GameObject(HouseAdPresenter.CANVAS_NAME);
         var canvas = root.AddComponent<Canvas>();

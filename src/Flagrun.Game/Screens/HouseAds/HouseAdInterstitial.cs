@@ -21,18 +21,12 @@ public sealed class HouseAdInterstitial : Behaviour
 
     internal static HouseAdInterstitial Create(Transform parent)
     {
-        var cover = HouseAdViews.Cover("Interstitial", parent, BackgroundColor);
+        var cover = HouseAdViews.Frame("Interstitial", parent, BackgroundColor, HEADLINE);
         var view = cover.AddComponent<HouseAdInterstitial>();
-
-        HouseAdViews.AdTag(cover.Transform);
-        HouseAdViews.FlagMark(cover.Transform, new Vector2(0.5f, 0.5f), new Vector2(-40f, 330f));
-        var headline = HouseAdViews.Label("Headline", cover.Transform, HEADLINE, 140, Color.White);
-        headline.RectTransform.Anchor(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(1000f, 220f));
         var body = HouseAdViews.Label("Body", cover.Transform, BODY, 52, Color.White);
         body.RectTransform.Anchor(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(1040f, 300f));
 
-        view.CloseButton = HouseAdViews.CloseButton(cover.Transform);
-        view.CloseButton.OnClick.AddListener(view.Close);
+        view.CloseButton = HouseAdViews.CloseButton(cover.Transform, view.Close);
         cover.SetActive(false);
         return view;
     }

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Services;
-using Flagrun.Engine.UI;
 
 namespace Flagrun.Game;
 
@@ -81,7 +79,7 @@ public sealed class HouseAdPresenter : IHouseAdPresenter, IDisposable
             return existing;
         }
 
-        _canvas = HouseAdCanvas.Create(SceneManager.ActiveScene);
+        _canvas = HouseAdCanvas.Create();
         return _canvas;
     }
 

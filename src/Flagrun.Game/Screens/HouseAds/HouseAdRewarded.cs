@@ -33,18 +33,12 @@ public sealed class HouseAdRewarded : Behaviour
 
     internal static HouseAdRewarded Create(Transform parent)
     {
-        var cover = HouseAdViews.Cover("Rewarded", parent, BackgroundColor);
+        var cover = HouseAdViews.Frame("Rewarded", parent, BackgroundColor, HEADLINE);
         var view = cover.AddComponent<HouseAdRewarded>();
-
-        HouseAdViews.AdTag(cover.Transform);
-        HouseAdViews.FlagMark(cover.Transform, new Vector2(0.5f, 0.5f), new Vector2(-40f, 330f));
-        var headline = HouseAdViews.Label("Headline", cover.Transform, HEADLINE, 140, Color.White);
-        headline.RectTransform.Anchor(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(1000f, 220f));
         view.CountdownText = HouseAdViews.Label("Countdown", cover.Transform, "", 72, Color.White);
         view.CountdownText.RectTransform.Anchor(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(960f, 160f));
 
-        view.CloseButton = HouseAdViews.CloseButton(cover.Transform);
-        view.CloseButton.OnClick.AddListener(view.Close);
+        view.CloseButton = HouseAdViews.CloseButton(cover.Transform, view.Close);
         cover.SetActive(false);
         return view;
     }

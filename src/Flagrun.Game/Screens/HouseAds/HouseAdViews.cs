@@ -82,7 +82,18 @@ internal static class HouseAdViews
         cloth.GetComponent<Image>()!.RaycastTarget = false;
     }
 
-    public static Button CloseButton(Transform parent)
+    /// <summary>What every house advert opens with: a cover in its colour, the "AD" tag, the flag mark and the headline.</summary>
+    public static GameObject Frame(string name, Transform parent, Color color, string headline)
+    {
+        var cover = Cover(name, parent, color);
+        AdTag(cover.Transform);
+        FlagMark(cover.Transform, new Vector2(0.5f, 0.5f), new Vector2(-40f, 330f));
+        var label = Label("Headline", cover.Transform, headline, 140, Color.White);
+        label.RectTransform.Anchor(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(1000f, 220f));
+        return cover;
+    }
+
+    public static Button CloseButton(Transform parent, Action onClick)
     {
         var obj = Panel("Close", parent, CloseButtonColor);
         obj.GetComponent<RectTransform>()!.Anchor(new Vector2(1f, 1f), CloseButtonInset, CloseButtonSize);
@@ -90,6 +101,7 @@ internal static class HouseAdViews
         button.TargetGraphic = obj.GetComponent<Image>();
         var label = Label("Text", obj.Transform, CLOSE_TEXT, 72, Color.White);
         label.RectTransform.Stretch();
+        button.OnClick.AddListener(onClick);
         return button;
     }
 }

@@ -1,6 +1,5 @@
 using Flagrun.Engine;
 using System.Numerics;
-using Flagrun.Engine.Rendering;
 
 namespace Flagrun.Game;
 

@@ -169,47 +169,17 @@ public static class RunnerEffects
     /// <summary>A shock ring that widens from the runner at a double jump; moved to the runner before each play.</summary>
     public static ParticleSystem DistortionRing(Transform runner, Vector3 feet)
     {
-        var ps = Burst(Child(runner, "DistortionRingEffect", feet + new Vector3(0f, BODY_HEIGHT, 0f)), 1, 0.35f);
-        ps.StartSpeed = 0f;
-        ps.StartSize = 1f;
-        ps.SizeOverLifetime = new Curve((0f, 0.6f), (1f, 7f));
-        ps.ColorOverLifetime = FadeOut;
-        ps.Shape = ParticleShape.Point;
-        ps.SimulationSpace = ParticleSimulationSpace.World;
-        Draw(ps, ParticleKind.Ring, Unlit("distortion", 0xFFFFFF));
-
-        var echo = Burst(Child(ps.Transform, "DistortionRingEcho", Vector3.Zero), 1, 0.45f);
-        echo.StartSpeed = 0f;
-        echo.StartSize = 1f;
-        echo.SizeOverLifetime = new Curve((0f, 0.3f), (1f, 4.5f));
-        echo.ColorOverLifetime = FadeOut;
-        echo.Shape = ParticleShape.Point;
-        echo.SimulationSpace = ParticleSimulationSpace.World;
-        Draw(echo, ParticleKind.Ring, Unlit("distortion echo", 0xCFEFFF));
+        var ps = Flash(Child(runner, "DistortionRingEffect", feet + new Vector3(0f, BODY_HEIGHT, 0f)), 0.35f, new Curve((0f, 0.6f), (1f, 7f)), ParticleKind.Ring, Unlit("distortion", 0xFFFFFF));
+        Flash(Child(ps.Transform, "DistortionRingEcho", Vector3.Zero), 0.45f, new Curve((0f, 0.3f), (1f, 4.5f)), ParticleKind.Ring, Unlit("distortion echo", 0xCFEFFF));
         return ps;
     }
 
     /// <summary>The flash of a death: a big four-pointed burst over a ring; moved to the runner before each play.</summary>
     public static ParticleSystem DistortionCross(Transform runner, Vector3 feet)
     {
-        var ps = Burst(Child(runner, "DistortionCrossEffect", feet + new Vector3(0f, BODY_HEIGHT, 0f)), 1, 0.4f);
-        ps.StartSpeed = 0f;
-        ps.StartSize = 1f;
+        var ps = Flash(Child(runner, "DistortionCrossEffect", feet + new Vector3(0f, BODY_HEIGHT, 0f)), 0.4f, new Curve((0f, 2f), (0.3f, 8f), (1f, 9f)), ParticleKind.Star, Glowing("death flash", 0xFFFFFF));
         ps.StartRotation = 45f;
-        ps.SizeOverLifetime = new Curve((0f, 2f), (0.3f, 8f), (1f, 9f));
-        ps.ColorOverLifetime = FadeOut;
-        ps.Shape = ParticleShape.Point;
-        ps.SimulationSpace = ParticleSimulationSpace.World;
-        Draw(ps, ParticleKind.Star, Glowing("death flash", 0xFFFFFF));
-
-        var ring = Burst(Child(ps.Transform, "DistortionCrossRing", Vector3.Zero), 1, 0.5f);
-        ring.StartSpeed = 0f;
-        ring.StartSize = 1f;
-        ring.SizeOverLifetime = new Curve((0f, 1f), (1f, 10f));
-        ring.ColorOverLifetime = FadeOut;
-        ring.Shape = ParticleShape.Point;
-        ring.SimulationSpace = ParticleSimulationSpace.World;
-        Draw(ring, ParticleKind.Ring, Unlit("death ring", 0xFFE9E0));
+        Flash(Child(ps.Transform, "DistortionCrossRing", Vector3.Zero), 0.5f, new Curve((0f, 1f), (1f, 10f)), ParticleKind.Ring, Unlit("death ring", 0xFFE9E0));
         return ps;
     }
 
@@ -265,6 +235,20 @@ public static class RunnerEffects
     }
 
     private static Material Soil => ThemePalette.MaterialOf(ThemePalette.MEADOW, ThemeSurface.SoilBody);
+
+    /// <summary>One still particle that grows along <paramref name="size"/> and fades, left where it was played.</summary>
+    private static ParticleSystem Flash(ParticleSystem ps, float lifetime, Curve size, ParticleKind kind, Material material)
+    {
+        Burst(ps, 1, lifetime);
+        ps.StartSpeed = 0f;
+        ps.StartSize = 1f;
+        ps.SizeOverLifetime = size;
+        ps.ColorOverLifetime = FadeOut;
+        ps.Shape = ParticleShape.Point;
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+        Draw(ps, kind, material);
+        return ps;
+    }
 
     private static ParticleSystem Dust(ParticleSystem ps, int count, float spread, FloatRange speed, FloatRange size)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 
 namespace Flagrun.Game;
