@@ -19,7 +19,7 @@ public sealed class GameSceneShotTests(WindowFixture window)
     {
         using var scene = new LevelScene(window);
         scene.LoadOpen(1);
-        scene.Run(0.5f);
+        scene.Run(1.5f);
         var frame = scene.Shoot("level1-running.png");
 
         // The runner: hiding its model changes the picture where it stands.
