@@ -13,7 +13,6 @@ namespace Flagrun.Game;
 public sealed class MusicTracks
 {
     private readonly int _themeCount;
-    private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
     private readonly AudioClip?[] _clips;
 
     // Written once per slot by the worker and read by the main thread; cleared when the clip is made.
@@ -37,7 +36,7 @@ public sealed class MusicTracks
 
     private int SuccessSlot => _themeCount + 1;
 
-    /// <summary>Every track is a clip already (main thread).</summary>
+    /// <summary>Every track has arrived; reading it makes the clips of the tracks done so far (main thread).</summary>
     public bool IsComplete
     {
         get
@@ -128,11 +127,6 @@ public sealed class MusicTracks
 
     private AudioClip? Take(int slot)
     {
-        if (Environment.CurrentManagedThreadId != _mainThreadId)
-        {
-            throw new InvalidOperationException("Music clips are made on the main thread only.");
-        }
-
         if (_clips[slot] is { } clip)
         {
             return clip;
