@@ -7,9 +7,11 @@ using Flagrun.Game;
 namespace Flagrun.Bench;
 
 /// <summary>
-/// One headless frame of the game scene during a run: the runner cruising on a long floor, the run manager,
-/// the bookkeeping managers, the progress report every physics step, the HUD and the owned-coins counter.
-/// Target: nothing allocated per frame once warm.
+/// One headless frame of the game scene during a run: the runner, the run manager, the bookkeeping managers, the
+/// progress report every physics step, the HUD and the owned-coins counter. On "floor" the runner cruises on one
+/// long floor; on "level 1" it runs level 1's shipped stage, touched at the reference run's points so it clears
+/// the gaps, and is put back to the start before the goal. Target: nothing allocated per frame once warm beyond
+/// the physics step's own (see <see cref="BarePhysicsBench"/>).
 /// </summary>
 [MemoryDiagnoser]
 public class GameSceneBench
@@ -21,19 +23,37 @@ public class GameSceneBench
     // The runner is put back to the start before it reaches the floor's end.
     private const float RewindX = FloorLength - 500f;
 
+    // On level 1: before the goal's approach, so the run never ends.
+    private const float LevelRewindX = 800f;
+
+    private static readonly Vector2 TouchAt = new(540, 960);
+
+    // Level 1's reference run: a touch when the runner passes x, held for the given seconds.
+    private static readonly (float X, float Hold)[] LevelTouches = [(110, 1f), (215, 0.3f), (318, 1f), (525, 0.3f), (645, 1f)];
+
     private HeadlessHost _host = null!;
     private Rigidbody _body = null!;
     private Vector3 _start;
+    private int _nextTouch;
+    private float _releaseAt = float.MaxValue;
+
+    [Params("floor", "level 1")]
+    public string Stage { get; set; } = "floor";
+
+    private bool OnLevel => Stage != "floor";
 
     [GlobalSetup]
     public void Setup()
     {
         _host = new HeadlessHost(FrameTime);
         GameAudio.UseSilentClips = true;
-        GameManager.StagePathFormat = StagePathFormat;
-        for (var id = 0; id < 16; id++)
+        if (!OnLevel)
         {
-            Resources.Register(string.Format(StagePathFormat, id), BuildStage);
+            GameManager.StagePathFormat = StagePathFormat;
+            for (var id = 0; id < 16; id++)
+            {
+                Resources.Register(string.Format(StagePathFormat, id), BuildStage);
+            }
         }
 
         GameSetup.Register();
@@ -44,7 +64,18 @@ public class GameSceneBench
         game.StartGame();
         _body = game.player!.Rig;
         _start = _body.Position;
+
+        // Warm over more than one lap of the level, so every piece has been met once.
         _host.Step(120);
+        for (var i = 0; i < (OnLevel ? 3000 : 0); i++)
+        {
+            RunningFrame();
+        }
+
+        if (game.state != GameManager.State.Playing)
+        {
+            throw new InvalidOperationException($"The benchmark run ended ({game.state}, {game.player.Status}) at {_body.Position}.");
+        }
     }
 
     [GlobalCleanup]
@@ -57,12 +88,35 @@ public class GameSceneBench
     [Benchmark]
     public void RunningFrame()
     {
-        if (_body.Position.X > RewindX)
+        var x = _body.Position.X;
+        if (x > (OnLevel ? LevelRewindX : RewindX))
         {
             _body.Position = _start;
+            _nextTouch = 0;
+            x = _start.X;
+        }
+
+        if (OnLevel)
+        {
+            Touch(x);
         }
 
         _host.Step();
+    }
+
+    private void Touch(float x)
+    {
+        if (_nextTouch < LevelTouches.Length && x >= LevelTouches[_nextTouch].X)
+        {
+            _host.Input.Press(TouchAt);
+            _releaseAt = Time.TimeSinceStart + LevelTouches[_nextTouch].Hold;
+            _nextTouch++;
+        }
+        else if (Time.TimeSinceStart >= _releaseAt)
+        {
+            _host.Input.Release();
+            _releaseAt = float.MaxValue;
+        }
     }
 
     private static void BuildStage(GameObject root)
@@ -72,4 +126,31 @@ public class GameSceneBench
         floor.AddComponent<BoxCollider>().Size = new Vector3(FloorLength, 1f, 4f);
         floor.AddComponent<Floor>();
     }
+}
+
+/// <summary>The physics step's own allocation, to subtract from the game scene's: one box resting on one floor.</summary>
+[MemoryDiagnoser]
+public class BarePhysicsBench
+{
+    private HeadlessHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost(1f / 60f);
+        var floor = new GameObject("Floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 4f);
+        var box = new GameObject("Box");
+        box.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        box.AddComponent<BoxCollider>().Size = Vector3.One;
+        box.AddComponent<Rigidbody>();
+        _host.Step(120);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark]
+    public void Frame() => _host.Step();
 }

@@ -172,6 +172,48 @@ public sealed class UiRenderingTests(WindowFixture window)
         }
     }
 
+    // A line whose characters the atlas lacks is measured with their real widths on the very frame it first
+    // shows, so a centred line sits in the middle then, not only once the atlas has caught up.
+    [DisplayFact]
+    public void ALineWithNewCharactersIsCentredOnItsFirstFrame()
+    {
+        using var host = new HeadlessHost();
+        var metrics = new Fonts.FontAtlasMetrics(window.Font);
+        UiFonts.Metrics = metrics;
+        try
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            var box = Element("Label", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 200f));
+            var text = box.GameObject.AddComponent<Text>();
+            text.Value = "龍と鳳の塔";
+            text.FontSize = 120;
+            text.Color = Color.White;
+            text.Alignment = Flagrun.Engine.UI.TextAnchor.MiddleCenter;
+            Assert.False(window.Font.HasGlyph('龍'));
+
+            using var textures = new SpriteTextures();
+            using var ui = new UiRenderer(window.Font, textures);
+            using var scenes = new SceneRenderer(window.World, window.Font, textures);
+            var drawer = new Hosting.FrameDrawer(scenes, ui, window.Font, metrics);
+            void Draw()
+            {
+                Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+                drawer.Draw();
+            }
+
+            var first = window.Capture(Draw).Bounds(c => c.R > 128);
+            var later = window.Capture(Draw).Bounds(c => c.R > 128);
+
+            Assert.True(window.Font.HasGlyph('龍') && window.Font.HasGlyph('鳳'));
+            Assert.Equal(later, first);
+            Assert.InRange((first.Left + first.Right) / 2f, 265f, 275f);
+        }
+        finally
+        {
+            UiFonts.Metrics = MonospaceFontMetrics.Instance;
+        }
+    }
+
     /// <summary>How many steps from 0 the condition holds for.</summary>
     private static int Run(Func<int, bool> holds)
     {

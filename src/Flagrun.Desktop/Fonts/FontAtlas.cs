@@ -7,7 +7,8 @@ namespace Flagrun.Desktop.Fonts;
 
 /// <summary>
 /// The bundled TrueType font as one raylib atlas holding every codepoint of <see cref="Codepoints"/>. A text with
-/// a new character adds it; the atlas is rebuilt at the next <see cref="RefreshIfNeeded"/> (between frames).
+/// a new character adds it and the atlas is rebuilt before that text is measured or drawn, so a line is laid out
+/// with its real glyph widths from the first frame it shows.
 /// Glyphs are found through a table built at load time, since raylib's own lookup is a linear search.
 /// </summary>
 internal sealed class FontAtlas : IDisposable
@@ -48,7 +49,7 @@ internal sealed class FontAtlas : IDisposable
 
     public static string BundledPath => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "VL-Gothic-Regular.ttf");
 
-    /// <summary>Rebuilds the atlas if texts brought new codepoints; true if it did.</summary>
+    /// <summary>Rebuilds the atlas if new codepoints were added since it was built; true if it did.</summary>
     public bool RefreshIfNeeded()
     {
         if (Codepoints.Version == _loadedVersion)
@@ -66,6 +67,7 @@ internal sealed class FontAtlas : IDisposable
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
         Codepoints.Add(text);
+        RefreshIfNeeded();
         var scale = fontSize / AtlasPixelSize;
         var width = 0f;
         foreach (var rune in text.EnumerateRunes())
@@ -89,6 +91,7 @@ internal sealed class FontAtlas : IDisposable
     public float DrawRun(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, bool bold, Color tint, float lineHeight)
     {
         Codepoints.Add(text);
+        RefreshIfNeeded();
         var scale = fontSize / AtlasPixelSize;
         var pen = topLeft + new Vector2(0f, (lineHeight - fontSize) * 0.5f);
         var boldShift = bold ? fontSize * BoldOffset : 0f;
@@ -133,7 +136,7 @@ internal sealed class FontAtlas : IDisposable
             return index;
         }
 
-        // Until the atlas is rebuilt with it, a new character shows as '?', as raylib would.
+        // A character the font file lacks shows as '?', as raylib would.
         return _glyphIndex.TryGetValue(MissingGlyph, out index) ? index : -1;
     }
 
@@ -160,6 +163,8 @@ internal sealed class FontAtlas : IDisposable
             throw new InvalidDataException($"Font file could not be loaded: {_path} (not a TrueType/OpenType font?).");
         }
 
+        // Glyphs already queued this frame still point at the old texture: send them before it goes.
+        Rlgl.DrawRenderBatchActive();
         Dispose();
         _font = font;
         Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);

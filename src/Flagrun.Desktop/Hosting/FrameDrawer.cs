@@ -13,7 +13,7 @@ internal sealed class FrameDrawer(SceneRenderer scenes, UiRenderer ui, FontAtlas
     {
         if (font.RefreshIfNeeded())
         {
-            // Texts measured while a glyph was missing lay themselves out again with the real advance.
+            // Characters added without being measured (read in ahead): texts lay themselves out again all the same.
             UiFonts.Metrics = metrics;
         }
 

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Flagrun.Engine;
 
 /// <summary>
@@ -193,26 +195,60 @@ public sealed class GameObject : EngineObject
     private void PropagateActivation(bool active)
     {
         // Children whose own flag is off stay inactive either way.
-        foreach (var c in _components.ToArray())
+        // Callbacks may add or remove components and children: walk a copy, in a pooled array so that showing
+        // and hiding objects during play allocates nothing.
+        var componentCount = _components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(componentCount);
+        _components.CopyTo(components);
+        try
         {
-            if (c.IsDestroyed)
+            for (var i = 0; i < componentCount; i++)
             {
-                continue;
-            }
+                var c = components[i];
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
 
-            c.OnHierarchyActiveChanged(active);
-            if (c is Behaviour b)
-            {
-                Scene.Lifecycle.OnActivationChanged(b, active);
+                c.OnHierarchyActiveChanged(active);
+                if (c is Behaviour b)
+                {
+                    Scene.Lifecycle.OnActivationChanged(b, active);
+                }
             }
         }
-
-        foreach (var child in Transform.Children.ToArray())
+        finally
         {
-            if (child.GameObject._activeSelf)
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
+
+        var children = Transform.Children;
+        var childCount = children.Count;
+        if (childCount == 0)
+        {
+            return;
+        }
+
+        var copy = ArrayPool<Transform>.Shared.Rent(childCount);
+        for (var i = 0; i < childCount; i++)
+        {
+            copy[i] = children[i];
+        }
+
+        try
+        {
+            for (var i = 0; i < childCount; i++)
             {
-                child.GameObject.PropagateActivation(active);
+                var child = copy[i];
+                if (child.GameObject._activeSelf)
+                {
+                    child.GameObject.PropagateActivation(active);
+                }
             }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Flagrun.Engine;
 
 /// <summary>
@@ -133,11 +135,22 @@ public static class SceneManager
     {
         while (PendingDestroy.Count > 0)
         {
-            var batch = PendingDestroy.ToArray();
+            // Destroying may ask for more destruction: take this batch out first (pooled, so a frame that
+            // destroys something allocates nothing for it).
+            var count = PendingDestroy.Count;
+            var batch = ArrayPool<EngineObject>.Shared.Rent(count);
+            PendingDestroy.CopyTo(batch);
             PendingDestroy.Clear();
-            foreach (var obj in batch)
+            try
             {
-                EngineObject.DestroyImmediate(obj);
+                for (var i = 0; i < count; i++)
+                {
+                    EngineObject.DestroyImmediate(batch[i]);
+                }
+            }
+            finally
+            {
+                ArrayPool<EngineObject>.Shared.Return(batch, clearArray: true);
             }
         }
     }

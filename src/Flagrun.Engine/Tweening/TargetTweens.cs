@@ -9,6 +9,7 @@ public static class TargetTweens
     public static Tween TweenAlpha(this IAlphaTarget target, float to, float duration)
     {
         var node = TargetTweener(target, TweenProperty.Alpha, duration);
+        node.AlphaSubject = target;
         node.End.X = to;
         return new Tween(node);
     }
@@ -16,6 +17,7 @@ public static class TargetTweens
     public static Tween TweenAnchoredPosition(this IAnchoredPositionTarget target, Vector2 to, float duration)
     {
         var node = TargetTweener(target, TweenProperty.AnchoredPosition, duration);
+        node.AnchoredSubject = target;
         node.End = new Vector3(to.X, to.Y, 0f);
         return new Tween(node);
     }
@@ -27,6 +29,7 @@ public static class TargetTweens
     private static Tween AnchoredAxis(IAnchoredPositionTarget target, Axis axis, float to, float duration)
     {
         var node = TargetTweener(target, TweenProperty.AnchoredPositionAxis, duration);
+        node.AnchoredSubject = target;
         node.Axis = axis;
         node.End.X = to;
         return new Tween(node);
@@ -37,6 +40,7 @@ public static class TargetTweens
         ArgumentNullException.ThrowIfNull(target);
         var node = Tweens.NewTweener(property, duration);
         node.SetTarget(target);
+        node.SubjectObject = target as EngineObject;
         return node;
     }
 }

@@ -76,7 +76,7 @@ public readonly struct Tween : IEquatable<Tween>
     }
 
     /// <summary>The object <see cref="Tweens.Kill(object?, bool)"/> finds this tween by. A destroyed engine object as
-    /// target stops the tween quietly.</summary>
+    /// target stops the tween quietly. Only the key changes: the object tweened stays the one it was built on.</summary>
     public Tween SetTarget(object? target)
     {
         Live?.SetTarget(target);

@@ -23,9 +23,15 @@ internal sealed class TweenNode
     public TweenProperty Property;
     public Axis Axis;
 
+    /// <summary>The kill key (<see cref="Tweens.Kill(object?, bool)"/>); by default the object tweened.</summary>
     public object? Target;
     public EngineObject? TargetObject;
+
+    /// <summary>What the tween acts on; set once when built, never by <see cref="SetTarget"/>.</summary>
     public Transform? Transform;
+    public IAlphaTarget? AlphaSubject;
+    public IAnchoredPositionTarget? AnchoredSubject;
+    public EngineObject? SubjectObject;
 
     public float Duration;
     public float Delay;
@@ -74,6 +80,10 @@ internal sealed class TweenNode
         TargetObject = target as EngineObject;
     }
 
+    /// <summary>The kill key or the tweened object has been destroyed.</summary>
+    private bool IsGone() =>
+        (TargetObject is not null && TargetObject.IsDestroyed) || (SubjectObject is not null && SubjectObject.IsDestroyed);
+
     /// <summary>Brings the node to node-local time <paramref name="t"/>; true once it has finished or was killed.</summary>
     public bool Evaluate(double t)
     {
@@ -87,7 +97,7 @@ internal sealed class TweenNode
             return true;
         }
 
-        if (TargetObject is not null && TargetObject.IsDestroyed)
+        if (IsGone())
         {
             // The object is gone: stop without a word and without calling back.
             Killed = true;
@@ -289,7 +299,7 @@ internal sealed class TweenNode
         {
             RewindChildren();
         }
-        else if (Kind == NodeKind.Tweener && Started && (TargetObject is null || !TargetObject.IsDestroyed))
+        else if (Kind == NodeKind.Tweener && Started && !IsGone())
         {
             Apply(Easing.Evaluate(Ease, 0f));
         }
@@ -324,18 +334,18 @@ internal sealed class TweenNode
                 StartRotation = Transform!.LocalRotation;
                 break;
             case TweenProperty.Alpha:
-                Start.X = ((IAlphaTarget)Target!).Alpha;
+                Start.X = AlphaSubject!.Alpha;
                 break;
             case TweenProperty.AnchoredPosition:
             {
-                var p = ((IAnchoredPositionTarget)Target!).AnchoredPosition;
+                var p = AnchoredSubject!.AnchoredPosition;
                 Start = new Vector3(p.X, p.Y, 0f);
                 break;
             }
 
             case TweenProperty.AnchoredPositionAxis:
             {
-                var p = ((IAnchoredPositionTarget)Target!).AnchoredPosition;
+                var p = AnchoredSubject!.AnchoredPosition;
                 Start.X = Axis == Axis.X ? p.X : p.Y;
                 break;
             }
@@ -394,14 +404,14 @@ internal sealed class TweenNode
                 t!.LocalRotation = StartRotation * Quaternion.CreateFromAxisAngle(UnitVector(Axis), value.X * (MathF.PI / 180f));
                 break;
             case TweenProperty.Alpha:
-                ((IAlphaTarget)Target!).Alpha = value.X;
+                AlphaSubject!.Alpha = value.X;
                 break;
             case TweenProperty.AnchoredPosition:
-                ((IAnchoredPositionTarget)Target!).AnchoredPosition = new Vector2(value.X, value.Y);
+                AnchoredSubject!.AnchoredPosition = new Vector2(value.X, value.Y);
                 break;
             case TweenProperty.AnchoredPositionAxis:
             {
-                var target = (IAnchoredPositionTarget)Target!;
+                var target = AnchoredSubject!;
                 var p = target.AnchoredPosition;
                 target.AnchoredPosition = Axis == Axis.X ? p with { X = value.X } : p with { Y = value.X };
                 break;
@@ -475,6 +485,9 @@ internal sealed class TweenNode
         Target = null;
         TargetObject = null;
         Transform = null;
+        AlphaSubject = null;
+        AnchoredSubject = null;
+        SubjectObject = null;
         Duration = 0;
         Delay = 0;
         Loops = 1;

@@ -226,6 +226,7 @@ public static class Tweens
         ArgumentNullException.ThrowIfNull(transform);
         var node = NewTweener(property, duration);
         node.Transform = transform;
+        node.SubjectObject = transform;
         node.SetTarget(transform);
         return node;
     }

@@ -63,7 +63,9 @@ public partial class Player : Behaviour
 
         _physicsLogic.UpdateParams(_rig);
         ProgressManager.Instance.ReportProgress(_rig.Position.X);
-        if (!_physicsLogic.isLanding && _physicsLogic.CheckIsInHell(_rig))
+        // The fall-out test runs while standing too: a runner that sank through a floor it was placed inside still
+        // counts as landed, and would otherwise run on below the stage for ever.
+        if (_physicsLogic.CheckIsInHell(_rig))
         {
             _enableUpdate = false;
             Dead();

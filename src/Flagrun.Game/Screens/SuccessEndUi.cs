@@ -70,6 +70,8 @@ public class SuccessEndUi : Behaviour
     public Button? nextButton;
     public Text? rewardFailText;
     public Template? coinParticleTemplate;
+
+    private readonly List<(GameObject Coin, Action Hide)> _coinParticles = [];
     public TrophyPopup? trophyPopup;
     public GameObject? confettiEffectsObject;
     public GameObject? allCoinsText;
@@ -86,6 +88,21 @@ public class SuccessEndUi : Behaviour
 
     /// <summary>When the reward (or Next) button starts its move-in, in seconds after activation.</summary>
     public float ButtonsStartTime { get; private set; }
+
+    /// <summary>About as many coins as are in the air at once at 60 frames a second (one leaves each frame).</summary>
+    private const int COIN_PARTICLES_KEPT = 28;
+
+    protected override void Awake()
+    {
+        // Made with the screen, so the coins' flight builds nothing while it plays.
+        if (coinParticleTemplate is not null)
+        {
+            while (_coinParticles.Count < COIN_PARTICLES_KEPT)
+            {
+                NewCoinParticle(coinParticleTemplate).Coin.SetActive(false);
+            }
+        }
+    }
 
     protected override void OnEnable()
     {
@@ -421,12 +438,13 @@ public class SuccessEndUi : Behaviour
 
         while (frames > 0)
         {
-            var particle = Resources.Instantiate(coinParticleTemplate, Transform);
+            var (particle, hide) = FreeCoinParticle(coinParticleTemplate);
             particle.SetActive(true);
             var width = Screen.Width;
             var dx = (Random.Shared.NextSingle() - 0.5f) * 2f * PARTICLE_SPREAD_X * width;
             var dy = (Random.Shared.NextSingle() - 0.5f) * 2f * PARTICLE_SPREAD_Y * width;
             var t = particle.Transform;
+            t.LocalScale = Vector3.One;
             t.Position = new Vector3(startOrigin.X + dx, startOrigin.Y + dy, 0f);
             Tweens.Sequence()
                 .Append(t.TweenLocalScale(Vector3.One * PARTICLE_POP_SCALE, PARTICLE_POP_SECONDS))
@@ -435,13 +453,37 @@ public class SuccessEndUi : Behaviour
             Tweens.Sequence()
                 .AppendInterval(PARTICLE_POP_SECONDS)
                 .Append(t.TweenPosition(new Vector3(endPosition.X, endPosition.Y, 0f), PARTICLE_FLY_SECONDS))
-                .AppendCallback(() => EngineObject.Destroy(particle))
+                .AppendCallback(hide)
                 .SetTarget(t);
             RingHapticFeedback();
             RingSound(Define.SE_NAME_COIN);
             yield return null;
             frames--;
         }
+    }
+
+    /// <summary>A coin that has landed (hidden), or a new one: coins are kept for the next flight, so a flight
+    /// builds nothing once the screen has shown its first.</summary>
+    private (GameObject Coin, Action Hide) FreeCoinParticle(Template template)
+    {
+        for (var i = 0; i < _coinParticles.Count; i++)
+        {
+            var entry = _coinParticles[i];
+            if (entry.Coin && !entry.Coin.ActiveSelf)
+            {
+                return entry;
+            }
+        }
+
+        return NewCoinParticle(template);
+    }
+
+    private (GameObject Coin, Action Hide) NewCoinParticle(Template template)
+    {
+        var coin = Resources.Instantiate(template, Transform);
+        var made = (coin, (Action)(() => coin.SetActive(false)));
+        _coinParticles.Add(made);
+        return made;
     }
 
     public void CheckTrophyPopup()

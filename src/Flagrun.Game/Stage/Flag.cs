@@ -19,12 +19,15 @@ public class Flag : Behaviour
     /// <summary>Lowest rank first, each placed at the height where it ends up.</summary>
     public GameObject?[] bonusFlags = new GameObject?[Consts.GOAL_BONUS_RANKS];
 
-    /// <summary>Effect templates, copied for each use.</summary>
+    /// <summary>Effect templates; the copies that play them are made when the stage starts and reused.</summary>
     public ParticleSystem? smokeEffect;
     public ParticleSystem? shinyEffect;
     public ParticleSystem? confettiEffect;
 
     private static readonly Vector3 FlagAnchorOffset = new(2f, 0f, 0f);
+
+    // Copies made ahead of the ending, so the bonus flags' smoke and confetti build nothing mid-run.
+    private readonly Dictionary<ParticleSystem, List<ParticleSystem>> _effectCopies = new(ReferenceEqualityComparer.Instance);
 
     private float[] _bonusFlagLocalPosYs = new float[Consts.GOAL_BONUS_RANKS];
     private float _bonusFlagMinLocalPosY = float.MaxValue;
@@ -64,6 +67,11 @@ public class Flag : Behaviour
                 flag!.SetActive(false);
             }
         }
+
+        // Every rank's flag plus the demon flag's, all playing at once at the end.
+        PrepareCopies(smokeEffect, bonusFlags.Length + 1);
+        PrepareCopies(confettiEffect, bonusFlags.Length);
+        PrepareCopies(shinyEffect, 1);
     }
 
     public void HideDemonFlag()
@@ -123,14 +131,68 @@ public class Flag : Behaviour
             return;
         }
 
-        var original = ps!.GameObject;
+        var copy = FreeCopy(ps!);
+        copy.Transform.LocalPosition = localPos + FlagAnchorOffset;
+        copy.Transform.LocalScale = ps!.Transform.LocalScale;
+        copy.GameObject.SetActive(true);
+        copy.Play();
+    }
+
+    private void PrepareCopies(ParticleSystem? ps, int count)
+    {
+        if (!ps)
+        {
+            return;
+        }
+
+        var copies = CopiesOf(ps!);
+        while (copies.Count < count)
+        {
+            // Woken once now, so its first showing at the goal has nothing left to set up.
+            var copy = NewCopy(ps!);
+            copy.GameObject.SetActive(true);
+            copy.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
+            copy.GameObject.SetActive(false);
+            copies.Add(copy);
+        }
+    }
+
+    /// <summary>A copy that has finished playing, or a new one when all are still showing.</summary>
+    private ParticleSystem FreeCopy(ParticleSystem ps)
+    {
+        var copies = CopiesOf(ps);
+        for (var i = 0; i < copies.Count; i++)
+        {
+            var copy = copies[i];
+            if (copy && (!copy.GameObject.ActiveSelf || !copy.IsAlive))
+            {
+                return copy;
+            }
+        }
+
+        var made = NewCopy(ps);
+        copies.Add(made);
+        return made;
+    }
+
+    private List<ParticleSystem> CopiesOf(ParticleSystem ps)
+    {
+        if (!_effectCopies.TryGetValue(ps, out var copies))
+        {
+            copies = [];
+            _effectCopies[ps] = copies;
+        }
+
+        return copies;
+    }
+
+    private static ParticleSystem NewCopy(ParticleSystem ps)
+    {
+        var original = ps.GameObject;
         var copy = original.SourceTemplate is not null
             ? Resources.Copy(original, original.Transform.Parent)
             : CopyBySettings(ps);
-        copy.Transform.LocalPosition = localPos + FlagAnchorOffset;
-        copy.Transform.LocalScale = original.Transform.LocalScale;
-        copy.SetActive(true);
-        copy.GetComponent<ParticleSystem>()?.Play();
+        return copy.GetComponent<ParticleSystem>()!;
     }
 
     private void ShowNamedEffect(ParticleSystem? ps, Vector3 localPos)

@@ -38,6 +38,14 @@ public class Goal : Behaviour
     {
         _flag = flag ? flag!.GetComponent<Flag>() : null;
         flagHeight = flagCollider ? flagCollider!.Bounds.Size.Y : 0f;
+        if (coinFountainEffect)
+        {
+            // Room for the biggest fountain now, so the ending's pose does not grow the particle buffer.
+            var fountain = coinFountainEffect!;
+            var max = fountain.MaxParticles;
+            fountain.MaxParticles = 1 << MAX_FOUNTAIN_EXPONENT;
+            fountain.MaxParticles = max;
+        }
     }
 
     public void DisableEventTriggers()

@@ -70,4 +70,44 @@ public sealed class UiTweensTests : UiFixture
         Assert.Equal(0f, bar.FillAmount);
         Assert.Equal(new Vector2(300, 20), bar.RectTransform.Rect.Size);
     }
+
+    public static TheoryData<string> KeyedTweens => ["fade", "group fade", "anchored", "anchored x", "anchored y"];
+
+    // A kill key other than the element must leave the element tweened: it plays, and Kill(key) stops it.
+    [Theory]
+    [MemberData(nameof(KeyedTweens))]
+    public void A_kill_key_set_on_an_element_tween_keeps_the_element_tweened(string kind)
+    {
+        var rect = Element("strip", Canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var image = AddImage(rect);
+        var group = rect.GameObject.AddComponent<CanvasGroup>();
+        var key = new object();
+        Func<float> read = kind switch
+        {
+            "fade" => () => image.Alpha,
+            "group fade" => () => group.Alpha,
+            "anchored y" => () => rect.AnchoredPosition.Y,
+            _ => () => rect.AnchoredPosition.X,
+        };
+        var tween = kind switch
+        {
+            "fade" => image.TweenFade(0f, 1f),
+            "group fade" => group.TweenFade(0f, 1f),
+            "anchored" => rect.TweenAnchorPos(new Vector2(100, 0), 1f),
+            "anchored x" => rect.TweenAnchorPosX(100, 1f),
+            _ => rect.TweenAnchorPosY(100, 1f),
+        };
+        var from = read();
+        tween.SetTarget(key);
+
+        using var cap = Log.Capture();
+        Host.StepSeconds(0.5f);
+        var halfway = read();
+        Assert.NotEqual(from, halfway);
+        Tweens.Kill(key);
+        Host.StepSeconds(1f);
+
+        Assert.Equal(halfway, read());
+        Assert.Empty(cap.Errors);
+    }
 }

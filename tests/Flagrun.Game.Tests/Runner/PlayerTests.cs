@@ -200,6 +200,21 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_runner_that_sinks_below_the_stage_while_still_counted_as_standing_dies()
+    {
+        // A runner placed inside a floor drops through it without a contact ever ending, so it stays "standing".
+        _scene.Start();
+        _scene.Body.Position = new Vector3(500, -10, 0);
+        _host.Step();
+        _scene.Logic.isLanding = true;
+
+        Assert.True(_host.StepUntil(() => !Player.IsAlive, 200));
+
+        Assert.Equal(Player.PlayerStatus.Dead, Player.Status);
+        Assert.Equal(GameManager.State.Ending, _scene.Game.state);
+    }
+
+    [Fact]
     public void Falling_out_while_holding_the_touch_ends_the_run_in_failure_and_the_release_is_ignored()
     {
         _scene.Body.Position = new Vector3(0, -10, 0);

@@ -128,7 +128,7 @@ public sealed class SuccessEndUiTests
         Assert.Equal(particles, SuccessEndUi.CoinParticleCount(coins));
 
     [Fact]
-    public void Coin_particles_fly_one_a_frame_and_are_gone_after_their_flight()
+    public void Coin_particles_fly_one_a_frame_and_are_gone_after_their_flight_then_fly_again()
     {
         using var fixture = new ScreensFixture();
         var ui = fixture.OpenSuccess(2, 3, 30, 1, NoTrophies);
@@ -138,7 +138,7 @@ public sealed class SuccessEndUiTests
             var n = 0;
             foreach (Transform child in ui.Transform.Children)
             {
-                n += child.GameObject.Name.StartsWith("CoinParticle", StringComparison.Ordinal) ? 1 : 0;
+                n += child.GameObject.ActiveSelf && child.GameObject.Name.StartsWith("CoinParticle", StringComparison.Ordinal) ? 1 : 0;
             }
 
             return n;
@@ -150,6 +150,15 @@ public sealed class SuccessEndUiTests
         Assert.Equal(2, Count());
         fixture.Host.Step(2);
         Assert.Equal(4, Count());
+        fixture.Host.StepSeconds(1f);
+        Assert.Equal(0, Count());
+
+        // The landed coins are kept and fly again: a second flight adds no objects.
+        var children = ui.Transform.ChildCount;
+        ui.ShowCoinParticle(3, System.Numerics.Vector2.Zero);
+        fixture.Host.Step(3);
+        Assert.Equal(4, Count());
+        Assert.Equal(children, ui.Transform.ChildCount);
         fixture.Host.StepSeconds(1f);
         Assert.Equal(0, Count());
     }

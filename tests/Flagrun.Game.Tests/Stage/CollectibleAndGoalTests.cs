@@ -148,6 +148,27 @@ public class CollectibleAndGoalTests
         Assert.Equal(9f, high.Transform.LocalPosition.Y, 0.01f);
     }
 
+    // The goal's effect copies are made when the stage starts; the ending plays them again instead of building more.
+    [Fact]
+    public void The_flags_effects_are_made_ahead_and_played_again_once_finished()
+    {
+        using var scene = new StageScene();
+        var flag = Piece<Goal>(scene.Build(StageJson.Full), "goal").flag!.GetComponent<Flag>()!;
+        scene.Host.Step();
+        var children = flag.Transform.ChildCount;
+
+        flag.HideDemonFlag();
+        flag.ShowBonusFlags(Consts.GOAL_BONUS_RANKS, 1f);
+        scene.Host.StepSeconds(1.5f);
+        Assert.Equal(children, flag.Transform.ChildCount);
+
+        // Once they have played out, showing them all again reuses the same copies.
+        scene.Host.StepSeconds(10f);
+        flag.ShowBonusFlags(Consts.GOAL_BONUS_RANKS, 1f);
+        scene.Host.StepSeconds(1.5f);
+        Assert.Equal(children, flag.Transform.ChildCount);
+    }
+
     [Fact]
     public void Hiding_the_demon_flag_leaves_smoke_and_shine_where_it_flew()
     {
@@ -158,16 +179,15 @@ public class CollectibleAndGoalTests
         {
             var flag = Piece<Goal>(scene.Build(StageJson.Full), "goal").flag!.GetComponent<Flag>()!;
             scene.Host.Step();
-            var effectsBefore = flag.Transform.ChildCount;
-
             flag.HideDemonFlag();
 
             Assert.False(flag.demonFlag!.ActiveSelf);
-            Assert.Equal(effectsBefore + 2, flag.Transform.ChildCount);
-            var smoke = flag.Transform.GetChild(effectsBefore);
-            Assert.Equal(flag.demonFlag.Transform.LocalPosition + new Vector3(2, 0, 0), smoke.LocalPosition);
-            Assert.True(smoke.GameObject.ActiveSelf);
-            Assert.True(smoke.GameObject.GetComponent<ParticleSystem>()!.IsPlaying);
+            var playing = Enumerable.Range(0, flag.Transform.ChildCount)
+                .Select(i => flag.Transform.GetChild(i))
+                .Where(t => t.GameObject.ActiveSelf && t.GameObject.GetComponent<ParticleSystem>() is { IsPlaying: true })
+                .ToList();
+            Assert.Equal(2, playing.Count);
+            Assert.All(playing, t => Assert.Equal(flag.demonFlag.Transform.LocalPosition + new Vector3(2, 0, 0), t.LocalPosition));
             Assert.Equal(2, haptics.Count(HapticKind.LightImpact));
         }
         finally
