@@ -268,8 +268,7 @@ public static class GameScene
         var source = managers.AddComponent<AudioSource>();
         source.Loop = true;
         var bgm = managers.AddComponent<BgmManager>();
-        bgm.bgmAudioClips = [.. clips.ThemeMusic];
-        bgm.successAudioClip = clips.SuccessMusic;
+        MusicHandover.Attach(managers, bgm, clips.Music);
     }
 
     private static void AddSoundEffects(GameObject managers)
