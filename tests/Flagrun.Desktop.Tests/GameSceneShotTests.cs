@@ -19,7 +19,7 @@ public sealed class GameSceneShotTests(WindowFixture window)
     {
         using var scene = new LevelScene(window);
         scene.LoadOpen(1);
-        scene.Run(0.5f);
+        scene.Run(1.5f);
         var frame = scene.Shoot("level1-running.png");
 
         // The runner: hiding its model changes the picture where it stands.
@@ -52,6 +52,41 @@ public sealed class GameSceneShotTests(WindowFixture window)
         var litGround = frame.Brightness(0f, 0.45f, 1f, 0.85f);
         var unlitGround = unlit.Brightness(0f, 0.45f, 1f, 0.85f);
         Assert.True(litGround > unlitGround * 1.3f, $"the sun brightens the ground only from {unlitGround} to {litGround}");
+    }
+
+    [DisplayFact]
+    public void Level_one_played_to_the_goal_ends_in_the_swing_round_the_pole()
+    {
+        using var scene = new LevelScene(window);
+        scene.LoadOpen(1);
+        scene.Run(0f);
+        var runner = scene.Player;
+
+        // In the air over the first gap, the jet's flame under the runner.
+        scene.PlayLevelOne(() => runner.Transform.Position.X < 118f);
+        Assert.Equal(Player.PlayerStatus.Jump, runner.Status);
+        var jump = scene.Shoot("level1-jump.png");
+        var body = scene.ToFrame(runner.Transform.Position + new Vector3(0f, 1f, 0f), jump);
+        Assert.InRange(body.X, jump.Width * 0.1f, jump.Width * 0.9f);
+        Assert.InRange(body.Y, jump.Height * 0.1f, jump.Height * 0.9f);
+
+        scene.PlayLevelOne(() => true);
+        Assert.Equal(Player.PlayerStatus.Goal, runner.Status);
+
+        // The camera swings round to the pole and the runner on it stays in the picture.
+        var circler = scene.Camera.GetComponent<Circler>()!;
+        Assert.True(scene.Host.StepUntil(() => circler.IsOrbiting, 300), "the camera never began its swing");
+        var start = scene.Camera.Transform.Position;
+        scene.Shoot("level1-goal-catch.png");
+
+        // After the swing the runner has jumped off the lift to its pose, in front of the success screen.
+        Assert.True(scene.Host.StepUntil(() => !circler.IsSwinging, 300), "the swing never ended");
+        scene.Host.StepSeconds(3f);
+        var swing = scene.Shoot("level1-goal-swing.png");
+        Assert.True(Vector3.Distance(start, scene.Camera.Transform.Position) > 3f, "the camera did not swing");
+        var onPole = scene.ToFrame(runner.Transform.Position + new Vector3(0f, 1f, 0f), swing);
+        Assert.InRange(onPole.X, 0f, swing.Width);
+        Assert.InRange(onPole.Y, 0f, swing.Height);
     }
 
     public static TheoryData<int[]> ThemeLevels => new() { new[] { 1, 2, 6, 4 } };

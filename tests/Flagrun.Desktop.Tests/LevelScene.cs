@@ -78,6 +78,37 @@ internal sealed class LevelScene : IDisposable
         Host.StepSeconds(seconds);
     }
 
+    /// <summary>
+    /// Plays on with touches that win level 1: each starts when the runner passes its x and lasts its hold
+    /// time. <paramref name="each"/> sees every frame; playing stops when it returns false or the run ends.
+    /// </summary>
+    public void PlayLevelOne(Func<bool> each, int maxFrames = 4000)
+    {
+        (float X, float Hold)[] schedule = [(110, 1f), (215, 0.3f), (318, 1f), (525, 0.3f), (645, 1f)];
+        var next = 0;
+        var releaseAt = float.MaxValue;
+        for (var frame = 0; frame < maxFrames && Game.state == GameManager.State.Playing; frame++)
+        {
+            if (next < schedule.Length && Player.Transform.Position.X >= schedule[next].X)
+            {
+                Host.Input.Press(TouchAt);
+                releaseAt = Time.TimeSinceStart + schedule[next].Hold;
+                next++;
+            }
+            else if (Time.TimeSinceStart >= releaseAt)
+            {
+                Host.Input.Release();
+                releaseAt = float.MaxValue;
+            }
+
+            Host.Step();
+            if (!each())
+            {
+                return;
+            }
+        }
+    }
+
     public Frame Shoot(string? name = null)
     {
         // As the host does between frames: characters met in the last drawing join the atlas.

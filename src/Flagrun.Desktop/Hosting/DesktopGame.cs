@@ -60,6 +60,9 @@ internal sealed class DesktopGame : IDisposable
 
     public GamepadRumble? Rumble => _haptics as GamepadRumble;
 
+    /// <summary>The world pass, for the frame benchmark's draw-call count.</summary>
+    public WorldRenderer World => _world;
+
     /// <summary>The launch scene when the game has one, else the game scene straight away.</summary>
     public static string FirstSceneName =>
         SceneManager.IsRegistered(LaunchScene.NAME) ? LaunchScene.NAME : GameManager.GAME_SCENE_NAME;

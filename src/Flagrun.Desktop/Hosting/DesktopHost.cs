@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Flagrun.Desktop.Haptics;
 using Flagrun.Engine;
 using Flagrun.Engine.Storage;
@@ -20,6 +21,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly GamepadRumble? _rumble;
     private readonly FocusPause _pause = new();
     private readonly LoadAwareFrameTime _frameTime = new();
+    private bool _firstFrameShown;
 
     public DesktopHost(DesktopWindow window, GameLoop loop, IFrameDrawer drawer, GamepadRumble? rumble = null)
     {
@@ -70,6 +72,12 @@ internal sealed class DesktopHost : IDisposable
         }
 
         Raylib.EndDrawing();
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            LogFirstFrame();
+        }
+
         if (screenshot)
         {
             _window.DiscardStrayCaptures();
@@ -79,5 +87,12 @@ internal sealed class DesktopHost : IDisposable
         {
             Raylib.WaitTime(InactiveFrameSleepSeconds);
         }
+    }
+
+    /// <summary>How long the player looked at an empty window: the start-up time we keep short.</summary>
+    private static void LogFirstFrame()
+    {
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Log.Info($"First frame shown {sinceStart.TotalSeconds:0.00} s after start");
     }
 }

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Flagrun.Desktop.Hosting;
 
-/// <summary>The one raylib window: portrait, resizable, high-DPI aware, vsync (off only for the frame benchmark). Closing it ends the process's use of raylib.</summary>
+/// <summary>The one raylib window: portrait, resizable, high-DPI aware, 4× multisampled on a GPU, vsync (off only for the frame benchmark). Closing it ends the process's use of raylib.</summary>
 internal sealed class DesktopWindow : IDisposable
 {
     public const int DefaultWidth = 540;
@@ -25,7 +25,14 @@ internal sealed class DesktopWindow : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        // A CPU renderer shades every sample: 4× multisampling would double the frame time there.
+        Multisampled = !GlRenderer.ExpectSoftware();
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (Multisampled)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         if (vsync)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -46,6 +53,7 @@ internal sealed class DesktopWindow : IDisposable
         try
         {
             Raylib.InitWindow(width, height, Title);
+            RendererName = Raylib.IsWindowReady() ? GlRenderer.Name() : null;
         }
         finally
         {
@@ -63,6 +71,12 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         SyncScreenSize();
     }
+
+    /// <summary>The OpenGL renderer's name, when it could be read.</summary>
+    public string? RendererName { get; private set; }
+
+    /// <summary>False when the window was opened without multisampling, for a CPU renderer.</summary>
+    public bool Multisampled { get; }
 
     public int Width => Raylib.GetScreenWidth();
 

@@ -9,9 +9,9 @@ using Mesh = Flagrun.Engine.Rendering.Mesh;
 namespace Flagrun.Desktop.Rendering;
 
 /// <summary>
-/// Draws the active scene's cameras (by depth) with what their scene holds: sky, mesh renderers (opaque, then
-/// see-through), particles and world texts. Each mesh is uploaded once and again only when its version changes;
-/// a mesh not drawn for a while is unloaded.
+/// Draws the active scene's cameras (by depth) with what their scene holds: mesh renderers (opaque, then the sky
+/// behind them, then see-through), particles and world texts. Meshes wholly outside a camera's view are not sent. Each mesh is
+/// uploaded once and again only when its version changes; a mesh not drawn for a while is unloaded.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -21,6 +21,11 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Horizontal strips of the sky gradient; the colour is exact at each strip edge.</summary>
     private const int SkyBands = 32;
 
+    /// <summary>How far out the sky strips lie, as a share of the far clip distance (inside it, behind everything).</summary>
+    private const float SkyDepthFraction = 0.98f;
+
+    private const int SkyQuads = 0x0007;
+
     private readonly WorldRenderer _world;
     private readonly FontAtlas _font;
     private readonly SpriteTextures _textures;
@@ -28,6 +33,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Camera> _cameras = [];
     private readonly List<int> _evict = [];
     private int _frame;
+    private Frustum _frustum;
     private Mesh? _fragmentCube;
 
     public SceneRenderer(WorldRenderer world, FontAtlas font, SpriteTextures textures)
@@ -38,6 +44,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     public int UploadedMeshCount => _meshes.Count;
+
+    /// <summary>Mesh renderers left out because they were out of every camera's view, since start-up.</summary>
+    public long Culled { get; private set; }
 
     /// <summary>Mesh uploads so far (first uploads and re-uploads after a change).</summary>
     public int Uploads { get; private set; }
@@ -82,10 +91,13 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawCamera(Camera camera, RenderWorld world, RenderSettings settings)
     {
+        SkyMaterial? gradientSky = null;
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox when settings.Skybox is SkyMaterial sky:
-                DrawSky(camera, sky);
+                // Filled in after the opaque meshes, only where they left the far plane showing.
+                Raylib.ClearBackground(ColorConvert.ToColor(sky.HorizonColor));
+                gradientSky = sky;
                 break;
             case CameraClearFlags.Skybox when settings.Skybox is { } flat:
                 Raylib.ClearBackground(ColorConvert.ToColor(flat.Color));
@@ -103,8 +115,15 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _world.Light = LightSettings.From(settings);
-        _world.Begin(ViewOf(camera));
+        var view = ViewOf(camera);
+        _frustum = new Frustum(view);
+        _world.Begin(view);
         DrawMeshes(world, transparent: false);
+        if (gradientSky is not null)
+        {
+            DrawSkyBehind(camera, gradientSky);
+        }
+
         DrawMeshes(world, transparent: true);
         DrawParticles(world);
         var texts = world.Texts;
@@ -138,8 +157,14 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var entry = EntryFor(mesh);
             var localToWorld = meshRenderer.Transform.LocalToWorldMatrix;
+            if (!_frustum.Intersects(mesh.Bounds.Transform(localToWorld)))
+            {
+                Culled++;
+                continue;
+            }
+
+            var entry = EntryFor(mesh);
             for (var i = 0; i < entry.SubMeshes.Length; i++)
             {
                 // A mesh with more parts than slots draws the extra parts with the last material.
@@ -263,21 +288,51 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>The sky by view direction: each strip's edges take the colour of the ray through them.</summary>
-    private static void DrawSky(Camera camera, SkyMaterial sky)
+    /// <summary>
+    /// The sky by view direction, as strips across the screen laid just inside the far plane: drawn after the
+    /// opaque meshes, the depth test keeps it to the pixels nothing else covered, so a software renderer does not
+    /// shade the whole window twice. Each strip's edges take the colour of the ray through their middle.
+    /// </summary>
+    private void DrawSkyBehind(Camera camera, SkyMaterial sky)
     {
-        var windowWidth = Raylib.GetScreenWidth();
-        var windowHeight = Raylib.GetScreenHeight();
-        var centerX = Screen.Width * 0.5f;
-        var previous = SkyColorAt(camera, sky, centerX, Screen.Height);
-        for (var band = 0; band < SkyBands; band++)
+        var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+        var depth = camera.FarClipPlane * SkyDepthFraction;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var lowerLeft = SkyPoint(camera, forward, depth, 0f, 0f);
+        var lowerRight = SkyPoint(camera, forward, depth, Screen.Width, 0f);
+        var lowerColor = SkyColorAt(camera, sky, Screen.Width * 0.5f, 0f);
+        for (var band = 1; band <= SkyBands; band++)
         {
-            var top = windowHeight * band / SkyBands;
-            var bottom = windowHeight * (band + 1) / SkyBands;
-            var next = SkyColorAt(camera, sky, centerX, Screen.Height * (1f - ((band + 1f) / SkyBands)));
-            Raylib.DrawRectangleGradientV(0, top, windowWidth, bottom - top, previous, next);
-            previous = next;
+            var y = Screen.Height * band / (float)SkyBands;
+            var upperLeft = SkyPoint(camera, forward, depth, 0f, y);
+            var upperRight = SkyPoint(camera, forward, depth, Screen.Width, y);
+            var upperColor = SkyColorAt(camera, sky, Screen.Width * 0.5f, y);
+            Rlgl.Begin(SkyQuads);
+            SkyVertex(lowerLeft, lowerColor);
+            SkyVertex(lowerRight, lowerColor);
+            SkyVertex(upperRight, upperColor);
+            SkyVertex(upperLeft, upperColor);
+            Rlgl.End();
+            (lowerLeft, lowerRight, lowerColor) = (upperLeft, upperRight, upperColor);
         }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Where the ray through a screen point meets the plane <paramref name="depth"/> ahead of the camera.</summary>
+    private static Vector3 SkyPoint(Camera camera, Vector3 forward, float depth, float screenX, float screenY)
+    {
+        var ray = camera.ScreenPointToRay(new Vector2(screenX, screenY));
+        var along = Vector3.Dot(ray.Direction, forward);
+        return camera.Transform.Position + (ray.Direction * (depth / Math.Max(along, 1e-3f)));
+    }
+
+    private static void SkyVertex(Vector3 engine, Raylib_cs.Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(engine.X, engine.Y, engine.Z);
     }
 
     private static Raylib_cs.Color SkyColorAt(Camera camera, SkyMaterial sky, float screenX, float screenY) =>

@@ -5,8 +5,10 @@ using Flagrun.Game.Content.Audio;
 namespace Flagrun.Game;
 
 /// <summary>
-/// The game's clips, synthesised once per process on first use and shared by every scene: scenes are rebuilt
-/// on each retry, and re-rendering the music each time would stall the load.
+/// The game's clips, made once per process on first use and shared by every scene: scenes are rebuilt on
+/// each retry, and re-rendering the music each time would stall the load. The effects are synthesised at
+/// once (the launch scene rings two straight away); the music renders on a worker thread meanwhile, so
+/// the first frame does not wait for it.
 /// </summary>
 public static class GameAudio
 {
@@ -16,11 +18,12 @@ public static class GameAudio
     private static ClipSet? _clips;
 
     /// <summary>
-    /// When set before the first use, every clip is a silent stand-in of the same name: headless runs that
-    /// only check which sound is rung skip the synthesis.
+    /// When set before the first use, every clip is a silent stand-in of the same name, all ready at once:
+    /// headless runs that only check which sound is rung skip the synthesis.
     /// </summary>
     public static bool UseSilentClips { get; set; }
 
+    /// <summary>Main thread only; the first read starts the music's rendering.</summary>
     public static ClipSet Clips => _clips ??= UseSilentClips ? SilentClipSet() : SynthesisedClipSet();
 
     /// <summary>Drops the cached clips, so the next use builds them again (tests switching the mode).</summary>
@@ -28,22 +31,27 @@ public static class GameAudio
 
     private static ClipSet SynthesisedClipSet()
     {
-        var library = AudioLibrary.Synthesize();
         var names = SoundEffectRecipes.Names;
+        var rendered = new Pcm[names.Count];
+        Parallel.For(0, names.Count, i => rendered[i] = SoundEffectRecipes.Render(names[i]));
         var effects = new AudioClip[names.Count];
         for (var i = 0; i < names.Count; i++)
         {
-            effects[i] = ToClip(library.SoundEffects[names[i]], isMusic: false);
+            effects[i] = new AudioClip(rendered[i].Name, rendered[i].Samples, 1, rendered[i].SampleRate);
         }
 
-        var themes = new AudioClip[library.ThemeMusic.Count];
-        for (var i = 0; i < themes.Length; i++)
-        {
-            themes[i] = ToClip(library.ThemeMusic[i], isMusic: true);
-        }
-
-        return new ClipSet([.. names], effects, themes, ToClip(library.WorldMapMusic, true), ToClip(library.SuccessMusic, true));
+        // After the effects, so the music's jobs do not hold up the ones the first frame needs.
+        var music = MusicTracks.StartRendering(MusicRecipes.THEME_COUNT, RenderMusic);
+        return new ClipSet([.. names], effects, music);
     }
+
+    /// <summary>One music slot: the theme ids, then the world map, then the success screen.</summary>
+    private static Pcm RenderMusic(int slot) => slot switch
+    {
+        < MusicRecipes.THEME_COUNT => MusicRecipes.Theme(slot),
+        MusicRecipes.THEME_COUNT => MusicRecipes.WorldMap(),
+        _ => MusicRecipes.Success(),
+    };
 
     private static ClipSet SilentClipSet()
     {
@@ -60,18 +68,12 @@ public static class GameAudio
             themes[i] = AudioClip.Silent("Theme" + i, SILENT_CLIP_SECONDS, isMusic: true);
         }
 
-        return new ClipSet([.. names], effects, themes,
+        var music = MusicTracks.Ready(themes,
             AudioClip.Silent("WorldMap", SILENT_CLIP_SECONDS, isMusic: true),
             AudioClip.Silent("Success", SILENT_CLIP_SECONDS, isMusic: true));
+        return new ClipSet([.. names], effects, music);
     }
 
-    private static AudioClip ToClip(Pcm pcm, bool isMusic) => new(pcm.Name, pcm.Samples, 1, pcm.SampleRate, isMusic);
-
     /// <summary>Effect names with their clips (parallel lists, as the sound-effect player takes them) and the music.</summary>
-    public sealed record ClipSet(
-        IReadOnlyList<string> EffectNames,
-        IReadOnlyList<AudioClip> EffectClips,
-        IReadOnlyList<AudioClip> ThemeMusic,
-        AudioClip WorldMapMusic,
-        AudioClip SuccessMusic);
+    public sealed record ClipSet(IReadOnlyList<string> EffectNames, IReadOnlyList<AudioClip> EffectClips, MusicTracks Music);
 }

@@ -13,6 +13,9 @@ public class ThemeManager : SingletonBehavior<ThemeManager>
 
     public int themeId;
 
+    /// <summary>The scene's light and fog for a theme, set with the sky; none leaves the light as the scene made it.</summary>
+    public Action<RenderSettings, int>? themeLight;
+
     public void SetThemeWithLevel(int level)
     {
         DecideSkin(level);
@@ -73,7 +76,9 @@ public class ThemeManager : SingletonBehavior<ThemeManager>
     {
         if (themeId >= 0 && themeId < skyboxMaterials.Length && skyboxMaterials[themeId] is { } sky)
         {
-            RenderSettings.For(GameObject.Scene).Skybox = sky;
+            var settings = RenderSettings.For(GameObject.Scene);
+            settings.Skybox = sky;
+            themeLight?.Invoke(settings, themeId);
         }
     }
 }

@@ -50,6 +50,10 @@ public static class GameScene
     private static readonly Vector2 TITLE_SIZE = new(1000f, 200f);
     private static readonly Vector2 START_TEXT_POSITION = new(0f, -500f);
     private static readonly Vector2 START_TEXT_SIZE = new(1000f, 120f);
+
+    // A translucent dark pill behind the start text keeps it readable on the snow theme's white ground.
+    private static readonly Vector2 START_PILL_SIZE = new(560f, 120f);
+    private const float START_PILL_ALPHA = 0.7f;
     private static readonly Vector2 COIN_TEXT_SIZE = new(400f, 90f);
     private static readonly Vector2 PROGRESS_BAR_SIZE = new(600f, 30f);
     private static readonly Color MASK_COLOR = new(0.05f, 0.05f, 0.08f);
@@ -80,7 +84,9 @@ public static class GameScene
         game.titleText = title;
         game.canvas = canvas;
 
-        managers.AddComponent<ThemeManager>().skyboxMaterials = SkyMaterials();
+        var theme = managers.AddComponent<ThemeManager>();
+        theme.skyboxMaterials = SkyMaterials();
+        theme.themeLight = Skies.ApplyLight;
         AddMusic(managers);
         AddSoundEffects(managers);
 
@@ -207,6 +213,15 @@ public static class GameScene
         overlay.AddComponent<RectTransform>().Stretch();
         var startUi = overlay.AddComponent<StartUi>();
 
+        UiSprites.Register();
+        var pillRect = new GameObject("StartPill", overlay.Transform).AddComponent<RectTransform>();
+        pillRect.Anchor(new Vector2(0.5f, 0.5f), START_TEXT_POSITION, START_PILL_SIZE);
+        var pill = pillRect.GameObject.AddComponent<Image>();
+        pill.Sprite = Sprites.Get(UiSprites.PANEL_DARK);
+        pill.Type = ImageType.Sliced;
+        pill.Alpha = START_PILL_ALPHA;
+        pill.RaycastTarget = false;
+
         var rect = new GameObject("StartText", overlay.Transform).AddComponent<RectTransform>();
         rect.Anchor(new Vector2(0.5f, 0.5f), START_TEXT_POSITION, START_TEXT_SIZE);
         var text = rect.GameObject.AddComponent<Text>();
@@ -266,8 +281,7 @@ public static class GameScene
         var source = managers.AddComponent<AudioSource>();
         source.Loop = true;
         var bgm = managers.AddComponent<BgmManager>();
-        bgm.bgmAudioClips = [.. clips.ThemeMusic];
-        bgm.successAudioClip = clips.SuccessMusic;
+        MusicHandover.Attach(managers, bgm, clips.Music);
     }
 
     private static void AddSoundEffects(GameObject managers)

@@ -273,6 +273,25 @@ public class GameManagerTests
         }
     }
 
+    [Theory]
+    [InlineData(true, 5)]
+    [InlineData(false, 4)]
+    public void Without_the_map_leaving_plays_the_furthest_level_instead_of_stopping_on_the_closed_mask(bool won, int nextLevel)
+    {
+        using var flow = new FlowFixture();
+        SceneManager.Unregister(GameManager.SELECT_SCENE_NAME);
+        UserData.Level = 4;
+        var game = flow.LoadWaiting(4);
+        game.StartGame();
+        game.EndGame(won);
+        game.SelectGame();
+
+        Assert.True(flow.Host.StepUntil(() => GameManager.Instance != game && GameManager.Instance.IsStageLoaded, 300), "no new game scene");
+        Assert.Equal(GameManager.GAME_SCENE_NAME, flow.Host.Scene.Name);
+        Assert.Equal(nextLevel, GameManager.Instance.level);
+        Assert.False(GameManager.Instance.isRetry);
+    }
+
     [Fact]
     public void Without_a_mask_leaving_loads_the_map_at_once()
     {

@@ -100,8 +100,7 @@ public sealed class RunSceneFixture : IDisposable
         var music = new GameObject("Music", managers.Transform);
         music.AddComponent<AudioSource>().Loop = true;
         var bgm = music.AddComponent<BgmManager>();
-        bgm.bgmAudioClips = [.. clips.ThemeMusic];
-        bgm.successAudioClip = clips.SuccessMusic;
+        MusicHandover.Attach(music, bgm, clips.Music);
         var sounds = new GameObject("SoundManager", managers.Transform).AddComponent<SoundManager>();
         sounds.seAudioNames = [.. clips.EffectNames];
         sounds.seAudioClips = [.. clips.EffectClips];

@@ -4,9 +4,9 @@ using Flagrun.Engine.Audio.Synth;
 namespace Flagrun.Game.Content.Audio;
 
 /// <summary>
-/// Everything the game plays, synthesised once at start-up: the effects by name, the music per
-/// theme id, the world map's and the success screen's. Rendering is deterministic, so rendering on
-/// several threads gives the same samples as rendering on one.
+/// Everything the game plays, synthesised in one go: the effects by name, the music per theme id, the
+/// world map's and the success screen's (the game itself makes its clips through GameAudio, music last).
+/// Rendering is deterministic, so rendering on several threads gives the same samples as rendering on one.
 /// </summary>
 public sealed class AudioLibrary
 {
