@@ -54,6 +54,12 @@ public static class GameScene
     // A translucent dark pill behind the start text keeps it readable on the snow theme's white ground.
     private static readonly Vector2 START_PILL_SIZE = new(560f, 120f);
     private const float START_PILL_ALPHA = 0.7f;
+
+    // A save that cannot be kept, or was put aside, is told under the start text while the player waits.
+    private static readonly Vector2 SAVE_NOTICE_POSITION = new(0f, -680f);
+    private static readonly Vector2 SAVE_NOTICE_SIZE = new(980f, 170f);
+    private const int SAVE_NOTICE_FONT_SIZE = 40;
+    private static readonly Color SAVE_NOTICE_COLOR = new(1f, 0.85f, 0.3f);
     private static readonly Vector2 COIN_TEXT_SIZE = new(400f, 90f);
     private static readonly Vector2 PROGRESS_BAR_SIZE = new(600f, 30f);
     private static readonly Color MASK_COLOR = new(0.05f, 0.05f, 0.08f);
@@ -213,14 +219,7 @@ public static class GameScene
         overlay.AddComponent<RectTransform>().Stretch();
         var startUi = overlay.AddComponent<StartUi>();
 
-        UiSprites.Register();
-        var pillRect = new GameObject("StartPill", overlay.Transform).AddComponent<RectTransform>();
-        pillRect.Anchor(new Vector2(0.5f, 0.5f), START_TEXT_POSITION, START_PILL_SIZE);
-        var pill = pillRect.GameObject.AddComponent<Image>();
-        pill.Sprite = Sprites.Get(UiSprites.PANEL_DARK);
-        pill.Type = ImageType.Sliced;
-        pill.Alpha = START_PILL_ALPHA;
-        pill.RaycastTarget = false;
+        Pill("StartPill", overlay.Transform, START_TEXT_POSITION, START_PILL_SIZE);
 
         var rect = new GameObject("StartText", overlay.Transform).AddComponent<RectTransform>();
         rect.Anchor(new Vector2(0.5f, 0.5f), START_TEXT_POSITION, START_TEXT_SIZE);
@@ -229,7 +228,34 @@ public static class GameScene
         text.FontSize = START_FONT_SIZE;
         text.Alignment = UiTextAnchor.MiddleCenter;
         text.RaycastTarget = false;
+
+        if (SaveNotice.Text() is { } notice)
+        {
+            Pill("SaveNoticePill", overlay.Transform, SAVE_NOTICE_POSITION, SAVE_NOTICE_SIZE);
+            var noticeRect = new GameObject("SaveNotice", overlay.Transform).AddComponent<RectTransform>();
+            noticeRect.Anchor(new Vector2(0.5f, 0.5f), SAVE_NOTICE_POSITION, SAVE_NOTICE_SIZE);
+            var noticeText = noticeRect.GameObject.AddComponent<Text>();
+            noticeText.Value = notice;
+            noticeText.FontSize = SAVE_NOTICE_FONT_SIZE;
+            noticeText.Color = SAVE_NOTICE_COLOR;
+            noticeText.Wrap = true;
+            noticeText.Alignment = UiTextAnchor.MiddleCenter;
+            noticeText.RaycastTarget = false;
+        }
+
         return startUi;
+    }
+
+    private static void Pill(string name, Transform parent, Vector2 position, Vector2 size)
+    {
+        UiSprites.Register();
+        var rect = new GameObject(name, parent).AddComponent<RectTransform>();
+        rect.Anchor(new Vector2(0.5f, 0.5f), position, size);
+        var pill = rect.GameObject.AddComponent<Image>();
+        pill.Sprite = Sprites.Get(UiSprites.PANEL_DARK);
+        pill.Type = ImageType.Sliced;
+        pill.Alpha = START_PILL_ALPHA;
+        pill.RaycastTarget = false;
     }
 
     private static GameObject BuildTotalCoinsDisplay(Transform canvas, out FormattedTextCounter counter)
