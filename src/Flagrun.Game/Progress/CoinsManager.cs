@@ -31,6 +31,9 @@ public class CoinsManager : SingletonBehavior<CoinsManager>
     private bool _achievedNow;
     private double _allCoins;
 
+    // Every "taken/total" text of the run, made once the total is known, so taking a coin writes no new string.
+    private string[] _coinsTexts = [];
+
     public bool AchievedNow => _achievedNow;
 
     public double AllCoins => _allCoins;
@@ -47,6 +50,7 @@ public class CoinsManager : SingletonBehavior<CoinsManager>
     public void SetTotalCoins(int value)
     {
         _totalCoins = value;
+        BuildCoinsTexts();
         SaveTotalCoinsCount();
     }
 
@@ -73,8 +77,25 @@ public class CoinsManager : SingletonBehavior<CoinsManager>
     {
         if (coinsText is not null)
         {
-            coinsText.Value = string.Format(COINS_TEXT_FORMAT, _coins, _totalCoins);
+            coinsText.Value = CoinsText(_coins);
         }
+    }
+
+    /// <summary>The HUD text for a count; a count outside the made table (more than the level holds) is written afresh.</summary>
+    public string CoinsText(int coins) =>
+        coins >= 0 && coins < _coinsTexts.Length && _coinsTexts[coins] is { } text
+            ? text
+            : string.Format(COINS_TEXT_FORMAT, coins, _totalCoins);
+
+    private void BuildCoinsTexts()
+    {
+        var texts = new string[Math.Max(_totalCoins, 0) + 1];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = string.Format(COINS_TEXT_FORMAT, i, _totalCoins);
+        }
+
+        _coinsTexts = texts;
     }
 
     /// <summary>The aim only ever grows: a stage with fewer coins than the stored aim leaves it.</summary>

@@ -27,6 +27,12 @@ public class FormattedTextCounter : Behaviour
     private int _valueSign = 1;
     private Coroutine? _countRoutine;
 
+    // The values and texts of the count ahead, made when it starts, so counting writes no new string a frame.
+    private double[] _countValues = [];
+    private string[] _countTexts = [];
+    private int _countLength;
+    private int _countCursor;
+
     public double CurrentValue => _currentValue;
 
     public double LastValue => _lastValue;
@@ -90,6 +96,7 @@ public class FormattedTextCounter : Behaviour
         var steps = Math.Min(maxCount, Math.Abs(Math.Ceiling(difference / unit)));
         SetValueWithoutAnimation(value - (unit * steps * _valueSign));
         _valueUnit = unit;
+        PrepareCountTexts();
 
         // A running count simply heads for the new target.
         if (!IsCounting)
@@ -126,10 +133,61 @@ public class FormattedTextCounter : Behaviour
                 next = _nextValue;
             }
 
-            SetValueWithoutAnimation(next);
+            SetCountValue(next);
         }
 
         _countRoutine = null;
+    }
+
+    /// <summary>Walks the count the way the routine will, with the same additions, so each step finds its text.</summary>
+    private void PrepareCountTexts()
+    {
+        _countLength = 0;
+        _countCursor = 0;
+        var value = _currentValue;
+        while (value != _nextValue)
+        {
+            var next = value + (_valueUnit * _valueSign);
+            if ((_valueSign > 0 && next > _nextValue) || (_valueSign < 0 && next < _nextValue))
+            {
+                next = _nextValue;
+            }
+
+            if (_countLength == _countValues.Length)
+            {
+                var size = Math.Max(_countLength * 2, 8);
+                Array.Resize(ref _countValues, size);
+                Array.Resize(ref _countTexts, size);
+            }
+
+            _countValues[_countLength] = next;
+            _countTexts[_countLength] = NumberUtils.DoubleToFormatString(next, TEXT_DIGITS);
+            _countLength++;
+            value = next;
+        }
+    }
+
+    private void SetCountValue(double value)
+    {
+        if (value == _currentValue)
+        {
+            return;
+        }
+
+        _currentValue = value;
+        if (_textLabel is null)
+        {
+            return;
+        }
+
+        if (_countCursor < _countLength && _countValues[_countCursor] == value)
+        {
+            _textLabel.Value = _countTexts[_countCursor++];
+        }
+        else
+        {
+            WriteText();
+        }
     }
 
     private void WriteText()
