@@ -196,9 +196,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
             return;
         }
 
-        titleText.Value = isTutorial
-            ? Define.STAGE_TEXT_TUTORIAL
-            : string.Format(WORLD_TEXT_FORMAT, StageUtils.ConvertLevelToWorldStageString(titleLevel));
+        titleText.Value = StageUtils.TitleText(titleLevel, isTutorial);
     }
 
     public void StartGame()

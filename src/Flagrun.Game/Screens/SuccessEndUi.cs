@@ -127,9 +127,7 @@ public class SuccessEndUi : Behaviour
         var coinsManager = CoinsManager.Instance;
         if (levelText is not null)
         {
-            levelText.Value = game.isTutorial
-                ? Define.STAGE_TEXT_TUTORIAL
-                : string.Format(GameManager.WORLD_TEXT_FORMAT, StageUtils.ConvertLevelToWorldStageString(game.level));
+            levelText.Value = StageUtils.TitleText(game.level, game.isTutorial);
         }
 
         if (collectCoinsText is not null)
@@ -363,9 +361,9 @@ public class SuccessEndUi : Behaviour
             EndUiMoves.SlideOutLeft(titleLevel, HIDE_SECONDS).SetEase(Ease.InOutBounce);
         }
 
-        SlideLocalX(titleResult, width + (UiSizes.Width(titleResult) / 2f));
-        SlideLocalX(coins, -UiSizes.Width(coins));
-        SlideLocalX(bonus, width + (UiSizes.Width(bonus) / 2f));
+        EndUiMoves.SlideToLocalX(titleResult, width + (UiSizes.Width(titleResult) / 2f), HIDE_SECONDS);
+        EndUiMoves.SlideToLocalX(coins, -UiSizes.Width(coins), HIDE_SECONDS);
+        EndUiMoves.SlideToLocalX(bonus, width + (UiSizes.Width(bonus) / 2f), HIDE_SECONDS);
         if (trophies is not null)
         {
             trophies.GetComponent<RectTransform>()?.TweenAnchorPosX(-width - (UiSizes.Width(trophies) / 2f), HIDE_SECONDS);
@@ -456,7 +454,7 @@ public class SuccessEndUi : Behaviour
                 .AppendCallback(hide)
                 .SetTarget(t);
             RingHapticFeedback();
-            RingSound(Define.SE_NAME_COIN);
+            SoundManager.Ring(Define.SE_NAME_COIN);
             yield return null;
             frames--;
         }
@@ -509,7 +507,7 @@ public class SuccessEndUi : Behaviour
 
     public void TrophyPopup_OnClosed() => _isButtonsEnable = true;
 
-    public void RingJumpSoundEffect() => RingSound(Define.SE_NAME_JUMP);
+    public void RingJumpSoundEffect() => SoundManager.Ring(Define.SE_NAME_JUMP);
 
     public void RingHapticFeedback() => Haptics.LightImpact();
 
@@ -522,7 +520,7 @@ public class SuccessEndUi : Behaviour
 
         _isButtonsEnable = false;
         Haptics.Selection();
-        RingSound(Define.SE_NAME_START_BUTTON);
+        SoundManager.Ring(Define.SE_NAME_START_BUTTON);
         ShowRewardAd();
     }
 
@@ -573,7 +571,7 @@ public class SuccessEndUi : Behaviour
 
         _isButtonsEnable = false;
         Haptics.Selection();
-        RingSound(Define.SE_NAME_START_BUTTON);
+        SoundManager.Ring(Define.SE_NAME_START_BUTTON);
         HidePartsAnimation();
         GameManager.Instance.SelectGame();
     }
@@ -607,17 +605,6 @@ public class SuccessEndUi : Behaviour
         }
     }
 
-    private static void SlideLocalX(GameObject? part, float x)
-    {
-        if (part is null)
-        {
-            return;
-        }
-
-        var t = part.Transform;
-        t.TweenLocalPosition(new Vector3(x, t.LocalPosition.Y, 0f), HIDE_SECONDS).SetTarget(t);
-    }
-
     private static void RemoveButton(Button? button)
     {
         if (button is null)
@@ -639,6 +626,4 @@ public class SuccessEndUi : Behaviour
         var p = part.Transform.Position;
         return new Vector2(p.X, p.Y);
     }
-
-    private static void RingSound(string name) => SoundManager.Instance?.RingSoundEffect(name, true, 1f);
 }

@@ -48,7 +48,7 @@ public class Block : Behaviour
         HideMesh();
         DisableColliders();
         PlayParticle();
-        StageSound.Ring(Define.SE_NAME_BLOCK);
+        SoundManager.Ring(Define.SE_NAME_BLOCK);
     }
 
     private void HideMesh()

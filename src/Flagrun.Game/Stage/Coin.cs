@@ -33,7 +33,7 @@ public class Coin : Behaviour
 
         Collectible.Hide(meshCollider);
         Collectible.Activate(sparkleEffect);
-        StageSound.Ring(Define.SE_NAME_COIN);
+        SoundManager.Ring(Define.SE_NAME_COIN);
     }
 }
 

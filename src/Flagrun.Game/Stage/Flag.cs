@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flagrun.Engine;
+using Flagrun.Engine.Haptics;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.Tweening;
 
@@ -198,7 +199,7 @@ public class Flag : Behaviour
     private void ShowNamedEffect(ParticleSystem? ps, Vector3 localPos)
     {
         ShowParticleEffect(ps, localPos);
-        StageSound.LightImpact();
+        Haptics.LightImpact();
     }
 
     // An effect placed by hand rather than from a template: a new object with the same settings.

@@ -140,6 +140,6 @@ public class Goal : Behaviour
     public void RingSoundAndHapticFeedback()
     {
         Haptics.LightImpact();
-        StageSound.Ring(Define.SE_NAME_COIN);
+        SoundManager.Ring(Define.SE_NAME_COIN);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flagrun.Engine;
+using Flagrun.Engine.Haptics;
 using Flagrun.Engine.Physics;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.Tweening;
@@ -68,8 +69,8 @@ public class Missile : Behaviour
             .Append(Transform.TweenPosition(new Vector3(a + (Consts.MISSILE_SPEED * t), placed.Y, placed.Z), t))
             .AppendCallback(ReachEndPoint)
             .SetTarget(GameObject);
-        StageSound.LightImpact();
-        StageSound.Ring(Define.SE_NAME_MISSILE);
+        Haptics.LightImpact();
+        SoundManager.Ring(Define.SE_NAME_MISSILE);
     }
 
     public void ReachEndPoint()

@@ -1,4 +1,5 @@
 using Flagrun.Engine;
+using Flagrun.Engine.Haptics;
 using Flagrun.Engine.Physics;
 using Flagrun.Engine.Rendering;
 
@@ -70,7 +71,7 @@ public class Trophy : Behaviour
         }
 
         Collectible.Activate(sparkleEffect);
-        StageSound.LightImpact();
-        StageSound.Ring(Define.SE_NAME_TROPHY);
+        Haptics.LightImpact();
+        SoundManager.Ring(Define.SE_NAME_TROPHY);
     }
 }
