@@ -1,4 +1,8 @@
 using Flagrun.Engine;
+using Flagrun.Game.Scenes;
+using Flagrun.Game.Templates.Backgrounds;
+using Flagrun.Game.Templates.Characters;
+using Flagrun.Game.Templates.Stages;
 
 namespace Flagrun.Game;
 

@@ -6,6 +6,13 @@ using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.UI;
 using Flagrun.Game;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Runner;
+using Flagrun.Game.Scenes;
+using Flagrun.Game.Screens;
+using Flagrun.Game.Templates.Stages;
 
 namespace Flagrun.Desktop.Tests;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using Flagrun.Engine;
 using Flagrun.Game;
+using Flagrun.Game.Core;
+using Flagrun.Game.Scenes;
+using Flagrun.Game.Templates.Stages;
 
 namespace Flagrun.Tools;
 

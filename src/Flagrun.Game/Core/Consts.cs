@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Core;
 
 /// <summary>
 /// The numeric rules shared by the whole game. Arrays are immutable so no reader can change an element.

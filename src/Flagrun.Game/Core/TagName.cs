@@ -1,4 +1,4 @@
-namespace Flagrun.Game;
+namespace Flagrun.Game.Core;
 
 /// <summary>Collider tags, compared by exact, case-sensitive equality.</summary>
 public static class TagName

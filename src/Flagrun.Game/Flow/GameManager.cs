@@ -4,8 +4,13 @@ using Flagrun.Engine.Physics;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.Tweening;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Core;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Runner;
+using Flagrun.Game.Screens;
+using Flagrun.Game.Services;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Flow;
 
 /// <summary>
 /// The level run of the game scene: loads one level's stage behind the title and the closed mask, waits for

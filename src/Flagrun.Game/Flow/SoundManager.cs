@@ -1,7 +1,8 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Audio;
+using Flagrun.Game.Core;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Flow;
 
 /// <summary>
 /// Sound effects by name. Each name gets its own audio source, so different effects sound together while

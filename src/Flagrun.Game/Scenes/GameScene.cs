@@ -4,9 +4,17 @@ using Flagrun.Engine.Audio;
 using Flagrun.Engine.Physics;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Content;
+using Flagrun.Game.Content.Sprites;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Runner;
+using Flagrun.Game.Screens;
+using Flagrun.Game.Templates.Effects;
 using UiTextAnchor = Flagrun.Engine.UI.TextAnchor;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Scenes;
 
 /// <summary>
 /// The game scene as a scene file would hold it: the runner, the managers, the main camera, and a screen

@@ -2,9 +2,10 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Flow;
 using UiTextAnchor = Flagrun.Engine.UI.TextAnchor;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Scenes;
 
 /// <summary>
 /// The first scene of the game, as a scene file would hold it: a camera, a full-screen panel, the title artwork

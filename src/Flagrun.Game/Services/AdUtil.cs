@@ -1,8 +1,9 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Services;
 using Flagrun.Engine.Tweening;
+using Flagrun.Game.Screens.HouseAds;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Services;
 
 /// <summary>
 /// The ad SDK for the game: initialised once per process, a banner for good, one interstitial and one rewarded

@@ -1,4 +1,4 @@
-namespace Flagrun.Game;
+namespace Flagrun.Game.Services;
 
 /// <summary>
 /// Keys and ids issued by the outside services' consoles for this build. They are settings of the build, not

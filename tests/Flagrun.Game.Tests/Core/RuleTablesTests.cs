@@ -1,3 +1,5 @@
+using Flagrun.Game.Core;
+
 namespace Flagrun.Game.Tests.Core;
 
 public class RuleTablesTests

@@ -2,6 +2,7 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Audio;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Flow;
 
 namespace Flagrun.Game.Tests.Flow;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using Flagrun.Engine;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Stages;
 
 /// <summary>
 /// Serves "Prefabs/Stages/stage_{0}" from the stage files embedded in the game. A file that fails to read
