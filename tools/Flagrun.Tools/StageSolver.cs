@@ -347,7 +347,7 @@ public sealed class StageSolver
         Runs++;
         using var run = LevelRun.Start(_level, RunStorage.Memory);
         var trophyXs = new List<float>();
-        if (Engine.SceneManager.ActiveScene.FindFirstObjectOfType<Flagrun.Game.TrophiesList>() is { } list)
+        if (Engine.SceneManager.ActiveScene.FindFirstObjectOfType<Flagrun.Game.Stages.TrophiesList>() is { } list)
         {
             foreach (var trophy in list.trophies)
             {
@@ -472,7 +472,7 @@ public sealed class StageSolver
 
             foreach (var schedule in PolishCandidates(kept, press))
             {
-                if (_clock.Elapsed > deadline || best.BonusRank >= Flagrun.Game.Consts.GOAL_BONUS_RANKS)
+                if (_clock.Elapsed > deadline || best.BonusRank >= Flagrun.Game.Core.Consts.GOAL_BONUS_RANKS)
                 {
                     return best;
                 }

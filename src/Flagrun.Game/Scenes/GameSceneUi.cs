@@ -2,9 +2,13 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Content.Sprites;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Screens;
 using UiTextAnchor = Flagrun.Engine.UI.TextAnchor;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Scenes;
 
 /// <summary>
 /// The game scene's run screens, as a scene file would lay them out: the success and fail screens with the

@@ -1,7 +1,8 @@
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Services;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>
 /// Holds the tutorial message in two languages and offers the one for the device language as

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Content.Sprites;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Screens;
+using Flagrun.Game.Services;
+using Flagrun.Game.Stages;
 
 namespace Flagrun.Game.Tests.Screens;
 

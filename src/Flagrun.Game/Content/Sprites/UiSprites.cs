@@ -1,8 +1,12 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Core;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Content.Sprites;
+
+// The folder namespace hides the engine's sprite registry of the same name.
+using Sprites = Flagrun.Engine.UI.Sprites;
 
 /// <summary>
 /// The run screens' art, drawn by code: coin, trophies, flag cloths, lock, panels, buttons, title ribbons,
