@@ -3,11 +3,9 @@ using Flagrun.Engine;
 using Flagrun.Engine.UI;
 using Flagrun.Game.Core;
 
-namespace Flagrun.Game.Content.Sprites;
-
 // The folder namespace hides the engine's sprite registry of the same name.
-using Sprites = Flagrun.Engine.UI.Sprites;
 
+namespace Flagrun.Game.Content.Sprites;
 /// <summary>
 /// The run screens' art, drawn by code: coin, trophies, flag cloths, lock, panels, buttons, title ribbons,
 /// progress bar and the popup's shine. <see cref="Register"/> defines them once per process; the desktop
