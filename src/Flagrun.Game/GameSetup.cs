@@ -1,7 +1,7 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Storage;
-using Flagrun.Game.Services;
 using Flagrun.Game.Scenes;
+using Flagrun.Game.Services;
 using Flagrun.Game.Templates.Backgrounds;
 using Flagrun.Game.Templates.Characters;
 using Flagrun.Game.Templates.Stages;

@@ -1,7 +1,7 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Physics;
-using Flagrun.Game.Scenes;
 using Flagrun.Game.Core;
+using Flagrun.Game.Scenes;
 
 namespace Flagrun.Game.Tests.Core;
 
