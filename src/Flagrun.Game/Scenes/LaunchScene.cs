@@ -8,7 +8,7 @@ using Flagrun.Game.Screens.Widgets;
 namespace Flagrun.Game.Scenes;
 
 /// <summary>
-/// The first scene of the game, as a scene file would hold it: a camera, a full-screen panel, the title artwork
+/// The first scene of the game, built in code: a camera, a full-screen panel, the title artwork
 /// (the name over a small flag on its pole) and the launch manager with the sound effects.
 /// </summary>
 public static class LaunchScene
