@@ -4,6 +4,7 @@ using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.UI;
 using Raylib_cs;
+using Material = Flagrun.Engine.Rendering.Material;
 using Mesh = Flagrun.Engine.Rendering.Mesh;
 
 namespace Flagrun.Desktop.Rendering;
@@ -11,11 +12,12 @@ namespace Flagrun.Desktop.Rendering;
 /// <summary>
 /// Draws the active scene's cameras (by depth) with what their scene holds: mesh renderers (opaque, then the sky
 /// behind them, then see-through), particles and world texts. Meshes wholly outside a camera's view are not sent. Each mesh is
-/// uploaded once and again only when its version changes; a mesh not drawn for a while is unloaded.
+/// uploaded once and again only when its version changes, before it comes into view where the frames allow
+/// (<see cref="ScenePreparation"/>); a mesh its scene no longer holds is unloaded after a while.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    /// <summary>Frames a mesh may go undrawn before its GPU copy is freed (about ten seconds at 60 Hz).</summary>
+    /// <summary>Frames a mesh may go undrawn and unheld before its GPU copy is freed (about ten seconds at 60 Hz).</summary>
     private const int EvictAfterFrames = 600;
 
     /// <summary>Horizontal strips of the sky gradient; the colour is exact at each strip edge.</summary>
@@ -32,6 +34,12 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<int, MeshEntry> _meshes = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<int> _evict = [];
+    private static readonly Comparison<DrawItem> NearestFirst = CompareNearestFirst;
+
+    private readonly List<DrawItem> _drawItems = [];
+    private readonly ScenePreparation _preparation = new();
+    private readonly Func<Mesh, bool> _prepareMesh;
+    private readonly Action<Sprite> _prepareSprite;
     private int _frame;
     private Frustum _frustum;
     private Mesh? _fragmentCube;
@@ -41,6 +49,8 @@ internal sealed class SceneRenderer : IDisposable
         _world = world;
         _font = font;
         _textures = textures;
+        _prepareMesh = PrepareMesh;
+        _prepareSprite = sprite => _textures.For(sprite);
     }
 
     public int UploadedMeshCount => _meshes.Count;
@@ -51,24 +61,43 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Mesh uploads so far (first uploads and re-uploads after a change).</summary>
     public int Uploads { get; private set; }
 
-    public void Draw()
+    /// <summary>
+    /// Draws the active scene's cameras; with <paramref name="worldHidden"/> (something opaque covers the whole
+    /// window) only clears. A scene drawn for the first time is queued for <see cref="Prepare"/>.
+    /// </summary>
+    public void Draw(bool worldHidden = false)
     {
         _frame++;
         var scene = SceneManager.ActiveScene;
-        var world = RenderWorld.For(scene);
-        var settings = RenderSettings.For(scene);
-        CollectCameras(world.Cameras);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        foreach (var camera in _cameras)
+        if (!_preparation.IsFor(scene))
         {
-            DrawCamera(camera, world, settings);
+            _fragmentCube ??= Primitives.Cube();
+            _preparation.Begin(scene, _font, _fragmentCube);
+        }
+
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (!worldHidden)
+        {
+            var world = RenderWorld.For(scene);
+            var settings = RenderSettings.For(scene);
+            CollectCameras(world.Cameras);
+            foreach (var camera in _cameras)
+            {
+                DrawCamera(camera, world, settings);
+            }
         }
 
         if (_frame % 60 == 0)
         {
-            EvictUnused();
+            EvictUnused(RenderWorld.For(scene));
         }
     }
+
+    /// <summary>Items of the scene still waiting to be uploaded or rasterised.</summary>
+    public int PreparationPending => _preparation.Pending;
+
+    /// <summary>Uploads what the active scene will draw (meshes, sprites) for up to <paramref name="budget"/>.</summary>
+    public int Prepare(TimeSpan budget) => _preparation.Work(budget, _prepareMesh, _prepareSprite);
 
     /// <summary>The camera's picture as the GPU gets it, with the screen's aspect (as the engine projects).</summary>
     public static CameraView ViewOf(Camera camera) => new(
@@ -118,13 +147,15 @@ internal sealed class SceneRenderer : IDisposable
         var view = ViewOf(camera);
         _frustum = new Frustum(view);
         _world.Begin(view);
-        DrawMeshes(world, transparent: false);
+        var eye = camera.Transform.Position;
+        var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+        DrawMeshes(world, transparent: false, eye, forward);
         if (gradientSky is not null)
         {
             DrawSkyBehind(camera, gradientSky);
         }
 
-        DrawMeshes(world, transparent: true);
+        DrawMeshes(world, transparent: true, eye, forward);
         DrawParticles(world);
         var texts = world.Texts;
         for (var i = 0; i < texts.Count; i++)
@@ -139,10 +170,11 @@ internal sealed class SceneRenderer : IDisposable
         _world.End();
     }
 
-    private void DrawMeshes(RenderWorld world, bool transparent)
+    private void DrawMeshes(RenderWorld world, bool transparent, Vector3 eye, Vector3 forward)
     {
         // Index loops: a foreach over the read-only list would box its enumerator every frame.
         var renderers = world.Renderers;
+        _drawItems.Clear();
         for (var r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
@@ -151,34 +183,70 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var materials = meshRenderer.SharedMaterials;
-            if (materials.Length == 0)
+            if (meshRenderer.SharedMaterials.Length == 0 || !HasPass(meshRenderer.SharedMaterials, mesh.SubMeshCount, transparent))
             {
                 continue;
             }
 
             var localToWorld = meshRenderer.Transform.LocalToWorldMatrix;
-            if (!_frustum.Intersects(mesh.Bounds.Transform(localToWorld)))
+            var bounds = mesh.Bounds.Transform(localToWorld);
+            if (!_frustum.Intersects(bounds))
             {
                 Culled++;
                 continue;
             }
 
-            var entry = EntryFor(mesh);
+            _drawItems.Add(new DrawItem(meshRenderer, mesh, localToWorld, Vector3.Dot(bounds.Center - eye, forward), r));
+        }
+
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_drawItems);
+        if (!transparent)
+        {
+            // Nearest first, so the depth test turns away hidden pixels before a software rasteriser shades them.
+            items.Sort(NearestFirst);
+        }
+
+        foreach (ref readonly var item in items)
+        {
+            var materials = item.Renderer.SharedMaterials;
+            var entry = EntryFor(item.Mesh);
             for (var i = 0; i < entry.SubMeshes.Length; i++)
             {
                 // A mesh with more parts than slots draws the extra parts with the last material.
                 var material = materials[Math.Min(i, materials.Length - 1)];
-                if (material is null || (material.Color.A < 1f) != transparent || material.Color.A <= 0f)
+                if (!InPass(material, transparent))
                 {
                     continue;
                 }
 
-                var emission = new Vector3(material.Emission.R, material.Emission.G, material.Emission.B);
+                var emission = new Vector3(material!.Emission.R, material.Emission.G, material.Emission.B);
                 var texture = material.Sprite is { } name && Sprites.TryGet(name, out var sprite) && sprite is not null ? _textures.For(sprite) : default;
-                _world.DrawMesh(entry.SubMeshes[i], localToWorld, material.Color.ToVector4(), emission, material.Lit, texture);
+                _world.DrawMesh(entry.SubMeshes[i], item.LocalToWorld, material.Color.ToVector4(), emission, material.Lit, texture);
             }
         }
+    }
+
+    private static bool InPass(Material? material, bool transparent) =>
+        material is not null && (material.Color.A < 1f) == transparent && material.Color.A > 0f;
+
+    /// <summary>Whether any part of the mesh is drawn in this pass (opaque or see-through).</summary>
+    private static bool HasPass(ReadOnlySpan<Material?> materials, int subMeshCount, bool transparent)
+    {
+        for (var i = 0; i < Math.Max(subMeshCount, 1); i++)
+        {
+            if (InPass(materials[Math.Min(i, materials.Length - 1)], transparent))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static int CompareNearestFirst(DrawItem a, DrawItem b)
+    {
+        var byDepth = a.Depth.CompareTo(b.Depth);
+        return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
     }
 
     private void DrawParticles(RenderWorld world)
@@ -250,8 +318,27 @@ internal sealed class SceneRenderer : IDisposable
         return new MeshEntry(mesh.Version, parts);
     }
 
-    private void EvictUnused()
+    /// <summary>
+    /// Frees meshes neither drawn nor held by the scene for a while: a piece out of view for long (the stage's far
+    /// end) stays uploaded, one whose scene is gone is let go.
+    /// </summary>
+    private void EvictUnused(RenderWorld world)
     {
+        var renderers = world.Renderers;
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            var mesh = renderers[r] switch
+            {
+                MeshRenderer m => m.Mesh,
+                ParticleSystemRenderer { Kind: ParticleKind.Mesh } p => p.Mesh,
+                _ => null,
+            };
+            if (mesh is not null && _meshes.TryGetValue(mesh.Id, out var held))
+            {
+                held.LastFrame = _frame;
+            }
+        }
+
         _evict.Clear();
         foreach (var (id, entry) in _meshes)
         {
@@ -266,6 +353,18 @@ internal sealed class SceneRenderer : IDisposable
             _meshes.Remove(id, out var entry);
             entry?.Dispose();
         }
+    }
+
+    /// <summary>Uploads the mesh unless its current version is on the GPU already; true if it uploaded.</summary>
+    private bool PrepareMesh(Mesh mesh)
+    {
+        if (mesh.VertexCount == 0 || (_meshes.TryGetValue(mesh.Id, out var entry) && entry.Version == mesh.Version))
+        {
+            return false;
+        }
+
+        EntryFor(mesh);
+        return true;
     }
 
     private void CollectCameras(IReadOnlyList<Camera> cameras)
@@ -337,6 +436,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private static Raylib_cs.Color SkyColorAt(Camera camera, SkyMaterial sky, float screenX, float screenY) =>
         ColorConvert.ToColor(sky.Evaluate(camera.ScreenPointToRay(new Vector2(screenX, screenY)).Direction.Y));
+
+    /// <summary>A mesh renderer in view this frame, with how far ahead of the camera its box's centre lies.</summary>
+    private readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 LocalToWorld, float Depth, int Order);
 
     private sealed class MeshEntry(int version, GpuMesh[] subMeshes) : IDisposable
     {
