@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Flagrun.Desktop.Fonts;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
@@ -34,9 +35,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<int, MeshEntry> _meshes = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<int> _evict = [];
-    private static readonly Comparison<DrawItem> NearestFirst = CompareNearestFirst;
+    private static readonly Comparison<PartDraw> ByPartAndMaterial = CompareByPartAndMaterial;
 
     private readonly List<DrawItem> _drawItems = [];
+    private readonly List<PartDraw> _partDraws = [];
+    private Matrix4x4[] _instanceModels = new Matrix4x4[64];
     private readonly ScenePreparation _preparation = new();
     private readonly Func<Mesh, bool> _prepareMesh;
     private readonly Action<Sprite> _prepareSprite;
@@ -61,11 +64,13 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Mesh uploads so far (first uploads and re-uploads after a change).</summary>
     public int Uploads { get; private set; }
 
+    public void Draw() => Draw(worldHidden: false);
+
     /// <summary>
     /// Draws the active scene's cameras; with <paramref name="worldHidden"/> (something opaque covers the whole
     /// window) only clears. A scene drawn for the first time is queued for <see cref="Prepare"/>.
     /// </summary>
-    public void Draw(bool worldHidden = false)
+    public void Draw(bool worldHidden)
     {
         _frame++;
         var scene = SceneManager.ActiveScene;
@@ -75,12 +80,16 @@ internal sealed class SceneRenderer : IDisposable
             _preparation.Begin(scene, _font, _fragmentCube);
         }
 
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var world = RenderWorld.For(scene);
+        CollectCameras(world.Cameras);
+        if (worldHidden || !FirstCameraClearsAll())
+        {
+            GlClear.ColorAndDepth(Raylib_cs.Color.Black);
+        }
+
         if (!worldHidden)
         {
-            var world = RenderWorld.For(scene);
             var settings = RenderSettings.For(scene);
-            CollectCameras(world.Cameras);
             foreach (var camera in _cameras)
             {
                 DrawCamera(camera, world, settings);
@@ -89,7 +98,7 @@ internal sealed class SceneRenderer : IDisposable
 
         if (_frame % 60 == 0)
         {
-            EvictUnused(RenderWorld.For(scene));
+            EvictUnused(world);
         }
     }
 
@@ -125,18 +134,18 @@ internal sealed class SceneRenderer : IDisposable
         {
             case CameraClearFlags.Skybox when settings.Skybox is SkyMaterial sky:
                 // Filled in after the opaque meshes, only where they left the far plane showing.
-                Raylib.ClearBackground(ColorConvert.ToColor(sky.HorizonColor));
+                GlClear.ColorAndDepth(ColorConvert.ToColor(sky.HorizonColor));
                 gradientSky = sky;
                 break;
             case CameraClearFlags.Skybox when settings.Skybox is { } flat:
-                Raylib.ClearBackground(ColorConvert.ToColor(flat.Color));
+                GlClear.ColorAndDepth(ColorConvert.ToColor(flat.Color));
                 break;
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ColorConvert.ToColor(camera.BackgroundColor));
+                GlClear.ColorAndDepth(ColorConvert.ToColor(camera.BackgroundColor));
                 break;
             case CameraClearFlags.Depth:
-                DepthBuffer.Clear();
+                GlClear.Depth();
                 break;
             default:
                 // Nothing keeps the picture and its depth so far.
@@ -147,15 +156,13 @@ internal sealed class SceneRenderer : IDisposable
         var view = ViewOf(camera);
         _frustum = new Frustum(view);
         _world.Begin(view);
-        var eye = camera.Transform.Position;
-        var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
-        DrawMeshes(world, transparent: false, eye, forward);
+        DrawMeshes(world, transparent: false);
         if (gradientSky is not null)
         {
             DrawSkyBehind(camera, gradientSky);
         }
 
-        DrawMeshes(world, transparent: true, eye, forward);
+        DrawMeshes(world, transparent: true);
         DrawParticles(world);
         var texts = world.Texts;
         for (var i = 0; i < texts.Count; i++)
@@ -170,7 +177,7 @@ internal sealed class SceneRenderer : IDisposable
         _world.End();
     }
 
-    private void DrawMeshes(RenderWorld world, bool transparent, Vector3 eye, Vector3 forward)
+    private void DrawMeshes(RenderWorld world, bool transparent)
     {
         // Index loops: a foreach over the read-only list would box its enumerator every frame.
         var renderers = world.Renderers;
@@ -196,34 +203,109 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            _drawItems.Add(new DrawItem(meshRenderer, mesh, localToWorld, Vector3.Dot(bounds.Center - eye, forward), r));
+            _drawItems.Add(new DrawItem(meshRenderer, mesh, localToWorld));
         }
 
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_drawItems);
-        if (!transparent)
+        if (transparent)
         {
-            // Nearest first, so the depth test turns away hidden pixels before a software rasteriser shades them.
-            items.Sort(NearestFirst);
+            // Blended: in the scene's order, one by one.
+            foreach (ref readonly var item in items)
+            {
+                var materials = item.Renderer.SharedMaterials;
+                var entry = EntryFor(item.Mesh);
+                for (var i = 0; i < entry.SubMeshes.Length; i++)
+                {
+                    var material = materials[Math.Min(i, materials.Length - 1)];
+                    if (InPass(material, transparent))
+                    {
+                        _world.DrawMesh(entry.SubMeshes[i], item.LocalToWorld, material!.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
+                    }
+                }
+            }
+
+            return;
         }
 
+        DrawOpaqueGathered(items);
+    }
+
+    /// <summary>
+    /// Opaque parts gathered by mesh part and material, so the copies of one piece (stage blocks, coins, the
+    /// background spread along the stage) go to the GPU in one instanced draw instead of one draw each.
+    /// </summary>
+    private void DrawOpaqueGathered(ReadOnlySpan<DrawItem> items)
+    {
+        _partDraws.Clear();
         foreach (ref readonly var item in items)
         {
             var materials = item.Renderer.SharedMaterials;
             var entry = EntryFor(item.Mesh);
+            var model = GlSpace.ToRaylib(item.LocalToWorld);
             for (var i = 0; i < entry.SubMeshes.Length; i++)
             {
                 // A mesh with more parts than slots draws the extra parts with the last material.
                 var material = materials[Math.Min(i, materials.Length - 1)];
-                if (!InPass(material, transparent))
+                if (InPass(material, transparent: false))
                 {
-                    continue;
+                    var part = entry.SubMeshes[i];
+                    _partDraws.Add(new PartDraw(part, material!, RuntimeHelpers.GetHashCode(material), item.LocalToWorld, model, _partDraws.Count));
                 }
-
-                var emission = new Vector3(material!.Emission.R, material.Emission.G, material.Emission.B);
-                var texture = material.Sprite is { } name && Sprites.TryGet(name, out var sprite) && sprite is not null ? _textures.For(sprite) : default;
-                _world.DrawMesh(entry.SubMeshes[i], item.LocalToWorld, material.Color.ToVector4(), emission, material.Lit, texture);
             }
         }
+
+        var draws = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_partDraws);
+        draws.Sort(ByPartAndMaterial);
+        var start = 0;
+        while (start < draws.Length)
+        {
+            ref readonly var first = ref draws[start];
+            var end = start + 1;
+            while (end < draws.Length && draws[end].Part == first.Part && draws[end].Material == first.Material)
+            {
+                end++;
+            }
+
+            var material = first.Material;
+            var count = end - start;
+            if (count == 1)
+            {
+                _world.DrawMesh(first.Part, first.LocalToWorld, material.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
+            }
+            else
+            {
+                if (_instanceModels.Length < count)
+                {
+                    _instanceModels = new Matrix4x4[Math.Max(count, _instanceModels.Length * 2)];
+                }
+
+                for (var k = 0; k < count; k++)
+                {
+                    _instanceModels[k] = draws[start + k].Model;
+                }
+
+                _world.DrawMeshInstanced(first.Part, _instanceModels, count, material.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
+            }
+
+            start = end;
+        }
+    }
+
+    private static Vector3 EmissionOf(Material material) => new(material.Emission.R, material.Emission.G, material.Emission.B);
+
+    private Texture2D TextureOf(Material material) =>
+        material.Sprite is { } name && Sprites.TryGet(name, out var sprite) && sprite is not null ? _textures.For(sprite) : default;
+
+    private static int CompareByPartAndMaterial(PartDraw a, PartDraw b)
+    {
+        var byPart = a.Part.Id.CompareTo(b.Part.Id);
+        if (byPart != 0)
+        {
+            return byPart;
+        }
+
+        var byMaterial = a.MaterialKey.CompareTo(b.MaterialKey);
+        return byMaterial != 0 ? byMaterial : a.Order.CompareTo(b.Order);
     }
 
     private static bool InPass(Material? material, bool transparent) =>
@@ -241,12 +323,6 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         return false;
-    }
-
-    private static int CompareNearestFirst(DrawItem a, DrawItem b)
-    {
-        var byDepth = a.Depth.CompareTo(b.Depth);
-        return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
     }
 
     private void DrawParticles(RenderWorld world)
@@ -367,6 +443,10 @@ internal sealed class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>Whether the first camera drawn fills the window itself, so a black clear before it would be wasted.</summary>
+    private bool FirstCameraClearsAll() =>
+        _cameras.Count > 0 && _cameras[0].ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
+
     private void CollectCameras(IReadOnlyList<Camera> cameras)
     {
         _cameras.Clear();
@@ -437,8 +517,11 @@ internal sealed class SceneRenderer : IDisposable
     private static Raylib_cs.Color SkyColorAt(Camera camera, SkyMaterial sky, float screenX, float screenY) =>
         ColorConvert.ToColor(sky.Evaluate(camera.ScreenPointToRay(new Vector2(screenX, screenY)).Direction.Y));
 
-    /// <summary>A mesh renderer in view this frame, with how far ahead of the camera its box's centre lies.</summary>
-    private readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 LocalToWorld, float Depth, int Order);
+    /// <summary>A mesh renderer in view this frame.</summary>
+    private readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 LocalToWorld);
+
+    /// <summary>One opaque part to draw: which uploaded part, with which material, where (engine and raylib form).</summary>
+    private readonly record struct PartDraw(GpuMesh Part, Material Material, int MaterialKey, Matrix4x4 LocalToWorld, Matrix4x4 Model, int Order);
 
     private sealed class MeshEntry(int version, GpuMesh[] subMeshes) : IDisposable
     {
