@@ -3,6 +3,10 @@ using Flagrun.Desktop.Hosting;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Game;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Runner;
+using Flagrun.Game.Scenes;
+using Flagrun.TestSupport;
 using Flagrun.Tools;
 
 namespace Flagrun.Bench.Desktop;
@@ -35,10 +39,7 @@ internal static class LevelPlay
     private const int MaxWaitFrames = 600;
     private const float FrameTime = 1f / 60f;
 
-    /// <summary>Touches that win level 1: each starts when the runner passes its x and lasts its hold time.</summary>
-    private static readonly (float X, float Hold)[] LevelOneByX = [(110, 1f), (215, 0.3f), (318, 1f), (525, 0.3f), (645, 1f)];
-
-    public static readonly Vector2 TouchAt = new(540f, 960f);
+    public static readonly Vector2 TouchAt = PositionTouches.TOUCH_AT;
 
     public static LevelResult Play(DesktopGame game, int level, TouchSchedule? schedule)
     {
@@ -70,8 +71,7 @@ internal static class LevelPlay
         var player = GameObject.FindFirstObjectOfType<Player>()!;
         var play = new FrameStats();
         long drawCalls = 0;
-        var next = 0;
-        var releaseAt = float.MaxValue;
+        var byPosition = new PositionTouches(PositionTouches.LEVEL_ONE_WIN);
         var fingerDown = false;
         for (var frame = 0; frame < MaxFrames && manager.state == GameManager.State.Playing; frame++)
         {
@@ -90,16 +90,9 @@ internal static class LevelPlay
                     }
                 }
             }
-            else if (next < LevelOneByX.Length && player.Transform.Position.X >= LevelOneByX[next].X)
+            else
             {
-                host.Input.Press(TouchAt);
-                releaseAt = Time.TimeSinceStart + LevelOneByX[next].Hold;
-                next++;
-            }
-            else if (Time.TimeSinceStart >= releaseAt)
-            {
-                host.Input.Release();
-                releaseAt = float.MaxValue;
+                byPosition.Apply(host.Input, player.Transform.Position.X);
             }
 
             if (frame == WarmUpFrames)

@@ -1,6 +1,6 @@
 using Flagrun.Desktop.Hosting;
 using Flagrun.Engine;
-using Flagrun.Game;
+using Flagrun.Game.Flow;
 
 namespace Flagrun.Bench.Desktop;
 

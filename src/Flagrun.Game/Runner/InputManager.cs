@@ -1,7 +1,8 @@
 using System.Numerics;
 using Flagrun.Engine;
+using Flagrun.Game.Core;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Runner;
 
 /// <summary>
 /// The scene's single touch source: every frame it reduces the screen's touches (or the mouse, where one
@@ -26,6 +27,7 @@ public class InputManager : SingletonBehavior<InputManager>
     private Vector3 _lastPosition = _nullPosition;
     private Vector3 _secondLastPosition = _nullPosition;
     private bool _isEnable = true;
+    /// <summary>True when a mouse stands in for the finger (the desktop), not that an editor is running.</summary>
     private bool _isEditor;
     private bool _isTouched;
 

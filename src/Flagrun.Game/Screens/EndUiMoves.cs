@@ -2,8 +2,9 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Tweening;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Core;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>The slide-ins and slide-outs both end screens build their timelines from.</summary>
 internal static class EndUiMoves
@@ -40,6 +41,33 @@ internal static class EndUiMoves
         var homeY = t.LocalPosition.Y;
         t.Position = new Vector3(t.Position.X, -UiSizes.Height(part) / 2f, 0f);
         return t.TweenLocalPosition(new Vector3(t.LocalPosition.X, homeY, 0f), duration).SetTarget(t);
+    }
+
+    /// <summary>How far a stack of buttons must rise to come up from wholly below the bottom edge: its top's height.</summary>
+    public static float StackRise(params Button?[] buttons)
+    {
+        var rise = 0f;
+        foreach (var button in buttons)
+        {
+            if (IsShown(button))
+            {
+                rise = MathF.Max(rise, button!.Transform.Position.Y + (UiSizes.Height(button) / 2f));
+            }
+        }
+
+        return rise;
+    }
+
+    /// <summary>
+    /// Up by <paramref name="rise"/> to the laid-out height. Buttons of one stack rising by the same distance keep
+    /// their spacing all the way, so they never pass over each other.
+    /// </summary>
+    public static Tween RiseBy(GameObject part, float rise, float duration)
+    {
+        var t = part.Transform;
+        var home = t.LocalPosition;
+        t.SetPositionY(t.Position.Y - rise);
+        return t.TweenLocalPosition(new Vector3(home.X, home.Y, 0f), duration).SetTarget(t);
     }
 
     /// <summary>Lowers an element, when there is one, by <paramref name="pixels"/> of world y.</summary>

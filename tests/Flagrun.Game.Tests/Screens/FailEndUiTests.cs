@@ -1,5 +1,9 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Screens;
 
 namespace Flagrun.Game.Tests.Screens;
 
@@ -35,6 +39,35 @@ public sealed class FailEndUiTests
         Assert.False(ui.rewardButton.GameObject.ActiveSelf);
         Assert.Equal(scale, ui.rewardButton.Transform.LocalScale);
         Assert.Equal("WORLD 1-4", ui.levelText!.Value);
+    }
+
+    [Theory]
+    [InlineData("skip offered", 3)]
+    [InlineData("no skip", 1)]
+    public void The_buttons_rise_as_one_stack_so_Retry_never_passes_over_Map(string _, int trials)
+    {
+        using var fixture = new ScreensFixture();
+        fixture.ReadyRewardAd();
+        UserData.Level = 4;
+        UserData.SetLevelTrials(4, trials);
+        var ui = fixture.OpenFail(4);
+        static (float Bottom, float Top) Span(Component button)
+        {
+            var half = button.GetComponent<Flagrun.Engine.UI.RectTransform>()!.Size.Y / 2f;
+            var y = button.Transform.Position.Y;
+            return (y - half, y + half);
+        }
+
+        var frames = 0;
+        while (frames++ < 60)
+        {
+            var retry = Span(ui.retryButton!);
+            var map = Span(ui.noButton!);
+            Assert.True(map.Top <= retry.Bottom + 0.01f, $"frame {frames}: Map reaches {map.Top}, Retry starts at {retry.Bottom}");
+            fixture.Host.Step();
+        }
+
+        Assert.True(Span(ui.noButton!).Bottom > 0f, "Map has come up onto the screen");
     }
 
     [Fact]
