@@ -19,6 +19,8 @@ public sealed class NavMesh
 
     private const float ProbeToleranceFraction = 0.01f;
 
+    private const int StepMargin = 8;
+
     // Slides along walls per move; a move into a corner uses two, the rest is headroom for slivers.
     private const int MaxSlides = 4;
 
@@ -328,7 +330,8 @@ public sealed class NavMesh
     /// <summary>Walks from <paramref name="pos"/> in <paramref name="tri"/> towards <paramref name="target"/>, sliding along boundary edges.</summary>
     internal Vector2 Slide(int tri, Vector2 pos, Vector2 target, out int endTri)
     {
-        var stepLimit = _triangleIsland.Length + 8;
+        // A straight walk visits each triangle once at most; the margin covers corners crossed twice by rounding.
+        var stepLimit = _triangleIsland.Length + StepMargin;
         for (var slide = 0; slide <= MaxSlides; slide++)
         {
             for (var step = 0; step < stepLimit; step++)

@@ -26,6 +26,9 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     private const float ActiveAlpha = 1f;
 
+    // A dead zone of the whole range would leave nothing to steer with.
+    private const float MaxDeadZone = 0.99f;
+
     // Sticks that are switched on, in any loaded scene; main thread only, like everything in a scene.
     private static readonly List<Joystick> Running = [];
 
@@ -292,7 +295,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         var limited = Limit(raw);
         var length = limited.Length();
-        var zone = Math.Clamp(DeadZone, 0f, 0.99f);
+        var zone = Math.Clamp(DeadZone, 0f, MaxDeadZone);
         if (length <= zone)
         {
             return Vector2.Zero;
