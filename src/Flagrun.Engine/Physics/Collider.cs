@@ -78,7 +78,7 @@ public abstract class Collider : Component
     /// <summary>Grows with every change of shape, trigger flag or material.</summary>
     internal int ShapeVersion { get; private set; }
 
-    internal PhysicsWorld.ColliderState? State2D { get; set; }
+    internal ColliderState? State2D { get; set; }
 
     internal PhysicsWorld3D? World3D { get; set; }
 

@@ -19,6 +19,12 @@ public sealed class Rigidbody : Component
 
     public bool UseGravity { get; set; } = true;
 
+    /// <summary>
+    /// Whether the body may fall asleep after resting for half a second. A sleeping body costs nothing until a
+    /// contact, a push or a move wakes it; bodies that code moves every step (the runner, kinematic movers) turn it off.
+    /// </summary>
+    public bool SleepingAllowed { get; set; } = true;
+
     public RigidbodyConstraints Constraints { get; set; }
 
     public float Mass
@@ -80,7 +86,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    internal PhysicsWorld.BodyState? State { get; set; }
+    internal BodyState? State { get; set; }
 
     internal Vector3 PendingVelocity { get; private set; }
 
