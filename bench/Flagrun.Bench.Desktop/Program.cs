@@ -7,6 +7,9 @@ using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.Storage;
 using Flagrun.Game;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Runner;
+using Flagrun.Game.Scenes;
 using Raylib_cs;
 
 namespace Flagrun.Bench.Desktop;

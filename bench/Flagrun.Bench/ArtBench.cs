@@ -2,7 +2,12 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
-using Flagrun.Game;
+using Flagrun.Game.Content;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Runner;
+using Flagrun.Game.Templates.Backgrounds;
+using Flagrun.Game.Templates.Characters;
+using Flagrun.Game.Templates.Effects;
 
 namespace Flagrun.Bench;
 

@@ -3,6 +3,10 @@ using BenchmarkDotNet.Attributes;
 using Flagrun.Engine;
 using Flagrun.Engine.Physics;
 using Flagrun.Game;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Scenes;
+using Flagrun.Game.Stages;
 
 namespace Flagrun.Bench;
 

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Flagrun.Engine;
 using Flagrun.Game;
+using Flagrun.Game.Flow;
 
 namespace Flagrun.Bench;
 

@@ -3,7 +3,11 @@ using BenchmarkDotNet.Attributes;
 using Flagrun.Engine;
 using Flagrun.Engine.Audio;
 using Flagrun.Engine.Physics;
-using Flagrun.Game;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Runner;
+using Flagrun.Game.Stages;
 
 namespace Flagrun.Bench;
 

@@ -4,6 +4,9 @@ using Flagrun.Engine;
 using Flagrun.Engine.Physics;
 using Flagrun.Engine.UI;
 using Flagrun.Game;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
 
 namespace Flagrun.Bench;
 

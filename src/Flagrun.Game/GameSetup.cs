@@ -1,4 +1,10 @@
 using Flagrun.Engine;
+using Flagrun.Engine.Storage;
+using Flagrun.Game.Scenes;
+using Flagrun.Game.Services;
+using Flagrun.Game.Templates.Backgrounds;
+using Flagrun.Game.Templates.Characters;
+using Flagrun.Game.Templates.Stages;
 
 namespace Flagrun.Game;
 
@@ -20,6 +26,7 @@ public static class GameSetup
         }
 
         _isRegistered = true;
+        DataFolder.AppFolderName = BuildSettings.DATA_FOLDER_NAME;
         StageTemplates.Register();
         CharacterTemplates.Register();
         BackgroundTemplates.Register();

@@ -6,6 +6,10 @@ using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.UI;
 using Flagrun.Game;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Scenes;
+using Flagrun.Game.Screens;
 using Raylib_cs;
 using EngineColor = Flagrun.Engine.Color;
 

@@ -1,6 +1,8 @@
 using Flagrun.Desktop.Hosting;
 using Flagrun.Engine;
 using Flagrun.Game;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Scenes;
 
 namespace Flagrun.Desktop.Tests;
 

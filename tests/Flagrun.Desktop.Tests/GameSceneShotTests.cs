@@ -1,7 +1,8 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
-using Flagrun.Game;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Runner;
 using RayColor = Raylib_cs.Color;
 
 namespace Flagrun.Desktop.Tests;

@@ -3,7 +3,9 @@ using Flagrun.Desktop.Ui;
 using Flagrun.Engine;
 using Flagrun.Engine.Services;
 using Flagrun.Engine.UI;
-using Flagrun.Game;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Scenes;
+using Flagrun.Game.Screens.HouseAds;
 
 namespace Flagrun.Desktop.Tests;
 

@@ -1,6 +1,6 @@
+using Flagrun.Desktop.Fonts;
 using Flagrun.Desktop.Hosting;
 using Flagrun.Desktop.Rendering;
-using Flagrun.Desktop.Fonts;
 using Raylib_cs;
 
 namespace Flagrun.Desktop.Tests;

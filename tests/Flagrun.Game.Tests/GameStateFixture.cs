@@ -1,6 +1,7 @@
 using Flagrun.Engine.Services;
 using Flagrun.Engine.Services.Testing;
 using Flagrun.Engine.Storage;
+using Flagrun.Game.Services;
 
 namespace Flagrun.Game.Tests;
 

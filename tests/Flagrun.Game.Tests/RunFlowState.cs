@@ -1,3 +1,8 @@
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Screens;
+using Flagrun.Game.Services;
+
 namespace Flagrun.Game.Tests;
 
 /// <summary>The run flow's process-wide values: the fixtures that load run scenes put them back as a new process has them.</summary>

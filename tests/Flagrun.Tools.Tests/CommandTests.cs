@@ -62,7 +62,7 @@ public sealed class CommandTests : IDisposable
     [Fact]
     public void Validate_without_files_checks_every_shipped_stage_and_lists_the_stages_still_missing()
     {
-        var shipped = Flagrun.Game.StageTemplates.EmbeddedStageIds();
+        var shipped = Flagrun.Game.Templates.Stages.StageTemplates.EmbeddedStageIds();
 
         var exit = Run("validate");
 
@@ -79,7 +79,7 @@ public sealed class CommandTests : IDisposable
     [Fact]
     public void Validate_all_stages_makes_each_missing_stage_file_an_error_naming_it()
     {
-        var shipped = Flagrun.Game.StageTemplates.EmbeddedStageIds();
+        var shipped = Flagrun.Game.Templates.Stages.StageTemplates.EmbeddedStageIds();
         var missing = Enumerable.Range(0, 16).Where(id => !shipped.Contains(id)).ToList();
 
         var exit = Run("validate", "--all-stages");
@@ -134,10 +134,10 @@ public sealed class CommandTests : IDisposable
     public void Solve_all_means_every_level_whose_stage_ships_and_no_other()
     {
         var levels = SolveCommand.ShippedLevels().ToList();
-        var shipped = Flagrun.Game.StageTemplates.EmbeddedStageIds();
+        var shipped = Flagrun.Game.Templates.Stages.StageTemplates.EmbeddedStageIds();
 
-        Assert.All(levels, level => Assert.Contains(Flagrun.Game.LevelUtils.ConvertLevelToResourceId(level), shipped));
-        Assert.Equal(shipped.OrderBy(id => id), levels.Select(Flagrun.Game.LevelUtils.ConvertLevelToResourceId).Order());
+        Assert.All(levels, level => Assert.Contains(Flagrun.Game.Progress.LevelUtils.ConvertLevelToResourceId(level), shipped));
+        Assert.Equal(shipped.OrderBy(id => id), levels.Select(Flagrun.Game.Progress.LevelUtils.ConvertLevelToResourceId).Order());
         Assert.Equal(levels.Order(), levels);
     }
 

@@ -1,4 +1,5 @@
-using Flagrun.Game;
+using Flagrun.Game.Core;
+using Flagrun.Game.Runner;
 
 namespace Flagrun.Tools.Tests;
 

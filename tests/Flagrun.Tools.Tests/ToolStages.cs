@@ -1,5 +1,6 @@
 using Flagrun.Engine;
-using Flagrun.Game;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Templates.Stages;
 
 namespace Flagrun.Tools.Tests;
 

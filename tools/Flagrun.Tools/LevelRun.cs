@@ -3,6 +3,15 @@ using Flagrun.Engine;
 using Flagrun.Engine.Services;
 using Flagrun.Engine.Storage;
 using Flagrun.Game;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Runner;
+using Flagrun.Game.Scenes;
+using Flagrun.Game.Screens;
+using Flagrun.Game.Services;
+using Flagrun.Game.Stages;
+using Flagrun.Game.Templates.Stages;
 
 namespace Flagrun.Tools;
 

@@ -88,9 +88,9 @@ public static class Program
     internal static int ParseLevel(string text)
     {
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var level)
-            || level >= Flagrun.Game.Consts.LEVEL_TO_STAGE.Length)
+            || level >= Flagrun.Game.Core.Consts.LEVEL_TO_STAGE.Length)
         {
-            throw new UsageException($"'{text}' is not a level: levels are 0 to {Flagrun.Game.Consts.LEVEL_TO_STAGE.Length - 1}");
+            throw new UsageException($"'{text}' is not a level: levels are 0 to {Flagrun.Game.Core.Consts.LEVEL_TO_STAGE.Length - 1}");
         }
 
         return level;

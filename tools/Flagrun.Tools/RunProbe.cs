@@ -1,6 +1,6 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Physics;
-using Flagrun.Game;
+using Flagrun.Game.Core;
 
 namespace Flagrun.Tools;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Flagrun.Game;
+using Flagrun.Game.Core;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Templates.Stages;
 
 namespace Flagrun.Tools;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using Flagrun.Engine;
 using Flagrun.Game;
+using Flagrun.Game.Core;
+using Flagrun.Game.Scenes;
+using Flagrun.Game.Templates.Stages;
 
 namespace Flagrun.Tools;
 
@@ -87,7 +90,7 @@ internal static class ValidateCommand
         try
         {
             host.LoadScene(GameScene.NAME);
-            var template = new Template("Prefabs/Stages/" + Path.GetFileNameWithoutExtension(stage.FileName), root => StageTemplateBuilder.Build(root, stage));
+            var template = new Template(ResourcePaths.STAGES_FOLDER + Path.GetFileNameWithoutExtension(stage.FileName), root => StageTemplateBuilder.Build(root, stage));
             Resources.Instantiate(template);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

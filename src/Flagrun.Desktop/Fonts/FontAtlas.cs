@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Text;
-using Flagrun.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Flagrun.Desktop.Fonts;

@@ -8,6 +8,8 @@ using Flagrun.Engine.Audio;
 using Flagrun.Engine.Haptics;
 using Flagrun.Engine.UI;
 using Flagrun.Game;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Scenes;
 using EngineHaptics = Flagrun.Engine.Haptics.Haptics;
 
 namespace Flagrun.Desktop.Hosting;

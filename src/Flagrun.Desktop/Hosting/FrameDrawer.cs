@@ -1,5 +1,5 @@
-using Flagrun.Desktop.Rendering;
 using Flagrun.Desktop.Fonts;
+using Flagrun.Desktop.Rendering;
 using Flagrun.Desktop.Ui;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Flagrun.Desktop.Rendering;
 using Flagrun.Desktop.Fonts;
+using Flagrun.Desktop.Rendering;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
 using Raylib_cs;

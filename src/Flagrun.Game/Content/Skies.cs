@@ -1,7 +1,8 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Core;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Content;
 
 /// <summary>
 /// The sky of each theme: a gradient from the palette's top colour overhead to its lower colour at the

@@ -1,8 +1,9 @@
 using System.Collections.Immutable;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Core;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Content;
 
 /// <summary>The surfaces of the world that change with the theme, or that every theme shares.</summary>
 public enum ThemeSurface

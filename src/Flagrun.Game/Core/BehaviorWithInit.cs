@@ -1,6 +1,6 @@
 using Flagrun.Engine;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Core;
 
 /// <summary>
 /// Base of every manager: a lazy, once-only <see cref="Init"/> that runs at the first read of the manager,

@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Core;
 
 /// <summary>Character template names, shown texts, sound-effect names and timer keys.</summary>
 public static class Define

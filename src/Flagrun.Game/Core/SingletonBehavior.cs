@@ -1,6 +1,6 @@
 using Flagrun.Engine;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Core;
 
 /// <summary>
 /// A manager of which each scene holds one. <see cref="Instance"/> finds it in the loaded scene on first

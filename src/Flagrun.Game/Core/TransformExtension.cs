@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flagrun.Engine;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Core;
 
 /// <summary>Set one coordinate of a placement and keep the others.</summary>
 public static class TransformExtension

@@ -1,6 +1,6 @@
 using Flagrun.Engine;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Flow;
 
 /// <summary>
 /// The root of a theme's background template: one ground strip and one hill, copied along the stage so the

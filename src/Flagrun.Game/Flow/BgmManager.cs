@@ -1,6 +1,7 @@
 using Flagrun.Engine.Audio;
+using Flagrun.Game.Core;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Flow;
 
 /// <summary>
 /// The scene's music: one track at a time on the audio source of the manager's own object. A track may arrive

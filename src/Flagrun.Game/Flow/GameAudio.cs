@@ -2,7 +2,7 @@ using Flagrun.Engine.Audio;
 using Flagrun.Engine.Audio.Synth;
 using Flagrun.Game.Content.Audio;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Flow;
 
 /// <summary>
 /// The game's clips, made once per process on first use and shared by every scene: scenes are rebuilt on

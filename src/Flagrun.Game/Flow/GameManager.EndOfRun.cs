@@ -1,6 +1,9 @@
 using Flagrun.Engine;
+using Flagrun.Game.Core;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Services;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Flow;
 
 /// <summary>
 /// Between the end of a run and its end screen: the interstitial pacing, the end screens, the rewarded adverts

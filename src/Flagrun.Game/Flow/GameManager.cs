@@ -4,8 +4,13 @@ using Flagrun.Engine.Physics;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.Tweening;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Core;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Runner;
+using Flagrun.Game.Screens;
+using Flagrun.Game.Services;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Flow;
 
 /// <summary>
 /// The level run of the game scene: loads one level's stage behind the title and the closed mask, waits for
@@ -25,7 +30,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
 
     public const string GAME_SCENE_NAME = "GameScene";
     public const string SELECT_SCENE_NAME = "SelectScene";
-    public const string STAGE_PATH_FORMAT = "Prefabs/Stages/stage_{0}";
+    public const string STAGE_PATH_FORMAT = ResourcePaths.STAGE_FORMAT;
     public const string WORLD_TEXT_FORMAT = "WORLD {0}";
 
     /// <summary>Seconds the title shows behind the closed mask on a fresh load.</summary>

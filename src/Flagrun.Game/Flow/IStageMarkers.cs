@@ -1,6 +1,6 @@
 using Flagrun.Engine;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Flow;
 
 /// <summary>
 /// What the run flow reads of a loaded stage: where its goal stands and the marker of its start height.

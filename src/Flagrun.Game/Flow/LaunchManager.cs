@@ -2,8 +2,11 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Tweening;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Core;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Services;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Flow;
 
 /// <summary>
 /// The launch scene's manager: counts the launch, starts the outside services, records the launch time, bounces

@@ -1,6 +1,6 @@
 using Flagrun.Engine;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Flow;
 
 /// <summary>
 /// Gives the game scene's <see cref="BgmManager"/> each track (one per theme id, and the success track) as its

@@ -2,7 +2,7 @@ using Flagrun.Engine;
 using Flagrun.Engine.Audio;
 using Flagrun.Engine.Audio.Synth;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Flow;
 
 /// <summary>
 /// The game's music: one track per theme id, the world map's and the success screen's. Rendering the tracks

@@ -1,7 +1,8 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Audio;
+using Flagrun.Game.Core;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Flow;
 
 /// <summary>
 /// Sound effects by name. Each name gets its own audio source, so different effects sound together while
@@ -44,7 +45,8 @@ public class SoundManager : SingletonBehavior<SoundManager>
     {
         if (!_audioSources.TryGetValue(name, out var source))
         {
-            Log.Info($"Sound {name} is not found!");
+            // A scene without the effect is a content fault worth seeing, not an everyday message.
+            Log.Warning($"Sound {name} is not found!");
             return;
         }
 

@@ -1,7 +1,9 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Core;
+using Flagrun.Game.Progress;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Flow;
 
 /// <summary>The current theme of the scene: its sky, its background, and the skins the stage pieces take.</summary>
 public class ThemeManager : SingletonBehavior<ThemeManager>

@@ -3,7 +3,7 @@ using Flagrun.Engine;
 using Flagrun.Engine.Tweening;
 using Flagrun.Engine.UI;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Flow;
 
 /// <summary>
 /// The iris between scenes: a full-screen panel with a circular window (the disk). Opening grows the window

@@ -1,4 +1,7 @@
-namespace Flagrun.Game;
+using Flagrun.Game.Core;
+using Flagrun.Game.Services;
+
+namespace Flagrun.Game.Progress;
 
 /// <summary>
 /// The three achievements of the level being played (all coins, all trophies, the top goal bonus). Gaining

@@ -1,6 +1,9 @@
 using Flagrun.Engine.UI;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Screens;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Progress;
 
 /// <summary>
 /// The run's coins: the HUD count, the per-level aim and best records, the coin achievement check, and the

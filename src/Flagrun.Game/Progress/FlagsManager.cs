@@ -1,6 +1,8 @@
 using Flagrun.Engine;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Progress;
 
 /// <summary>The goal bonus of the run (the raised flags): the per-level best and the flag achievement.</summary>
 public class FlagsManager : SingletonBehavior<FlagsManager>

@@ -1,4 +1,6 @@
-namespace Flagrun.Game;
+using Flagrun.Game.Core;
+
+namespace Flagrun.Game.Progress;
 
 /// <summary>Level number to stage template, theme and tutorial test.</summary>
 public static class LevelUtils

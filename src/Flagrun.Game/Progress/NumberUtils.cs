@@ -1,7 +1,7 @@
 using System.Globalization;
 using Flagrun.Engine;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Progress;
 
 /// <summary>Short texts for large amounts: 1234 → "1.23K" with three significant digits.</summary>
 public static class NumberUtils

@@ -2,7 +2,7 @@ using System.Globalization;
 using Flagrun.Engine;
 using Flagrun.Engine.Storage;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Progress;
 
 /// <summary>
 /// The encodings beneath <see cref="UserData"/>: booleans as integers 1 and 0 (any non-zero reads true), doubles

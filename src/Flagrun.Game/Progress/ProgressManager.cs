@@ -1,7 +1,9 @@
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Progress;
 
 /// <summary>
 /// Follows the runner along the stage: drives the progress bar and publishes each new whole-number x, once and

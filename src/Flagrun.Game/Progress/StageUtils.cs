@@ -2,8 +2,10 @@ using System.Collections.Immutable;
 using System.Globalization;
 using System.Text;
 using Flagrun.Engine;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Progress;
 
 /// <summary>
 /// Level number to the world-stage label the player sees ("2-3"). Tutorial levels have no label of

@@ -1,4 +1,4 @@
-namespace Flagrun.Game;
+namespace Flagrun.Game.Progress;
 
 /// <summary>
 /// In-memory stopwatch by text key, for the life of the process. Moments are kept in UTC so that a

@@ -1,4 +1,8 @@
-namespace Flagrun.Game;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Services;
+
+namespace Flagrun.Game.Progress;
 
 /// <summary>
 /// The run's trophies: which ones were taken, the HUD row, the per-level aim and best records, and the trophy

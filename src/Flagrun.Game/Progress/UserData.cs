@@ -1,6 +1,6 @@
 using Flagrun.Engine.Storage;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Progress;
 
 /// <summary>
 /// Everything the game keeps between launches, one accessor per key. Nothing is cached: each read goes to the

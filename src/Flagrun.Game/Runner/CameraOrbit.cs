@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Runner;
 
 /// <summary>What the follower and the orbit share: the offset from angles, and the eased move towards an aim.</summary>
 internal static class CameraOrbit

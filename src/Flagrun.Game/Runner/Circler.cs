@@ -1,7 +1,8 @@
 using System.Numerics;
 using Flagrun.Engine;
+using Flagrun.Game.Flow;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Runner;
 
 /// <summary>
 /// After a won run, swings the camera around its target (the goal's lift, once the goal ending retargets it)

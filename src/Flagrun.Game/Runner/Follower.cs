@@ -1,7 +1,10 @@
 using System.Numerics;
 using Flagrun.Engine;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Screens;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Runner;
 
 /// <summary>
 /// Keeps the main camera at a fixed offset from the runner (a distance and two angles), easing after every

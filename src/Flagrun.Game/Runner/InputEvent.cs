@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Runner;
 
 /// <summary>A touch event with one screen position; listeners run in the order they were attached.</summary>
 public sealed class InputEvent

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Flagrun.Engine;
+using Flagrun.Game.Core;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Runner;
 
 /// <summary>
 /// The scene's single touch source: every frame it reduces the screen's touches (or the mouse, where one

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Runner;
 
 /// <summary>A two-finger event with both screen positions; listeners run in the order they were attached.</summary>
 public sealed class InputsEvent

@@ -1,4 +1,6 @@
-namespace Flagrun.Game;
+using Flagrun.Game.Stages;
+
+namespace Flagrun.Game.Runner;
 
 /// <summary>The runner's side of the goal ending: the hand-over and the model kept in step.</summary>
 public partial class Player

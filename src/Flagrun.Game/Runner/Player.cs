@@ -2,8 +2,12 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
 using Flagrun.Engine.Physics;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Stages;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Runner;
 
 /// <summary>
 /// The runner controller. Owns the motion model and the status; turns touches into jet jumps and the contact

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Physics;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Stages;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Runner;
 
 /// <summary>
 /// Sorts the runner's contacts and trigger volumes by the tag of what was touched and hands each to the runner

@@ -3,8 +3,12 @@ using Flagrun.Engine.Haptics;
 using Flagrun.Engine.Physics;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.Tweening;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Stages;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Runner;
 
 /// <summary>
 /// The goal ending, on the runner's object and disabled during the run. Enabled with the goal touched, it hangs

@@ -2,7 +2,7 @@ using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.Tweening;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Runner;
 
 /// <summary>
 /// The character model: turns statuses into animator triggers and short turns about its up axis. The runner

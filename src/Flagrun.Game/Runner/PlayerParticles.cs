@@ -1,8 +1,10 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Runner;
 
 /// <summary>
 /// The runner's particle effects. Each is optional: a missing effect skips its call. The fragment effects

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Physics;
+using Flagrun.Game.Core;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Runner;
 
 /// <summary>
 /// The runner's motion model: jump and jet state turned into forces on the body the controller passes in.

@@ -1,4 +1,4 @@
-namespace Flagrun.Game;
+namespace Flagrun.Game.Runner;
 
 public partial class Player
 {

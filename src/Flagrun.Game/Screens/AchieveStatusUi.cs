@@ -2,7 +2,7 @@ using System.Globalization;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>One best/aim widget of the level board; it shows either its completed or its open look.</summary>
 public class AchieveStatusUi : Behaviour

@@ -1,6 +1,6 @@
 using Flagrun.Engine;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>Shows and hides a companion object (a badge drawn behind a label) together with its own object.</summary>
 public class ActiveStateMirror : Behaviour

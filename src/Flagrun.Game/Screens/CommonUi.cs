@@ -1,6 +1,8 @@
 using Flagrun.Engine;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Services;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>The shared owned-coins display: shows the stored total when the scene starts.</summary>
 public class CommonUi : Behaviour

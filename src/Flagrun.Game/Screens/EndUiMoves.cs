@@ -2,8 +2,9 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Tweening;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Core;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>The slide-ins and slide-outs both end screens build their timelines from.</summary>
 internal static class EndUiMoves

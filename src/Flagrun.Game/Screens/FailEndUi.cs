@@ -2,8 +2,11 @@ using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
 using Flagrun.Engine.Tweening;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>
 /// The result screen of a lost run: the title strips and buttons fly in; Retry plays the level again, No goes

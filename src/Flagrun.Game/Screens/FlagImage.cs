@@ -1,7 +1,9 @@
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Core;
+using Flagrun.Game.Stages;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>One flag of a flags row: a stick and a cloth whose sprite shows the flag's rank.</summary>
 public class FlagImage : Behaviour

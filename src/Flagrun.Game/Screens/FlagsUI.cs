@@ -2,8 +2,9 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Tweening;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Core;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>
 /// The row of flags won at the goal: copies of one template flag, overlapping, centred on the row, and flown

@@ -1,8 +1,9 @@
 using System.Collections;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Progress;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>
 /// A number label that counts towards a new value one step a frame. The step sits on the third significant

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Flow;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>The running HUD's level label.</summary>
 public class GameUi : Behaviour

@@ -1,6 +1,6 @@
 using Flagrun.Engine.Storage;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>
 /// What the start overlay tells the player about the save when something went wrong opening it: progress that will

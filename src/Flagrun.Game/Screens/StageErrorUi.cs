@@ -1,8 +1,9 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Flow;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>
 /// Shown instead of a run when the level's stage cannot be built: names the stage and what is wrong with it,

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
+using Flagrun.Game.Flow;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>The tap-to-start overlay: the first touch that ends while the run waits starts it.</summary>
 public class StartUi : Behaviour

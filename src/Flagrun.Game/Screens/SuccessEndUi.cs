@@ -6,8 +6,11 @@ using Flagrun.Engine.Haptics;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.Tweening;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>
 /// The result screen of a cleared level. When its object becomes active it fills its parts from the run, flies

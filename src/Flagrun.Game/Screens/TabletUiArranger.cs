@@ -1,6 +1,7 @@
 using Flagrun.Engine;
+using Flagrun.Game.Core;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>Moves one UI element on tablets, where the layout made for tall phones would leave it too high.</summary>
 public class TabletUiArranger : Behaviour

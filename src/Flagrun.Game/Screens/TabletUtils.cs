@@ -1,6 +1,6 @@
 using Flagrun.Engine;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>
 /// The screen's shape, decided once per process at the first question: tablets (short and wide) and classic

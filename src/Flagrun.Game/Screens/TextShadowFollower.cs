@@ -1,7 +1,7 @@
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>Keeps a label's drop shadow showing the same text, fading with it.</summary>
 public class TextShadowFollower : Behaviour

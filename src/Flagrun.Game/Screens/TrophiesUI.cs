@@ -2,8 +2,11 @@ using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
 using Flagrun.Engine.Tweening;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>
 /// A row of the stage's trophies, grown to the right of a template image; acquired ones show the lit sprite.

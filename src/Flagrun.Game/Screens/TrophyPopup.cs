@@ -3,8 +3,10 @@ using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
 using Flagrun.Engine.Tweening;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>
 /// The popup for a completed trophy set: the panel bounces open over a spinning shine and shrinks away when

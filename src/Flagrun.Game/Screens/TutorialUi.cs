@@ -1,7 +1,8 @@
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Services;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>
 /// Holds the tutorial message in two languages and offers the one for the device language as
@@ -11,6 +12,9 @@ public class TutorialUi : Behaviour
 {
     public Text? text;
     public Text? textJa;
+
+    /// <summary>The box that holds the backdrop and the labels, placed clear of the runner.</summary>
+    public RectTransform? panel;
 
     /// <summary>A panel behind the message; it fades with the chosen label.</summary>
     public Image? backdrop;

@@ -2,7 +2,7 @@ using Flagrun.Engine.Rendering;
 using Flagrun.Engine.Tweening;
 using Flagrun.Engine.UI;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>Text fades that keep the label's colour and change only its alpha.</summary>
 public static class TweenExt

@@ -1,7 +1,7 @@
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens;
 
 /// <summary>The sizes the screens' slide-in and slide-out moves are measured in.</summary>
 internal static class UiSizes

@@ -1,4 +1,4 @@
-namespace Flagrun.Game;
+namespace Flagrun.Game.Services;
 
 /// <summary>
 /// Whether the tutorial texts are shown in Japanese. The answer is fixed on first use and kept for the process;

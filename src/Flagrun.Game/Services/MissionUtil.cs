@@ -1,6 +1,8 @@
 using System.Collections.Immutable;
+using Flagrun.Game.Core;
+using Flagrun.Game.Progress;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Services;
 
 /// <summary>
 /// Milestone tables that turn a growing counter into a one-off analytics event and, for levels, an achievement.

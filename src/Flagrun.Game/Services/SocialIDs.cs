@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Services;
 
 /// <summary>The game's leaderboard and achievement ids, from the build settings.</summary>
 public static class SocialIDs

@@ -1,7 +1,7 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Services;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Services;
 
 /// <summary>
 /// Signs the player in to game services at launch, reports scores and unlocks achievements while signed in,

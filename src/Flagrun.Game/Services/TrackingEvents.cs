@@ -1,4 +1,4 @@
-namespace Flagrun.Game;
+namespace Flagrun.Game.Services;
 
 /// <summary>Every analytics event name and parameter name the game sends.</summary>
 public static class TrackingEvents

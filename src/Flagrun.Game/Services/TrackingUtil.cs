@@ -1,7 +1,7 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Services;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Services;
 
 /// <summary>
 /// Starts the analytics, social-network and attribution SDKs at launch and sends the game's analytics events.

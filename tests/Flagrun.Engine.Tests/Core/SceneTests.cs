@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Flagrun.Engine;
 
 namespace Flagrun.Engine.Tests.Core;
 

@@ -1,4 +1,5 @@
 using Flagrun.Engine;
+using Flagrun.Game.Core;
 
 namespace Flagrun.Game.Tests.Core;
 

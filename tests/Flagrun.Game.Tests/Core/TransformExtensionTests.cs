@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flagrun.Engine;
+using Flagrun.Game.Core;
 
 namespace Flagrun.Game.Tests.Core;
 

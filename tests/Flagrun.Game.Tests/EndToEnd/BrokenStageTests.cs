@@ -1,4 +1,7 @@
 using Flagrun.Engine;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Templates.Stages;
 using Flagrun.Game.Tests.Stages;
 
 namespace Flagrun.Game.Tests.EndToEnd;

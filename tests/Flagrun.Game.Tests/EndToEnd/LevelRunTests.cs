@@ -1,5 +1,9 @@
-using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Runner;
+using Flagrun.Game.Scenes;
 using Flagrun.Game.Tests.Stages;
 
 namespace Flagrun.Game.Tests.EndToEnd;

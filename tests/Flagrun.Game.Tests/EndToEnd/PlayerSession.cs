@@ -4,6 +4,14 @@ using Flagrun.Engine.Haptics;
 using Flagrun.Engine.Services;
 using Flagrun.Engine.Tweening;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Scenes;
+using Flagrun.Game.Screens;
+using Flagrun.Game.Screens.HouseAds;
+using Flagrun.Game.Services;
+using Flagrun.Game.Templates.Stages;
 using Flagrun.Game.Tests.Stages;
 
 namespace Flagrun.Game.Tests.EndToEnd;

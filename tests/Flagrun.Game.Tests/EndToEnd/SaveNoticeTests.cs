@@ -1,6 +1,6 @@
-using Flagrun.Engine;
 using Flagrun.Engine.Storage;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Screens;
 
 namespace Flagrun.Game.Tests.EndToEnd;
 

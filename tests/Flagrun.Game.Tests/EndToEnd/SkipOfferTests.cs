@@ -1,5 +1,11 @@
-using Flagrun.Engine;
 using Flagrun.Engine.Services;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Scenes;
+using Flagrun.Game.Screens;
+using Flagrun.Game.Screens.HouseAds;
+using Flagrun.Game.Services;
 
 namespace Flagrun.Game.Tests.EndToEnd;
 

@@ -1,4 +1,9 @@
 using Flagrun.Engine;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Runner;
+using Flagrun.Game.Scenes;
+using Flagrun.Game.Screens;
 using Flagrun.Game.Tests.Stages;
 
 namespace Flagrun.Game.Tests.EndToEnd;

@@ -1,4 +1,9 @@
 using Flagrun.Engine;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Runner;
+using Flagrun.Game.Stages;
 using Flagrun.Game.Tests.Flow;
 
 namespace Flagrun.Game.Tests.Ending;

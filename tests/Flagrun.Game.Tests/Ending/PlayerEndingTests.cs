@@ -1,6 +1,10 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.Tweening;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Runner;
 
 namespace Flagrun.Game.Tests.Ending;
 

@@ -3,6 +3,10 @@ using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
 using Flagrun.Engine.Physics;
 using Flagrun.Engine.Tweening;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Scenes;
+using Flagrun.Game.Stages;
 
 namespace Flagrun.Game.Tests.Flow;
 

@@ -2,6 +2,10 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Physics;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Services;
 
 namespace Flagrun.Game.Tests.Flow;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Flagrun.Engine;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Runner;
 
 namespace Flagrun.Game.Tests.Flow;
 

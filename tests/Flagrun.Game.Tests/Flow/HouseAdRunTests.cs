@@ -1,4 +1,6 @@
 using Flagrun.Engine.Services;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Screens.HouseAds;
 
 namespace Flagrun.Game.Tests.Flow;
 

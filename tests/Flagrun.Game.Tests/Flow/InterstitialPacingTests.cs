@@ -1,3 +1,8 @@
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Services;
+
 namespace Flagrun.Game.Tests.Flow;
 
 public sealed class InterstitialPacingTests : IDisposable

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Flagrun.Engine;
 using Flagrun.Engine.Audio;
 using Flagrun.Engine.Audio.Synth;
+using Flagrun.Game.Flow;
 using Flagrun.Game.Tests.Audio;
 
 namespace Flagrun.Game.Tests.Flow;

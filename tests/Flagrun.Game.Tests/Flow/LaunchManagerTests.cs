@@ -1,5 +1,10 @@
 using System.Numerics;
 using Flagrun.Engine;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Scenes;
+using Flagrun.Game.Services;
 
 namespace Flagrun.Game.Tests.Flow;
 

@@ -1,3 +1,5 @@
+using Flagrun.Game.Progress;
+
 namespace Flagrun.Game.Tests.Flow;
 
 public sealed class LevelRangeTests : IDisposable

@@ -1,5 +1,9 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Services.Testing;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Services;
 
 namespace Flagrun.Game.Tests.Flow;
 

@@ -5,6 +5,11 @@ using Flagrun.Engine.Haptics;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.Tweening;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Screens;
+using Flagrun.Game.Services;
 
 namespace Flagrun.Game.Tests.Flow;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Audio;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Flow;
 
 namespace Flagrun.Game.Tests.Flow;
 
@@ -153,7 +154,7 @@ public class ThemeAndAudioTests
 
         Assert.Equal(2f, sounds.GetSource("Run")!.Pitch);
         Assert.False(sounds.GetSource("Run")!.IsPlaying);
-        Assert.Equal(["Sound Dead is not found!"], log.Lines.Select(l => l.Message));
+        Assert.Equal([(LogLevel.Warning, "Sound Dead is not found!")], log.Lines.Select(l => (l.Level, l.Message)));
     }
 
     private static BgmManager Music(int tracks)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Flow;
 
 namespace Flagrun.Game.Tests.Flow;
 

@@ -1,4 +1,8 @@
 using Flagrun.Engine;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Services;
 using Flagrun.Game.Tests.Flow;
 
 namespace Flagrun.Game.Tests.Progress;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Flagrun.Engine;
+using Flagrun.Game.Progress;
 
 namespace Flagrun.Game.Tests.Progress;
 

@@ -1,5 +1,6 @@
 using System.Collections.Immutable;
 using Flagrun.Engine;
+using Flagrun.Game.Progress;
 
 namespace Flagrun.Game.Tests.Progress;
 

@@ -1,4 +1,6 @@
 using Flagrun.Engine;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
 using Flagrun.Game.Tests.Flow;
 
 namespace Flagrun.Game.Tests.Progress;

@@ -1,3 +1,5 @@
+using Flagrun.Game.Progress;
+
 namespace Flagrun.Game.Tests.Progress;
 
 public sealed class TimerUtilsTests : IDisposable

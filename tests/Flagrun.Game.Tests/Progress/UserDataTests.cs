@@ -1,6 +1,7 @@
 using System.Globalization;
 using Flagrun.Engine;
 using Flagrun.Engine.Storage;
+using Flagrun.Game.Progress;
 using Microsoft.Data.Sqlite;
 
 namespace Flagrun.Game.Tests.Progress;

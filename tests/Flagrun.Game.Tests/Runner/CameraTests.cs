@@ -1,5 +1,8 @@
 using System.Numerics;
 using Flagrun.Engine;
+using Flagrun.Game.Core;
+using Flagrun.Game.Runner;
+using Flagrun.Game.Screens;
 
 namespace Flagrun.Game.Tests.Runner;
 

@@ -3,6 +3,10 @@ using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
 using Flagrun.Engine.Physics;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Runner;
+using Flagrun.Game.Stages;
 using static Flagrun.Game.Tests.Runner.RunnerFixture;
 
 namespace Flagrun.Game.Tests.Runner;

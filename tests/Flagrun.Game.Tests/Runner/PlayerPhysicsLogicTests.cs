@@ -1,5 +1,7 @@
 using System.Numerics;
 using Flagrun.Engine;
+using Flagrun.Game.Core;
+using Flagrun.Game.Runner;
 using static Flagrun.Game.Tests.Runner.RunnerFixture;
 
 namespace Flagrun.Game.Tests.Runner;

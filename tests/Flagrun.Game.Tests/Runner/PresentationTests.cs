@@ -1,6 +1,9 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Runner;
 
 namespace Flagrun.Game.Tests.Runner;
 

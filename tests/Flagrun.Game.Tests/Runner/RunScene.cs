@@ -4,6 +4,11 @@ using Flagrun.Engine.Audio;
 using Flagrun.Engine.Haptics;
 using Flagrun.Engine.Physics;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Runner;
+using Flagrun.Game.Stages;
 
 namespace Flagrun.Game.Tests.Runner;
 

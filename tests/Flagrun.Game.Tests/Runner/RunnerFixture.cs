@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Physics;
+using Flagrun.Game.Runner;
 
 namespace Flagrun.Game.Tests.Runner;
 

@@ -1,5 +1,9 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Screens;
 
 namespace Flagrun.Game.Tests.Screens;
 

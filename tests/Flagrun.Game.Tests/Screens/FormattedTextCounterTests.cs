@@ -1,5 +1,7 @@
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Screens;
 
 namespace Flagrun.Game.Tests.Screens;
 

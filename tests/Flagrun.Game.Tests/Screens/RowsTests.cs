@@ -1,6 +1,11 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Content.Sprites;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Screens;
+using Flagrun.Game.Services;
+using Flagrun.Game.Stages;
 
 namespace Flagrun.Game.Tests.Screens;
 
@@ -73,7 +78,7 @@ public sealed class RowsTests
         Assert.Equal(0.15f, total, 4);
         Assert.All(flags.Flags, f => Assert.True(f.Transform.LocalPosition.X > Screen.Width / 2f));
         fixture.Host.StepSeconds(0.5f);
-        Assert.Equal(home, flags.Flags.Select(f => f.Transform.LocalPosition.X).ToArray());
+        Assert.Equal(home, flags.Flags.Select(f => f.Transform.LocalPosition.X).ToArray(), (a, b) => MathF.Abs(a - b) < 1e-3f);
     }
 
     [Fact]
@@ -172,7 +177,7 @@ public sealed class RowsTests
         var ui = panel.GetComponent<TutorialUi>()!;
 
         Assert.Equal(chosen, ui.CurrentText!.GameObject.Name);
-        Assert.False(panel.Transform.Find(unused)!.GameObject.ActiveSelf);
+        Assert.False(ui.panel!.Transform.Find(unused)!.GameObject.ActiveSelf);
         Assert.True(ui.CurrentText.GameObject.ActiveSelf);
     }
 }

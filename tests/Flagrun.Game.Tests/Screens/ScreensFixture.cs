@@ -3,6 +3,12 @@ using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
 using Flagrun.Engine.Physics;
 using Flagrun.Engine.Tweening;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Scenes;
+using Flagrun.Game.Screens;
+using Flagrun.Game.Services;
 
 namespace Flagrun.Game.Tests.Screens;
 

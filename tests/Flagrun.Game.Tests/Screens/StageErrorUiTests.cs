@@ -1,6 +1,10 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
 using Flagrun.Engine.Storage;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Scenes;
+using Flagrun.Game.Screens;
 
 namespace Flagrun.Game.Tests.Screens;
 

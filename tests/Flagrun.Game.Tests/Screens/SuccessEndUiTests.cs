@@ -1,6 +1,9 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Content.Sprites;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Screens;
 
 namespace Flagrun.Game.Tests.Screens;
 

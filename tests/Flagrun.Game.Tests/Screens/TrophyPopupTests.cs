@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flagrun.Engine.Haptics;
+using Flagrun.Game.Screens;
 
 namespace Flagrun.Game.Tests.Screens;
 

@@ -1,4 +1,7 @@
 using Flagrun.Engine;
+using Flagrun.Game.Screens;
+using Flagrun.Game.Services;
+using Flagrun.Game.Stages;
 
 namespace Flagrun.Game.Tests.Screens;
 

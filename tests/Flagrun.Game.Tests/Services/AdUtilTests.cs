@@ -1,5 +1,6 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Services.Testing;
+using Flagrun.Game.Services;
 
 namespace Flagrun.Game.Tests.Services;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Services;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Screens.HouseAds;
 
 namespace Flagrun.Game.Tests.Services;
 

@@ -1,3 +1,5 @@
+using Flagrun.Game.Services;
+
 namespace Flagrun.Game.Tests.Services;
 
 public class LocalizationUtilTests

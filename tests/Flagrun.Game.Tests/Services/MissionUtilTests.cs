@@ -1,4 +1,5 @@
 using Flagrun.Engine.Services.Testing;
+using Flagrun.Game.Services;
 
 namespace Flagrun.Game.Tests.Services;
 

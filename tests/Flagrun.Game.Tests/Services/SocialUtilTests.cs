@@ -1,4 +1,5 @@
 using Flagrun.Engine;
+using Flagrun.Game.Services;
 
 namespace Flagrun.Game.Tests.Services;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Content;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Templates.Backgrounds;
 
 namespace Flagrun.Game.Tests.Templates;
 

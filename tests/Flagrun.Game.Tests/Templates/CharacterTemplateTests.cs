@@ -1,6 +1,9 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Core;
+using Flagrun.Game.Runner;
+using Flagrun.Game.Templates.Characters;
 
 namespace Flagrun.Game.Tests.Templates;
 

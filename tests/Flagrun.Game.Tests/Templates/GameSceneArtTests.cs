@@ -1,6 +1,11 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Content;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Runner;
+using Flagrun.Game.Scenes;
+using Flagrun.Game.Templates.Characters;
 using Flagrun.Game.Tests.Flow;
 
 namespace Flagrun.Game.Tests.Templates;

@@ -1,5 +1,10 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Content;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Templates.Backgrounds;
 
 namespace Flagrun.Game.Tests.Templates;
 

@@ -1,4 +1,7 @@
 using Flagrun.Engine;
+using Flagrun.Game.Core;
+using Flagrun.Game.Templates.Backgrounds;
+using Flagrun.Game.Templates.Characters;
 
 namespace Flagrun.Game.Tests.Templates;
 

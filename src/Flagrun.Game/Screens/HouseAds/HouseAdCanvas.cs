@@ -3,7 +3,7 @@ using Flagrun.Engine;
 using Flagrun.Engine.Services;
 using Flagrun.Engine.UI;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens.HouseAds;
 
 /// <summary>The house adverts' canvas in one scene: the banner, the interstitial and the rewarded advert.</summary>
 public sealed class HouseAdCanvas : Behaviour

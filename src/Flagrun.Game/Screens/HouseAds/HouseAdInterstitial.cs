@@ -2,7 +2,7 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens.HouseAds;
 
 /// <summary>A house interstitial: covers the screen until its close button is pressed.</summary>
 public sealed class HouseAdInterstitial : Behaviour

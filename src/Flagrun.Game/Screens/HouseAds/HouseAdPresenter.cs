@@ -1,7 +1,7 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Services;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens.HouseAds;
 
 /// <summary>
 /// Draws the house adverts of the desktop build on a canvas above every screen of the current scene. The banner

@@ -2,7 +2,7 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens.HouseAds;
 
 /// <summary>
 /// A house rewarded advert: a visible countdown; the reward is granted when it reaches zero. The close button

@@ -2,7 +2,7 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Screens.HouseAds;
 
 /// <summary>The few shapes the house adverts are made of.</summary>
 internal static class HouseAdViews

@@ -1,7 +1,8 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Content;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Backgrounds;
 
 /// <summary>
 /// Gives the scene the light and haze of the background's theme when the background is created, so a

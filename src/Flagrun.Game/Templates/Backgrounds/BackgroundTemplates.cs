@@ -1,8 +1,10 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Backgrounds;
 
 /// <summary>
 /// The background templates "Prefabs/Backgrounds/Background_{0}" for theme ids 0 to 3. Each holds a

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Content;
+using Flagrun.Game.Flow;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Backgrounds;
 
 /// <summary>Sand under a sunset: cacti and rocks near by, dunes and flat-topped mesas far off, a low red sun.</summary>
 public sealed class DesertScenery() : ThemeScenery(ThemePalette.DESERT_SUNSET)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Flagrun.Game.Content;
+using Flagrun.Game.Flow;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Backgrounds;
 
 /// <summary>Green fields with round trees and bushes, rolling hills and fair-weather clouds.</summary>
 public sealed class MeadowScenery() : ThemeScenery(ThemePalette.MEADOW)

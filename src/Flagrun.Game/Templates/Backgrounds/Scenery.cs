@@ -1,7 +1,8 @@
 using System.Numerics;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Templates.Characters;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Backgrounds;
 
 /// <summary>
 /// Collects the static shapes of one background piece and merges them into a single renderer, one submesh

@@ -2,7 +2,7 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Backgrounds;
 
 /// <summary>
 /// Hangs far sky decorations (sun, moon, stars) straight ahead of the main camera at a fixed distance and

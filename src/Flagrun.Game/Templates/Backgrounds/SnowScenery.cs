@@ -1,6 +1,8 @@
 using System.Numerics;
+using Flagrun.Game.Content;
+using Flagrun.Game.Flow;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Backgrounds;
 
 /// <summary>A snowfield with snowy firs and ice blocks before a range of white-capped ice peaks.</summary>
 public sealed class SnowScenery() : ThemeScenery(ThemePalette.SNOW)

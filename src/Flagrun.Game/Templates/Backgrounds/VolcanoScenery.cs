@@ -1,7 +1,9 @@
-using Flagrun.Engine;
 using System.Numerics;
+using Flagrun.Engine;
+using Flagrun.Game.Content;
+using Flagrun.Game.Flow;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Backgrounds;
 
 /// <summary>Dark rock at night: glowing lava pools and crystals near by, black mountains and a smoking volcano far off, a moon and stars.</summary>
 public sealed class VolcanoScenery() : ThemeScenery(ThemePalette.NIGHT_VOLCANO)

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Flagrun.Engine.Rendering;
-using static Flagrun.Game.CharacterRig;
+using static Flagrun.Game.Templates.Characters.CharacterRig;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Characters;
 
 /// <summary>
 /// The procedural clips of the character rig and the controller that plays them on triggers. Angles are

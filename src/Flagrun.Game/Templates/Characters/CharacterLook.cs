@@ -1,7 +1,7 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Characters;
 
 /// <summary>
 /// The colours and head wear of one character. Every character shares the same rig and animations, so a

@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Characters;
 
 /// <summary>The look of every character template name: the regular cast and the special ones.</summary>
 public static class CharacterLooks

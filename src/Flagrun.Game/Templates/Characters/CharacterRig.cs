@@ -2,7 +2,7 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Characters;
 
 /// <summary>
 /// The figure every character shares: a round-headed runner with a jet pack, about two units tall, its

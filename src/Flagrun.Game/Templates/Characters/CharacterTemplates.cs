@@ -1,6 +1,7 @@
 using Flagrun.Engine;
+using Flagrun.Game.Runner;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Characters;
 
 /// <summary>The character templates "Prefabs/Characters/{name}": one rig, dressed per character.</summary>
 public static class CharacterTemplates

@@ -1,4 +1,4 @@
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Characters;
 
 /// <summary>What a character wears on its head; each kind is one mesh shared by every character wearing it.</summary>
 public enum HeadWear

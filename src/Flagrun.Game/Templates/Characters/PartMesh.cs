@@ -2,7 +2,7 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Characters;
 
 /// <summary>
 /// One rigid part of a figure built from primitives: the pieces are merged into one mesh with a submesh per

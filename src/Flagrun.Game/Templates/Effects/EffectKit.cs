@@ -1,8 +1,9 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Content;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Effects;
 
 /// <summary>
 /// Small helpers the effect builders share: a child object with a particle system, a one-shot burst,

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
-using static Flagrun.Game.EffectKit;
+using Flagrun.Game.Content;
+using static Flagrun.Game.Templates.Effects.EffectKit;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Effects;
 
 /// <summary>
 /// Effects any piece of the stage can put under itself: sparkles for a pick-up, a glow that hangs round a

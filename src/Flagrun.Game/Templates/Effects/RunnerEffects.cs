@@ -1,9 +1,12 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
-using static Flagrun.Game.EffectKit;
+using Flagrun.Game.Content;
+using Flagrun.Game.Runner;
+using Flagrun.Game.Templates.Characters;
+using static Flagrun.Game.Templates.Effects.EffectKit;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Effects;
 
 /// <summary>The fourteen effects of the runner, as built by <see cref="RunnerEffects.AddAll"/>.</summary>
 public sealed record RunnerEffectSet(

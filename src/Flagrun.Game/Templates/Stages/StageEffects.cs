@@ -1,8 +1,9 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Content;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Stages;
 
 /// <summary>The particle effects of stage pieces. The flag's effects are templates, since the flag copies them for each use.</summary>
 internal static class StageEffects

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Stages;
 
 /// <summary>What a piece in a stage file is.</summary>
 public enum PieceKind

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Flagrun.Game.Core;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Stages;
 
 /// <summary>
 /// Reads and checks a stage file. Every fault is reported as one <see cref="StageFileError"/> naming the file,

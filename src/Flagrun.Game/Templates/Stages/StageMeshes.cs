@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flagrun.Engine.Rendering;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Stages;
 
 /// <summary>
 /// The procedural meshes of stage pieces, built once and shared by every piece that uses them (unit meshes

@@ -2,8 +2,11 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Physics;
 using Flagrun.Engine.Rendering;
+using Flagrun.Game.Content;
+using Flagrun.Game.Core;
+using Flagrun.Game.Stages;
 
-namespace Flagrun.Game;
+namespace Flagrun.Game.Templates.Stages;
 
 /// <summary>
 /// Turns a checked stage file into the stage hierarchy: the <see cref="Stage"/> root with its start marker,

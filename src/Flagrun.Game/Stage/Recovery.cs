@@ -1,8 +1,0 @@
-using Flagrun.Engine;
-
-namespace Flagrun.Game;
-
-/// <summary>Where a runner that fell into the pit below starts again: only its position matters.</summary>
-public class Recovery : Behaviour
-{
-}
