@@ -14,7 +14,7 @@ public class LevelRunBench
     private const int LEVEL = 1;
 
     /// <summary>A win of level 1 found by <c>tools solve 1</c>; the setup solves again if the stage has changed since.</summary>
-    public const string KNOWN_WIN = "208-216,399-407,612-631,944-952,1190-1209,1507-1561,1564-1607";
+    private const string KNOWN_WIN = "208-216,399-407,612-631,944-952,1190-1209,1507-1561,1564-1607";
 
     /// <summary>Steps played before the per-step measurement starts: the run is under way, its pools warm.</summary>
     private const int WARM_STEPS = 200;

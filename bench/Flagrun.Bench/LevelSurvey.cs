@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Flagrun.Engine;
-using Flagrun.Game;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
 using Flagrun.Tools;
 
 namespace Flagrun.Bench;
@@ -12,12 +14,26 @@ namespace Flagrun.Bench;
 /// seconds, best of <see cref="TimedRuns"/> runs after a warm-up run), the worst and mean managed bytes of a
 /// physics step and how many steps allocated at all, with the first few of them. Targets: at least 1,500× real
 /// time on every level, 0 bytes on every step.
+/// <c>survey --tiled N</c> measures how the step cost grows with the stage instead: level 1 played with its stage
+/// alone and with N − 1 further copies laid end to end beyond its goal, where the runner never goes; it prints
+/// the mean time and bytes of a warm physics step for both (best of <see cref="TimedRuns"/> runs). Target: N = 10
+/// at most 1.5 times the single stage's step.
 /// </summary>
 internal static class LevelSurvey
 {
     public const string COMMAND = "survey";
 
     private const int TimedRuns = 3;
+
+    private const int TiledLevel = 1;
+
+    // Wider than stage 1 (its goal stands near x = 900), so the copies never meet.
+    private const float TileSpacing = 1200f;
+
+    // Steps played before the tiled measurement: the run is under way; then steps measured, all before the goal.
+    private const int TiledWarmSteps = 200;
+
+    private const int TiledMeasuredSteps = 1000;
 
     // Steps listed per level when some allocate; the count says how many there were in all.
     private const int ListedSteps = 6;
@@ -49,6 +65,17 @@ internal static class LevelSurvey
 
     public static int Run(string[] args, TextWriter output)
     {
+        if (args.Length == 2 && args[0] == "--tiled")
+        {
+            if (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var tiles) || tiles < 1)
+            {
+                output.WriteLine($"'{args[1]}' is not a number of tiles (1 or more)");
+                return 2;
+            }
+
+            return RunTiled(tiles, output);
+        }
+
         var levels = new List<int>();
         foreach (var arg in args)
         {
@@ -146,6 +173,50 @@ internal static class LevelSurvey
         var clock = Stopwatch.StartNew();
         run.Play(schedule);
         return (clock.Elapsed.TotalSeconds, run.StepCount);
+    }
+
+    private static int RunTiled(int tiles, TextWriter output)
+    {
+        var console = Console.Out;
+        Console.SetOut(TextWriter.Null);
+        Console.SetError(TextWriter.Null);
+        var schedule = ScheduleFor(TiledLevel, output);
+        var (single, singleBytes) = TimeTiled(1, schedule);
+        var (tiled, tiledBytes) = TimeTiled(tiles, schedule);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {TiledLevel}, {TiledMeasuredSteps} warm steps: 1 tile {single:F1} µs {singleBytes:F1} B a step; {tiles} tiles {tiled:F1} µs {tiledBytes:F1} B a step; ratio {tiled / single:F2}"));
+        Console.SetOut(console);
+        return 0;
+    }
+
+    private static (double Microseconds, double Bytes) TimeTiled(int tiles, TouchSchedule schedule)
+    {
+        var best = double.MaxValue;
+        long bytes = 0;
+
+        // The first run warms the code up; it is measured like the others.
+        for (var i = 0; i <= TimedRuns; i++)
+        {
+            using var run = LevelRun.Start(TiledLevel);
+            var stageFile = string.Format(CultureInfo.InvariantCulture, GameManager.STAGE_PATH_FORMAT, Consts.LEVEL_TO_STAGE[TiledLevel]);
+            for (var tile = 1; tile < tiles; tile++)
+            {
+                var copy = Resources.Instantiate(stageFile);
+                copy.Transform.Position += new Vector3(tile * TileSpacing, 0, 0);
+            }
+
+            run.Play(schedule, TiledWarmSteps);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var clock = Stopwatch.StartNew();
+            for (var step = 0; step < TiledMeasuredSteps && !run.IsOver; step++)
+            {
+                run.Step(schedule.IsDown(run.StepCount));
+            }
+
+            best = Math.Min(best, clock.Elapsed.TotalMicroseconds / TiledMeasuredSteps);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        return (best, (double)bytes / TiledMeasuredSteps);
     }
 
     private sealed record Result(int Steps, double RealTimeFactor, long WorstBytes, double MeanBytes, List<(int Step, long Bytes)> Allocating);

@@ -4,8 +4,11 @@ using nkast.Aether.Physics2D.Dynamics;
 
 namespace Flagrun.Engine.Physics;
 
-/// <summary>A collider's fixture and what it was built from.</summary>
-internal sealed class ColliderState(Collider collider)
+/// <summary>
+/// A collider's fixture and what it was built from. It hears of every change to its collider and its object's
+/// placement and asks its world to look at it again at the next sync, so the sync only visits what changed.
+/// </summary>
+internal sealed class ColliderState(Collider collider, PhysicsWorld world, int order) : ITransformListener
 {
     public const int MaxOutlinePoints = 8;
 
@@ -18,6 +21,9 @@ internal sealed class ColliderState(Collider collider)
     private float _radius;
 
     public Collider Collider { get; } = collider;
+
+    /// <summary>When it was added to its world: changed colliders are synced in this order.</summary>
+    public int Order { get; } = order;
 
     public Transform Transform { get; } = collider.Transform;
 
@@ -39,6 +45,19 @@ internal sealed class ColliderState(Collider collider)
     public int SeenShape { get; set; } = -1;
 
     public int SeenTopology { get; set; } = -1;
+
+    /// <summary>Waiting in its world's list of colliders to sync.</summary>
+    public bool IsQueued { get; set; }
+
+    public void MarkChanged() => world.Queue(this);
+
+    public void TransformChanged(bool ownRotationOnly)
+    {
+        if (!ownRotationOnly || !Collider.IgnoresOwnRotation)
+        {
+            world.Queue(this);
+        }
+    }
 
     /// <summary>The fixture's outline as the impact sweep and the trigger test read it.</summary>
     public DistanceProxy Proxy { get; private set; }

@@ -53,6 +53,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly Scene _scene;
     private readonly AWorld _world;
     private readonly List<ColliderState> _colliders = [];
+    private List<ColliderState> _queue = [];
+    private List<ColliderState> _syncing = [];
     private readonly List<BodyState> _bodies = [];
     private readonly List<JointState> _joints = [];
     private readonly List<ContactEvent> _events = [];
@@ -63,6 +65,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private Vector3 _gravity = DefaultGravity;
     private int _topologyVersion;
     private int _bodiesMade;
+    private int _collidersAdded;
     private bool _dispatching;
     private bool _disposed;
 
@@ -141,6 +144,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         foreach (var c in _colliders)
         {
             c.Collider.State2D = null;
+            c.Transform.RemoveListener(c);
         }
 
         foreach (var b in _bodies)
@@ -154,6 +158,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
 
         _colliders.Clear();
+        _queue.Clear();
         _bodies.Clear();
         _joints.Clear();
         _events.Clear();
@@ -165,9 +170,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     internal void Add(Collider collider)
     {
-        var state = new ColliderState(collider);
+        var state = new ColliderState(collider, this, _collidersAdded++);
         collider.State2D = state;
         _colliders.Add(state);
+        state.Transform.AddListener(state);
+        Queue(state);
     }
 
     internal void Add(Rigidbody body)
@@ -176,6 +183,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         body.State = state;
         _bodies.Add(state);
         _topologyVersion++;
+        QueueAll();
     }
 
     internal void Add(HingeJoint2D hinge)
@@ -288,6 +296,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 state.Rigidbody.State = null;
                 _bodies.RemoveAt(i--);
                 _topologyVersion++;
+                QueueAll();
                 continue;
             }
 
@@ -295,69 +304,92 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
+    /// <summary>
+    /// Brings the colliders that changed since the last sync up to date, in the order they were added (so
+    /// fixtures are made and removed in the same order, run after run). A live collider that cannot have its
+    /// fixture yet (its body does not exist) waits in the queue.
+    /// </summary>
     private void SyncColliders()
     {
-        for (var i = 0; i < _colliders.Count; i++)
+        if (_queue.Count == 0)
         {
-            var state = _colliders[i];
-            var collider = state.Collider;
-            if (collider.IsDestroyed)
-            {
-                RemoveFixture(state);
-                collider.State2D = null;
-                _colliders.RemoveAt(i--);
-                continue;
-            }
-
-            if (!collider.IsLive)
-            {
-                RemoveFixture(state);
-                continue;
-            }
-
-            var transformVersion = state.Transform.Version;
-            var stale = state.Fixture is null || state.SeenTopology != _topologyVersion || state.SeenTransform != transformVersion || state.Owner is { Body: null };
-            if (!stale && state.SeenShape == collider.ShapeVersion)
-            {
-                // Nothing moved or changed: the common case, kept cheap.
-                continue;
-            }
-
-            var owner = state.Owner;
-            if (stale)
-            {
-                owner = ResolveOwner(collider);
-                if (owner is null && collider.GameObject.GetComponentInParent<Rigidbody>() is not null)
-                {
-                    // Its body does not exist yet (or is switched off): nothing to attach to.
-                    RemoveFixture(state);
-                    continue;
-                }
-            }
-
-            if (state.Fixture is not null && !ReferenceEquals(owner, state.Owner))
-            {
-                RemoveFixture(state);
-            }
-
-            if (state.Fixture is not null && state.SeenShape != collider.ShapeVersion && state.BuiltTrigger != collider.IsTrigger)
-            {
-                // A contact cannot turn from a collision into a trigger half-way; end it and begin afresh.
-                RemoveFixture(state);
-            }
-
-            state.Owner = owner;
-            PlaceFixture(state);
-            state.SeenTransform = state.Transform.Version;
-            state.SeenShape = collider.ShapeVersion;
-            state.SeenTopology = _topologyVersion;
+            return;
         }
+
+        (_queue, _syncing) = (_syncing, _queue);
+        _syncing.Sort(AddedFirst.Instance);
+        for (var i = 0; i < _syncing.Count; i++)
+        {
+            var state = _syncing[i];
+            state.IsQueued = false;
+            SyncCollider(state);
+        }
+
+        _syncing.Clear();
     }
 
+    private void SyncCollider(ColliderState state)
+    {
+        var collider = state.Collider;
+        if (collider.IsDestroyed)
+        {
+            RemoveFixture(state);
+            collider.State2D = null;
+            state.Transform.RemoveListener(state);
+            _colliders.Remove(state);
+            return;
+        }
+
+        if (!collider.IsLive)
+        {
+            RemoveFixture(state);
+            return;
+        }
+
+        var transformVersion = collider.PlacementVersion;
+        var stale = state.Fixture is null || state.SeenTopology != _topologyVersion || state.SeenTransform != transformVersion || state.Owner is { Body: null };
+        if (!stale && state.SeenShape == collider.ShapeVersion)
+        {
+            return;
+        }
+
+        var owner = state.Owner;
+        if (stale)
+        {
+            owner = ResolveOwner(collider);
+            if (owner is null && collider.GameObject.GetComponentInParent<Rigidbody>() is not null)
+            {
+                // Its body does not exist yet (or is switched off): nothing to attach to until it does.
+                RemoveFixture(state);
+                Queue(state);
+                return;
+            }
+        }
+
+        if (state.Fixture is not null && !ReferenceEquals(owner, state.Owner))
+        {
+            RemoveFixture(state);
+        }
+
+        if (state.Fixture is not null && state.SeenShape != collider.ShapeVersion && state.BuiltTrigger != collider.IsTrigger)
+        {
+            // A contact cannot turn from a collision into a trigger half-way; end it and begin afresh.
+            RemoveFixture(state);
+        }
+
+        state.Owner = owner;
+        PlaceFixture(state);
+        state.SeenTransform = transformVersion;
+        state.SeenShape = collider.ShapeVersion;
+        state.SeenTopology = _topologyVersion;
+    }
+
+    /// <summary>Colliders without a fixture are all in the queue: a ray cast between steps builds them first.</summary>
     private void BuildMissingFixtures()
     {
-        foreach (var state in _colliders)
+        for (var i = 0; i < _queue.Count; i++)
         {
+            var state = _queue[i];
             if (state.Fixture is null && state.Collider.IsLive)
             {
                 var owner = ResolveOwner(state.Collider);
@@ -368,10 +400,28 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
                 state.Owner = owner;
                 PlaceFixture(state);
-                state.SeenTransform = state.Collider.Transform.Version;
+                state.SeenTransform = state.Collider.PlacementVersion;
                 state.SeenShape = state.Collider.ShapeVersion;
                 state.SeenTopology = _topologyVersion;
             }
+        }
+    }
+
+    /// <summary>Looks at the collider again at the next sync.</summary>
+    internal void Queue(ColliderState state)
+    {
+        if (!state.IsQueued && !_disposed)
+        {
+            state.IsQueued = true;
+            _queue.Add(state);
+        }
+    }
+
+    private void QueueAll()
+    {
+        foreach (var state in _colliders)
+        {
+            Queue(state);
         }
     }
 
@@ -734,6 +784,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         box[2] = center + new Vector2(half.X, half.Y);
         box[3] = center + new Vector2(-half.X, half.Y);
         return 4;
+    }
+
+    private sealed class AddedFirst : IComparer<ColliderState>
+    {
+        public static readonly AddedFirst Instance = new();
+
+        public int Compare(ColliderState? x, ColliderState? y) => x!.Order.CompareTo(y!.Order);
     }
 
     private struct ContactEvent
