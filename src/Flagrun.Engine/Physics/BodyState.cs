@@ -291,7 +291,7 @@ internal sealed class BodyState(PhysicsWorld owner, Rigidbody rigidbody, int ord
         }
 
         Body = null;
-        owner.ForgetFixturesOf(this);
+        owner.Colliders.ForgetFixturesOf(this);
     }
 
     private void Create()

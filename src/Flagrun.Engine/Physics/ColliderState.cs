@@ -8,7 +8,7 @@ namespace Flagrun.Engine.Physics;
 /// A collider's fixture and what it was built from. It hears of every change to its collider and its object's
 /// placement and asks its world to look at it again at the next sync, so the sync only visits what changed.
 /// </summary>
-internal sealed class ColliderState(Collider collider, PhysicsWorld world, int order) : ITransformListener
+internal sealed class ColliderState(Collider collider, ColliderSync sync, int order) : ITransformListener
 {
     public const int MaxOutlinePoints = 8;
 
@@ -49,13 +49,13 @@ internal sealed class ColliderState(Collider collider, PhysicsWorld world, int o
     /// <summary>Waiting in its world's list of colliders to sync.</summary>
     public bool IsQueued { get; set; }
 
-    public void MarkChanged() => world.Queue(this);
+    public void MarkChanged() => sync.Queue(this);
 
     public void TransformChanged(bool ownRotationOnly)
     {
         if (!ownRotationOnly || !Collider.IgnoresOwnRotation)
         {
-            world.Queue(this);
+            sync.Queue(this);
         }
     }
 

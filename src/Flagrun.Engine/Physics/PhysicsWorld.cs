@@ -34,38 +34,23 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
     public static readonly Vector3 DefaultGravity = new(0, -150f, 0);
 
-    // Radians; outlines within ColliderState.ShapeTolerance and poses within this are the same, so rounding rebuilds nothing.
-    private const float AngleTolerance = 1e-5f;
-
-    // A degenerate outline (a box seen edge-on) still gets this half-thickness, in world units.
-    private const float MinHalfExtent = 0.01f;
-
     // Rounds of "apply changes, send exits" after the callbacks; handlers that keep changing colliders settle by then.
     private const int MaxSettleRounds = 8;
 
     // Impacts the step is split at, at most; what is left after them is stepped whole.
     private const int MaxImpactSplits = 8;
 
-    private const float ShapeTolerance = ColliderState.ShapeTolerance;
-
-    private const int MaxOutlinePoints = ColliderState.MaxOutlinePoints;
-
     private readonly Scene _scene;
     private readonly AWorld _world;
-    private readonly List<ColliderState> _colliders = [];
-    private List<ColliderState> _queue = [];
-    private List<ColliderState> _syncing = [];
+    private readonly ColliderSync _colliders;
     private readonly List<BodyState> _bodies = [];
-    private readonly List<JointState> _joints = [];
+    private readonly JointSync _joints;
     private readonly List<ContactEvent> _events = [];
     private readonly ContactDispatch _dispatch = new();
     private readonly ImpactSweep _impacts;
     private readonly RayCastReportFixtureDelegate _rayCallback;
-    private Body? _ground;
     private Vector3 _gravity = DefaultGravity;
-    private int _topologyVersion;
     private int _bodiesMade;
-    private int _collidersAdded;
     private bool _dispatching;
     private bool _disposed;
 
@@ -91,6 +76,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _rayCallback = OnRayHit;
         _impacts = new ImpactSweep(_world);
         Triggers = new TriggerContacts(_world, RecordTrigger);
+        _colliders = new ColliderSync(_world, Triggers);
+        _joints = new JointSync(_world);
     }
 
     /// <summary>World units per second squared.</summary>
@@ -109,6 +96,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     internal AWorld AetherWorld => _world;
 
     internal TriggerContacts Triggers { get; }
+
+    internal ColliderSync Colliders => _colliders;
 
     /// <summary>The scene's stage world, created on first use.</summary>
     public static PhysicsWorld Of(Scene scene) => scene.GetOrAddSystem(static s => new PhysicsWorld(s));
@@ -141,26 +130,15 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
 
         _disposed = true;
-        foreach (var c in _colliders)
-        {
-            c.Collider.State2D = null;
-            c.Transform.RemoveListener(c);
-        }
+        _colliders.Dispose();
 
         foreach (var b in _bodies)
         {
             b.Rigidbody.State = null;
         }
 
-        foreach (var j in _joints)
-        {
-            j.Hinge.State = null;
-        }
-
-        _colliders.Clear();
-        _queue.Clear();
+        _joints.Dispose();
         _bodies.Clear();
-        _joints.Clear();
         _events.Clear();
         Triggers.Clear();
         _world.ContactManager.BeginContact = null;
@@ -168,43 +146,17 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _world.Clear();
     }
 
-    internal void Add(Collider collider)
-    {
-        var state = new ColliderState(collider, this, _collidersAdded++);
-        collider.State2D = state;
-        _colliders.Add(state);
-        state.Transform.AddListener(state);
-        Queue(state);
-    }
+    internal void Add(Collider collider) => _colliders.Add(collider);
 
     internal void Add(Rigidbody body)
     {
         var state = new BodyState(this, body, _bodiesMade++);
         body.State = state;
         _bodies.Add(state);
-        _topologyVersion++;
-        QueueAll();
+        _colliders.TopologyChanged();
     }
 
-    internal void Add(HingeJoint2D hinge)
-    {
-        var state = new JointState(hinge);
-        hinge.State = state;
-        _joints.Add(state);
-    }
-
-    /// <summary>The body's Aether body is gone and took its fixtures: its colliders attach afresh at the next sync.</summary>
-    internal void ForgetFixturesOf(BodyState body)
-    {
-        foreach (var state in _colliders)
-        {
-            if (ReferenceEquals(state.Owner, body))
-            {
-                state.Fixture = null;
-                state.Owner = null;
-            }
-        }
-    }
+    internal void Add(HingeJoint2D hinge) => _joints.Add(hinge);
 
     /// <summary>Closest collider along the ray's x–y part; z of the ray is ignored.</summary>
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit)
@@ -221,7 +173,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         maxDistance = MathF.Min(maxDistance, 1e6f);
         if (!_dispatching)
         {
-            BuildMissingFixtures();
+            _colliders.BuildMissingFixtures();
         }
 
         _rayMask = layerMask;
@@ -274,8 +226,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         for (var round = 0; round < MaxSettleRounds; round++)
         {
             SyncBodies();
-            SyncColliders();
-            SyncJoints();
+            _colliders.Sync();
+            _joints.Sync();
             if (_events.Count == 0)
             {
                 return;
@@ -295,339 +247,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
                 state.DestroyBody();
                 state.Rigidbody.State = null;
                 _bodies.RemoveAt(i--);
-                _topologyVersion++;
-                QueueAll();
+                _colliders.TopologyChanged();
                 continue;
             }
 
             state.Sync();
         }
     }
-
-    /// <summary>
-    /// Brings the colliders that changed since the last sync up to date, in the order they were added (so
-    /// fixtures are made and removed in the same order, run after run). A live collider that cannot have its
-    /// fixture yet (its body does not exist) waits in the queue.
-    /// </summary>
-    private void SyncColliders()
-    {
-        if (_queue.Count == 0)
-        {
-            return;
-        }
-
-        (_queue, _syncing) = (_syncing, _queue);
-        _syncing.Sort(AddedFirst.Instance);
-        for (var i = 0; i < _syncing.Count; i++)
-        {
-            var state = _syncing[i];
-            state.IsQueued = false;
-            SyncCollider(state);
-        }
-
-        _syncing.Clear();
-    }
-
-    private void SyncCollider(ColliderState state)
-    {
-        var collider = state.Collider;
-        if (collider.IsDestroyed)
-        {
-            RemoveFixture(state);
-            collider.State2D = null;
-            state.Transform.RemoveListener(state);
-            _colliders.Remove(state);
-            return;
-        }
-
-        if (!collider.IsLive)
-        {
-            RemoveFixture(state);
-            return;
-        }
-
-        var transformVersion = collider.PlacementVersion;
-        var stale = state.Fixture is null || state.SeenTopology != _topologyVersion || state.SeenTransform != transformVersion || state.Owner is { Body: null };
-        if (!stale && state.SeenShape == collider.ShapeVersion)
-        {
-            return;
-        }
-
-        var owner = state.Owner;
-        if (stale)
-        {
-            owner = ResolveOwner(collider);
-            if (owner is null && collider.GameObject.GetComponentInParent<Rigidbody>() is not null)
-            {
-                // Its body does not exist yet (or is switched off): nothing to attach to until it does.
-                RemoveFixture(state);
-                Queue(state);
-                return;
-            }
-        }
-
-        if (state.Fixture is not null && !ReferenceEquals(owner, state.Owner))
-        {
-            RemoveFixture(state);
-        }
-
-        if (state.Fixture is not null && state.SeenShape != collider.ShapeVersion && state.BuiltTrigger != collider.IsTrigger)
-        {
-            // A contact cannot turn from a collision into a trigger half-way; end it and begin afresh.
-            RemoveFixture(state);
-        }
-
-        state.Owner = owner;
-        PlaceFixture(state);
-        state.SeenTransform = transformVersion;
-        state.SeenShape = collider.ShapeVersion;
-        state.SeenTopology = _topologyVersion;
-    }
-
-    /// <summary>Colliders without a fixture are all in the queue: a ray cast between steps builds them first.</summary>
-    private void BuildMissingFixtures()
-    {
-        for (var i = 0; i < _queue.Count; i++)
-        {
-            var state = _queue[i];
-            if (state.Fixture is null && state.Collider.IsLive)
-            {
-                var owner = ResolveOwner(state.Collider);
-                if (owner is null && state.Collider.GameObject.GetComponentInParent<Rigidbody>() is not null)
-                {
-                    continue;
-                }
-
-                state.Owner = owner;
-                PlaceFixture(state);
-                state.SeenTransform = state.Collider.PlacementVersion;
-                state.SeenShape = state.Collider.ShapeVersion;
-                state.SeenTopology = _topologyVersion;
-            }
-        }
-    }
-
-    /// <summary>Looks at the collider again at the next sync.</summary>
-    internal void Queue(ColliderState state)
-    {
-        if (!state.IsQueued && !_disposed)
-        {
-            state.IsQueued = true;
-            _queue.Add(state);
-        }
-    }
-
-    private void QueueAll()
-    {
-        foreach (var state in _colliders)
-        {
-            Queue(state);
-        }
-    }
-
-    private BodyState? ResolveOwner(Collider collider)
-    {
-        var rigidbody = collider.GameObject.GetComponentInParent<Rigidbody>();
-        if (rigidbody?.State is not { } state)
-        {
-            return null;
-        }
-
-        if (state.Body is null && rigidbody.IsLive)
-        {
-            state.Sync();
-        }
-
-        return state.Body is { Enabled: true } ? state : null;
-    }
-
-    /// <summary>Creates the fixture, or brings its pose, outline and material up to date.</summary>
-    private void PlaceFixture(ColliderState state)
-    {
-        var collider = state.Collider;
-        var world = collider.Transform.LocalToWorldMatrix;
-        // The fixture sits where the collider is drawn relative to its body's object. A kinematic body's
-        // transform runs ahead of the body until the step, so the frame is the object's, not the body's pose.
-        var frameTransform = state.Owner?.Rigidbody.Transform ?? collider.Transform;
-        var p = frameTransform.Position;
-        var framePosition = new Vector2(p.X, p.Y);
-        var frameAngle = Angle2D(frameTransform.Rotation);
-
-        var toFrame = world * Matrix4x4.CreateTranslation(-framePosition.X, -framePosition.Y, 0) * Matrix4x4.CreateRotationZ(-frameAngle);
-        Span<Vector2> outline = stackalloc Vector2[MaxOutlinePoints];
-        Span<Vector2> hull = stackalloc Vector2[MaxOutlinePoints];
-        var count = collider.WriteOutline(toFrame, outline, out var circleCenter, out var radius);
-        var hullCount = 0;
-        if (count > 0)
-        {
-            hullCount = ConvexHull.Compute(outline[..count], hull);
-            if (hullCount < 3)
-            {
-                hullCount = ThickenedBox(outline[..count], hull);
-            }
-        }
-        else
-        {
-            radius = MathF.Max(radius, MinHalfExtent);
-        }
-
-        if (state.Fixture is null)
-        {
-            CreateFixture(state, framePosition, frameAngle, hull[..hullCount], circleCenter, radius);
-            return;
-        }
-
-        if (state.StaticBody is { } staticBody && (Vector2.DistanceSquared(state.BuiltPosition, framePosition) > ShapeTolerance * ShapeTolerance || MathF.Abs(state.BuiltAngle - frameAngle) > AngleTolerance))
-        {
-            staticBody.SetTransform(ToAether(framePosition), frameAngle);
-            state.BuiltPosition = framePosition;
-            state.BuiltAngle = frameAngle;
-        }
-
-        var fixture = state.Fixture;
-        if (state.SeenShape != collider.ShapeVersion)
-        {
-            fixture.Friction = collider.Friction;
-            fixture.Restitution = collider.Bounciness;
-        }
-
-        if (!state.SameOutline(hull[..hullCount], circleCenter, radius))
-        {
-            if (fixture.Shape is CircleShape circle)
-            {
-                circle.Radius = radius * ToPhysics;
-                circle.Position = ToAether(circleCenter);
-            }
-            else if (fixture.Shape is PolygonShape polygon)
-            {
-                polygon.Vertices = ToVertices(hull[..hullCount]);
-            }
-
-            state.ShapeChanged();
-
-            state.RememberOutline(hull[..hullCount], circleCenter, radius);
-            var body = fixture.Body;
-            state.Owner?.ApplyMass();
-
-            // Re-seat the fixture in the broad phase so the new outline is seen.
-            body.SetTransform(body.Position, body.Rotation);
-        }
-    }
-
-    private void CreateFixture(ColliderState state, Vector2 framePosition, float frameAngle, ReadOnlySpan<Vector2> hull, Vector2 circleCenter, float radius)
-    {
-        var collider = state.Collider;
-        Body body;
-        if (state.Owner is { Body: { } ownerBody })
-        {
-            body = ownerBody;
-        }
-        else
-        {
-            body = _world.CreateBody(ToAether(framePosition), frameAngle, BodyType.Static);
-            body.IgnoreCCD = true;
-            state.StaticBody = body;
-            state.BuiltPosition = framePosition;
-            state.BuiltAngle = frameAngle;
-        }
-
-        Shape shape = hull.Length == 0
-            ? new CircleShape(radius * ToPhysics, 1f) { Position = ToAether(circleCenter) }
-            : new PolygonShape(ToVertices(hull), 1f);
-        var fixture = body.CreateFixture(shape);
-        fixture.IsSensor = collider.IsTrigger;
-        if (collider.IsTrigger)
-        {
-            // Triggers pair with nothing in Aether; TriggerContacts finds their overlaps.
-            fixture.CollisionCategories = Category.None;
-        }
-
-        fixture.Friction = collider.Friction;
-        fixture.Restitution = collider.Bounciness;
-        fixture.Tag = state;
-        state.Fixture = fixture;
-        state.ShapeChanged();
-        state.BuiltTrigger = collider.IsTrigger;
-        state.RememberOutline(hull, circleCenter, radius);
-        state.Owner?.ApplyMass();
-    }
-
-    private void RemoveFixture(ColliderState state)
-    {
-        if (state.Fixture is null)
-        {
-            return;
-        }
-
-        Triggers.EndPairsOf(state);
-        var fixture = state.Fixture;
-        state.Fixture = null;
-        if (state.StaticBody is { } staticBody)
-        {
-            state.StaticBody = null;
-            _world.Remove(staticBody);
-        }
-        else if (fixture.Body is { World: not null } body)
-        {
-            body.Remove(fixture);
-            state.Owner?.ApplyMass();
-        }
-
-        state.Owner = null;
-    }
-
-    private void SyncJoints()
-    {
-        for (var i = 0; i < _joints.Count; i++)
-        {
-            var state = _joints[i];
-            var hinge = state.Hinge;
-            var own = hinge.IsDestroyed ? null : hinge.GameObject.GetComponent<Rigidbody>()?.State?.Body;
-            var other = hinge.ConnectedBody?.State?.Body;
-            var wanted = hinge.IsLive && own is not null && (hinge.ConnectedBody is null || other is not null);
-            if (state.Joint is { } joint && (!wanted || !ReferenceEquals(joint.BodyB, own) || !ReferenceEquals(joint.BodyA, other ?? _ground) || own!.World is null))
-            {
-                if (joint.World is not null)
-                {
-                    _world.Remove(joint);
-                }
-
-                state.Joint = null;
-            }
-
-            if (hinge.IsDestroyed)
-            {
-                hinge.State = null;
-                _joints.RemoveAt(i--);
-                continue;
-            }
-
-            if (wanted && state.Joint is null)
-            {
-                var anchor = hinge.Transform.TransformPoint(hinge.Anchor);
-                var pivot = other ?? Ground();
-                var created = new RevoluteJoint(pivot, own!, new AVector2(anchor.X * ToPhysics, anchor.Y * ToPhysics), true)
-                {
-                    LimitEnabled = hinge.UseLimits,
-                };
-                created.SetLimits(hinge.LowerAngle * DegToRad, hinge.UpperAngle * DegToRad);
-                _world.Add(created);
-                state.Joint = created;
-            }
-            else if (state.Joint is { } live)
-            {
-                live.LimitEnabled = hinge.UseLimits;
-                var lower = hinge.LowerAngle * DegToRad;
-                var upper = hinge.UpperAngle * DegToRad;
-                if (live.LowerLimit != lower || live.UpperLimit != upper)
-                {
-                    live.SetLimits(lower, upper);
-                }
-            }
-        }
-    }
-
-    private Body Ground() => _ground ??= _world.CreateBody(AVector2.Zero, 0, BodyType.Static);
 
     // ---- the step --------------------------------------------------------------------------------
 
@@ -765,32 +391,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         var n = new Vector3(normalToSelf, 0);
         _dispatch.Collision.Set(other, otherBody, e.Count, new ContactPoint(new Vector3(e.P0, 0), n), new ContactPoint(new Vector3(e.P1, 0), n));
         _dispatch.Send(self, selfBody, other, e.Begin ? ContactKind.CollisionEnter : ContactKind.CollisionExit);
-    }
-
-    private static int ThickenedBox(ReadOnlySpan<Vector2> points, Span<Vector2> box)
-    {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var p in points)
-        {
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-
-        var center = (min + max) * 0.5f;
-        var half = Vector2.Max((max - min) * 0.5f, new Vector2(MinHalfExtent));
-        box[0] = center + new Vector2(-half.X, -half.Y);
-        box[1] = center + new Vector2(half.X, -half.Y);
-        box[2] = center + new Vector2(half.X, half.Y);
-        box[3] = center + new Vector2(-half.X, half.Y);
-        return 4;
-    }
-
-    private sealed class AddedFirst : IComparer<ColliderState>
-    {
-        public static readonly AddedFirst Instance = new();
-
-        public int Compare(ColliderState? x, ColliderState? y) => x!.Order.CompareTo(y!.Order);
     }
 
     private struct ContactEvent
