@@ -220,6 +220,8 @@ internal sealed class BodyState(PhysicsWorld owner, Rigidbody rigidbody, int ord
         WriteTransform(body);
     }
 
+    public bool IsSleeping => Body is { Awake: false, BodyType: not BodyType.Static };
+
     public Vector3 GetVelocity()
     {
         if (Body is not { } body)

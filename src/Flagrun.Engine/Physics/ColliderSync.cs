@@ -33,6 +33,9 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
     private int _added;
     private bool _disposed;
 
+    /// <summary>Leaves triggers to Aether's own sensor contacts, as before the adapter tested them: kept so tests can hold the two side by side.</summary>
+    public bool TriggersInAether { get; set; }
+
     public void Add(Collider collider)
     {
         var state = new ColliderState(collider, this, _added++);
@@ -307,7 +310,7 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
             : new PolygonShape(ToVertices(hull), 1f);
         var fixture = body.CreateFixture(shape);
         fixture.IsSensor = collider.IsTrigger;
-        if (collider.IsTrigger)
+        if (collider.IsTrigger && !TriggersInAether)
         {
             // Triggers pair with nothing in Aether; TriggerContacts finds their overlaps.
             fixture.CollisionCategories = Category.None;

@@ -291,17 +291,25 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             }
 
             var part = remaining * t;
-            Triggers.Update(_bodies);
+            UpdateTriggers();
             _world.Step(part);
             remaining -= part;
             split = true;
         }
 
-        Triggers.Update(_bodies);
+        UpdateTriggers();
         _world.Step(remaining);
         if (split)
         {
             ImpactSweep.CapSpeeds(_bodies, dt);
+        }
+    }
+
+    private void UpdateTriggers()
+    {
+        if (!_colliders.TriggersInAether)
+        {
+            Triggers.Update();
         }
     }
 

@@ -25,6 +25,9 @@ public sealed class Rigidbody : Component
     /// </summary>
     public bool SleepingAllowed { get; set; } = true;
 
+    /// <summary>Asleep: resting for a while with <see cref="SleepingAllowed"/>; any push, move or contact wakes it.</summary>
+    public bool IsSleeping => State?.IsSleeping ?? false;
+
     public RigidbodyConstraints Constraints { get; set; }
 
     public float Mass

@@ -1,19 +1,20 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
-using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using nkast.Aether.Physics2D.Dynamics;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Flagrun.Engine.Physics;
 
 /// <summary>
-/// Trigger overlaps, kept out of Aether's contact pairing: Aether's sensor contacts rebuild both outlines
-/// for every overlapping pair at every step. Trigger fixtures stay in Aether's broad phase (ray casts and queries
-/// see them) but pair with nothing there. Instead, before every Aether step, each moving (dynamic) body's fixtures
-/// are looked up in the broad phase and every pair with a trigger in it is tested with the same exact overlap
-/// test as Aether's, on outlines built once per shape. Pairs begin and end where Aether's would: at the start of
-/// the same step, with the same two fixtures in the same order, not while both bodies sleep or between bodies
-/// a joint holds together, and at once when a fixture or body leaves.
+/// Trigger contacts, kept out of Aether's own contacts: Aether's sensor contacts rebuild both outlines for every
+/// overlapping pair at every step. Trigger fixtures stay in Aether's broad phase (ray casts and queries see them)
+/// but pair with nothing there. Instead this listens to the broad phase as Aether's contact manager does and keeps
+/// its own list of trigger pairs near each other, made, ordered and dropped by the same rules and at the same
+/// moments as Aether's contacts; before every Aether step it updates them as Aether's contact update would, with
+/// the same exact overlap test on outlines built once per shape. So pairs begin and end at the same step and in
+/// the same order as Aether's sensor contacts did, not while both bodies sleep, never between bodies a joint holds
+/// together, and at once when a fixture or body leaves.
 /// </summary>
 internal sealed class TriggerContacts
 {
@@ -21,90 +22,91 @@ internal sealed class TriggerContacts
     private const float TouchDistance = 10f * Settings.Epsilon;
 
     private readonly AWorld _world;
+    private readonly ContactManager _contactManager;
+    private readonly IBroadPhase _broadPhase;
     private readonly Action<ColliderState, ColliderState, bool> _record;
-    private readonly QueryReportFixtureDelegate _queryCallback;
     private DistanceInput _input = new() { UseRadii = true };
 
-    // Touching pairs, the newest first, as Aether lists its contacts.
+    // Trigger pairs whose broad-phase boxes overlap, the newest first, as Aether lists its contacts.
     private readonly List<Pair> _pairs = [];
-    private int _pass;
-
-    // Lookup state, kept in fields so the broad-phase callback allocates nothing.
-    private BodyState? _queryBody;
-    private Fixture? _queryFixture;
-    private ColliderState? _queryState;
-    private ATransform _queryTransform;
 
     public TriggerContacts(AWorld world, Action<ColliderState, ColliderState, bool> record)
     {
         _world = world;
+        _contactManager = world.ContactManager;
+        _broadPhase = _contactManager.BroadPhase;
         _record = record;
-        _queryCallback = OnCandidate;
+        _contactManager.OnBroadphaseCollision += OnBroadPhasePair;
     }
 
-    /// <summary>Pairs touching now (for tests).</summary>
+    /// <summary>Pairs near each other now, touching or not (for tests).</summary>
     public int Count => _pairs.Count;
 
-    /// <summary>Tests every moving body against the triggers around it; records begins, then ends.</summary>
-    public void Update(List<BodyState> bodies)
+    /// <summary>
+    /// Call right before an Aether step: does what the start of the step does to contacts (make those of new
+    /// fixtures, then update every pair) and records the begins and ends.
+    /// </summary>
+    public void Update()
     {
-        _pass++;
-        for (var i = 0; i < bodies.Count; i++)
+        ref var hasNewFixture = ref WorldHasNewFixture(_world);
+        if (hasNewFixture)
         {
-            var state = bodies[i];
-            if (state.Body is not { Enabled: true, BodyType: BodyType.Dynamic } body || body.World is null)
+            FindNewContacts(_contactManager);
+            hasNewFixture = false;
+        }
+
+        for (var i = 0; i < _pairs.Count; i++)
+        {
+            var pair = _pairs[i];
+            var fixtureA = pair.A.Fixture!;
+            var fixtureB = pair.B.Fixture!;
+            var bodyA = fixtureA.Body;
+            var bodyB = fixtureB.Body;
+            if (!bodyA.Enabled || !bodyB.Enabled)
             {
                 continue;
             }
 
-            body.GetTransform(out _queryTransform);
-            _queryBody = state;
-            var fixtures = body.FixtureList;
-            for (var f = 0; f < fixtures.Count; f++)
+            if (JointKeepsApart(bodyA, bodyB))
             {
-                var fixture = fixtures[f];
-                if (fixture.Tag is not ColliderState own)
-                {
-                    continue;
-                }
-
-                _queryFixture = fixture;
-                _queryState = own;
-                fixture.Shape.ComputeAABB(out var box, ref _queryTransform, 0);
-                _world.QueryAABB(_queryCallback, ref box);
+                Drop(i--);
+                continue;
             }
-        }
 
-        _queryBody = null;
-        _queryFixture = null;
-        _queryState = null;
-
-        for (var i = 0; i < _pairs.Count; i++)
-        {
-            var pair = _pairs[i];
-            if (pair.Seen != _pass && IsTested(pair))
+            if (!IsActive(bodyA) && !IsActive(bodyB))
             {
-                _pairs.RemoveAt(i--);
-                _record(pair.A, pair.B, false);
+                // Both asleep: Aether leaves such a contact as it is.
+                continue;
+            }
+
+            if (!_broadPhase.TestOverlap(fixtureA.Proxies[0].ProxyId, fixtureB.Proxies[0].ProxyId))
+            {
+                Drop(i--);
+                continue;
+            }
+
+            var touching = Touching(fixtureA, pair.A, fixtureB, pair.B);
+            if (touching != pair.Touching)
+            {
+                _pairs[i] = pair with { Touching = touching };
+                _record(pair.A, pair.B, touching);
             }
         }
     }
 
-    /// <summary>Ends every pair of the collider's fixture, as Aether ends its contacts when the fixture goes.</summary>
+    /// <summary>Drops every pair of the collider's fixture, as Aether drops its contacts when the fixture goes.</summary>
     public void EndPairsOf(ColliderState state)
     {
         for (var i = 0; i < _pairs.Count; i++)
         {
-            var pair = _pairs[i];
-            if (ReferenceEquals(pair.A, state) || ReferenceEquals(pair.B, state))
+            if (ReferenceEquals(_pairs[i].A, state) || ReferenceEquals(_pairs[i].B, state))
             {
-                _pairs.RemoveAt(i--);
-                _record(pair.A, pair.B, false);
+                Drop(i--);
             }
         }
     }
 
-    /// <summary>Ends every pair of the body's fixtures, as Aether ends its contacts when the body goes, switches off or changes type.</summary>
+    /// <summary>Drops every pair of the body's fixtures, as Aether does when the body goes, switches off or changes type.</summary>
     public void EndPairsOf(BodyState body)
     {
         if (body.Body is not { } aetherBody)
@@ -114,76 +116,68 @@ internal sealed class TriggerContacts
 
         for (var i = 0; i < _pairs.Count; i++)
         {
-            var pair = _pairs[i];
-            if (ReferenceEquals(pair.A.Fixture?.Body, aetherBody) || ReferenceEquals(pair.B.Fixture?.Body, aetherBody))
+            if (ReferenceEquals(_pairs[i].A.Fixture?.Body, aetherBody) || ReferenceEquals(_pairs[i].B.Fixture?.Body, aetherBody))
             {
-                _pairs.RemoveAt(i--);
-                _record(pair.A, pair.B, false);
+                Drop(i--);
             }
         }
     }
 
-    public void Clear() => _pairs.Clear();
-
-    private bool OnCandidate(Fixture other)
+    public void Clear()
     {
-        var mine = _queryFixture!;
-        var otherBody = other.Body;
-        if (other.Tag is not ColliderState otherState || ReferenceEquals(otherBody, mine.Body) || !(mine.IsSensor || other.IsSensor) || !otherBody.Enabled)
-        {
-            return true;
-        }
-
-        var body = mine.Body;
-        if (otherBody.BodyType == BodyType.Dynamic && otherBody.Tag is BodyState otherOwner && otherOwner.Order < _queryBody!.Order)
-        {
-            // Two moving bodies: the earlier one reports their pairs.
-            return true;
-        }
-
-        if (!IsActive(body) && !IsActive(otherBody))
-        {
-            // Both asleep: Aether leaves such a contact as it is.
-            return true;
-        }
-
-        if (JointKeepsApart(body, otherBody))
-        {
-            return true;
-        }
-
-        // The order Aether gives the pair: the polygon first, else the fixture that entered the broad phase first.
-        var mineFirst = mine.Shape.ShapeType > other.Shape.ShapeType
-            || (mine.Shape.ShapeType == other.Shape.ShapeType && mine.Proxies[0].ProxyId < other.Proxies[0].ProxyId);
-        var a = mineFirst ? _queryState! : otherState;
-        var b = mineFirst ? otherState : _queryState!;
-        if (!Touching(a, b))
-        {
-            return true;
-        }
-
-        var index = IndexOf(a, b);
-        if (index >= 0)
-        {
-            var pair = _pairs[index];
-            pair.Seen = _pass;
-            _pairs[index] = pair;
-            return true;
-        }
-
-        _pairs.Insert(0, new Pair(a, b, _pass));
-        _record(a, b, true);
-        return true;
+        _contactManager.OnBroadphaseCollision -= OnBroadPhasePair;
+        _pairs.Clear();
     }
 
-    private bool Touching(ColliderState a, ColliderState b)
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_worldHasNewFixture")]
+    private static extern ref bool WorldHasNewFixture(AWorld world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "FindNewContacts")]
+    private static extern void FindNewContacts(ContactManager contactManager);
+
+    /// <summary>Removes the pair; one that touched ends.</summary>
+    private void Drop(int index)
     {
-        var fa = a.Fixture!;
-        var fb = b.Fixture!;
+        var pair = _pairs[index];
+        _pairs.RemoveAt(index);
+        if (pair.Touching)
+        {
+            _record(pair.A, pair.B, false);
+        }
+    }
+
+    /// <summary>The broad phase found two fixtures near each other: as Aether's contact manager, make their pair.</summary>
+    private void OnBroadPhasePair(int proxyIdA, int proxyIdB)
+    {
+        var fixtureA = _broadPhase.GetProxy(proxyIdA).Fixture;
+        var fixtureB = _broadPhase.GetProxy(proxyIdB).Fixture;
+        if (!(fixtureA.IsSensor || fixtureB.IsSensor) || fixtureA.Tag is not ColliderState stateA || fixtureB.Tag is not ColliderState stateB)
+        {
+            return;
+        }
+
+        var bodyA = fixtureA.Body;
+        var bodyB = fixtureB.Body;
+        if (ReferenceEquals(bodyA, bodyB) || IndexOf(stateA, stateB) >= 0)
+        {
+            return;
+        }
+
+        if ((bodyA.BodyType != BodyType.Dynamic && bodyB.BodyType != BodyType.Dynamic) || JointKeepsApart(bodyB, bodyA))
+        {
+            return;
+        }
+
+        // Aether puts the fixture of the higher shape type (a polygon before a circle) first.
+        _pairs.Insert(0, fixtureA.Shape.ShapeType >= fixtureB.Shape.ShapeType ? new Pair(stateA, stateB, false) : new Pair(stateB, stateA, false));
+    }
+
+    private bool Touching(Fixture fixtureA, ColliderState a, Fixture fixtureB, ColliderState b)
+    {
         _input.ProxyA = a.Proxy;
         _input.ProxyB = b.Proxy;
-        fa.Body.GetTransform(out _input.TransformA);
-        fb.Body.GetTransform(out _input.TransformB);
+        fixtureA.Body.GetTransform(out _input.TransformA);
+        fixtureB.Body.GetTransform(out _input.TransformB);
         Distance.ComputeDistance(out var output, out _, _input);
         return output.Distance < TouchDistance;
     }
@@ -192,24 +186,14 @@ internal sealed class TriggerContacts
     {
         for (var i = 0; i < _pairs.Count; i++)
         {
-            if (ReferenceEquals(_pairs[i].A, a) && ReferenceEquals(_pairs[i].B, b))
+            var pair = _pairs[i];
+            if ((ReferenceEquals(pair.A, a) && ReferenceEquals(pair.B, b)) || (ReferenceEquals(pair.A, b) && ReferenceEquals(pair.B, a)))
             {
                 return i;
             }
         }
 
         return -1;
-    }
-
-    /// <summary>Whether this step's lookups can have seen the pair: so a pair not seen has stopped touching.</summary>
-    private static bool IsTested(in Pair pair)
-    {
-        if (pair.A.Fixture?.Body is not { Enabled: true } bodyA || pair.B.Fixture?.Body is not { Enabled: true } bodyB)
-        {
-            return false;
-        }
-
-        return IsActive(bodyA) || IsActive(bodyB);
     }
 
     private static bool IsActive(Body body) => body.Awake && body.BodyType != BodyType.Static;
@@ -227,5 +211,5 @@ internal sealed class TriggerContacts
         return false;
     }
 
-    private record struct Pair(ColliderState A, ColliderState B, int Seen);
+    private record struct Pair(ColliderState A, ColliderState B, bool Touching);
 }
