@@ -6,7 +6,8 @@ namespace Flagrun.Desktop.InputDevices;
 
 /// <summary>
 /// Mouse, keyboard, gamepad and touchscreen as the engine's device state. The left button is the finger; Space,
-/// Up and gamepad A press it too, at the pointer's position. Arrows, WASD and the left stick are the joystick.
+/// Up and gamepad A press it too, at the pointer's position. Arrows, WASD and the left stick are the joystick;
+/// Escape and gamepad B are the back control.
 /// </summary>
 internal sealed class DesktopInput : IInputBackend
 {
@@ -41,6 +42,8 @@ internal sealed class DesktopInput : IInputBackend
             ? new Vector2(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY))
             : Vector2.Zero;
         state.Axes = AxisMixer.Mix(keys, stick);
+        state.BackDown = Raylib.IsKeyDown(KeyboardKey.Escape)
+            || (gamepad && Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceRight));
     }
 
     private static float KeyAxis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;

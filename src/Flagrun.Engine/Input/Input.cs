@@ -31,6 +31,9 @@ public sealed class InputState
     /// <summary>Joystick axes, each from -1 to 1 (x right, y up).</summary>
     public Vector2 Axes { get; set; }
 
+    /// <summary>The "back" control: Escape on a keyboard, B on a gamepad, the system back key on a phone.</summary>
+    public bool BackDown { get; set; }
+
     public void CopyFrom(InputState other)
     {
         Touches.Clear();
@@ -38,6 +41,7 @@ public sealed class InputState
         Array.Copy(other.MouseButtonsDown, MouseButtonsDown, MouseButtons);
         MousePosition = other.MousePosition;
         Axes = other.Axes;
+        BackDown = other.BackDown;
     }
 }
 
@@ -81,6 +85,9 @@ public static class Input
     };
 
     public static Vector2 Axes => Current.Axes;
+
+    /// <summary>True on the frame the back control goes down; screens that can be dismissed close on it.</summary>
+    public static bool GetBackButtonDown() => Current.BackDown && !Previous.BackDown;
 
     internal static void Update(IInputBackend? backend)
     {
