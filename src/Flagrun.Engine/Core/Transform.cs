@@ -142,6 +142,7 @@ public class Transform : Component
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * EulerAngles.ToQuaternion(eulerDegrees);
 
     /// <summary>Moves this object under <paramref name="parent"/> (null: to the scene root).</summary>
+    /// <param name="parent"></param>
     /// <param name="worldPositionStays">Keep the world placement (adjusting the local values), or keep the local values.</param>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {

@@ -10,6 +10,7 @@ namespace Flagrun.Engine.Physics;
 /// every other collider, and pairs in which at least one is a trigger get enter and exit callbacks (on both
 /// colliders' objects and their bodies' objects). A collider that is disabled, deactivated or destroyed leaves
 /// its volumes with the usual exit callbacks at the next test. A body here has no velocity or gravity.
+/// Clicks on its colliders are found by the scene's <see cref="PointerRaycaster3D"/>, created with it.
 /// </summary>
 public sealed class PhysicsWorld3D : IFrameSystem, IDisposable
 {
@@ -30,7 +31,11 @@ public sealed class PhysicsWorld3D : IFrameSystem, IDisposable
             throw new InvalidOperationException($"Scene '{scene.Name}' already has stage physics; enable 3D volumes before creating any collider or body.");
         }
 
-        return scene.GetOrAddSystem(static s => new PhysicsWorld3D(s));
+        var world = scene.GetOrAddSystem(static s => new PhysicsWorld3D(s));
+
+        // Taps on map objects come with the volumes.
+        PointerRaycaster3D.Of(scene);
+        return world;
     }
 
     public void FrameStep(float deltaTime) => Step();
