@@ -106,8 +106,6 @@ public sealed class GameServicesScreen : Behaviour
         OnClosed();
     }
 
-    protected override void Awake() => Subscribe();
-
     protected override void Update()
     {
         if (Input.GetBackButtonDown())
@@ -118,6 +116,7 @@ public sealed class GameServicesScreen : Behaviour
         }
     }
 
+    // On the first opening rather than at creation: the builder fills the fields after adding the behaviour.
     private void Subscribe()
     {
         if (_isSubscribed)

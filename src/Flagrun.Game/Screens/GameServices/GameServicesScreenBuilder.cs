@@ -3,7 +3,7 @@ using Flagrun.Engine;
 using Flagrun.Engine.Services;
 using Flagrun.Engine.UI;
 using Flagrun.Game.Content.Sprites;
-using Flagrun.Game.Scenes;
+using Flagrun.Game.Screens.Widgets;
 using UiTextAnchor = Flagrun.Engine.UI.TextAnchor;
 
 namespace Flagrun.Game.Screens.GameServices;
@@ -71,20 +71,20 @@ public static class GameServicesScreenBuilder
     public static GameServicesScreen Build(LocalGameServices? services)
     {
         BoardSprites.Register();
-        var canvas = MapWidgets.NewCanvas(CANVAS_NAME, null, SORT_ORDER);
+        var canvas = UiKit.NewCanvas(CANVAS_NAME, null, SORT_ORDER);
         var root = canvas.Transform;
 
         // The backdrop takes every touch, so nothing under the screen reacts while it is open.
-        MapWidgets.Fill(root, "Backdrop", Backdrop);
-        var panel = MapWidgets.Element("Panel", root, Vector2.Zero, PANEL_SIZE);
-        MapWidgets.Sliced(panel, UiSprites.PANEL);
+        UiKit.Fill(root, "Backdrop", Backdrop);
+        var panel = UiKit.Element("Panel", root, UiKit.Centre, Vector2.Zero, PANEL_SIZE);
+        UiKit.Sliced(panel, UiSprites.PANEL);
 
         var screen = canvas.GameObject.AddComponent<GameServicesScreen>();
         screen.services = services;
         screen.leaderboardsTab = Tab("LeaderboardsTab", panel.Transform, GameServicesScreen.LEADERBOARDS_TAB_TEXT, LEADERBOARDS_TAB_X);
         screen.achievementsTab = Tab("AchievementsTab", panel.Transform, GameServicesScreen.ACHIEVEMENTS_TAB_TEXT, ACHIEVEMENTS_TAB_X);
-        screen.closeButton = MapWidgets.IconButton("CloseButton", panel.Transform, UiSprites.CLOSE, new Vector2(0.5f, 0.5f), CLOSE_POSITION, CLOSE_SIZE);
-        screen.playerText = MapWidgets.Label("PlayerText", panel.Transform, new Vector2(0f, PLAYER_Y), new Vector2(760f, 50f), string.Empty, PLAYER_FONT_SIZE, MapWidgets.InkSoft);
+        screen.closeButton = UiKit.IconButton("CloseButton", panel.Transform, UiSprites.CLOSE, UiKit.Centre, CLOSE_POSITION, CLOSE_SIZE);
+        screen.playerText = UiKit.Label("PlayerText", panel.Transform, new Vector2(0f, PLAYER_Y), new Vector2(760f, 50f), string.Empty, PLAYER_FONT_SIZE, UiPalette.InkSoft);
 
         screen.leaderboardsPage = BuildLeaderboardsPage(panel.Transform, out screen.leaderboardRows);
         screen.achievementsPage = BuildAchievementsPage(panel.Transform, out screen.achievementRows, out screen.unlockedCountText);
@@ -94,38 +94,38 @@ public static class GameServicesScreenBuilder
     }
 
     private static Button Tab(string name, Transform parent, string caption, float x) =>
-        MapWidgets.Button(name, parent, UiSprites.BUTTON_BLUE, caption, new Vector2(0.5f, 0.5f), new Vector2(x, TAB_Y), TAB_SIZE, TAB_FONT_SIZE);
+        UiKit.Button(name, parent, UiSprites.BUTTON_BLUE, caption, UiKit.Centre, new Vector2(x, TAB_Y), TAB_SIZE, TAB_FONT_SIZE);
 
     private static GameObject BuildLeaderboardsPage(Transform panel, out LeaderboardRowUi[] rows)
     {
-        var page = MapWidgets.Element("LeaderboardsPage", panel, new Vector2(0f, PAGE_Y), PAGE_SIZE);
+        var page = UiKit.Element("LeaderboardsPage", panel, UiKit.Centre, new Vector2(0f, PAGE_Y), PAGE_SIZE);
         var entries = GameServicesCatalog.Leaderboards;
         rows = new LeaderboardRowUi[entries.Length];
         for (var i = 0; i < entries.Length; i++)
         {
             var entry = entries[i];
-            var rect = MapWidgets.Element("Leaderboard" + i, page.Transform, new Vector2(0f, BOARD_ROW_FIRST_Y - (i * BOARD_ROW_PITCH)), BOARD_ROW_SIZE);
-            MapWidgets.Sliced(rect, BoardSprites.ROW).RaycastTarget = false;
+            var rect = UiKit.Element("Leaderboard" + i, page.Transform, UiKit.Centre, new Vector2(0f, BOARD_ROW_FIRST_Y - (i * BOARD_ROW_PITCH)), BOARD_ROW_SIZE);
+            UiKit.Sliced(rect, BoardSprites.ROW).RaycastTarget = false;
             var row = rect.GameObject.AddComponent<LeaderboardRowUi>();
             row.leaderboardId = entry.Id;
-            MapWidgets.Icon("Icon", rect.Transform, entry.Emblem, new Vector2(BOARD_ICON_X, 0f), BOARD_ICON_SIZE);
+            UiKit.Icon("Icon", rect.Transform, entry.Emblem, new Vector2(BOARD_ICON_X, 0f), BOARD_ICON_SIZE);
             var textSize = new Vector2(BOARD_TEXT_WIDTH, 64f);
-            row.nameText = MapWidgets.Label("NameText", rect.Transform, new Vector2(BOARD_TEXT_X, 58f), textSize, entry.Name, BOARD_NAME_FONT_SIZE, MapWidgets.InkDark, UiTextAnchor.MiddleLeft, bold: true);
-            row.descriptionText = MapWidgets.Label("DescriptionText", rect.Transform, new Vector2(BOARD_TEXT_X, 0f), textSize, entry.Description, BOARD_DETAIL_FONT_SIZE, MapWidgets.InkSoft, UiTextAnchor.MiddleLeft);
-            row.dateText = MapWidgets.Label("DateText", rect.Transform, new Vector2(BOARD_TEXT_X, -60f), textSize, string.Empty, BOARD_DETAIL_FONT_SIZE, MapWidgets.InkDark, UiTextAnchor.MiddleLeft);
-            row.scoreText = MapWidgets.Label("ScoreText", rect.Transform, new Vector2(BOARD_SCORE_X, 0f), new Vector2(BOARD_SCORE_WIDTH, 120f), GameServicesScreen.NO_SCORE_VALUE, BOARD_SCORE_FONT_SIZE, MapWidgets.InkDark, UiTextAnchor.MiddleRight, bold: true);
+            row.nameText = UiKit.Label("NameText", rect.Transform, new Vector2(BOARD_TEXT_X, 58f), textSize, entry.Name, BOARD_NAME_FONT_SIZE, UiPalette.InkDark, UiTextAnchor.MiddleLeft, bold: true);
+            row.descriptionText = UiKit.Label("DescriptionText", rect.Transform, new Vector2(BOARD_TEXT_X, 0f), textSize, entry.Description, BOARD_DETAIL_FONT_SIZE, UiPalette.InkSoft, UiTextAnchor.MiddleLeft);
+            row.dateText = UiKit.Label("DateText", rect.Transform, new Vector2(BOARD_TEXT_X, -60f), textSize, string.Empty, BOARD_DETAIL_FONT_SIZE, UiPalette.InkDark, UiTextAnchor.MiddleLeft);
+            row.scoreText = UiKit.Label("ScoreText", rect.Transform, new Vector2(BOARD_SCORE_X, 0f), new Vector2(BOARD_SCORE_WIDTH, 120f), GameServicesScreen.NO_SCORE_VALUE, BOARD_SCORE_FONT_SIZE, UiPalette.InkDark, UiTextAnchor.MiddleRight, bold: true);
             rows[i] = row;
         }
 
         var footY = BOARD_ROW_FIRST_Y - (entries.Length * BOARD_ROW_PITCH) + 60f;
-        MapWidgets.Label("Footnote", page.Transform, new Vector2(0f, footY), new Vector2(760f, 50f), BOARD_FOOTNOTE, BOARD_DETAIL_FONT_SIZE, MapWidgets.InkSoft);
+        UiKit.Label("Footnote", page.Transform, new Vector2(0f, footY), new Vector2(760f, 50f), BOARD_FOOTNOTE, BOARD_DETAIL_FONT_SIZE, UiPalette.InkSoft);
         return page.GameObject;
     }
 
     private static GameObject BuildAchievementsPage(Transform panel, out AchievementRowUi[] rows, out Text count)
     {
-        var page = MapWidgets.Element("AchievementsPage", panel, new Vector2(0f, PAGE_Y), PAGE_SIZE);
-        count = MapWidgets.Label("UnlockedCountText", page.Transform, new Vector2(0f, COUNT_Y), new Vector2(760f, 56f), string.Empty, COUNT_FONT_SIZE, MapWidgets.InkDark, bold: true);
+        var page = UiKit.Element("AchievementsPage", panel, UiKit.Centre, new Vector2(0f, PAGE_Y), PAGE_SIZE);
+        count = UiKit.Label("UnlockedCountText", page.Transform, new Vector2(0f, COUNT_Y), new Vector2(760f, 56f), string.Empty, COUNT_FONT_SIZE, UiPalette.InkDark, bold: true);
         var lit = Sprites.Get(BoardSprites.MEDAL_LIT);
         var dark = Sprites.Get(BoardSprites.MEDAL_DARK);
         var entries = GameServicesCatalog.Achievements;
@@ -133,19 +133,19 @@ public static class GameServicesScreenBuilder
         for (var i = 0; i < entries.Length; i++)
         {
             var entry = entries[i];
-            var rect = MapWidgets.Element("Achievement" + i, page.Transform, new Vector2(0f, MEDAL_ROW_FIRST_Y - (i * MEDAL_ROW_PITCH)), MEDAL_ROW_SIZE);
+            var rect = UiKit.Element("Achievement" + i, page.Transform, UiKit.Centre, new Vector2(0f, MEDAL_ROW_FIRST_Y - (i * MEDAL_ROW_PITCH)), MEDAL_ROW_SIZE);
             var row = rect.GameObject.AddComponent<AchievementRowUi>();
             row.achievementId = entry.Id;
-            row.face = MapWidgets.Sliced(rect, BoardSprites.ROW);
+            row.face = UiKit.Sliced(rect, BoardSprites.ROW);
             row.face.RaycastTarget = false;
             row.unlockedMedal = lit;
             row.lockedMedal = dark;
-            row.medal = MapWidgets.Icon("Medal", rect.Transform, BoardSprites.MEDAL_DARK, new Vector2(MEDAL_X, 0f), MEDAL_SIZE);
-            row.emblem = MapWidgets.Icon("Emblem", rect.Transform, entry.Emblem, new Vector2(MEDAL_X, 6f), EMBLEM_SIZE);
+            row.medal = UiKit.Icon("Medal", rect.Transform, BoardSprites.MEDAL_DARK, new Vector2(MEDAL_X, 0f), MEDAL_SIZE);
+            row.emblem = UiKit.Icon("Emblem", rect.Transform, entry.Emblem, new Vector2(MEDAL_X, 6f), EMBLEM_SIZE);
             var textSize = new Vector2(MEDAL_TEXT_WIDTH, 42f);
-            row.nameText = MapWidgets.Label("NameText", rect.Transform, new Vector2(MEDAL_TEXT_X, 19f), textSize, entry.Name, MEDAL_NAME_FONT_SIZE, MapWidgets.InkDark, UiTextAnchor.MiddleLeft, bold: true);
-            row.descriptionText = MapWidgets.Label("DescriptionText", rect.Transform, new Vector2(MEDAL_TEXT_X, -21f), textSize, entry.Description, MEDAL_DETAIL_FONT_SIZE, MapWidgets.InkSoft, UiTextAnchor.MiddleLeft);
-            row.dateText = MapWidgets.Label("DateText", rect.Transform, new Vector2(MEDAL_DATE_X, 0f), new Vector2(MEDAL_DATE_WIDTH, 42f), GameServicesScreen.LOCKED_TEXT, MEDAL_DETAIL_FONT_SIZE, MapWidgets.InkDark, UiTextAnchor.MiddleRight, bold: true);
+            row.nameText = UiKit.Label("NameText", rect.Transform, new Vector2(MEDAL_TEXT_X, 19f), textSize, entry.Name, MEDAL_NAME_FONT_SIZE, UiPalette.InkDark, UiTextAnchor.MiddleLeft, bold: true);
+            row.descriptionText = UiKit.Label("DescriptionText", rect.Transform, new Vector2(MEDAL_TEXT_X, -21f), textSize, entry.Description, MEDAL_DETAIL_FONT_SIZE, UiPalette.InkSoft, UiTextAnchor.MiddleLeft);
+            row.dateText = UiKit.Label("DateText", rect.Transform, new Vector2(MEDAL_DATE_X, 0f), new Vector2(MEDAL_DATE_WIDTH, 42f), GameServicesScreen.LOCKED_TEXT, MEDAL_DETAIL_FONT_SIZE, UiPalette.InkDark, UiTextAnchor.MiddleRight, bold: true);
             rows[i] = row;
         }
 
