@@ -84,7 +84,14 @@ public sealed class EndScreenShotTests(WindowFixture window)
     {
         using var scene = new ScreenScene(window, 540, 960);
         var ui = scene.OpenSuccess(level: 2, collected: 23, totalCoins: 40, flags: 10, trophies: [true, true, true], trophiesAchieved: true);
-        scene.Host.StepSeconds(ui.ButtonsStartTime + 0.6f);
+        // The popup waits for the coins to be counted in, then takes 0.3 s to open.
+        scene.Host.StepSeconds(ui.ButtonsStartTime);
+        while (ui.IsCoinCountRunning)
+        {
+            scene.Host.Step();
+        }
+
+        scene.Host.StepSeconds(0.6f);
         var frame = scene.Shoot("trophy-popup.png");
         AssertColour(frame, ui.trophyPopup!.okButton!, IsGreen, "the popup's OK button");
 

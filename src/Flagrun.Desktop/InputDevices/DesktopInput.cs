@@ -6,8 +6,8 @@ namespace Flagrun.Desktop.InputDevices;
 
 /// <summary>
 /// Mouse, keyboard, gamepad and touchscreen as the engine's device state. The left button is the finger; Space,
-/// Up and gamepad A press it too, at the pointer's position. Arrows, WASD and the left stick are the joystick;
-/// Escape and gamepad B are the back control.
+/// Up and gamepad A press it too, at the pointer's position. Arrows, WASD and the left stick are the joystick.
+/// Esc and the pad's B back out; Esc and the pad's Start pause.
 /// </summary>
 internal sealed class DesktopInput : IInputBackend
 {
@@ -42,8 +42,10 @@ internal sealed class DesktopInput : IInputBackend
             ? new Vector2(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY))
             : Vector2.Zero;
         state.Axes = AxisMixer.Mix(keys, stick);
-        state.BackDown = Raylib.IsKeyDown(KeyboardKey.Escape)
-            || (gamepad && Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceRight));
+
+        var escape = Raylib.IsKeyDown(KeyboardKey.Escape);
+        state.ButtonsDown[(int)InputButton.Cancel] = escape || (gamepad && Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceRight));
+        state.ButtonsDown[(int)InputButton.Pause] = escape || (gamepad && Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.MiddleRight));
     }
 
     private static float KeyAxis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;

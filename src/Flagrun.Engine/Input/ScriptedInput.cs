@@ -27,14 +27,14 @@ public sealed class ScriptedInput : IInputBackend
 
     public void SetAxes(Vector2 axes) => _state.Axes = axes;
 
-    public void BackDown() => _state.BackDown = true;
-
-    public void BackUp() => _state.BackDown = false;
-
     /// <summary>Presses the "finger" the way the desktop does: the mouse at <paramref name="position"/>.</summary>
     public void Press(Vector2 position) => MouseDown(position);
 
     public void Release() => MouseUp();
+
+    public void ButtonDown(InputButton button) => _state.ButtonsDown[(int)button] = true;
+
+    public void ButtonUp(InputButton button) => _state.ButtonsDown[(int)button] = false;
 
     public void Poll(InputState state) => state.CopyFrom(_state);
 }

@@ -27,6 +27,7 @@ public class InputManager : SingletonBehavior<InputManager>
     private Vector3 _lastPosition = _nullPosition;
     private Vector3 _secondLastPosition = _nullPosition;
     private bool _isEnable = true;
+    /// <summary>True when a mouse stands in for the finger (the desktop), not that an editor is running.</summary>
     private bool _isEditor;
     private bool _isTouched;
 

@@ -185,9 +185,9 @@ public sealed class GameServicesScreenTests
         }
         else
         {
-            fixture.Host.Input.BackDown();
+            fixture.Host.Input.ButtonDown(InputButton.Cancel);
             fixture.Host.Step(3);
-            fixture.Host.Input.BackUp();
+            fixture.Host.Input.ButtonUp(InputButton.Cancel);
         }
 
         fixture.Host.Step();
@@ -199,7 +199,7 @@ public sealed class GameServicesScreenTests
     public void The_back_control_held_from_before_the_opening_does_not_close_it()
     {
         using var fixture = new GameServicesFixture();
-        fixture.Host.Input.BackDown();
+        fixture.Host.Input.ButtonDown(InputButton.Cancel);
         fixture.Host.Step();
         var screen = fixture.SignInAndOpen(SocialUtil.ShowLeaderboard);
         fixture.Host.Step(2);

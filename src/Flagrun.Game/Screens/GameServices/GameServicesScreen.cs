@@ -108,7 +108,7 @@ public sealed class GameServicesScreen : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetBackButtonDown())
+        if (Input.GetButtonDown(InputButton.Cancel))
         {
             Haptics.Selection();
             RingButtonSound(Define.SE_NAME_CANCEL_BUTTON);
