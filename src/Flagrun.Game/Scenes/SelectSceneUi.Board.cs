@@ -44,10 +44,11 @@ public static partial class SelectSceneUi
     private const float RECORD_ICON_Y = 40f;
     private static readonly Vector2 RECORD_BADGE_SIZE = new(64f, 64f);
     private static readonly Vector2 RECORD_BADGE_POSITION = new(92f, 100f);
-    private static readonly Vector2 RECORD_BEST_SIZE = new(130f, 80f);
-    private static readonly Vector2 RECORD_BEST_POSITION = new(-25f, -68f);
-    private static readonly Vector2 RECORD_AIM_SIZE = new(100f, 70f);
-    private static readonly Vector2 RECORD_AIM_POSITION = new(65f, -72f);
+    // The best ends and the aim starts at the widget's middle: "31" "/40".
+    private static readonly Vector2 RECORD_BEST_SIZE = new(116f, 80f);
+    private static readonly Vector2 RECORD_BEST_POSITION = new(-58f, -68f);
+    private static readonly Vector2 RECORD_AIM_SIZE = new(110f, 70f);
+    private static readonly Vector2 RECORD_AIM_POSITION = new(57f, -71f);
     private const int RECORD_BEST_FONT_SIZE = 64;
     private const int RECORD_AIM_FONT_SIZE = 44;
     private const float RECORD_OPEN_ICON_ALPHA = 0.4f;

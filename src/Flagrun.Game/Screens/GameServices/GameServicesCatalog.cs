@@ -19,7 +19,7 @@ public static class GameServicesCatalog
 
     public static readonly ImmutableArray<GameServicesEntry> Leaderboards =
     [
-        new(SocialIDs.LEADERBOARD_LEVEL, "Highest level", "The highest level you have cleared", GoalFlag),
+        new(SocialIDs.LEADERBOARD_LEVEL, "Highest level", "Your furthest level cleared", GoalFlag),
         new(SocialIDs.LEADERBOARD_TROPHY, "Trophy sets", "Stages with every trophy found", UiSprites.TROPHY_LIT),
         new(SocialIDs.LEADERBOARD_ACHIEVE, "Perfect stages", "Stages with all three records", BoardSprites.STAR),
     ];
