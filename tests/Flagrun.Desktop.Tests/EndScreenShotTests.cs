@@ -125,6 +125,19 @@ public sealed class EndScreenShotTests(WindowFixture window)
         var hud = ScreenScene.Find<GameUi>();
         Assert.Equal("2", hud.levelText!.Value);
         AssertColour(frame, ((TrophiesUI)trophies.displayUi!).Trophies[0]!, IsGold, "the lit HUD trophy");
+
+        // The tutorials' own long messages, in the panel's real font.
+        var messages = Flagrun.Game.Templates.Stages.StageTemplates.ReadEmbedded(14).Stage!.Tutorials;
+        foreach (var id in new[] { "seesaw", "recovery", "lift-jump" })
+        {
+            tutorial.CurrentText.Value = messages.First(m => m.Id == id).TextJa;
+            scene.Host.Step();
+            scene.Shoot($"tutorial-ja-{id}.png");
+            scene.Shoot($"tutorial-ja-{id}.png");
+            var size = tutorial.CurrentText.TextSize;
+            var box = tutorial.CurrentText.RectTransform.Size;
+            Assert.True(size.X <= box.X + 1f && size.Y <= box.Y + 1f, $"{id}: {size} inside {box}");
+        }
     }
 
     [DisplayFact]

@@ -65,6 +65,9 @@ internal sealed class DesktopGame : IDisposable
     /// <summary>The world pass, for the frame benchmark's draw-call count.</summary>
     public WorldRenderer World => _world;
 
+    /// <summary>Meshes and sprites sent to the GPU so far, for the frame benchmark.</summary>
+    public int Uploads => _scenes.Uploads + _textures.Uploads;
+
     /// <summary>The launch scene when the game has one, else the game scene straight away.</summary>
     public static string FirstSceneName =>
         SceneManager.IsRegistered(LaunchScene.NAME) ? LaunchScene.NAME : GameManager.GAME_SCENE_NAME;

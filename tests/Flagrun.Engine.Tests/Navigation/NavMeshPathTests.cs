@@ -201,4 +201,41 @@ public sealed class NavMeshPathTests
         Assert.Empty(path.Corners);
         Assert.Equal(NavMeshPathStatus.PathInvalid, path.Status);
     }
+
+    [Fact]
+    public void On_a_crowded_island_every_leg_of_every_path_is_walkable_and_no_shorter_than_the_straight_line()
+    {
+        var mesh = Build(0.5f, Town());
+        var random = new Random(3);
+        var path = new NavMeshPath();
+        for (var n = 0; n < 200; n++)
+        {
+            var from = RandomPoint(mesh, random);
+            var to = RandomPoint(mesh, random);
+
+            Assert.True(mesh.CalculatePath(from, to, path));
+
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+            Assert.Equal(from, path.Corners[0]);
+            Assert.Equal(to, path.Corners[^1]);
+            Assert.True(path.Length() >= Vector3.Distance(from, to) - Tolerance);
+            for (var i = 1; i < path.Corners.Count; i++)
+            {
+                var reached = mesh.MoveAlongSurface(path.Corners[i - 1], path.Corners[i]);
+                Assert.True(Vector3.Distance(reached, path.Corners[i]) < 0.01f, $"path {n}: leg {i} from {path.Corners[i - 1]} to {path.Corners[i]} stops at {reached}");
+            }
+        }
+    }
+
+    private static Vector3 RandomPoint(NavMesh mesh, Random random)
+    {
+        while (true)
+        {
+            var p = At(random.NextSingle() * 40f, random.NextSingle() * 40f);
+            if (mesh.IslandOf(p) == 0)
+            {
+                return p;
+            }
+        }
+    }
 }
