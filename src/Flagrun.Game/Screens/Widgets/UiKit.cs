@@ -186,4 +186,16 @@ public static class UiKit
         slider.MaxValue = 1f;
         return slider;
     }
+
+    /// <summary>A button that is only a picture kept in proportion: round close and cancel buttons.</summary>
+    public static Button IconButton(string name, Transform parent, string sprite, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rect = Element(name, parent, anchor, position, size);
+        var face = rect.GameObject.AddComponent<Image>();
+        face.Sprite = Sprites.Get(sprite);
+        face.PreserveAspect = true;
+        var button = rect.GameObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        return button;
+    }
 }
