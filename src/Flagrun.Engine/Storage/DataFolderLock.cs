@@ -39,9 +39,7 @@ public sealed class DataFolderLock : IDisposable
             try
             {
                 // FileShare.None is an exclusive advisory lock (flock) on Unix and a share lock on Windows.
-                var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-                WriteOwner(file);
-                return new DataFolderLock(path, file);
+                return new DataFolderLock(path, new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
             }
             catch (IOException) when (File.Exists(path) && !IsWriteFailure(path))
             {
@@ -55,39 +53,10 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    /// <summary>The process id the holder wrote, for the message; null when it cannot be read.</summary>
-    public static string? ReadOwner(string folder)
-    {
-        try
-        {
-            using var stream = new FileStream(Path.Combine(folder, FILE_NAME), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            using var reader = new StreamReader(stream);
-            return reader.ReadLine();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
     public void Dispose()
     {
         _file?.Dispose();
         _file = null;
-    }
-
-    private static void WriteOwner(FileStream file)
-    {
-        try
-        {
-            file.SetLength(0);
-            using var writer = new StreamWriter(file, leaveOpen: true);
-            writer.WriteLine(Environment.ProcessId);
-        }
-        catch (IOException)
-        {
-            // The id is only a courtesy for the message; a full disk must not cost the lock.
-        }
     }
 
     // A lock file that exists but that we could never open for writing (read-only folder) is not another copy.

@@ -93,8 +93,7 @@ public static class Preferences
             if (_lock is null)
             {
                 IsFolderInUse = true;
-                var owner = DataFolderLock.ReadOwner(folder) is { Length: > 0 } id ? $" (process {id})" : string.Empty;
-                RunInMemory($"Another copy of the game{owner} is using {folder}; progress will not be saved this session.");
+                RunInMemory($"Another copy of the game is using {folder}; progress will not be saved this session.");
                 return;
             }
 

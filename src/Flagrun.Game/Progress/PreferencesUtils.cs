@@ -65,7 +65,7 @@ public static class PreferencesUtils
             return value;
         }
 
-        WarnOnce(key, $"Saved value {key} = {DoubleToString(value)} is outside {DoubleToString(min)} to {DoubleToString(max)}; reading it as {DoubleToString(defaultValue)} and leaving it stored as it is");
+        WarnOnce(key, $"Saved value {key} = {DoubleToString(value)} is not a number from {DoubleToString(min)} to {DoubleToString(max)}; reading it as {DoubleToString(defaultValue)} until a save replaces it");
         return defaultValue;
     }
 
@@ -156,7 +156,7 @@ public static class PreferencesUtils
         }
 
         // The text stays as it is: it may be the only record of the player's coins, and a later fix can still read it.
-        WarnOnce(key, $"Saved value {key} = {SqlitePreferencesStore.Quote(text)} is not a number; reading it as 0 and leaving it stored as it is");
+        WarnOnce(key, $"Saved value {key} = {SqlitePreferencesStore.Quote(text)} is not a number; reading it as 0 until a save replaces it");
         return 0;
     }
 

@@ -52,7 +52,7 @@ public static class UserData
     public static int Level
     {
         get => PreferencesUtils.GetInt(KEY_LEVEL, 0, 0, MAX_LEVEL);
-        set => PreferencesUtils.SetCount(KEY_LEVEL, Math.Min(value, MAX_LEVEL));
+        set => PreferencesUtils.SetCount(KEY_LEVEL, Math.Clamp(value, 0, MAX_LEVEL));
     }
 
     /// <summary>Coins owned. The first read of a fresh store writes "0".</summary>
