@@ -24,13 +24,14 @@ public sealed class HouseAdScreenshotTests(WindowFixture window)
         var frame = Capture(host, "house-interstitial.png");
 
         var blue = HouseAdInterstitial.BackgroundColor.ToBytes();
-        var middle = frame.Mean(0.05f, 0.75f, 0.95f, 0.95f);
+        // The bare cover between the card and the countdown line.
+        var middle = frame.Mean(0.05f, 0.81f, 0.95f, 0.88f);
         Assert.InRange(middle.Z, blue.B - 12, blue.B + 12);
         Assert.InRange(middle.X, blue.R - 12, blue.R + 12);
 
         // The close button: darker than the cover, in the top-right corner.
         var corner = frame.Brightness(0.82f, 0.04f, 0.92f, 0.09f);
-        Assert.True(corner < frame.Brightness(0.05f, 0.75f, 0.95f, 0.95f), "the close button shows");
+        Assert.True(corner < frame.Brightness(0.05f, 0.81f, 0.95f, 0.88f), "the close button shows");
     }
 
     [DisplayFact]

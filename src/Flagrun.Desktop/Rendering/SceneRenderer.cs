@@ -1,9 +1,11 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Flagrun.Desktop.Fonts;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.UI;
 using Raylib_cs;
+using Material = Flagrun.Engine.Rendering.Material;
 using Mesh = Flagrun.Engine.Rendering.Mesh;
 
 namespace Flagrun.Desktop.Rendering;
@@ -11,11 +13,12 @@ namespace Flagrun.Desktop.Rendering;
 /// <summary>
 /// Draws the active scene's cameras (by depth) with what their scene holds: mesh renderers (opaque, then the sky
 /// behind them, then see-through), particles and world texts. Meshes wholly outside a camera's view are not sent. Each mesh is
-/// uploaded once and again only when its version changes; a mesh not drawn for a while is unloaded.
+/// uploaded once and again only when its version changes, before it comes into view where the frames allow
+/// (<see cref="ScenePreparation"/>); a mesh its scene no longer holds is unloaded after a while.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    /// <summary>Frames a mesh may go undrawn before its GPU copy is freed (about ten seconds at 60 Hz).</summary>
+    /// <summary>Frames a mesh may go undrawn and unheld before its GPU copy is freed (about ten seconds at 60 Hz).</summary>
     private const int EvictAfterFrames = 600;
 
     /// <summary>Horizontal strips of the sky gradient; the colour is exact at each strip edge.</summary>
@@ -32,6 +35,14 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<int, MeshEntry> _meshes = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<int> _evict = [];
+    private static readonly Comparison<PartDraw> ByPartAndMaterial = CompareByPartAndMaterial;
+
+    private readonly List<DrawItem> _drawItems = [];
+    private readonly List<PartDraw> _partDraws = [];
+    private Matrix4x4[] _instanceModels = new Matrix4x4[64];
+    private readonly ScenePreparation _preparation = new();
+    private readonly Func<Mesh, bool> _prepareMesh;
+    private readonly Action<Sprite> _prepareSprite;
     private int _frame;
     private Frustum _frustum;
     private Mesh? _fragmentCube;
@@ -41,6 +52,8 @@ internal sealed class SceneRenderer : IDisposable
         _world = world;
         _font = font;
         _textures = textures;
+        _prepareMesh = PrepareMesh;
+        _prepareSprite = sprite => _textures.For(sprite);
     }
 
     public int UploadedMeshCount => _meshes.Count;
@@ -51,24 +64,49 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Mesh uploads so far (first uploads and re-uploads after a change).</summary>
     public int Uploads { get; private set; }
 
-    public void Draw()
+    public void Draw() => Draw(worldHidden: false);
+
+    /// <summary>
+    /// Draws the active scene's cameras; with <paramref name="worldHidden"/> (something opaque covers the whole
+    /// window) only clears. A scene drawn for the first time is queued for <see cref="Prepare"/>.
+    /// </summary>
+    public void Draw(bool worldHidden)
     {
         _frame++;
         var scene = SceneManager.ActiveScene;
-        var world = RenderWorld.For(scene);
-        var settings = RenderSettings.For(scene);
-        CollectCameras(world.Cameras);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        foreach (var camera in _cameras)
+        if (!_preparation.IsFor(scene))
         {
-            DrawCamera(camera, world, settings);
+            _fragmentCube ??= Primitives.Cube();
+            _preparation.Begin(scene, _font, _fragmentCube);
+        }
+
+        var world = RenderWorld.For(scene);
+        CollectCameras(world.Cameras);
+        if (worldHidden || !FirstCameraClearsAll())
+        {
+            GlClear.ColorAndDepth(Raylib_cs.Color.Black);
+        }
+
+        if (!worldHidden)
+        {
+            var settings = RenderSettings.For(scene);
+            foreach (var camera in _cameras)
+            {
+                DrawCamera(camera, world, settings);
+            }
         }
 
         if (_frame % 60 == 0)
         {
-            EvictUnused();
+            EvictUnused(world);
         }
     }
+
+    /// <summary>Items of the scene still waiting to be uploaded or rasterised.</summary>
+    public int PreparationPending => _preparation.Pending;
+
+    /// <summary>Uploads what the active scene will draw (meshes, sprites) for up to <paramref name="budget"/>.</summary>
+    public int Prepare(TimeSpan budget) => _preparation.Work(budget, _prepareMesh, _prepareSprite);
 
     /// <summary>The camera's picture as the GPU gets it, with the screen's aspect (as the engine projects).</summary>
     public static CameraView ViewOf(Camera camera) => new(
@@ -96,18 +134,18 @@ internal sealed class SceneRenderer : IDisposable
         {
             case CameraClearFlags.Skybox when settings.Skybox is SkyMaterial sky:
                 // Filled in after the opaque meshes, only where they left the far plane showing.
-                Raylib.ClearBackground(ColorConvert.ToColor(sky.HorizonColor));
+                GlClear.ColorAndDepth(ColorConvert.ToColor(sky.HorizonColor));
                 gradientSky = sky;
                 break;
             case CameraClearFlags.Skybox when settings.Skybox is { } flat:
-                Raylib.ClearBackground(ColorConvert.ToColor(flat.Color));
+                GlClear.ColorAndDepth(ColorConvert.ToColor(flat.Color));
                 break;
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ColorConvert.ToColor(camera.BackgroundColor));
+                GlClear.ColorAndDepth(ColorConvert.ToColor(camera.BackgroundColor));
                 break;
             case CameraClearFlags.Depth:
-                DepthBuffer.Clear();
+                GlClear.Depth();
                 break;
             default:
                 // Nothing keeps the picture and its depth so far.
@@ -143,6 +181,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         // Index loops: a foreach over the read-only list would box its enumerator every frame.
         var renderers = world.Renderers;
+        _drawItems.Clear();
         for (var r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
@@ -151,34 +190,139 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var materials = meshRenderer.SharedMaterials;
-            if (materials.Length == 0)
+            if (meshRenderer.SharedMaterials.Length == 0 || !HasPass(meshRenderer.SharedMaterials, mesh.SubMeshCount, transparent))
             {
                 continue;
             }
 
             var localToWorld = meshRenderer.Transform.LocalToWorldMatrix;
-            if (!_frustum.Intersects(mesh.Bounds.Transform(localToWorld)))
+            var bounds = mesh.Bounds.Transform(localToWorld);
+            if (!_frustum.Intersects(bounds))
             {
                 Culled++;
                 continue;
             }
 
-            var entry = EntryFor(mesh);
+            _drawItems.Add(new DrawItem(meshRenderer, mesh, localToWorld));
+        }
+
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_drawItems);
+        if (transparent)
+        {
+            // Blended: in the scene's order, one by one.
+            foreach (ref readonly var item in items)
+            {
+                var materials = item.Renderer.SharedMaterials;
+                var entry = EntryFor(item.Mesh);
+                for (var i = 0; i < entry.SubMeshes.Length; i++)
+                {
+                    var material = materials[Math.Min(i, materials.Length - 1)];
+                    if (InPass(material, transparent))
+                    {
+                        _world.DrawMesh(entry.SubMeshes[i], item.LocalToWorld, material!.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
+                    }
+                }
+            }
+
+            return;
+        }
+
+        DrawOpaqueGathered(items);
+    }
+
+    /// <summary>
+    /// Opaque parts gathered by mesh part and material, so the copies of one piece (stage blocks, coins, the
+    /// background spread along the stage) go to the GPU in one instanced draw instead of one draw each.
+    /// </summary>
+    private void DrawOpaqueGathered(ReadOnlySpan<DrawItem> items)
+    {
+        _partDraws.Clear();
+        foreach (ref readonly var item in items)
+        {
+            var materials = item.Renderer.SharedMaterials;
+            var entry = EntryFor(item.Mesh);
+            var model = GlSpace.ToRaylib(item.LocalToWorld);
             for (var i = 0; i < entry.SubMeshes.Length; i++)
             {
                 // A mesh with more parts than slots draws the extra parts with the last material.
                 var material = materials[Math.Min(i, materials.Length - 1)];
-                if (material is null || (material.Color.A < 1f) != transparent || material.Color.A <= 0f)
+                if (InPass(material, transparent: false))
                 {
-                    continue;
+                    var part = entry.SubMeshes[i];
+                    _partDraws.Add(new PartDraw(part, material!, RuntimeHelpers.GetHashCode(material), item.LocalToWorld, model, _partDraws.Count));
                 }
-
-                var emission = new Vector3(material.Emission.R, material.Emission.G, material.Emission.B);
-                var texture = material.Sprite is { } name && Sprites.TryGet(name, out var sprite) && sprite is not null ? _textures.For(sprite) : default;
-                _world.DrawMesh(entry.SubMeshes[i], localToWorld, material.Color.ToVector4(), emission, material.Lit, texture);
             }
         }
+
+        var draws = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_partDraws);
+        draws.Sort(ByPartAndMaterial);
+        var start = 0;
+        while (start < draws.Length)
+        {
+            ref readonly var first = ref draws[start];
+            var end = start + 1;
+            while (end < draws.Length && draws[end].Part == first.Part && draws[end].Material == first.Material)
+            {
+                end++;
+            }
+
+            var material = first.Material;
+            var count = end - start;
+            if (count == 1)
+            {
+                _world.DrawMesh(first.Part, first.LocalToWorld, material.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
+            }
+            else
+            {
+                if (_instanceModels.Length < count)
+                {
+                    _instanceModels = new Matrix4x4[Math.Max(count, _instanceModels.Length * 2)];
+                }
+
+                for (var k = 0; k < count; k++)
+                {
+                    _instanceModels[k] = draws[start + k].Model;
+                }
+
+                _world.DrawMeshInstanced(first.Part, _instanceModels, count, material.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
+            }
+
+            start = end;
+        }
+    }
+
+    private static Vector3 EmissionOf(Material material) => new(material.Emission.R, material.Emission.G, material.Emission.B);
+
+    private Texture2D TextureOf(Material material) =>
+        material.Sprite is { } name && Sprites.TryGet(name, out var sprite) && sprite is not null ? _textures.For(sprite) : default;
+
+    private static int CompareByPartAndMaterial(PartDraw a, PartDraw b)
+    {
+        var byPart = a.Part.Id.CompareTo(b.Part.Id);
+        if (byPart != 0)
+        {
+            return byPart;
+        }
+
+        var byMaterial = a.MaterialKey.CompareTo(b.MaterialKey);
+        return byMaterial != 0 ? byMaterial : a.Order.CompareTo(b.Order);
+    }
+
+    private static bool InPass(Material? material, bool transparent) =>
+        material is not null && (material.Color.A < 1f) == transparent && material.Color.A > 0f;
+
+    /// <summary>Whether any part of the mesh is drawn in this pass (opaque or see-through).</summary>
+    private static bool HasPass(ReadOnlySpan<Material?> materials, int subMeshCount, bool transparent)
+    {
+        for (var i = 0; i < Math.Max(subMeshCount, 1); i++)
+        {
+            if (InPass(materials[Math.Min(i, materials.Length - 1)], transparent))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void DrawParticles(RenderWorld world)
@@ -250,8 +394,27 @@ internal sealed class SceneRenderer : IDisposable
         return new MeshEntry(mesh.Version, parts);
     }
 
-    private void EvictUnused()
+    /// <summary>
+    /// Frees meshes neither drawn nor held by the scene for a while: a piece out of view for long (the stage's far
+    /// end) stays uploaded, one whose scene is gone is let go.
+    /// </summary>
+    private void EvictUnused(RenderWorld world)
     {
+        var renderers = world.Renderers;
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            var mesh = renderers[r] switch
+            {
+                MeshRenderer m => m.Mesh,
+                ParticleSystemRenderer { Kind: ParticleKind.Mesh } p => p.Mesh,
+                _ => null,
+            };
+            if (mesh is not null && _meshes.TryGetValue(mesh.Id, out var held))
+            {
+                held.LastFrame = _frame;
+            }
+        }
+
         _evict.Clear();
         foreach (var (id, entry) in _meshes)
         {
@@ -267,6 +430,22 @@ internal sealed class SceneRenderer : IDisposable
             entry?.Dispose();
         }
     }
+
+    /// <summary>Uploads the mesh unless its current version is on the GPU already; true if it uploaded.</summary>
+    private bool PrepareMesh(Mesh mesh)
+    {
+        if (mesh.VertexCount == 0 || (_meshes.TryGetValue(mesh.Id, out var entry) && entry.Version == mesh.Version))
+        {
+            return false;
+        }
+
+        EntryFor(mesh);
+        return true;
+    }
+
+    /// <summary>Whether the first camera drawn fills the window itself, so a black clear before it would be wasted.</summary>
+    private bool FirstCameraClearsAll() =>
+        _cameras.Count > 0 && _cameras[0].ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
 
     private void CollectCameras(IReadOnlyList<Camera> cameras)
     {
@@ -337,6 +516,12 @@ internal sealed class SceneRenderer : IDisposable
 
     private static Raylib_cs.Color SkyColorAt(Camera camera, SkyMaterial sky, float screenX, float screenY) =>
         ColorConvert.ToColor(sky.Evaluate(camera.ScreenPointToRay(new Vector2(screenX, screenY)).Direction.Y));
+
+    /// <summary>A mesh renderer in view this frame.</summary>
+    private readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 LocalToWorld);
+
+    /// <summary>One opaque part to draw: which uploaded part, with which material, where (engine and raylib form).</summary>
+    private readonly record struct PartDraw(GpuMesh Part, Material Material, int MaterialKey, Matrix4x4 LocalToWorld, Matrix4x4 Model, int Order);
 
     private sealed class MeshEntry(int version, GpuMesh[] subMeshes) : IDisposable
     {

@@ -233,7 +233,7 @@ public sealed class LocalGameServices : IGameServices, IDisposable
             values[i] = SqlitePreferencesStore.Quote(Convert.ToString(reader.GetValue(i), CultureInfo.InvariantCulture) ?? string.Empty);
         }
 
-        Log.Error($"Game services: skipped a row of {table} in {FilePath} that cannot be read: {string.Join(", ", values)}");
+        Log.Warning($"Game services: skipped a row of {table} in {FilePath} that cannot be read: {string.Join(", ", values)}");
     }
 
     private static SqliteConnection OpenDatabase(string path)

@@ -30,7 +30,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
 
     public const string GAME_SCENE_NAME = "GameScene";
     public const string SELECT_SCENE_NAME = "SelectScene";
-    public const string STAGE_PATH_FORMAT = "Prefabs/Stages/stage_{0}";
+    public const string STAGE_PATH_FORMAT = ResourcePaths.STAGE_FORMAT;
     public const string WORLD_TEXT_FORMAT = "WORLD {0}";
 
     /// <summary>Seconds the title shows behind the closed mask on a fresh load.</summary>

@@ -58,6 +58,44 @@ public sealed class TextTests : UiFixture
         }
     }
 
+    // The stand-in font sets wide characters 20 px apart at size 20, so a width of 20 × n holds n of them.
+    [Theory]
+    [InlineData("a closing mark goes down with the word before it", "ジャンプするよ！", 140, new[] { "ジャンプする", "よ！" })]
+    [InlineData("a small kana never starts a line", "あいちょう", 60, new[] { "あい", "ちょう" })]
+    [InlineData("a prolonged-sound mark never starts a line", "あいうスーパー", 80, new[] { "あいう", "スーパー" })]
+    [InlineData("an opening bracket never ends a line", "あいう「え」", 80, new[] { "あいう", "「え」" })]
+    [InlineData("written breaks keep phrases whole", "もどり\u200bはじめる\u200bまえに", 160, new[] { "もどりはじめる", "まえに" })]
+    [InlineData("written breaks in one paragraph leave the next to break anywhere", "あい\u200bうえお\nかきくけこ", 80, new[] { "あい", "うえお", "かきくけ", "こ" })]
+    [InlineData("a phrase wider than the line still breaks by the rules", "ながいことばだよ！\u200bね", 100, new[] { "ながいこと", "ばだよ！ね" })]
+    [InlineData("with nowhere allowed, the cut carries a closing mark over with its word", "あい！", 40, new[] { "あ", "い！" })]
+    [InlineData("marks that cannot all follow their word are cut where they overflow", "あ！！！", 40, new[] { "あ！", "！！" })]
+    [InlineData("Latin text still breaks at spaces", "Jump off quickly!", 120, new[] { "Jump off", "quickly!" })]
+    public void Japanese_lines_break_where_the_rules_allow(string _, string value, float width, string[] lines)
+    {
+        var text = Label(value, new Vector2(width, 500));
+
+        Assert.Equal(lines, Lines(text));
+    }
+
+    [Fact]
+    public void A_written_break_takes_no_room_and_is_never_drawn()
+    {
+        var text = Label("もど\u200bり", new Vector2(500, 100));
+
+        Assert.Equal(60, text.TextSize.X);
+        Assert.All(Enumerable.Range(0, text.RunCount), i => Assert.DoesNotContain(LineBreakRules.BREAK_OPPORTUNITY, text.GetRun(i).Text));
+        Assert.Equal(40, text.GetRun(1).TopLeft.X - text.GetRun(0).TopLeft.X, 3);
+    }
+
+    /// <summary>The laid-out lines, the runs of each line joined (written breaks split a line into runs).</summary>
+    private static string[] Lines(Text text) =>
+        Enumerable.Range(0, text.RunCount)
+            .Select(text.GetRun)
+            .GroupBy(r => MathF.Round(r.TopLeft.Y, 2))
+            .OrderByDescending(g => g.Key)
+            .Select(g => string.Concat(g.OrderBy(r => r.TopLeft.X).Select(r => r.Text)))
+            .ToArray();
+
     [Fact]
     public void Without_wrapping_a_long_line_runs_past_the_box()
     {

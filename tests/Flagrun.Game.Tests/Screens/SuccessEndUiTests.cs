@@ -200,6 +200,29 @@ public sealed class SuccessEndUiTests
     }
 
     [Fact]
+    public void The_trophy_popup_waits_for_the_coins_to_be_counted_in_and_holds_the_buttons_meanwhile()
+    {
+        using var fixture = new ScreensFixture();
+        var ui = fixture.OpenSuccess(2, 400, 400, 10, [true, true, true], trophiesAchieved: true);
+        var counter = CoinsManager.Instance.allCoinsText!;
+
+        fixture.Host.StepSeconds(ui.ButtonsStartTime + 0.05f);
+        Assert.True(ui.IsCoinCountRunning, "the big bonus is still counting when the popup is due");
+        Assert.False(ui.trophyPopup!.GameObject.ActiveSelf);
+        Assert.False(ui.IsButtonsEnable);
+
+        while (ui.IsCoinCountRunning)
+        {
+            Assert.False(ui.trophyPopup.GameObject.ActiveSelf);
+            fixture.Host.Step();
+        }
+
+        fixture.Host.Step();
+        Assert.True(ui.trophyPopup.GameObject.ActiveSelf);
+        Assert.Equal(UserData.Coin, counter.CurrentValue);
+    }
+
+    [Fact]
     public void Without_a_completed_set_no_popup_opens()
     {
         using var fixture = new ScreensFixture();
