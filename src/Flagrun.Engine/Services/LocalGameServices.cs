@@ -233,7 +233,8 @@ public sealed class LocalGameServices : IGameServices, IDisposable
             values[i] = SqlitePreferencesStore.Quote(Convert.ToString(reader.GetValue(i), CultureInfo.InvariantCulture) ?? string.Empty);
         }
 
-        Log.Warning($"Game services: skipped a row of {table} in {FilePath} that cannot be read: {string.Join(", ", values)}");
+        var id = Convert.ToString(reader.GetValue(0), CultureInfo.InvariantCulture) ?? string.Empty;
+        Log.Warning($"Game services: {FilePath}: {table} row '{id[..Math.Min(id.Length, SqlitePreferencesStore.MAX_QUOTED_CHARS)]}' cannot be read ({string.Join(", ", values)}); the row is skipped");
     }
 
     private static SqliteConnection OpenDatabase(string path)

@@ -177,6 +177,6 @@ public class LocalGameServicesTests
         using var log = Log.Capture();
         Assert.Equal(["level"], reopened.GetLeaderboards().Select(r => r.LeaderboardId));
         Assert.Equal(["first"], reopened.GetAchievements().Select(r => r.AchievementId));
-        Assert.Contains($"skipped a row of {table}", Assert.Single(log.Lines, l => l.Level == LogLevel.Warning).Message);
+        Assert.Contains($"{table} row '", Assert.Single(log.Lines, l => l.Level == LogLevel.Warning).Message);
     }
 }
