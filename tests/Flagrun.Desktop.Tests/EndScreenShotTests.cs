@@ -86,6 +86,7 @@ public sealed class EndScreenShotTests(WindowFixture window)
         var ui = scene.OpenSuccess(level: 2, collected: 23, totalCoins: 40, flags: 10, trophies: [true, true, true], trophiesAchieved: true);
         // The popup waits for the coins to be counted in, then takes 0.3 s to open.
         scene.Host.StepSeconds(ui.ButtonsStartTime);
+        scene.Shoot("success-ten-flags.png");
         while (ui.IsCoinCountRunning)
         {
             scene.Host.Step();
@@ -100,6 +101,29 @@ public sealed class EndScreenShotTests(WindowFixture window)
         scene.Host.Step();
         frame = scene.Shoot("stage-error.png");
         AssertColour(frame, error.backButton!, IsBlue, "the error panel's back button");
+    }
+
+    [DisplayTheory]
+    [MemberData(nameof(Windows))]
+    public void The_pause_panel_dims_the_frozen_run_and_shows_its_ways_on_and_settings(string shape, int width, int height)
+    {
+        using var scene = new ScreenScene(window, width, height);
+        var game = scene.LoadWaiting(2);
+        game.StartGame();
+        scene.Host.StepSeconds(0.8f);
+        var menu = ScreenScene.Find<Flagrun.Game.Screens.Pause.PauseMenu>();
+        scene.Shoot($"pause-button-{shape}.png");
+        AssertOnScreen(scene.Shoot($"pause-button-{shape}.png"), menu.pauseButton!);
+
+        menu.Open();
+        scene.Host.Step();
+        scene.Shoot($"pause-{shape}.png");
+        var frame = scene.Shoot($"pause-{shape}.png");
+
+        AssertColour(frame, menu.resumeButton!, IsGreen, "the green Resume button");
+        AssertColour(frame, menu.retryButton!, IsOrange, "the orange Retry button");
+        AssertOnScreen(frame, menu.vibrationButton!);
+        menu.Resume();
     }
 
     [DisplayFact]
