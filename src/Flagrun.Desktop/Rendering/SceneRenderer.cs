@@ -44,6 +44,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Func<Mesh, bool> _prepareMesh;
     private readonly Action<Sprite> _prepareSprite;
     private int _frame;
+    private int _sceneFrame;
+    private bool _drawnOnce;
     private Frustum _frustum;
     private Mesh? _fragmentCube;
 
@@ -78,8 +80,21 @@ internal sealed class SceneRenderer : IDisposable
         {
             _fragmentCube ??= Primitives.Cube();
             _preparation.Begin(scene, _font, _fragmentCube);
+            ReserveFrameLists(RenderWorld.For(scene));
+            _sceneFrame = 0;
+            _drawnOnce = false;
         }
 
+        _sceneFrame++;
+
+        // Once everything is on the GPU, the covered world is drawn a single time all the same: the renderer
+        // compiles its shader variants then, under the cover, not in the frame the mask starts to open.
+        if (worldHidden && !_drawnOnce && _preparation.Pending == 0)
+        {
+            worldHidden = false;
+        }
+
+        _drawnOnce |= !worldHidden;
         var world = RenderWorld.For(scene);
         CollectCameras(world.Cameras);
         if (worldHidden || !FirstCameraClearsAll())
@@ -105,8 +120,11 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Items of the scene still waiting to be uploaded or rasterised.</summary>
     public int PreparationPending => _preparation.Pending;
 
-    /// <summary>Uploads what the active scene will draw (meshes, sprites) for up to <paramref name="budget"/>.</summary>
-    public int Prepare(TimeSpan budget) => _preparation.Work(budget, _prepareMesh, _prepareSprite);
+    /// <summary>
+    /// Uploads what the active scene will draw (meshes, sprites) for up to <paramref name="budget"/>; nothing in a
+    /// scene's first frame, which already carries the scene's build and what is in view.
+    /// </summary>
+    public int Prepare(TimeSpan budget) => _sceneFrame <= 1 ? 0 : _preparation.Work(budget, _prepareMesh, _prepareSprite);
 
     /// <summary>The camera's picture as the GPU gets it, with the screen's aspect (as the engine projects).</summary>
     public static CameraView ViewOf(Camera camera) => new(
@@ -249,7 +267,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (InPass(material, transparent: false))
                 {
                     var part = entry.SubMeshes[i];
-                    _partDraws.Add(new PartDraw(part, material!, RuntimeHelpers.GetHashCode(material), item.LocalToWorld, model, _partDraws.Count));
+                    _partDraws.Add(new PartDraw(part, material!, RuntimeHelpers.GetHashCode(material), model, _partDraws.Count));
                 }
             }
         }
@@ -270,7 +288,7 @@ internal sealed class SceneRenderer : IDisposable
             var count = end - start;
             if (count == 1)
             {
-                _world.DrawMesh(first.Part, first.LocalToWorld, material.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
+                _world.DrawPlacedMesh(first.Part, first.Model, material.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
             }
             else
             {
@@ -443,6 +461,30 @@ internal sealed class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Sizes the frame's lists for everything the scene could show at once, so they do not grow (and allocate)
+    /// in the middle of a run when a busy stretch of the stage comes into view.
+    /// </summary>
+    private void ReserveFrameLists(RenderWorld world)
+    {
+        var renderers = world.Renderers;
+        var parts = 0;
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            if (renderers[r] is MeshRenderer { Mesh: { } mesh })
+            {
+                parts += Math.Max(mesh.SubMeshCount, 1);
+            }
+        }
+
+        _drawItems.EnsureCapacity(renderers.Count);
+        _partDraws.EnsureCapacity(parts);
+        if (_instanceModels.Length < parts)
+        {
+            _instanceModels = new Matrix4x4[parts];
+        }
+    }
+
     /// <summary>Whether the first camera drawn fills the window itself, so a black clear before it would be wasted.</summary>
     private bool FirstCameraClearsAll() =>
         _cameras.Count > 0 && _cameras[0].ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
@@ -520,8 +562,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>A mesh renderer in view this frame.</summary>
     private readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 LocalToWorld);
 
-    /// <summary>One opaque part to draw: which uploaded part, with which material, where (engine and raylib form).</summary>
-    private readonly record struct PartDraw(GpuMesh Part, Material Material, int MaterialKey, Matrix4x4 LocalToWorld, Matrix4x4 Model, int Order);
+    /// <summary>One opaque part to draw: which uploaded part, with which material, placed by a raylib model matrix.</summary>
+    private readonly record struct PartDraw(GpuMesh Part, Material Material, int MaterialKey, Matrix4x4 Model, int Order);
 
     private sealed class MeshEntry(int version, GpuMesh[] subMeshes) : IDisposable
     {

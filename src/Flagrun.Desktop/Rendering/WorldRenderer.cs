@@ -69,10 +69,13 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>Draws a mesh placed by an engine-space local-to-world matrix, with a texture or plain.</summary>
-    public void DrawMesh(GpuMesh mesh, in Matrix4x4 localToWorld, Vector4 color, Vector3 emission, bool lit = true, Texture2D texture = default)
+    public void DrawMesh(GpuMesh mesh, in Matrix4x4 localToWorld, Vector4 color, Vector3 emission, bool lit = true, Texture2D texture = default) =>
+        DrawPlacedMesh(mesh, GlSpace.ToRaylib(localToWorld), color, emission, lit, texture);
+
+    /// <summary>Draws a mesh placed by a model matrix already turned for raylib (<see cref="GlSpace.ToRaylib"/>).</summary>
+    public void DrawPlacedMesh(GpuMesh mesh, in Matrix4x4 model, Vector4 color, Vector3 emission, bool lit, Texture2D texture)
     {
         var material = Program(instanced: false, texture).Prepare(color, emission, lit, texture);
-        var model = GlSpace.ToRaylib(localToWorld);
         foreach (ref readonly var chunk in mesh.Chunks)
         {
             Raylib.DrawMesh(chunk, material, model);
