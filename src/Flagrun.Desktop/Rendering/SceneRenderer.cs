@@ -520,6 +520,7 @@ internal sealed class SceneRenderer : IDisposable
         var depth = camera.FarClipPlane * SkyDepthFraction;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        _world.BeginVertexColor();
         var lowerLeft = SkyPoint(camera, forward, depth, 0f, 0f);
         var lowerRight = SkyPoint(camera, forward, depth, Screen.Width, 0f);
         var lowerColor = SkyColorAt(camera, sky, Screen.Width * 0.5f, 0f);
@@ -538,7 +539,7 @@ internal sealed class SceneRenderer : IDisposable
             (lowerLeft, lowerRight, lowerColor) = (upperLeft, upperRight, upperColor);
         }
 
-        Rlgl.DrawRenderBatchActive();
+        _world.EndVertexColor();
         Rlgl.EnableBackfaceCulling();
     }
 
