@@ -35,10 +35,12 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<int, MeshEntry> _meshes = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<int> _evict = [];
-    private static readonly Comparison<PartDraw> ByPartAndMaterial = CompareByPartAndMaterial;
+    private static readonly Comparison<PartDraw> ByPartMaterialAndDepth = CompareByPartMaterialAndDepth;
+    private static readonly Comparison<DrawGroup> NearestGroupFirst = CompareNearestGroupFirst;
 
     private readonly List<DrawItem> _drawItems = [];
     private readonly List<PartDraw> _partDraws = [];
+    private readonly List<DrawGroup> _groups = [];
     private Matrix4x4[] _instanceModels = new Matrix4x4[64];
     private readonly ScenePreparation _preparation = new();
     private readonly Func<Mesh, bool> _prepareMesh;
@@ -47,6 +49,8 @@ internal sealed class SceneRenderer : IDisposable
     private int _sceneFrame;
     private bool _drawnOnce;
     private Frustum _frustum;
+    private Vector3 _eye;
+    private Vector3 _forward;
     private Mesh? _fragmentCube;
 
     public SceneRenderer(WorldRenderer world, FontAtlas font, SpriteTextures textures)
@@ -173,6 +177,8 @@ internal sealed class SceneRenderer : IDisposable
         _world.Light = LightSettings.From(settings);
         var view = ViewOf(camera);
         _frustum = new Frustum(view);
+        _eye = camera.Transform.Position;
+        _forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
         _world.Begin(view);
         DrawMeshes(world, transparent: false);
         if (gradientSky is not null)
@@ -221,7 +227,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            _drawItems.Add(new DrawItem(meshRenderer, mesh, localToWorld));
+            _drawItems.Add(new DrawItem(meshRenderer, mesh, localToWorld, Vector3.Dot(bounds.Center - _eye, _forward)));
         }
 
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_drawItems);
@@ -267,45 +273,52 @@ internal sealed class SceneRenderer : IDisposable
                 if (InPass(material, transparent: false))
                 {
                     var part = entry.SubMeshes[i];
-                    _partDraws.Add(new PartDraw(part, material!, RuntimeHelpers.GetHashCode(material), model, _partDraws.Count));
+                    _partDraws.Add(new PartDraw(part, material!, RuntimeHelpers.GetHashCode(material), model, item.Depth, _partDraws.Count));
                 }
             }
         }
 
         var draws = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_partDraws);
-        draws.Sort(ByPartAndMaterial);
+        draws.Sort(ByPartMaterialAndDepth);
+        _groups.Clear();
         var start = 0;
         while (start < draws.Length)
         {
-            ref readonly var first = ref draws[start];
             var end = start + 1;
-            while (end < draws.Length && draws[end].Part == first.Part && draws[end].Material == first.Material)
+            while (end < draws.Length && draws[end].Part == draws[start].Part && draws[end].Material == draws[start].Material)
             {
                 end++;
             }
 
+            _groups.Add(new DrawGroup(start, end - start, draws[start].Depth, _groups.Count));
+            start = end;
+        }
+
+        // Nearest groups first and, inside a group, nearest copies first: the depth test then turns away the
+        // pixels of what lies behind before a software rasteriser shades them.
+        var groups = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_groups);
+        groups.Sort(NearestGroupFirst);
+        foreach (ref readonly var group in groups)
+        {
+            ref readonly var first = ref draws[group.Start];
             var material = first.Material;
-            var count = end - start;
-            if (count == 1)
+            if (group.Count == 1)
             {
                 _world.DrawPlacedMesh(first.Part, first.Model, material.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
+                continue;
             }
-            else
+
+            if (_instanceModels.Length < group.Count)
             {
-                if (_instanceModels.Length < count)
-                {
-                    _instanceModels = new Matrix4x4[Math.Max(count, _instanceModels.Length * 2)];
-                }
-
-                for (var k = 0; k < count; k++)
-                {
-                    _instanceModels[k] = draws[start + k].Model;
-                }
-
-                _world.DrawMeshInstanced(first.Part, _instanceModels, count, material.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
+                _instanceModels = new Matrix4x4[Math.Max(group.Count, _instanceModels.Length * 2)];
             }
 
-            start = end;
+            for (var k = 0; k < group.Count; k++)
+            {
+                _instanceModels[k] = draws[group.Start + k].Model;
+            }
+
+            _world.DrawMeshInstanced(first.Part, _instanceModels, group.Count, material.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
         }
     }
 
@@ -314,7 +327,7 @@ internal sealed class SceneRenderer : IDisposable
     private Texture2D TextureOf(Material material) =>
         material.Sprite is { } name && Sprites.TryGet(name, out var sprite) && sprite is not null ? _textures.For(sprite) : default;
 
-    private static int CompareByPartAndMaterial(PartDraw a, PartDraw b)
+    private static int CompareByPartMaterialAndDepth(PartDraw a, PartDraw b)
     {
         var byPart = a.Part.Id.CompareTo(b.Part.Id);
         if (byPart != 0)
@@ -323,7 +336,19 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var byMaterial = a.MaterialKey.CompareTo(b.MaterialKey);
-        return byMaterial != 0 ? byMaterial : a.Order.CompareTo(b.Order);
+        if (byMaterial != 0)
+        {
+            return byMaterial;
+        }
+
+        var byDepth = a.Depth.CompareTo(b.Depth);
+        return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
+    }
+
+    private static int CompareNearestGroupFirst(DrawGroup a, DrawGroup b)
+    {
+        var byDepth = a.Depth.CompareTo(b.Depth);
+        return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
     }
 
     private static bool InPass(Material? material, bool transparent) =>
@@ -479,6 +504,7 @@ internal sealed class SceneRenderer : IDisposable
 
         _drawItems.EnsureCapacity(renderers.Count);
         _partDraws.EnsureCapacity(parts);
+        _groups.EnsureCapacity(parts);
         if (_instanceModels.Length < parts)
         {
             _instanceModels = new Matrix4x4[parts];
@@ -560,11 +586,14 @@ internal sealed class SceneRenderer : IDisposable
     private static Raylib_cs.Color SkyColorAt(Camera camera, SkyMaterial sky, float screenX, float screenY) =>
         ColorConvert.ToColor(sky.Evaluate(camera.ScreenPointToRay(new Vector2(screenX, screenY)).Direction.Y));
 
-    /// <summary>A mesh renderer in view this frame.</summary>
-    private readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 LocalToWorld);
+    /// <summary>A mesh renderer in view this frame, with how far ahead of the camera its box's centre lies.</summary>
+    private readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 LocalToWorld, float Depth);
 
     /// <summary>One opaque part to draw: which uploaded part, with which material, placed by a raylib model matrix.</summary>
-    private readonly record struct PartDraw(GpuMesh Part, Material Material, int MaterialKey, Matrix4x4 Model, int Order);
+    private readonly record struct PartDraw(GpuMesh Part, Material Material, int MaterialKey, Matrix4x4 Model, float Depth, int Order);
+
+    /// <summary>A run of part draws that go out together, and the depth of its nearest copy.</summary>
+    private readonly record struct DrawGroup(int Start, int Count, float Depth, int Order);
 
     private sealed class MeshEntry(int version, GpuMesh[] subMeshes) : IDisposable
     {
