@@ -14,6 +14,13 @@ public sealed class NavMesh
     // World units: a point this close outside a triangle still counts as on it (points left on an edge by sliding).
     internal const float OnMeshTolerance = 1e-3f;
 
+    // Exit distances (fractions of the move) this close are one corner.
+    private const float ExitTieTolerance = 1e-6f;
+
+    private const float ProbeToleranceFraction = 0.01f;
+
+    private const int StepMargin = 8;
+
     // Slides along walls per move; a move into a corner uses two, the rest is headroom for slivers.
     private const int MaxSlides = 4;
 
@@ -251,6 +258,7 @@ public sealed class NavMesh
         var p = new Vector2(point.X, point.Z);
         var found = -1;
         var bestHeight = float.PositiveInfinity;
+        var foundStrictly = false;
         for (var t = 0; t < _triangleIsland.Length; t++)
         {
             var b = _bounds[t];
@@ -259,11 +267,19 @@ public sealed class NavMesh
                 continue;
             }
 
+            // A triangle that really holds the point beats one that holds it within the hair, on the same island.
             var dy = MathF.Abs(point.Y - _islandHeights[_triangleIsland[t]]);
-            if (dy < bestHeight && Contains(t, p, OnMeshTolerance))
+            if (dy > bestHeight || (dy == bestHeight && foundStrictly) || !Contains(t, p, OnMeshTolerance))
+            {
+                continue;
+            }
+
+            var strictly = Contains(t, p, 0f);
+            if (dy < bestHeight || strictly)
             {
                 found = t;
                 bestHeight = dy;
+                foundStrictly = strictly;
             }
         }
 
@@ -314,7 +330,8 @@ public sealed class NavMesh
     /// <summary>Walks from <paramref name="pos"/> in <paramref name="tri"/> towards <paramref name="target"/>, sliding along boundary edges.</summary>
     internal Vector2 Slide(int tri, Vector2 pos, Vector2 target, out int endTri)
     {
-        var stepLimit = _triangleIsland.Length + 8;
+        // A straight walk visits each triangle once at most; the margin covers corners crossed twice by rounding.
+        var stepLimit = _triangleIsland.Length + StepMargin;
         for (var slide = 0; slide <= MaxSlides; slide++)
         {
             for (var step = 0; step < stepLimit; step++)
@@ -332,10 +349,12 @@ public sealed class NavMesh
                         continue;
                     }
 
+                    // Leaving through a corner ties two edges: take the one that leads on, not the wall.
                     var t = Cross(edge, pos - a) / -outward;
-                    if (t < exitT)
+                    var tie = MathF.Abs(t - exitT) <= ExitTieTolerance;
+                    if ((t < exitT && !tie) || (tie && exitEdge >= 0 && Neighbour(tri, exitEdge) < 0 && Neighbour(tri, e) >= 0))
                     {
-                        exitT = t;
+                        exitT = tie ? MathF.Min(t, exitT) : t;
                         exitEdge = e;
                     }
                 }
@@ -343,11 +362,18 @@ public sealed class NavMesh
                 if (exitEdge < 0 || exitT >= 1f)
                 {
                     endTri = tri;
-                    return target;
+                    return KeepInside(tri, target);
                 }
 
-                var hit = pos + (d * MathF.Max(exitT, 0f));
+                // On the edge itself, not on its line beyond a corner (the start may sit a hair outside the triangle).
+                var hit = ClosestPointOnSegment(Vertex(tri, exitEdge), Vertex(tri, (exitEdge + 1) % 3), pos + (d * MathF.Max(exitT, 0f)));
                 var next = Neighbour(tri, exitEdge);
+                if (next < 0)
+                {
+                    // Leaving through a corner the way runs on past: the move goes on in the triangle on the far side of it.
+                    next = TriangleAhead(hit, Vector2.Normalize(d), _triangleIsland[tri], tri);
+                }
+
                 if (next >= 0)
                 {
                     pos = hit;
@@ -366,7 +392,43 @@ public sealed class NavMesh
         }
 
         endTri = tri;
-        return pos;
+        return KeepInside(tri, pos);
+    }
+
+    /// <summary>The point, or the nearest point of the triangle when rounding has left it further out than a hair.</summary>
+    private Vector2 KeepInside(int tri, Vector2 p) => Contains(tri, p, OnMeshTolerance) ? p : ClosestPointOnTriangle(tri, p);
+
+    /// <summary>
+    /// Another triangle of the island that touches <paramref name="point"/> and holds the point a hair further
+    /// along <paramref name="direction"/>; or -1. A path leg that runs exactly through a vertex can leave one
+    /// triangle through a boundary corner and carry on in a triangle that is not its edge neighbour.
+    /// </summary>
+    private int TriangleAhead(Vector2 point, Vector2 direction, int island, int exclude)
+    {
+        var probe = point + (direction * OnMeshTolerance);
+
+        // The probe may lie on a wall when the move runs along it: allow it a far smaller hair than points on the mesh.
+        var hair = OnMeshTolerance * ProbeToleranceFraction;
+        for (var t = 0; t < _triangleIsland.Length; t++)
+        {
+            if (t == exclude || _triangleIsland[t] != island)
+            {
+                continue;
+            }
+
+            var b = _bounds[t];
+            if (probe.X < b.X - hair || probe.X > b.Z + hair || probe.Y < b.Y - hair || probe.Y > b.W + hair)
+            {
+                continue;
+            }
+
+            if (Contains(t, probe, hair) && Contains(t, point, OnMeshTolerance))
+            {
+                return t;
+            }
+        }
+
+        return -1;
     }
 
     internal static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);

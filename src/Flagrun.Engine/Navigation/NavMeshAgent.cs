@@ -14,6 +14,9 @@ public sealed class NavMeshAgent : Behaviour
     // World units per second below which a walking agent keeps its facing.
     private const float TurnSpeedThreshold = 1e-3f;
 
+    // World units: closer than this to the end, a walk is over even with no stopping distance.
+    private const float ArrivedDistance = 1e-4f;
+
     /// <summary>Agent size in world units; the mesh is shrunk by its own agent radius when it is built.</summary>
     public float Radius = 0.5f;
 
@@ -172,7 +175,7 @@ public sealed class NavMeshAgent : Behaviour
         var corners = _path.Corners;
         var position = Transform.Position;
         var remaining = RemainingDistance;
-        if (remaining <= MathF.Max(StoppingDistance, 1e-4f))
+        if (remaining <= MathF.Max(StoppingDistance, ArrivedDistance))
         {
             ResetPath();
             return;

@@ -28,22 +28,16 @@ internal static class NavMeshBuilder
     public static List<Vector2> Triangulate(NavIslandSource island, string name, float agentRadius)
     {
         var walkable = WalkableArea(island, name);
-        var shrunk = agentRadius > 0 ? walkable.Buffer(-agentRadius, new BufferParameters(CircleQuadrantSegments, EndCapStyle.Round, JoinStyle.Mitre, MitreLimit)) : walkable;
+        var shrunk = agentRadius > 0
+            ? Step(name, "keeping the agent radius from the edges", () => walkable.Buffer(-agentRadius, new BufferParameters(CircleQuadrantSegments, EndCapStyle.Round, JoinStyle.Mitre, MitreLimit)))
+            : walkable;
         if (shrunk.IsEmpty || shrunk.Area <= 0)
         {
             var keep = agentRadius > 0 ? string.Create(CultureInfo.InvariantCulture, $" and keeping {agentRadius} from every edge") : string.Empty;
             throw new NavMeshBuildException(name, $"nothing walkable is left after taking away the obstacles{keep}");
         }
 
-        Geometry triangles;
-        try
-        {
-            triangles = ConstrainedDelaunayTriangulator.Triangulate(shrunk);
-        }
-        catch (Exception e) when (e is not NavMeshBuildException)
-        {
-            throw new NavMeshBuildException(name, $"the walkable area could not be triangulated ({e.Message})");
-        }
+        var triangles = Step(name, "triangulating the walkable area", () => ConstrainedDelaunayTriangulator.Triangulate(shrunk));
 
         var result = new List<Vector2>(triangles.NumGeometries * 3);
         for (var i = 0; i < triangles.NumGeometries; i++)
@@ -131,10 +125,23 @@ internal static class NavMeshBuilder
 
         if (holes.Count > 0)
         {
-            walkable = walkable.Difference(Factory.BuildGeometry(holes).Union());
+            walkable = Step(name, "taking the obstacles away", () => walkable.Difference(Factory.BuildGeometry(holes).Union()));
         }
 
         return walkable;
+    }
+
+    /// <summary>Runs one NetTopologySuite step; a failure inside it (a robustness error on odd input) names the island and the step.</summary>
+    private static Geometry Step(string name, string step, Func<Geometry> run)
+    {
+        try
+        {
+            return run();
+        }
+        catch (Exception e)
+        {
+            throw new NavMeshBuildException(name, $"{step} failed ({e.Message})");
+        }
     }
 
     private static LinearRing Ring(IReadOnlyList<Vector2> points, string name, string what, string needs)

@@ -17,6 +17,7 @@ public sealed class PhysicsWorld3D : IFrameSystem, IDisposable
     private readonly List<Collider> _colliders = [];
     private readonly List<Pair> _overlaps = [];
     private readonly List<TriggerEvent> _events = [];
+    private readonly ContactDispatch _dispatch = new();
     private bool _dispatching;
 
     private PhysicsWorld3D(Scene scene) => Scene = scene;
@@ -203,51 +204,14 @@ public sealed class PhysicsWorld3D : IFrameSystem, IDisposable
         }
     }
 
-    private static void Send(Collider self, Collider other, bool enter)
+    private void Send(Collider self, Collider other, bool enter)
     {
         if (self.IsDestroyed)
         {
             return;
         }
 
-        Notify(self.GameObject, other, enter);
-        if (self.AttachedRigidbody is { } body && !ReferenceEquals(body.GameObject, self.GameObject))
-        {
-            Notify(body.GameObject, other, enter);
-        }
-    }
-
-    private static void Notify(GameObject target, Collider other, bool enter)
-    {
-        if (target.IsDestroyed || !target.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Behaviour { IsAwake: true, IsDestroyed: false } behaviour)
-            {
-                continue;
-            }
-
-            try
-            {
-                if (enter)
-                {
-                    behaviour.OnTriggerEnter(other);
-                }
-                else
-                {
-                    behaviour.OnTriggerExit(other);
-                }
-            }
-            catch (Exception ex)
-            {
-                EngineErrors.Report(ex, behaviour, enter ? nameof(Behaviour.OnTriggerEnter) : nameof(Behaviour.OnTriggerExit));
-            }
-        }
+        _dispatch.Send(self, self.AttachedRigidbody, other, enter ? ContactKind.TriggerEnter : ContactKind.TriggerExit);
     }
 
     private readonly record struct Pair(Collider A, Collider B);

@@ -26,6 +26,12 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     private const float ActiveAlpha = 1f;
 
+    // A dead zone of the whole range would leave nothing to steer with.
+    private const float MaxDeadZone = 0.99f;
+
+    // Sticks that are switched on, in any loaded scene; main thread only, like everything in a scene.
+    private static readonly List<Joystick> Running = [];
+
     private string? _baseSpriteName;
     private string? _knobSpriteName;
     private Vector2 _baseSize = DefaultBaseSize;
@@ -105,6 +111,26 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
     }
 
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+
+    /// <summary>
+    /// Whether a stick that is on and interactable reads the input axes: a desktop backend then keeps the
+    /// direction keys for the stick instead of letting Up also press the "finger".
+    /// </summary>
+    public static bool AnyTakesAxes
+    {
+        get
+        {
+            for (var i = 0; i < Running.Count; i++)
+            {
+                if (Running[i].IsLive && Running[i].UseAxesInput)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     /// <summary>A finger (or the mouse) holds the stick, or the input axes push it.</summary>
     public bool IsPressed => IsLive && (_pointerId is not null || AxesPushed());
@@ -196,8 +222,11 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     protected internal override void Update() => Evaluate();
 
+    protected internal override void OnEnable() => Running.Add(this);
+
     protected internal override void OnDisable()
     {
+        Running.Remove(this);
         _pointerId = null;
         Evaluate();
     }
@@ -253,10 +282,23 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
             alpha = ShowWhenIdle ? IdleAlpha : 0f;
         }
 
-        BaseImage.RectTransform.AnchoredPosition = center;
-        KnobImage.RectTransform.AnchoredPosition = knob;
-        BaseImage.Alpha = alpha;
-        KnobImage.Alpha = alpha;
+        Show(BaseImage, center, alpha);
+        Show(KnobImage, knob, alpha);
+    }
+
+    // Runs every frame: leave the layout alone while nothing moves.
+    private static void Show(Image image, Vector2 position, float alpha)
+    {
+        var rt = image.RectTransform;
+        if (rt.AnchoredPosition != position)
+        {
+            rt.AnchoredPosition = position;
+        }
+
+        if (image.Alpha != alpha)
+        {
+            image.Alpha = alpha;
+        }
     }
 
     private Vector2 RawDeflection() => Range > 0f ? (_pointer - _origin) / Range : Vector2.Zero;
@@ -266,7 +308,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         var limited = Limit(raw);
         var length = limited.Length();
-        var zone = Math.Clamp(DeadZone, 0f, 0.99f);
+        var zone = Math.Clamp(DeadZone, 0f, MaxDeadZone);
         if (length <= zone)
         {
             return Vector2.Zero;

@@ -129,6 +129,9 @@ public static class GameScene
         var runner = new GameObject("Player") { Tag = TagName.PLAYER };
         var body = runner.AddComponent<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
+
+        // Code drives the runner every step; it must never doze off between two pushes.
+        body.SleepingAllowed = false;
         var box = runner.AddComponent<BoxCollider>();
         box.Size = RUNNER_COLLIDER_SIZE;
         box.Center = RUNNER_COLLIDER_CENTER;

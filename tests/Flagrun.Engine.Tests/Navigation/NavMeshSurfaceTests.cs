@@ -47,21 +47,27 @@ public sealed class NavMeshSurfaceTests
         Assert.Equal(1.5f, slid.Z, Tolerance);
     }
 
-    [Fact]
-    public void Many_random_moves_never_enter_a_footprint_or_leave_the_island()
+    [Theory]
+    [InlineData("block", 6f)]
+    [InlineData("town", 3f)]
+    [InlineData("town", 0.1f)]
+    public void Many_random_moves_never_enter_a_footprint_or_leave_the_island(string name, float reach)
     {
-        var mesh = Build(0.5f, SquareWithBlock());
+        const float radius = 0.5f;
+        var island = name == "block" ? SquareWithBlock() : Town();
+        var mesh = Build(radius, island);
+        var size = name == "block" ? 10f : 40f;
         var random = new Random(7);
         var position = At(1, 1);
-        for (var i = 0; i < 2000; i++)
+        for (var i = 0; i < 5000; i++)
         {
-            var step = new Vector3((random.NextSingle() - 0.5f) * 6f, 0f, (random.NextSingle() - 0.5f) * 6f);
+            var step = new Vector3((random.NextSingle() - 0.5f) * reach, 0f, (random.NextSingle() - 0.5f) * reach);
             position = mesh.MoveAlongSurface(position, position + step);
 
-            var insideBlock = position.X > 3.5f + Tolerance && position.X < 6.5f - Tolerance && position.Z > 1.5f + Tolerance && position.Z < 8.5f - Tolerance;
-            Assert.False(insideBlock, $"move {i} ended inside the block at {position}");
-            Assert.InRange(position.X, 0.5f - Tolerance, 9.5f + Tolerance);
-            Assert.InRange(position.Z, 0.5f - Tolerance, 9.5f + Tolerance);
+            var p = new Vector2(position.X, position.Z);
+            Assert.True(ClearanceFromFootprints(island, p) >= radius - Tolerance, $"move {i} ended {ClearanceFromFootprints(island, p)} from a footprint at {p}");
+            Assert.InRange(position.X, radius - Tolerance, size - radius + Tolerance);
+            Assert.InRange(position.Z, radius - Tolerance, size - radius + Tolerance);
             Assert.Equal(0, mesh.IslandOf(position));
         }
     }

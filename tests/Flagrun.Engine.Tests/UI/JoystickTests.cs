@@ -258,4 +258,28 @@ public sealed class JoystickTests : UiFixture
 
         Assert.True(baseIndex >= 0 && knobIndex > baseIndex, $"base drawn at {baseIndex}, knob at {knobIndex}");
     }
+
+    [Fact]
+    public void The_desktop_is_told_whether_a_live_stick_takes_the_arrow_keys()
+    {
+        Assert.True(Joystick.AnyTakesAxes);
+
+        _stick.UseAxesInput = false;
+        Assert.False(Joystick.AnyTakesAxes);
+
+        _stick.UseAxesInput = true;
+        _stick.Interactable = false;
+        Assert.False(Joystick.AnyTakesAxes);
+
+        _stick.Interactable = true;
+        _stick.GameObject.SetActive(false);
+        Assert.False(Joystick.AnyTakesAxes);
+
+        _stick.GameObject.SetActive(true);
+        Assert.True(Joystick.AnyTakesAxes);
+
+        // A scene that goes away takes its stick with it.
+        Host.Dispose();
+        Assert.False(Joystick.AnyTakesAxes);
+    }
 }

@@ -15,10 +15,14 @@ public static class TutorialPanelLayout
 {
     public const string TUTORIAL_TEMPLATE_PATH = "UI/TutorialMessage";
 
-    public static readonly Vector2 PANEL_SIZE = new(840f, 240f);
+    /// <summary>
+    /// Two lines at full size, three at the smallest. It stays above the highest a jump takes the runner on
+    /// screen (about 1430 of 1920 in the first tutorial) and below the HUD's trophy row.
+    /// </summary>
+    public static readonly Vector2 PANEL_SIZE = new(840f, 190f);
 
     /// <summary>Space left under the top edge for the HUD (the bar, the level badge and the trophy row).</summary>
-    public const float HUD_CLEARANCE = 320f;
+    public const float HUD_CLEARANCE = 290f;
 
     /// <summary>
     /// The panel's centre above the screen's middle. The run manager puts the message's root at the middle, so the
@@ -28,6 +32,9 @@ public static class TutorialPanelLayout
 
     private static readonly Vector2 TEXT_INSET = new(60f, 40f);
     private const int FONT_SIZE = 60;
+
+    /// <summary>A long message shrinks to this size rather than spill out of the panel.</summary>
+    private const int MIN_FONT_SIZE = 36;
 
     /// <summary>Japanese glyphs are full width: a step smaller keeps the longest line inside the panel.</summary>
     private const int FONT_SIZE_JA = FONT_SIZE - 4;
@@ -48,7 +55,16 @@ public static class TutorialPanelLayout
         ui.backdrop.RaycastTarget = false;
         ui.backdropAlpha = BACKDROP_ALPHA;
         var inner = PANEL_SIZE - TEXT_INSET;
-        ui.text = UiKit.Label("Text", panel.Transform, Vector2.Zero, inner, string.Empty, FONT_SIZE, Color.White, TextAnchor.MiddleCenter, bold: true);
-        ui.textJa = UiKit.Label("TextJa", panel.Transform, Vector2.Zero, inner, string.Empty, FONT_SIZE_JA, Color.White, TextAnchor.MiddleCenter, bold: true);
+        ui.text = Message("Text", panel.Transform, inner, FONT_SIZE);
+        ui.textJa = Message("TextJa", panel.Transform, inner, FONT_SIZE_JA);
+    }
+
+    private static Text Message(string name, Transform panel, Vector2 size, int fontSize)
+    {
+        var label = UiKit.Label(name, panel, Vector2.Zero, size, string.Empty, fontSize, Color.White, TextAnchor.MiddleCenter, bold: true);
+        label.BestFit = true;
+        label.MaxSize = fontSize;
+        label.MinSize = MIN_FONT_SIZE;
+        return label;
     }
 }
