@@ -21,7 +21,7 @@ public class PauseMenu : Behaviour
     /// <summary>The dimmed panel; hidden while the game runs.</summary>
     public GameObject? panel;
 
-    /// <summary>The small button over the HUD that opens the panel.</summary>
+    /// <summary>The small button in the top right corner that opens the panel while the run is played.</summary>
     public Button? pauseButton;
 
     public Button? resumeButton;
@@ -62,13 +62,14 @@ public class PauseMenu : Behaviour
 
     protected override void Update()
     {
-        var canPause = CanPause;
-        if (pauseButton is not null && pauseButton.GameObject.ActiveSelf != canPause)
+        // The button shows only while the run is played: before the first tap its corner holds the owned coins.
+        var playing = SceneManager.ActiveScene.FindFirstObjectOfType<GameManager>() is { state: GameManager.State.Playing };
+        if (pauseButton is not null && pauseButton.GameObject.ActiveSelf != playing)
         {
-            pauseButton.GameObject.SetActive(canPause);
+            pauseButton.GameObject.SetActive(playing);
         }
 
-        if (canPause && Input.GetButtonDown(InputButton.Pause))
+        if (CanPause && Input.GetButtonDown(InputButton.Pause))
         {
             Open();
         }
