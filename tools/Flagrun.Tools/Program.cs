@@ -29,6 +29,9 @@ public static class Program
                                                      (and now and then failing writes); print runs, exceptions and the heap
           monkey <seconds> [--seed S]                random touches, button clicks, keys and stick across the game's scenes;
                                                      fails on an exception or a screen that takes no input for 10 s
+          lookahead [WxH...] [--all]                 for every stage, the worst time between a hazard, wall or pit edge
+                                                     showing on screen and the runner reaching it (540x960 and 444x960
+                                                     unless sizes are named); fails under 0.8 s; --all lists each one
         --memory keeps progress and analytics in memory; without it a run writes to the user's data folder as a run
         in the window does. --verbose shows the game's own log lines.
         """;
@@ -72,6 +75,7 @@ public static class Program
                 "solve" => SolveCommand.Run(rest, output, error),
                 "soak" => SoakCommand.Run(rest, output, error),
                 "monkey" => MonkeyCommand.Run(rest, output, error),
+                "lookahead" => LookAheadCommand.Run(rest, output, error),
                 "help" or "--help" or "-h" => Help(output),
                 _ => Usage(error, $"unknown command '{args[0]}'"),
             };
