@@ -1,4 +1,5 @@
 using System.Globalization;
+using Flagrun.Game.Core;
 using Flagrun.Game.Templates.Stages;
 
 namespace Flagrun.Tools;
@@ -19,8 +20,8 @@ internal static class LookAheadCommand
         var line = new CommandLine(args, ["--all"], []);
         var sizes = line.Positional.Count == 0 ? DefaultSizes : [.. line.Positional.Select(ParseSize)];
         var failed = false;
-        output.WriteLine("| stage | " + string.Join(" | ", sizes.Select(s => $"{s.Width}×{s.Height} worst")) + " |");
-        output.WriteLine("|---|" + string.Concat(sizes.Select(_ => "---|")));
+        output.WriteLine("| stage | level | " + string.Join(" | ", sizes.Select(s => $"{s.Width}×{s.Height} worst")) + " |");
+        output.WriteLine("|---|---|" + string.Concat(sizes.Select(_ => "---|")));
         foreach (var id in StageTemplates.EmbeddedStageIds())
         {
             var (stage, problem) = StageTemplates.ReadEmbedded(id);
@@ -54,7 +55,8 @@ internal static class LookAheadCommand
                 cells.Add(string.Create(CultureInfo.InvariantCulture, $"{worst.Seconds:0.00} s ({worst.Obstacle.Kind.ToString().ToLowerInvariant()} {worst.Obstacle.Name} at x {worst.Obstacle.Min.X:0.#})"));
             }
 
-            output.WriteLine($"| {id} | {string.Join(" | ", cells)} |");
+            var level = Consts.LEVEL_TO_STAGE.IndexOf(id);
+            output.WriteLine($"| {id} | {(level < 0 ? "–" : level)} | {string.Join(" | ", cells)} |");
         }
 
         return failed ? Program.EXIT_FAILED : Program.EXIT_OK;
