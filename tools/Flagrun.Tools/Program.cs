@@ -17,11 +17,20 @@ public static class Program
         usage: Flagrun.Tools <command> [options]
           validate [FILE...] [--all-stages]          check every stage file of the game, or the files named;
                                                      --all-stages: a stage of the level table without a file is an error
-          replay <level> <schedule> [--trace FILE.csv] [--memory]
+          replay <level> <schedule|stored> [--trace FILE.csv] [--memory] [--untaken]
                                                      play a level headless with a touch schedule such as 12-40,75-76
-                                                     (press-release pairs of physics steps from the start of the run)
+                                                     (press-release pairs of physics steps from the start of the run),
+                                                     or its stage's stored perfect run; --untaken lists what it left
           solve <level>... [--memory] [--budget S]   search a touch schedule that wins the level, print it and the run;
                                                      "all" solves every level whose stage ships
+          solve <level>... --perfect [--trials N] [--write] [--jobs N]
+                                                     search a run with every coin, every trophy and the top catch
+                                                     within N trial runs; --write stores it beside the stage file
+          windows <level>...|all [--schedule S] [--jobs N]
+                                                     how many steps each touch of the stored perfect run may move
+                                                     and still be perfect, and still win
+          stage-doc <level>|all [--jobs N]           write docs/stages.md and its pictures from the stage files
+                                                     and their stored perfect runs
         --memory keeps progress and analytics in memory; without it a run writes to the user's data folder as a run
         in the window does. --verbose shows the game's own log lines.
         """;
@@ -62,6 +71,8 @@ public static class Program
                 "validate" => ValidateCommand.Run(rest, output, error),
                 "replay" => ReplayCommand.Run(rest, output, error),
                 "solve" => SolveCommand.Run(rest, output, error),
+                "windows" => WindowsCommand.Run(rest, output, error),
+                "stage-doc" => StageDocCommand.Run(rest, output, error),
                 "help" or "--help" or "-h" => Help(output),
                 _ => Usage(error, $"unknown command '{args[0]}'"),
             };
