@@ -26,9 +26,10 @@ public static class Program
           solve <level>... --perfect [--trials N] [--write] [--jobs N]
                                                      search a run with every coin, every trophy and the top catch
                                                      within N trial runs; --write stores it beside the stage file
-          windows <level>...|all [--schedule S] [--jobs N]
+          windows <level>...|all [--schedule S] [--centre] [--jobs N]
                                                      how many steps each touch of the stored perfect run may move
-                                                     and still be perfect, and still win
+                                                     and still be perfect, and still win; --centre first moves each
+                                                     touch to the middle of its windows and stores the run
           stage-doc <level>|all [--jobs N]           write docs/stages.md and its pictures from the stage files
                                                      and their stored perfect runs
         --memory keeps progress and analytics in memory; without it a run writes to the user's data folder as a run

@@ -50,14 +50,18 @@ public sealed record LevelWindows(int Level, RunOutcome Outcome, IReadOnlyList<T
 
 /// <summary>
 /// Measures how hard a stage is: for each touch of a run, how many physics steps (0.02 s) its press and its
-/// release may each come earlier or later, the other touches unchanged, and still give a perfect run, and
-/// still win. Each end is moved one step at a time until the run fails, up to <see cref="MAX_SHIFT"/> steps or
-/// the neighbouring touch.
+/// release may each come earlier or later and still give a perfect run, and still win. Each end is moved one
+/// step at a time until the run fails, up to <see cref="MAX_SHIFT"/> steps or the neighbouring touch. The other
+/// touches stay as they are, except after a touch pressed while the runner stands waiting (against a wall, on a
+/// lift): a player who waits longer there does everything after it later too, so those touches move with it.
 /// </summary>
 public sealed class TimingWindows(int level)
 {
     /// <summary>Shifts scanned each way: past this a touch is forgiving enough that the exact figure does not matter.</summary>
     public const int MAX_SHIFT = 12;
+
+    /// <summary>Slower than this forward, in units per second, the runner is waiting rather than running.</summary>
+    private const float WAITING_SPEED = 1f;
 
     private readonly Dictionary<string, RunOutcome> _runs = [];
 
@@ -67,6 +71,7 @@ public sealed class TimingWindows(int level)
     {
         var outcome = Play(schedule);
         var touches = schedule.Touches;
+        var waiting = Waiting(schedule);
         var windows = new List<TouchWindows>(touches.Count);
         for (var i = 0; i < touches.Count; i++)
         {
@@ -76,8 +81,8 @@ public sealed class TimingWindows(int level)
             var needed = !Play(Without(touches, i)).Won;
 
             // Press moves between the previous release and its own release; release between its press and the next press.
-            var (perfectEarlyPress, winEarlyPress) = Scan(touches, i, d => new Touch(t.Press - d, t.Release), t.Press - after - 1);
-            var (perfectLatePress, winLatePress) = Scan(touches, i, d => new Touch(t.Press + d, t.Release), t.Length - 1);
+            var (perfectEarlyPress, winEarlyPress) = ScanPress(touches, i, -1, waiting[i], t.Press - after - 1);
+            var (perfectLatePress, winLatePress) = ScanPress(touches, i, +1, waiting[i], waiting[i] ? MAX_SHIFT : t.Length - 1);
             var (perfectEarlyRelease, winEarlyRelease) = Scan(touches, i, d => new Touch(t.Press, t.Release - d), t.Length - 1);
             var (perfectLateRelease, winLateRelease) = Scan(touches, i, d => new Touch(t.Press, t.Release + d), before == int.MaxValue ? MAX_SHIFT : before - t.Release - 1);
             windows.Add(new TouchWindows(t, needed, new Window(perfectEarlyPress, perfectLatePress), new Window(perfectEarlyRelease, perfectLateRelease), new Window(winEarlyPress, winLatePress), new Window(winEarlyRelease, winLateRelease)));
@@ -86,19 +91,79 @@ public sealed class TimingWindows(int level)
         return new LevelWindows(level, outcome, windows, Trials);
     }
 
+    /// <summary>
+    /// Moves each touch's press, then its release, to the middle of the steps that keep the run perfect, one
+    /// touch after the other in order, so the stored run sits in the middle of its windows rather than at an
+    /// edge the search happened to find. The run stays perfect: every move lands inside a window.
+    /// </summary>
+    public TouchSchedule Centre(TouchSchedule schedule)
+    {
+        var touches = schedule.Touches.ToArray();
+        for (var i = 0; i < touches.Length; i++)
+        {
+            var waiting = Waiting(new TouchSchedule(touches))[i];
+            var t = touches[i];
+            var after = i == 0 ? -1 : touches[i - 1].Release;
+            var early = ScanPress(touches, i, -1, waiting, t.Press - after - 1).Perfect;
+            var late = ScanPress(touches, i, +1, waiting, waiting ? MAX_SHIFT : t.Length - 1).Perfect;
+            touches = Pressed(touches, i, (late - early) / 2, waiting);
+            t = touches[i];
+            var before = i == touches.Length - 1 ? int.MaxValue : touches[i + 1].Press;
+            var shorter = Scan(touches, i, d => new Touch(t.Press, t.Release - d), t.Length - 1).Perfect;
+            var longer = Scan(touches, i, d => new Touch(t.Press, t.Release + d), before == int.MaxValue ? MAX_SHIFT : before - t.Release - 1).Perfect;
+            touches[i] = new Touch(t.Press, t.Release + ((longer - shorter) / 2));
+        }
+
+        return new TouchSchedule(touches);
+    }
+
     public static bool IsPerfect(RunOutcome o) => o.Won && o.Coins == o.TotalCoins && o.Trophies == o.TotalTrophies && o.BonusRank >= Consts.GOAL_BONUS_RANKS;
 
+    /// <summary>Whether the runner stands waiting at each touch's press.</summary>
+    private bool[] Waiting(TouchSchedule schedule)
+    {
+        var speeds = new List<float>();
+        using (var run = LevelRun.Start(level))
+        {
+            run.Play(schedule, LevelRun.MAX_RUN_STEPS, s => speeds.Add(s.VelocityX));
+        }
+
+        return [.. schedule.Touches.Select(t => t.Press > 0 && t.Press - 1 < speeds.Count && speeds[t.Press - 1] < WAITING_SPEED)];
+    }
+
+    /// <summary>Touch <paramref name="index"/> pressed <paramref name="d"/> steps later (earlier if negative), and the touches after it too when the runner waits there.</summary>
+    private static Touch[] Pressed(IReadOnlyList<Touch> touches, int index, int d, bool waiting)
+    {
+        var copy = touches.ToArray();
+        copy[index] = new Touch(copy[index].Press + d, waiting ? copy[index].Release + d : copy[index].Release);
+        for (var j = index + 1; waiting && j < copy.Length; j++)
+        {
+            copy[j] = new Touch(copy[j].Press + d, copy[j].Release + d);
+        }
+
+        return copy;
+    }
+
+    private (int Perfect, int Win) ScanPress(IReadOnlyList<Touch> touches, int index, int direction, bool waiting, int room) =>
+        Scan(touches, index, d => Pressed(touches, index, direction * d, waiting), room);
+
+    private (int Perfect, int Win) Scan(IReadOnlyList<Touch> touches, int index, Func<int, Touch> moved, int room) =>
+        Scan(touches, index, d =>
+        {
+            var copy = touches.ToArray();
+            copy[index] = moved(d);
+            return copy;
+        }, room);
+
     /// <summary>Moves one end step by step; returns how far it went and stayed perfect, and how far and still won.</summary>
-    private (int Perfect, int Win) Scan(IReadOnlyList<Touch> touches, int index, Func<int, Touch> moved, int room)
+    private (int Perfect, int Win) Scan(IReadOnlyList<Touch> touches, int index, Func<int, Touch[]> moved, int room)
     {
         var limit = Math.Clamp(room, 0, MAX_SHIFT);
         var perfect = -1;
         var win = -1;
         for (var d = 1; d <= limit; d++)
         {
-            var copy = touches.ToArray();
-            copy[index] = moved(d);
-            var o = Play(new TouchSchedule(copy));
+            var o = Play(new TouchSchedule(moved(d)));
             if (perfect < 0 && !IsPerfect(o))
             {
                 perfect = d - 1;
