@@ -1,57 +1,55 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Flagrun.Desktop.Hosting;
-using Flagrun.Desktop.InputDevices;
 using Flagrun.Engine;
-using Flagrun.Engine.Rendering;
 using Flagrun.Engine.Storage;
-using Flagrun.Game;
-using Flagrun.Game.Flow;
-using Flagrun.Game.Runner;
-using Flagrun.Game.Scenes;
+using Flagrun.Tools;
 using Raylib_cs;
 
 namespace Flagrun.Bench.Desktop;
 
 /// <summary>
-/// The game in its real window with vsync off, measured frame by frame. First the launch as the player starts
-/// it (time from process start to the first drawn frame), then level 1 played to its goal by a fixed schedule
-/// of touches with a fixed frame time, timing each frame (engine step, drawing, buffer swap) and counting the
-/// bytes it allocates. Needs a display: run it under xvfb-run. Nothing is written to the player's data folder.
+/// The game in its real window with vsync off, measured frame by frame: engine step, drawing and buffer swap
+/// apart, against a window that only clears, in the same process. Needs a display: run it under xvfb-run.
+/// Nothing is written to the player's data folder.
+/// <code>
+/// Flagrun.Bench.Desktop [--level N] [--size WxH] [--touches SCHEDULE] [--retry [COUNT]]
+/// Flagrun.Bench.Desktop --table
+/// </code>
 /// </summary>
 public static class Program
 {
-    private const int Width = 540;
-    private const int Height = 960;
-    private const int Level = 1;
-    private const float FrameTime = 1f / 60f;
+    private const int FloorFrames = 300;
+    private const int DefaultRetries = 5;
+    private const int SqliteWrites = 2000;
 
-    /// <summary>Frames of play before the counting starts: the first contacts, effects and texts warm up.</summary>
-    private const int WarmUpFrames = 120;
-
-    private const int MaxFrames = 60 * 60;
-
-    /// <summary>Touches that win level 1: each starts when the runner passes its x and lasts its hold time.</summary>
-    private static readonly (float X, float Hold)[] Schedule = [(110, 1f), (215, 0.3f), (318, 1f), (525, 0.3f), (645, 1f)];
-
-    private static readonly Vector2 TouchAt = new(540f, 960f);
-
-    public static int Main()
+    /// <summary>Winning schedules found by the stage solver (physics steps from the tap), for the levels the table plays.</summary>
+    private static readonly Dictionary<int, string> SolvedSchedules = new()
     {
+        [14] = "270-271,376-380,440-483,760-768,954-962,1060-1068,1110-1153,1452-1478,1757-1765,1924-1932,2016-2024,2109-2113,2145-2153,2182-2186,2219-2223,2255-2263,2577-2620,2799-2812,2899-2907,3019-3062,3065-3108",
+    };
+
+    public static int Main(string[] args)
+    {
+        if (!BenchOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine("usage: Flagrun.Bench.Desktop [--level N] [--size WxH] [--touches SCHEDULE] [--retry [COUNT]] | --table");
+            return 64;
+        }
+
         var dataFolder = Directory.CreateTempSubdirectory("flagrun-bench-").FullName;
         DataFolder.Path = dataFolder;
         try
         {
-            using var game = new DesktopGame(Width, Height, vsync: false);
+            using var game = new DesktopGame(options.Width, options.Height, vsync: false);
             var launch = FirstFrame(game);
-            var play = PlayLevel(game);
             var renderer = game.Window.RendererName;
-            Console.WriteLine($"OpenGL renderer: {renderer ?? "(not read)"} ({(GlRenderer.IsSoftware(renderer) ? "software" : "hardware")}); multisampling {(game.Window.Multisampled ? "4x" : "off")}");
-            Report(launch, play);
-            return play.ReachedGoal ? 0 : 2;
+            Console.WriteLine($"OpenGL renderer: {renderer ?? "(not read)"} ({(GlRenderer.IsSoftware(renderer) ? "software" : "hardware")}); multisampling {(game.Window.Multisampled ? "4x" : "off")}; LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}");
+            Console.WriteLine(F($"Start to first frame: {launch:0.000} s"));
+            return options.Table ? Table(game, launch, dataFolder) : Single(game, options);
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
             Console.Error.WriteLine(e.Message);
             return 1;
@@ -64,136 +62,178 @@ public static class Program
         }
     }
 
+    private static int Single(DesktopGame game, BenchOptions options)
+    {
+        var floor = Floor();
+        Console.WriteLine(F($"Window {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}; clear-only frame: median {floor.Median(f => f.TotalMs):0.00} ms"));
+        if (options.Retries > 0)
+        {
+            PrintRetry(RetryRun.Run(game, options.Level, options.Retries));
+            return 0;
+        }
+
+        var result = LevelPlay.Play(game, options.Level, options.Touches ?? Solved(options.Level));
+        PrintLevel(result, floor);
+        return result.ReachedGoal ? 0 : 2;
+    }
+
+    /// <summary>Every figure of the summary, one run: the launch, level 1 at two window sizes, level 14, retries, a preferences write.</summary>
+    private static int Table(DesktopGame game, double launch, string dataFolder)
+    {
+        var rows = new List<(string Figure, string Value)>();
+        var levelOne = new List<(string Size, LevelResult Result, FrameStats Floor)>();
+        foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
+        {
+            Resize(game, w, h);
+            var floor = Floor();
+            var result = LevelPlay.Play(game, 1, null);
+            PrintLevel(result, floor);
+            levelOne.Add(($"{Raylib.GetRenderWidth()}×{Raylib.GetRenderHeight()}", result, floor));
+        }
+
+        Resize(game, DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
+        var fourteen = LevelPlay.Play(game, 14, Solved(14));
+        PrintLevel(fourteen, Floor());
+        var retryOne = RetryRun.Run(game, 1, DefaultRetries);
+        PrintRetry(retryOne);
+        var retryFifteen = RetryRun.Run(game, 15, DefaultRetries);
+        PrintRetry(retryFifteen);
+        var write = SqliteWriteMicroseconds(dataFolder);
+
+        rows.Add(("managed bytes per window frame in the run (tap to goal)", F($"L1 {Bytes(levelOne[0].Result)}; L14 {Bytes(fourteen)}")));
+        rows.Add(("uploads in the run (tap to goal); while the scene waits for the tap", F($"L1 {levelOne[0].Result.UploadsInRun}, L14 {fourteen.UploadsInRun}; L1 {levelOne[0].Result.UploadsWhileWaiting} in {levelOne[0].Result.Waiting.Count} frames ({levelOne[0].Result.Waiting.Bytes / 1024.0:0} KB)")));
+        foreach (var (size, result, floor) in levelOne)
+        {
+            rows.Add(($"frame at {size}, level 1, against a window that only clears", Against(result, floor)));
+        }
+
+        rows.Add(("first frame after a scene build (L1 540×960 / 1080×1920, L14)", F($"{levelOne[0].Result.FirstFrame.TotalMs:0.0} / {levelOne[1].Result.FirstFrame.TotalMs:0.0} / {fourteen.FirstFrame.TotalMs:0.0} ms")));
+        rows.Add(("retry in the window, retry to the new scene's first frame", $"{RetrySummary(retryOne)}; {RetrySummary(retryFifteen)}"));
+        rows.Add(("SQLite write; start to first frame", F($"{write:0.0} µs; {launch:0.00} s")));
+
+        Console.WriteLine();
+        Console.WriteLine("| figure | measured |");
+        Console.WriteLine("|---|---|");
+        foreach (var (figure, value) in rows)
+        {
+            Console.WriteLine($"| {figure} | {value} |");
+        }
+
+        return levelOne.TrueForAll(l => l.Result.ReachedGoal) && fourteen.ReachedGoal ? 0 : 2;
+    }
+
+    private static TouchSchedule? Solved(int level)
+    {
+        if (!SolvedSchedules.TryGetValue(level, out var text))
+        {
+            return null;
+        }
+
+        TouchSchedule.TryParse(text, out var schedule, out _);
+        return schedule;
+    }
+
     /// <summary>Seconds from the process's start to the end of the first frame of the first scene.</summary>
     private static double FirstFrame(DesktopGame game)
     {
-        var loop = new GameLoop(new DesktopInput());
+        var loop = new GameLoop(new Flagrun.Desktop.InputDevices.DesktopInput());
         SceneManager.LoadScene(DesktopGame.FirstSceneName);
         new DesktopHost(game.Window, loop, game.Drawer).RunOnce();
         return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
     }
 
-    private static PlayResult PlayLevel(DesktopGame game)
+    private static FrameStats Floor()
     {
-        using var host = new HeadlessHost(FrameTime);
+        var stats = new FrameStats();
+        stats.Start();
+        for (var i = 0; i < FloorFrames; i++)
+        {
+            stats.Add(FrameTimer.ClearOnly());
+        }
+
+        stats.Stop();
+        return stats;
+    }
+
+    private static void Resize(DesktopGame game, int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        for (var i = 0; i < 10 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
+        {
+            FrameTimer.ClearOnly();
+        }
+
         game.Window.SyncScreenSize();
-        GameSetup.Register();
-        host.LoadScene(GameScene.NAME);
-        var manager = GameManager.Instance;
-        manager.LoadStageWithLevel(Level, false);
-        var mask = manager.transitionMask!;
-        for (var i = 0; i < 600 && (manager.state != GameManager.State.Waiting || mask.GameObject.ActiveSelf); i++)
+        if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
         {
-            Frame(host, game);
+            Console.WriteLine($"Window asked for {width} x {height}, got {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()} (give the X screen room: xvfb-run -s \"-screen 0 1280x2048x24\")");
         }
-
-        host.Input.Press(TouchAt);
-        Frame(host, game);
-        host.Input.Release();
-        for (var i = 0; i < 60 && manager.state != GameManager.State.Playing; i++)
-        {
-            Frame(host, game);
-        }
-
-        var player = GameObject.FindFirstObjectOfType<Player>()!;
-        var step = new List<double>(MaxFrames);
-        var draw = new List<double>(MaxFrames);
-        var total = new List<double>(MaxFrames);
-        long allocated = 0;
-        long allocatedInStep = 0;
-        long drawCalls = 0;
-        var counted = 0;
-        var next = 0;
-        var releaseAt = float.MaxValue;
-        var clock = new Stopwatch();
-        var process = Process.GetCurrentProcess();
-        var cpuAtStart = TimeSpan.Zero;
-        for (var frame = 0; frame < MaxFrames && manager.state == GameManager.State.Playing; frame++)
-        {
-            if (next < Schedule.Length && player.Transform.Position.X >= Schedule[next].X)
-            {
-                host.Input.Press(TouchAt);
-                releaseAt = Time.TimeSinceStart + Schedule[next].Hold;
-                next++;
-            }
-            else if (Time.TimeSinceStart >= releaseAt)
-            {
-                host.Input.Release();
-                releaseAt = float.MaxValue;
-            }
-
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            clock.Restart();
-            host.Step();
-            var stepped = clock.Elapsed.TotalMilliseconds;
-            var stepBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            Raylib.BeginDrawing();
-            game.Drawer.Draw();
-            Raylib.EndDrawing();
-            var drawn = clock.Elapsed.TotalMilliseconds;
-            var used = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            drawCalls += game.World.DrawCalls;
-            if (frame == WarmUpFrames - 1)
-            {
-                process.Refresh();
-                cpuAtStart = process.TotalProcessorTime;
-            }
-
-            if (frame >= WarmUpFrames)
-            {
-                step.Add(stepped);
-                draw.Add(drawn - stepped);
-                total.Add(drawn);
-                allocated += used;
-                allocatedInStep += stepBytes;
-                counted++;
-            }
-        }
-
-        process.Refresh();
-        var cpuPerFrame = (process.TotalProcessorTime - cpuAtStart).TotalMilliseconds / Math.Max(1, step.Count);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Processor time per counted frame, all threads (the software renderer's too): {cpuPerFrame:0.00} ms"));
-        Console.WriteLine($"Allocated in the engine steps: {allocatedInStep} bytes; in the drawing: {allocated - allocatedInStep} bytes");
-        Console.WriteLine($"Mesh draw calls per frame: {drawCalls / Math.Max(1, step.Count + WarmUpFrames)}; renderers in the scene: {RenderWorld.For(SceneManager.ActiveScene).Renderers.Count}");
-        return new PlayResult(step, draw, total, allocated, counted, player.Status == Player.PlayerStatus.Goal, player.Transform.Position.X);
     }
 
-    private static void Frame(HeadlessHost host, DesktopGame game)
+    private static double SqliteWriteMicroseconds(string folder)
     {
-        host.Step();
-        Raylib.BeginDrawing();
-        game.Drawer.Draw();
-        Raylib.EndDrawing();
-    }
-
-    private static void Report(double launchSeconds, PlayResult play)
-    {
-        var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c, $"Renderer: {Rlgl.GetVersion()} ; window {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}, vsync off"));
-        Console.WriteLine(string.Create(c, $"Start to first frame: {launchSeconds:0.000} s"));
-        Console.WriteLine(string.Create(c, $"Level {Level}: {(play.ReachedGoal ? "reached the goal" : "did not reach the goal")} at x = {play.EndX:0.0}; {play.Counted} frames counted after {WarmUpFrames} of warm-up"));
-        Console.WriteLine("| Part | Median | 95th percentile | Max |");
-        Console.WriteLine("|---|---:|---:|---:|");
-        Row("Whole frame", play.Total);
-        Row("Engine step", play.Step);
-        Row("Drawing and swap", play.Draw);
-        Console.WriteLine(string.Create(c, $"Allocated in counted frames: {play.Allocated} bytes ({(play.Counted == 0 ? 0 : (double)play.Allocated / play.Counted):0.0} per frame)"));
-    }
-
-    private static void Row(string name, List<double> ms)
-    {
-        if (ms.Count == 0)
+        using var store = new SqlitePreferencesStore(Path.Combine(folder, "bench.db"));
+        store.SetInt("warm", 1);
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < SqliteWrites; i++)
         {
-            Console.WriteLine($"| {name} | - | - | - |");
-            return;
+            store.SetInt("LEVEL", i);
         }
 
-        var sorted = ms.Order().ToArray();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {name} | {Percentile(sorted, 0.5):0.00} ms | {Percentile(sorted, 0.95):0.00} ms | {sorted[^1]:0.00} ms |"));
+        return clock.Elapsed.TotalMicroseconds / SqliteWrites;
     }
 
-    private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+    private static void PrintLevel(LevelResult r, FrameStats floor)
+    {
+        Console.WriteLine();
+        Console.WriteLine(F($"Level {r.Level} at {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}: {(r.ReachedGoal ? "reached the goal" : "did not reach the goal")} at x = {r.EndX:0.0}; {r.Play.Count} frames timed after {LevelPlay.WarmUpFrames} of warm-up"));
+        Console.WriteLine("| Part | Median | 95th percentile | Max | Clear-only window (median) |");
+        Console.WriteLine("|---|---:|---:|---:|---:|");
+        Row("Whole frame", r.Play, floor, f => f.TotalMs);
+        Row("Engine step", r.Play, floor, f => f.StepMs);
+        Row("Drawing", r.Play, floor, f => f.DrawMs);
+        Row("Swap", r.Play, floor, f => f.SwapMs);
+        Console.WriteLine(F($"Processor time a timed frame, all threads: {r.Play.CpuMsPerFrame:0.0} ms (clear-only {floor.CpuMsPerFrame:0.0} ms)"));
+        Console.WriteLine(F($"Mesh draw calls a frame: {r.DrawCallsPerFrame:0.0}; renderers in the scene: {r.Renderers}"));
+        Console.WriteLine(F($"First frame after the scene build: {r.FirstFrame.TotalMs:0.0} ms (engine {r.FirstFrame.StepMs:0.0}, drawing {r.FirstFrame.DrawMs:0.0}, swap {r.FirstFrame.SwapMs:0.0})"));
+        Console.WriteLine(F($"Waiting for the tap (the mask closed, then opening): {r.Waiting.Count} frames, {r.UploadsWhileWaiting} mesh or sprite uploads, {r.Waiting.Bytes / 1024.0:0} KB ({r.Waiting.StepBytes / 1024.0:0} KB in engine steps)"));
+        Console.WriteLine(F($"The run, tap to goal: {r.WholeRun.Count} frames, {r.UploadsInRun} mesh or sprite uploads, {Bytes(r)}; {r.WholeRun.AllocatingFrames} frames allocated, at most {r.WholeRun.MaxFrameBytes} B"));
+    }
 
-    private sealed record PlayResult(List<double> Step, List<double> Draw, List<double> Total, long Allocated, int Counted, bool ReachedGoal, float EndX);
+    private static void PrintRetry(RetryResult r)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"Retries of level {r.Level}, each from the fail screen to the new scene's first drawn frame:");
+        for (var i = 0; i < r.Milliseconds.Count; i++)
+        {
+            var f = r.FirstFrames[i];
+            Console.WriteLine(F($"  {r.Milliseconds[i]:0.0} ms, {r.Bytes[i] / 1024.0:0} KB; its first frame: engine {f.StepMs:0.0}, drawing {f.DrawMs:0.0}, swap {f.SwapMs:0.0} ms"));
+        }
+    }
+
+    private static string RetrySummary(RetryResult r)
+    {
+        var sorted = r.Milliseconds.Order().ToArray();
+        var bytes = r.Bytes.Count == 0 ? 0 : r.Bytes.Average() / (1024.0 * 1024.0);
+        return F($"L{r.Level} {sorted[sorted.Length / 2]:0} ms ({sorted[0]:0}–{sorted[^1]:0}), {bytes:0.0} MB a retry");
+    }
+
+    private static string Against(LevelResult r, FrameStats floor)
+    {
+        var frame = r.Play.Median(f => f.TotalMs);
+        var clear = floor.Median(f => f.TotalMs);
+        return F($"{frame:0.00} ms against {clear:0.00} ms ({frame / clear:0.0}×): engine {r.Play.Median(f => f.StepMs):0.00}, drawing {r.Play.Median(f => f.DrawMs):0.00}, swap {r.Play.Median(f => f.SwapMs):0.00} ms; all threads {r.Play.CpuMsPerFrame:0.0} ms of processor time a frame");
+    }
+
+    /// <summary>Managed bytes a frame of the run, engine step and drawing apart.</summary>
+    private static string Bytes(LevelResult r)
+    {
+        var frames = Math.Max(1, r.WholeRun.Count);
+        return F($"{(double)r.WholeRun.Bytes / frames:0.0} B a frame ({(double)r.WholeRun.StepBytes / frames:0.0} engine step, {(double)(r.WholeRun.Bytes - r.WholeRun.StepBytes) / frames:0.0} drawing)");
+    }
+
+    private static void Row(string name, FrameStats play, FrameStats floor, Func<FrameSample, double> part) =>
+        Console.WriteLine(F($"| {name} | {play.Median(part):0.00} ms | {play.Percentile(part, 0.95):0.00} ms | {play.Max(part):0.00} ms | {floor.Median(part):0.00} ms |"));
+
+    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

@@ -27,7 +27,11 @@ public class SynthPieceBench
     public object AllSoundEffects()
     {
         object? last = null;
-        foreach (string name in SoundEffectRecipes.Names) last = SoundEffectRecipes.Render(name);
+        foreach (string name in SoundEffectRecipes.Names)
+        {
+            last = SoundEffectRecipes.Render(name);
+        }
+
         return last!;
     }
 }

@@ -1,5 +1,7 @@
 using Flagrun.Engine;
+using Flagrun.Engine.Storage;
 using Flagrun.Game.Scenes;
+using Flagrun.Game.Services;
 using Flagrun.Game.Templates.Backgrounds;
 using Flagrun.Game.Templates.Characters;
 using Flagrun.Game.Templates.Stages;
@@ -24,6 +26,7 @@ public static class GameSetup
         }
 
         _isRegistered = true;
+        DataFolder.AppFolderName = BuildSettings.DATA_FOLDER_NAME;
         StageTemplates.Register();
         CharacterTemplates.Register();
         BackgroundTemplates.Register();

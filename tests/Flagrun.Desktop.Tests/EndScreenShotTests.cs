@@ -84,7 +84,15 @@ public sealed class EndScreenShotTests(WindowFixture window)
     {
         using var scene = new ScreenScene(window, 540, 960);
         var ui = scene.OpenSuccess(level: 2, collected: 23, totalCoins: 40, flags: 10, trophies: [true, true, true], trophiesAchieved: true);
-        scene.Host.StepSeconds(ui.ButtonsStartTime + 0.6f);
+        // The popup waits for the coins to be counted in, then takes 0.3 s to open.
+        scene.Host.StepSeconds(ui.ButtonsStartTime);
+        scene.Shoot("success-ten-flags.png");
+        while (ui.IsCoinCountRunning)
+        {
+            scene.Host.Step();
+        }
+
+        scene.Host.StepSeconds(0.6f);
         var frame = scene.Shoot("trophy-popup.png");
         AssertColour(frame, ui.trophyPopup!.okButton!, IsGreen, "the popup's OK button");
 
@@ -93,6 +101,29 @@ public sealed class EndScreenShotTests(WindowFixture window)
         scene.Host.Step();
         frame = scene.Shoot("stage-error.png");
         AssertColour(frame, error.backButton!, IsBlue, "the error panel's back button");
+    }
+
+    [DisplayTheory]
+    [MemberData(nameof(Windows))]
+    public void The_pause_panel_dims_the_frozen_run_and_shows_its_ways_on_and_settings(string shape, int width, int height)
+    {
+        using var scene = new ScreenScene(window, width, height);
+        var game = scene.LoadWaiting(2);
+        game.StartGame();
+        scene.Host.StepSeconds(0.8f);
+        var menu = ScreenScene.Find<Flagrun.Game.Screens.Pause.PauseMenu>();
+        scene.Shoot($"pause-button-{shape}.png");
+        AssertOnScreen(scene.Shoot($"pause-button-{shape}.png"), menu.pauseButton!);
+
+        menu.Open();
+        scene.Host.Step();
+        scene.Shoot($"pause-{shape}.png");
+        var frame = scene.Shoot($"pause-{shape}.png");
+
+        AssertColour(frame, menu.resumeButton!, IsGreen, "the green Resume button");
+        AssertColour(frame, menu.retryButton!, IsOrange, "the orange Retry button");
+        AssertOnScreen(frame, menu.vibrationButton!);
+        menu.Resume();
     }
 
     [DisplayFact]
@@ -118,6 +149,19 @@ public sealed class EndScreenShotTests(WindowFixture window)
         var hud = ScreenScene.Find<GameUi>();
         Assert.Equal("2", hud.levelText!.Value);
         AssertColour(frame, ((TrophiesUI)trophies.displayUi!).Trophies[0]!, IsGold, "the lit HUD trophy");
+
+        // The tutorials' own long messages, in the panel's real font.
+        var messages = Flagrun.Game.Templates.Stages.StageTemplates.ReadEmbedded(14).Stage!.Tutorials;
+        foreach (var id in new[] { "seesaw", "recovery", "lift-jump" })
+        {
+            tutorial.CurrentText.Value = messages.First(m => m.Id == id).TextJa;
+            scene.Host.Step();
+            scene.Shoot($"tutorial-ja-{id}.png");
+            scene.Shoot($"tutorial-ja-{id}.png");
+            var size = tutorial.CurrentText.TextSize;
+            var box = tutorial.CurrentText.RectTransform.Size;
+            Assert.True(size.X <= box.X + 1f && size.Y <= box.Y + 1f, $"{id}: {size} inside {box}");
+        }
     }
 
     [DisplayFact]

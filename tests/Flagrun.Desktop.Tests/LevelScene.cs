@@ -13,6 +13,7 @@ using Flagrun.Game.Runner;
 using Flagrun.Game.Scenes;
 using Flagrun.Game.Screens;
 using Flagrun.Game.Templates.Stages;
+using Flagrun.TestSupport;
 
 namespace Flagrun.Desktop.Tests;
 
@@ -26,7 +27,6 @@ internal sealed class LevelScene : IDisposable
     public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "flagrun-level-shots");
 
     /// <summary>A touch in the middle of a 1080 × 1920 screen.</summary>
-    private static readonly Vector2 TouchAt = new(540f, 960f);
 
     private readonly WindowFixture _window;
     private readonly SceneRenderer _scenes;
@@ -78,7 +78,7 @@ internal sealed class LevelScene : IDisposable
     /// <summary>The tap that starts the run, then <paramref name="seconds"/> of running.</summary>
     public void Run(float seconds)
     {
-        Host.Input.Press(TouchAt);
+        Host.Input.Press(PositionTouches.TOUCH_AT);
         Host.Step();
         Host.Input.Release();
         Assert.True(Host.StepUntil(() => Game.state == GameManager.State.Playing, 30), "the tap did not start the run");
@@ -91,23 +91,10 @@ internal sealed class LevelScene : IDisposable
     /// </summary>
     public void PlayLevelOne(Func<bool> each, int maxFrames = 4000)
     {
-        (float X, float Hold)[] schedule = [(110, 1f), (215, 0.3f), (318, 1f), (525, 0.3f), (645, 1f)];
-        var next = 0;
-        var releaseAt = float.MaxValue;
+        var touches = new PositionTouches(PositionTouches.LEVEL_ONE_WIN);
         for (var frame = 0; frame < maxFrames && Game.state == GameManager.State.Playing; frame++)
         {
-            if (next < schedule.Length && Player.Transform.Position.X >= schedule[next].X)
-            {
-                Host.Input.Press(TouchAt);
-                releaseAt = Time.TimeSinceStart + schedule[next].Hold;
-                next++;
-            }
-            else if (Time.TimeSinceStart >= releaseAt)
-            {
-                Host.Input.Release();
-                releaseAt = float.MaxValue;
-            }
-
+            touches.Apply(Host.Input, Player.Transform.Position.X);
             Host.Step();
             if (!each())
             {

@@ -3,10 +3,16 @@ using System.Diagnostics;
 namespace Flagrun.Tools;
 
 /// <summary>How one trial run of a schedule went, as far as the search cares.</summary>
+/// <param name="Schedule"></param>
+/// <param name="Won"></param>
 /// <param name="EndStep">The step the run ended, or the runner got stuck or was caught by a recovery point.</param>
 /// <param name="EndX">How far the runner got.</param>
 /// <param name="GroundX">The furthest x at which it stood on a floor: what it had safely reached.</param>
 /// <param name="GroundStep">The last step it stood on a floor, where the next jump belongs.</param>
+/// <param name="Coins"></param>
+/// <param name="Trophies"></param>
+/// <param name="BonusRank"></param>
+/// <param name="Stuck"></param>
 public sealed record Trial(TouchSchedule Schedule, bool Won, int EndStep, float EndX, float GroundX, int GroundStep, int Coins, int Trophies, int? BonusRank, bool Stuck)
 {
     /// <summary>

@@ -90,7 +90,7 @@ internal static class ValidateCommand
         try
         {
             host.LoadScene(GameScene.NAME);
-            var template = new Template("Prefabs/Stages/" + Path.GetFileNameWithoutExtension(stage.FileName), root => StageTemplateBuilder.Build(root, stage));
+            var template = new Template(ResourcePaths.STAGES_FOLDER + Path.GetFileNameWithoutExtension(stage.FileName), root => StageTemplateBuilder.Build(root, stage));
             Resources.Instantiate(template);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -47,6 +47,7 @@ internal sealed class DesktopGame : IDisposable
             _haptics = GamepadRumble.Open();
             AudioListener.Backend = _audio;
             EngineHaptics.Backend = _haptics;
+            Screen.Window = new DesktopWindowModes();
             GameSetup.Register();
         }
         catch
@@ -65,12 +66,16 @@ internal sealed class DesktopGame : IDisposable
     /// <summary>The world pass, for the frame benchmark's draw-call count.</summary>
     public WorldRenderer World => _world;
 
+    /// <summary>Meshes and sprites sent to the GPU so far, for the frame benchmark.</summary>
+    public int Uploads => _scenes.Uploads + _textures.Uploads;
+
     /// <summary>The launch scene when the game has one, else the game scene straight away.</summary>
     public static string FirstSceneName =>
         SceneManager.IsRegistered(LaunchScene.NAME) ? LaunchScene.NAME : GameManager.GAME_SCENE_NAME;
 
     public void Dispose()
     {
+        Screen.Window = null;
         (_haptics as IDisposable)?.Dispose();
         (_audio as IDisposable)?.Dispose();
         _ui?.Dispose();

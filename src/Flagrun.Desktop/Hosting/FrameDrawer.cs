@@ -6,9 +6,19 @@ using Flagrun.Engine.UI;
 
 namespace Flagrun.Desktop.Hosting;
 
-/// <summary>One drawn frame: the font atlas brought up to date, the scene's world, then its UI on top.</summary>
+/// <summary>
+/// One drawn frame: the font atlas brought up to date, the scene's world, then its UI on top, then some of the
+/// new scene's preparation. What a full-screen cover hides is not drawn, and such a frame gives the preparation
+/// most of its time.
+/// </summary>
 internal sealed class FrameDrawer(SceneRenderer scenes, UiRenderer ui, FontAtlas font, FontAtlasMetrics metrics) : IFrameDrawer
 {
+    /// <summary>Preparation time in a frame whose world shows: well inside a 60 Hz frame.</summary>
+    public static readonly TimeSpan OpenPreparationBudget = TimeSpan.FromMilliseconds(1.5);
+
+    /// <summary>Preparation time in a covered frame, which draws almost nothing.</summary>
+    public static readonly TimeSpan CoveredPreparationBudget = TimeSpan.FromMilliseconds(10);
+
     public void Draw()
     {
         if (font.RefreshIfNeeded())
@@ -17,7 +27,13 @@ internal sealed class FrameDrawer(SceneRenderer scenes, UiRenderer ui, FontAtlas
             UiFonts.Metrics = metrics;
         }
 
-        scenes.Draw();
-        ui.Draw(SceneManager.ActiveScene);
+        var commands = UiDrawList.Build(SceneManager.ActiveScene).Commands;
+        var cover = UiCover.LastCover(commands, Screen.Width, Screen.Height);
+        scenes.Draw(worldHidden: cover >= 0);
+        ui.Draw(cover >= 0 ? commands[cover..] : commands);
+        if (scenes.PreparationPending > 0)
+        {
+            scenes.Prepare(cover >= 0 ? CoveredPreparationBudget : OpenPreparationBudget);
+        }
     }
 }

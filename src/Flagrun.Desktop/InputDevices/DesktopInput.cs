@@ -1,12 +1,14 @@
 using System.Numerics;
 using Flagrun.Engine;
+using Flagrun.Engine.UI;
 using Raylib_cs;
 
 namespace Flagrun.Desktop.InputDevices;
 
 /// <summary>
 /// Mouse, keyboard, gamepad and touchscreen as the engine's device state. The left button is the finger; Space,
-/// Up and gamepad A press it too, at the pointer's position. Arrows, WASD and the left stick are the joystick.
+/// Up (unless an on-screen stick takes the arrows) and gamepad A press it too, at the pointer's position. Arrows,
+/// WASD and the left stick are the joystick. Esc and the pad's B back out; Esc and the pad's Start pause.
 /// </summary>
 internal sealed class DesktopInput : IInputBackend
 {
@@ -26,9 +28,12 @@ internal sealed class DesktopInput : IInputBackend
         }
 
         var gamepad = Raylib.IsGamepadAvailable(Gamepad);
+
+        // Where an on-screen stick reads the arrows (the map), Up walks north and must not also tap what lies under the mouse.
+        var upIsFinger = !Joystick.AnyTakesAxes;
         state.MouseButtonsDown[0] = Raylib.IsMouseButtonDown(MouseButton.Left)
             || Raylib.IsKeyDown(KeyboardKey.Space)
-            || Raylib.IsKeyDown(KeyboardKey.Up)
+            || (upIsFinger && Raylib.IsKeyDown(KeyboardKey.Up))
             || (gamepad && Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceDown));
         state.MouseButtonsDown[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         state.MouseButtonsDown[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
@@ -41,6 +46,10 @@ internal sealed class DesktopInput : IInputBackend
             ? new Vector2(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY))
             : Vector2.Zero;
         state.Axes = AxisMixer.Mix(keys, stick);
+
+        var escape = Raylib.IsKeyDown(KeyboardKey.Escape);
+        state.ButtonsDown[(int)InputButton.Cancel] = escape || (gamepad && Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceRight));
+        state.ButtonsDown[(int)InputButton.Pause] = escape || (gamepad && Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.MiddleRight));
     }
 
     private static float KeyAxis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;

@@ -12,11 +12,16 @@ internal sealed class GpuMesh : IDisposable
 {
     private const int MaxChunkVertices = ushort.MaxValue;
 
+    private static int _nextId;
+
     private readonly List<Mesh> _chunks = [];
 
     private GpuMesh()
     {
     }
+
+    /// <summary>Tells uploads apart, to gather the draws of one mesh.</summary>
+    public int Id { get; } = ++_nextId;
 
     /// <summary>A span, so walking it neither boxes an enumerator nor copies the (large) mesh structs.</summary>
     public ReadOnlySpan<Mesh> Chunks => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_chunks);

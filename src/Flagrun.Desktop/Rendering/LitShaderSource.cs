@@ -16,53 +16,99 @@ internal static class LitShaderSource
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        """ + Lighting + """
+        void main()
+        {
+            Light(vec3(matModel * vec4(vertexPosition, 1.0)), normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The same light for many copies of one mesh in one draw: each copy's model matrix comes as a vertex
+    /// attribute, and <c>mvp</c> is the view and projection alone.
+    /// </summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        """ + Lighting + """
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
+            Light(world.xyz, normalize(normalMatrix * vertexNormal));
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>
+    /// Lit per vertex: the shapes are low-poly with a normal per face, so per pixel would look the same at
+    /// several times the cost on a software renderer.
+    /// </summary>
+    private const string Lighting = """
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 viewPosition;
         uniform vec4 fog;
+        uniform float unlit;
         out vec4 fragColor;
         out vec2 fragTexCoord;
         out vec3 fragLight;
         out float fragFog;
-        void main()
+        void Light(vec3 position, vec3 n)
         {
-            // Lit per vertex: the shapes are low-poly with a normal per face, so per pixel would look the same
-            // at several times the cost on a software renderer.
-            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, 0.5 + 0.5 * n.y);
             vec3 toEye = normalize(viewPosition - position);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.2;
-            fragLight = ambient + lightColor * diffuse + vec3(rim);
+            // Cubed by hand: pow() is an exp2(log2()) pair per vertex on a software renderer.
+            float edge = 1.0 - max(dot(n, toEye), 0.0);
+            float rim = edge * edge * edge * 0.2;
+            // An unlit surface shows its colour as it is: a light of exactly 1.
+            fragLight = mix(ambient + lightColor * diffuse + vec3(rim), vec3(1.0), unlit);
             // fog: x on/off, y start, z end (world units from the eye).
             fragFog = fog.x * clamp((distance(viewPosition, position) - fog.y) / max(fog.z - fog.y, 0.001), 0.0, 1.0);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string Fragment = """
+    /// <summary>For surfaces with a sprite on them.</summary>
+    public const string TexturedFragment = FragmentHead + """
+        uniform sampler2D texture0;
+        void main()
+        {
+            Shade(texture(texture0, fragTexCoord) * colDiffuse * fragColor);
+        }
+        """;
+
+    /// <summary>For plain surfaces (most of them): no texture fetch per pixel, which a software renderer pays dearly for.</summary>
+    public const string PlainFragment = FragmentHead + """
+        void main()
+        {
+            Shade(colDiffuse * fragColor);
+        }
+        """;
+
+    private const string FragmentHead = """
         #version 330
         in vec4 fragColor;
         in vec2 fragTexCoord;
         in vec3 fragLight;
         in float fragFog;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform float unlit;
         uniform vec3 fogColor;
         out vec4 finalColor;
-        void main()
+        void Shade(vec4 base)
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 lit = base.rgb * fragLight + emission;
-            vec3 rgb = mix(lit, base.rgb + emission, unlit);
-            finalColor = vec4(mix(rgb, fogColor, fragFog), base.a);
+            finalColor = vec4(mix(base.rgb * fragLight + emission, fogColor, fragFog), base.a);
         }
         """;
 }

@@ -1,9 +1,11 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Flagrun.Desktop.Fonts;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.UI;
 using Raylib_cs;
+using Material = Flagrun.Engine.Rendering.Material;
 using Mesh = Flagrun.Engine.Rendering.Mesh;
 
 namespace Flagrun.Desktop.Rendering;
@@ -11,11 +13,12 @@ namespace Flagrun.Desktop.Rendering;
 /// <summary>
 /// Draws the active scene's cameras (by depth) with what their scene holds: mesh renderers (opaque, then the sky
 /// behind them, then see-through), particles and world texts. Meshes wholly outside a camera's view are not sent. Each mesh is
-/// uploaded once and again only when its version changes; a mesh not drawn for a while is unloaded.
+/// uploaded once and again only when its version changes, before it comes into view where the frames allow
+/// (<see cref="ScenePreparation"/>); a mesh its scene no longer holds is unloaded after a while.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    /// <summary>Frames a mesh may go undrawn before its GPU copy is freed (about ten seconds at 60 Hz).</summary>
+    /// <summary>Frames a mesh may go undrawn and unheld before its GPU copy is freed (about ten seconds at 60 Hz).</summary>
     private const int EvictAfterFrames = 600;
 
     /// <summary>Horizontal strips of the sky gradient; the colour is exact at each strip edge.</summary>
@@ -32,8 +35,22 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<int, MeshEntry> _meshes = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<int> _evict = [];
+    private static readonly Comparison<PartDraw> ByPartMaterialAndDepth = CompareByPartMaterialAndDepth;
+    private static readonly Comparison<DrawGroup> NearestGroupFirst = CompareNearestGroupFirst;
+
+    private readonly List<DrawItem> _drawItems = [];
+    private readonly List<PartDraw> _partDraws = [];
+    private readonly List<DrawGroup> _groups = [];
+    private Matrix4x4[] _instanceModels = new Matrix4x4[64];
+    private readonly ScenePreparation _preparation = new();
+    private readonly Func<Mesh, bool> _prepareMesh;
+    private readonly Action<Sprite> _prepareSprite;
     private int _frame;
+    private int _sceneFrame;
+    private bool _drawnOnce;
     private Frustum _frustum;
+    private Vector3 _eye;
+    private Vector3 _forward;
     private Mesh? _fragmentCube;
 
     public SceneRenderer(WorldRenderer world, FontAtlas font, SpriteTextures textures)
@@ -41,6 +58,8 @@ internal sealed class SceneRenderer : IDisposable
         _world = world;
         _font = font;
         _textures = textures;
+        _prepareMesh = PrepareMesh;
+        _prepareSprite = sprite => _textures.For(sprite);
     }
 
     public int UploadedMeshCount => _meshes.Count;
@@ -51,24 +70,65 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Mesh uploads so far (first uploads and re-uploads after a change).</summary>
     public int Uploads { get; private set; }
 
-    public void Draw()
+    public void Draw() => Draw(worldHidden: false);
+
+    /// <summary>
+    /// Draws the active scene's cameras; with <paramref name="worldHidden"/> (something opaque covers the whole
+    /// window) only clears. A scene drawn for the first time is queued for <see cref="Prepare"/>.
+    /// </summary>
+    public void Draw(bool worldHidden)
     {
         _frame++;
         var scene = SceneManager.ActiveScene;
-        var world = RenderWorld.For(scene);
-        var settings = RenderSettings.For(scene);
-        CollectCameras(world.Cameras);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        foreach (var camera in _cameras)
+        if (!_preparation.IsFor(scene))
         {
-            DrawCamera(camera, world, settings);
+            _fragmentCube ??= Primitives.Cube();
+            _preparation.Begin(scene, _font, _fragmentCube);
+            ReserveFrameLists(RenderWorld.For(scene));
+            _sceneFrame = 0;
+            _drawnOnce = false;
+        }
+
+        _sceneFrame++;
+
+        // Once everything is on the GPU, the covered world is drawn a single time all the same: the renderer
+        // compiles its shader variants then, under the cover, not in the frame the mask starts to open.
+        if (worldHidden && !_drawnOnce && _preparation.Pending == 0)
+        {
+            worldHidden = false;
+        }
+
+        _drawnOnce |= !worldHidden;
+        var world = RenderWorld.For(scene);
+        CollectCameras(world.Cameras);
+        if (worldHidden || !FirstCameraClearsAll())
+        {
+            GlClear.ColorAndDepth(Raylib_cs.Color.Black);
+        }
+
+        if (!worldHidden)
+        {
+            var settings = RenderSettings.For(scene);
+            foreach (var camera in _cameras)
+            {
+                DrawCamera(camera, world, settings);
+            }
         }
 
         if (_frame % 60 == 0)
         {
-            EvictUnused();
+            EvictUnused(world);
         }
     }
+
+    /// <summary>Items of the scene still waiting to be uploaded or rasterised.</summary>
+    public int PreparationPending => _preparation.Pending;
+
+    /// <summary>
+    /// Uploads what the active scene will draw (meshes, sprites) for up to <paramref name="budget"/>; nothing in a
+    /// scene's first frame, which already carries the scene's build and what is in view.
+    /// </summary>
+    public int Prepare(TimeSpan budget) => _sceneFrame <= 1 ? 0 : _preparation.Work(budget, _prepareMesh, _prepareSprite);
 
     /// <summary>The camera's picture as the GPU gets it, with the screen's aspect (as the engine projects).</summary>
     public static CameraView ViewOf(Camera camera) => new(
@@ -96,18 +156,18 @@ internal sealed class SceneRenderer : IDisposable
         {
             case CameraClearFlags.Skybox when settings.Skybox is SkyMaterial sky:
                 // Filled in after the opaque meshes, only where they left the far plane showing.
-                Raylib.ClearBackground(ColorConvert.ToColor(sky.HorizonColor));
+                GlClear.ColorAndDepth(ColorConvert.ToColor(sky.HorizonColor));
                 gradientSky = sky;
                 break;
             case CameraClearFlags.Skybox when settings.Skybox is { } flat:
-                Raylib.ClearBackground(ColorConvert.ToColor(flat.Color));
+                GlClear.ColorAndDepth(ColorConvert.ToColor(flat.Color));
                 break;
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(ColorConvert.ToColor(camera.BackgroundColor));
+                GlClear.ColorAndDepth(ColorConvert.ToColor(camera.BackgroundColor));
                 break;
             case CameraClearFlags.Depth:
-                DepthBuffer.Clear();
+                GlClear.Depth();
                 break;
             default:
                 // Nothing keeps the picture and its depth so far.
@@ -117,6 +177,8 @@ internal sealed class SceneRenderer : IDisposable
         _world.Light = LightSettings.From(settings);
         var view = ViewOf(camera);
         _frustum = new Frustum(view);
+        _eye = camera.Transform.Position;
+        _forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
         _world.Begin(view);
         DrawMeshes(world, transparent: false);
         if (gradientSky is not null)
@@ -143,6 +205,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         // Index loops: a foreach over the read-only list would box its enumerator every frame.
         var renderers = world.Renderers;
+        _drawItems.Clear();
         for (var r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
@@ -151,34 +214,158 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var materials = meshRenderer.SharedMaterials;
-            if (materials.Length == 0)
+            if (meshRenderer.SharedMaterials.Length == 0 || !HasPass(meshRenderer.SharedMaterials, mesh.SubMeshCount, transparent))
             {
                 continue;
             }
 
             var localToWorld = meshRenderer.Transform.LocalToWorldMatrix;
-            if (!_frustum.Intersects(mesh.Bounds.Transform(localToWorld)))
+            var bounds = mesh.Bounds.Transform(localToWorld);
+            if (!_frustum.Intersects(bounds))
             {
                 Culled++;
                 continue;
             }
 
-            var entry = EntryFor(mesh);
+            _drawItems.Add(new DrawItem(meshRenderer, mesh, localToWorld, Vector3.Dot(bounds.Center - _eye, _forward)));
+        }
+
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_drawItems);
+        if (transparent)
+        {
+            // Blended: in the scene's order, one by one.
+            foreach (ref readonly var item in items)
+            {
+                var materials = item.Renderer.SharedMaterials;
+                var entry = EntryFor(item.Mesh);
+                for (var i = 0; i < entry.SubMeshes.Length; i++)
+                {
+                    var material = materials[Math.Min(i, materials.Length - 1)];
+                    if (InPass(material, transparent))
+                    {
+                        _world.DrawMesh(entry.SubMeshes[i], item.LocalToWorld, material!.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
+                    }
+                }
+            }
+
+            return;
+        }
+
+        DrawOpaqueGathered(items);
+    }
+
+    /// <summary>
+    /// Opaque parts gathered by mesh part and material, so the copies of one piece (stage blocks, coins, the
+    /// background spread along the stage) go to the GPU in one instanced draw instead of one draw each.
+    /// </summary>
+    private void DrawOpaqueGathered(ReadOnlySpan<DrawItem> items)
+    {
+        _partDraws.Clear();
+        foreach (ref readonly var item in items)
+        {
+            var materials = item.Renderer.SharedMaterials;
+            var entry = EntryFor(item.Mesh);
+            var model = GlSpace.ToRaylib(item.LocalToWorld);
             for (var i = 0; i < entry.SubMeshes.Length; i++)
             {
                 // A mesh with more parts than slots draws the extra parts with the last material.
                 var material = materials[Math.Min(i, materials.Length - 1)];
-                if (material is null || (material.Color.A < 1f) != transparent || material.Color.A <= 0f)
+                if (InPass(material, transparent: false))
                 {
-                    continue;
+                    var part = entry.SubMeshes[i];
+                    _partDraws.Add(new PartDraw(part, material!, RuntimeHelpers.GetHashCode(material), model, item.Depth, _partDraws.Count));
                 }
-
-                var emission = new Vector3(material.Emission.R, material.Emission.G, material.Emission.B);
-                var texture = material.Sprite is { } name && Sprites.TryGet(name, out var sprite) && sprite is not null ? _textures.For(sprite) : default;
-                _world.DrawMesh(entry.SubMeshes[i], localToWorld, material.Color.ToVector4(), emission, material.Lit, texture);
             }
         }
+
+        var draws = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_partDraws);
+        draws.Sort(ByPartMaterialAndDepth);
+        _groups.Clear();
+        var start = 0;
+        while (start < draws.Length)
+        {
+            var end = start + 1;
+            while (end < draws.Length && draws[end].Part == draws[start].Part && draws[end].Material == draws[start].Material)
+            {
+                end++;
+            }
+
+            _groups.Add(new DrawGroup(start, end - start, draws[start].Depth, _groups.Count));
+            start = end;
+        }
+
+        // Nearest groups first and, inside a group, nearest copies first: the depth test then turns away the
+        // pixels of what lies behind before a software rasteriser shades them.
+        var groups = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_groups);
+        groups.Sort(NearestGroupFirst);
+        foreach (ref readonly var group in groups)
+        {
+            ref readonly var first = ref draws[group.Start];
+            var material = first.Material;
+            if (group.Count == 1)
+            {
+                _world.DrawPlacedMesh(first.Part, first.Model, material.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
+                continue;
+            }
+
+            if (_instanceModels.Length < group.Count)
+            {
+                _instanceModels = new Matrix4x4[Math.Max(group.Count, _instanceModels.Length * 2)];
+            }
+
+            for (var k = 0; k < group.Count; k++)
+            {
+                _instanceModels[k] = draws[group.Start + k].Model;
+            }
+
+            _world.DrawMeshInstanced(first.Part, _instanceModels, group.Count, material.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
+        }
+    }
+
+    private static Vector3 EmissionOf(Material material) => new(material.Emission.R, material.Emission.G, material.Emission.B);
+
+    private Texture2D TextureOf(Material material) =>
+        material.Sprite is { } name && Sprites.TryGet(name, out var sprite) && sprite is not null ? _textures.For(sprite) : default;
+
+    private static int CompareByPartMaterialAndDepth(PartDraw a, PartDraw b)
+    {
+        var byPart = a.Part.Id.CompareTo(b.Part.Id);
+        if (byPart != 0)
+        {
+            return byPart;
+        }
+
+        var byMaterial = a.MaterialKey.CompareTo(b.MaterialKey);
+        if (byMaterial != 0)
+        {
+            return byMaterial;
+        }
+
+        var byDepth = a.Depth.CompareTo(b.Depth);
+        return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
+    }
+
+    private static int CompareNearestGroupFirst(DrawGroup a, DrawGroup b)
+    {
+        var byDepth = a.Depth.CompareTo(b.Depth);
+        return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
+    }
+
+    private static bool InPass(Material? material, bool transparent) =>
+        material is not null && (material.Color.A < 1f) == transparent && material.Color.A > 0f;
+
+    /// <summary>Whether any part of the mesh is drawn in this pass (opaque or see-through).</summary>
+    private static bool HasPass(ReadOnlySpan<Material?> materials, int subMeshCount, bool transparent)
+    {
+        for (var i = 0; i < Math.Max(subMeshCount, 1); i++)
+        {
+            if (InPass(materials[Math.Min(i, materials.Length - 1)], transparent))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void DrawParticles(RenderWorld world)
@@ -250,8 +437,27 @@ internal sealed class SceneRenderer : IDisposable
         return new MeshEntry(mesh.Version, parts);
     }
 
-    private void EvictUnused()
+    /// <summary>
+    /// Frees meshes neither drawn nor held by the scene for a while: a piece out of view for long (the stage's far
+    /// end) stays uploaded, one whose scene is gone is let go.
+    /// </summary>
+    private void EvictUnused(RenderWorld world)
     {
+        var renderers = world.Renderers;
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            var mesh = renderers[r] switch
+            {
+                MeshRenderer m => m.Mesh,
+                ParticleSystemRenderer { Kind: ParticleKind.Mesh } p => p.Mesh,
+                _ => null,
+            };
+            if (mesh is not null && _meshes.TryGetValue(mesh.Id, out var held))
+            {
+                held.LastFrame = _frame;
+            }
+        }
+
         _evict.Clear();
         foreach (var (id, entry) in _meshes)
         {
@@ -267,6 +473,47 @@ internal sealed class SceneRenderer : IDisposable
             entry?.Dispose();
         }
     }
+
+    /// <summary>Uploads the mesh unless its current version is on the GPU already; true if it uploaded.</summary>
+    private bool PrepareMesh(Mesh mesh)
+    {
+        if (mesh.VertexCount == 0 || (_meshes.TryGetValue(mesh.Id, out var entry) && entry.Version == mesh.Version))
+        {
+            return false;
+        }
+
+        EntryFor(mesh);
+        return true;
+    }
+
+    /// <summary>
+    /// Sizes the frame's lists for everything the scene could show at once, so they do not grow (and allocate)
+    /// in the middle of a run when a busy stretch of the stage comes into view.
+    /// </summary>
+    private void ReserveFrameLists(RenderWorld world)
+    {
+        var renderers = world.Renderers;
+        var parts = 0;
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            if (renderers[r] is MeshRenderer { Mesh: { } mesh })
+            {
+                parts += Math.Max(mesh.SubMeshCount, 1);
+            }
+        }
+
+        _drawItems.EnsureCapacity(renderers.Count);
+        _partDraws.EnsureCapacity(parts);
+        _groups.EnsureCapacity(parts);
+        if (_instanceModels.Length < parts)
+        {
+            _instanceModels = new Matrix4x4[parts];
+        }
+    }
+
+    /// <summary>Whether the first camera drawn fills the window itself, so a black clear before it would be wasted.</summary>
+    private bool FirstCameraClearsAll() =>
+        _cameras.Count > 0 && _cameras[0].ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
 
     private void CollectCameras(IReadOnlyList<Camera> cameras)
     {
@@ -299,6 +546,7 @@ internal sealed class SceneRenderer : IDisposable
         var depth = camera.FarClipPlane * SkyDepthFraction;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        _world.BeginVertexColor();
         var lowerLeft = SkyPoint(camera, forward, depth, 0f, 0f);
         var lowerRight = SkyPoint(camera, forward, depth, Screen.Width, 0f);
         var lowerColor = SkyColorAt(camera, sky, Screen.Width * 0.5f, 0f);
@@ -317,7 +565,7 @@ internal sealed class SceneRenderer : IDisposable
             (lowerLeft, lowerRight, lowerColor) = (upperLeft, upperRight, upperColor);
         }
 
-        Rlgl.DrawRenderBatchActive();
+        _world.EndVertexColor();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -337,6 +585,15 @@ internal sealed class SceneRenderer : IDisposable
 
     private static Raylib_cs.Color SkyColorAt(Camera camera, SkyMaterial sky, float screenX, float screenY) =>
         ColorConvert.ToColor(sky.Evaluate(camera.ScreenPointToRay(new Vector2(screenX, screenY)).Direction.Y));
+
+    /// <summary>A mesh renderer in view this frame, with how far ahead of the camera its box's centre lies.</summary>
+    private readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 LocalToWorld, float Depth);
+
+    /// <summary>One opaque part to draw: which uploaded part, with which material, placed by a raylib model matrix.</summary>
+    private readonly record struct PartDraw(GpuMesh Part, Material Material, int MaterialKey, Matrix4x4 Model, float Depth, int Order);
+
+    /// <summary>A run of part draws that go out together, and the depth of its nearest copy.</summary>
+    private readonly record struct DrawGroup(int Start, int Count, float Depth, int Order);
 
     private sealed class MeshEntry(int version, GpuMesh[] subMeshes) : IDisposable
     {

@@ -15,45 +15,32 @@ internal sealed class WorldRenderer : IDisposable
     private const int CullFaceBack = 1;
     private const int Quads = 0x0007;
 
-    private readonly Shader _shader;
-    private Material _material;
-    private readonly Texture2D _white;
-    private readonly int _lightDirectionLoc;
-    private readonly int _lightColorLoc;
-    private readonly int _ambientSkyLoc;
-    private readonly int _ambientGroundLoc;
-    private readonly int _emissionLoc;
-    private readonly int _viewPositionLoc;
-    private readonly int _unlitLoc;
-    private readonly int _fogLoc;
-    private readonly int _fogColorLoc;
+    // One program per kind of draw: single or instanced, plain or with a sprite.
+    private readonly LitProgram[] _programs = new LitProgram[4];
+    private readonly Shader _vertexColor;
     private CameraView _camera;
     private bool _inWorld;
 
     public WorldRenderer()
     {
-        _shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        if (!Raylib.IsShaderValid(_shader))
+        try
         {
-            throw new InvalidOperationException("The lit shader did not compile: the GPU driver needs OpenGL 3.3 (GLSL 330).");
+            _programs[0] = new LitProgram(LitShaderSource.Vertex, LitShaderSource.PlainFragment);
+            _programs[1] = new LitProgram(LitShaderSource.Vertex, LitShaderSource.TexturedFragment);
+            _programs[2] = new LitProgram(LitShaderSource.InstancedVertex, LitShaderSource.PlainFragment);
+            _programs[3] = new LitProgram(LitShaderSource.InstancedVertex, LitShaderSource.TexturedFragment);
+            _vertexColor = Raylib.LoadShaderFromMemory(null, VertexColorShaderSource.Fragment);
+            if (!Raylib.IsShaderValid(_vertexColor))
+            {
+                throw new InvalidOperationException("The vertex-colour shader did not compile: the GPU driver needs OpenGL 3.3 (GLSL 330).");
+            }
+        }
+        catch
+        {
+            Dispose();
+            throw;
         }
 
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        unsafe
-        {
-            _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        }
-
-        _lightDirectionLoc = Raylib.GetShaderLocation(_shader, "lightDirection");
-        _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
-        _ambientSkyLoc = Raylib.GetShaderLocation(_shader, "ambientSky");
-        _ambientGroundLoc = Raylib.GetShaderLocation(_shader, "ambientGround");
-        _emissionLoc = Raylib.GetShaderLocation(_shader, "emission");
-        _viewPositionLoc = Raylib.GetShaderLocation(_shader, "viewPosition");
-        _unlitLoc = Raylib.GetShaderLocation(_shader, "unlit");
-        _fogLoc = Raylib.GetShaderLocation(_shader, "fog");
-        _fogColorLoc = Raylib.GetShaderLocation(_shader, "fogColor");
         Light = LightSettings.Default;
     }
 
@@ -81,38 +68,37 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFaceFront);
 
-        var light = Light;
-        SetVec3(_lightDirectionLoc, Vector3.Normalize(light.Direction));
-        SetVec3(_lightColorLoc, light.Color);
-        SetVec3(_ambientSkyLoc, light.AmbientSky);
-        SetVec3(_ambientGroundLoc, light.AmbientGround);
-        SetVec3(_viewPositionLoc, camera.Position);
-        SetVec3(_fogColorLoc, light.FogColor);
-        if (_fogLoc >= 0)
+        foreach (var program in _programs)
         {
-            Raylib.SetShaderValue(_shader, _fogLoc, light.Fog, ShaderUniformDataType.Vec4);
+            program.SetFrame(Light, camera.Position);
         }
     }
 
     /// <summary>Draws a mesh placed by an engine-space local-to-world matrix, with a texture or plain.</summary>
-    public void DrawMesh(GpuMesh mesh, in Matrix4x4 localToWorld, Vector4 color, Vector3 emission, bool lit = true, Texture2D texture = default)
+    public void DrawMesh(GpuMesh mesh, in Matrix4x4 localToWorld, Vector4 color, Vector3 emission, bool lit = true, Texture2D texture = default) =>
+        DrawPlacedMesh(mesh, GlSpace.ToRaylib(localToWorld), color, emission, lit, texture);
+
+    /// <summary>Draws a mesh placed by a model matrix already turned for raylib (<see cref="GlSpace.ToRaylib"/>).</summary>
+    public void DrawPlacedMesh(GpuMesh mesh, in Matrix4x4 model, Vector4 color, Vector3 emission, bool lit, Texture2D texture)
     {
-        if (_unlitLoc >= 0)
-        {
-            Raylib.SetShaderValue(_shader, _unlitLoc, lit ? 0f : 1f, ShaderUniformDataType.Float);
-        }
-
-        unsafe
-        {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToColor(color);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id != 0 ? texture : _white;
-        }
-
-        SetVec3(_emissionLoc, emission);
-        var model = GlSpace.ToRaylib(localToWorld);
+        var material = Program(instanced: false, texture).Prepare(color, emission, lit, texture);
         foreach (ref readonly var chunk in mesh.Chunks)
         {
-            Raylib.DrawMesh(chunk, _material, model);
+            Raylib.DrawMesh(chunk, material, model);
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>
+    /// Draws copies of one mesh with one look in a single draw per chunk; <paramref name="models"/> holds each
+    /// copy's placement already turned for raylib (<see cref="GlSpace.ToRaylib"/>).
+    /// </summary>
+    public void DrawMeshInstanced(GpuMesh mesh, Matrix4x4[] models, int count, Vector4 color, Vector3 emission, bool lit, Texture2D texture)
+    {
+        var material = Program(instanced: true, texture).Prepare(color, emission, lit, texture);
+        foreach (ref readonly var chunk in mesh.Chunks)
+        {
+            Raylib.DrawMeshInstanced(chunk, material, models, count);
             DrawCalls++;
         }
     }
@@ -190,14 +176,23 @@ internal sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        // UnloadMaterial also unloads its (non-default) shader; the sprite textures belong to their cache.
-        unsafe
+        foreach (var program in _programs)
         {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+            program?.Dispose();
         }
 
-        Raylib.UnloadMaterial(_material);
+        if (_vertexColor.Id != 0)
+        {
+            Raylib.UnloadShader(_vertexColor);
+        }
     }
+
+    /// <summary>Batched shapes from here to <see cref="EndVertexColor"/> are drawn in their vertex colours, untextured.</summary>
+    public void BeginVertexColor() => Raylib.BeginShaderMode(_vertexColor);
+
+    public void EndVertexColor() => Raylib.EndShaderMode();
+
+    private LitProgram Program(bool instanced, Texture2D texture) => _programs[(instanced ? 2 : 0) + (texture.Id != 0 ? 1 : 0)];
 
     private static void BeginQuads(Raylib_cs.Color c)
     {
@@ -224,11 +219,108 @@ internal sealed class WorldRenderer : IDisposable
         return (((right * cos) + (up * sin)) * half, ((up * cos) - (right * sin)) * half);
     }
 
-    private void SetVec3(int location, Vector3 value)
+    /// <summary>The lit shader built for one kind of draw, with its material and uniform locations.</summary>
+    private sealed class LitProgram : IDisposable
     {
-        if (location >= 0)
+        private readonly Shader _shader;
+        private readonly Texture2D _white;
+        private readonly int _lightDirectionLoc;
+        private readonly int _lightColorLoc;
+        private readonly int _ambientSkyLoc;
+        private readonly int _ambientGroundLoc;
+        private readonly int _emissionLoc;
+        private readonly int _viewPositionLoc;
+        private readonly int _unlitLoc;
+        private readonly int _fogLoc;
+        private readonly int _fogColorLoc;
+        private Material _material;
+
+        public LitProgram(string vertexSource, string fragmentSource)
         {
-            Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
+            _shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+            if (!Raylib.IsShaderValid(_shader))
+            {
+                throw new InvalidOperationException("The lit shader did not compile: the GPU driver needs OpenGL 3.3 (GLSL 330).");
+            }
+
+            unsafe
+            {
+                // raylib sends instanced draws' per-copy matrices to the attribute in the model matrix's slot. The
+                // instanced program has no model uniform, the single-draw one no such attribute.
+                var instanceTransform = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+                if (instanceTransform >= 0)
+                {
+                    _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceTransform;
+                }
+            }
+
+            _material = Raylib.LoadMaterialDefault();
+            _material.Shader = _shader;
+            unsafe
+            {
+                _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+            }
+
+            _lightDirectionLoc = Raylib.GetShaderLocation(_shader, "lightDirection");
+            _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
+            _ambientSkyLoc = Raylib.GetShaderLocation(_shader, "ambientSky");
+            _ambientGroundLoc = Raylib.GetShaderLocation(_shader, "ambientGround");
+            _emissionLoc = Raylib.GetShaderLocation(_shader, "emission");
+            _viewPositionLoc = Raylib.GetShaderLocation(_shader, "viewPosition");
+            _unlitLoc = Raylib.GetShaderLocation(_shader, "unlit");
+            _fogLoc = Raylib.GetShaderLocation(_shader, "fog");
+            _fogColorLoc = Raylib.GetShaderLocation(_shader, "fogColor");
+        }
+
+        public void SetFrame(LightSettings light, Vector3 eye)
+        {
+            SetVec3(_lightDirectionLoc, Vector3.Normalize(light.Direction));
+            SetVec3(_lightColorLoc, light.Color);
+            SetVec3(_ambientSkyLoc, light.AmbientSky);
+            SetVec3(_ambientGroundLoc, light.AmbientGround);
+            SetVec3(_viewPositionLoc, eye);
+            SetVec3(_fogColorLoc, light.FogColor);
+            if (_fogLoc >= 0)
+            {
+                Raylib.SetShaderValue(_shader, _fogLoc, light.Fog, ShaderUniformDataType.Vec4);
+            }
+        }
+
+        /// <summary>The material dressed for one draw: colour, texture (white when none), emission and lighting.</summary>
+        public Material Prepare(Vector4 color, Vector3 emission, bool lit, Texture2D texture)
+        {
+            if (_unlitLoc >= 0)
+            {
+                Raylib.SetShaderValue(_shader, _unlitLoc, lit ? 0f : 1f, ShaderUniformDataType.Float);
+            }
+
+            unsafe
+            {
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToColor(color);
+                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id != 0 ? texture : _white;
+            }
+
+            SetVec3(_emissionLoc, emission);
+            return _material;
+        }
+
+        public void Dispose()
+        {
+            // UnloadMaterial also unloads its (non-default) shader; the sprite textures belong to their cache.
+            unsafe
+            {
+                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+            }
+
+            Raylib.UnloadMaterial(_material);
+        }
+
+        private void SetVec3(int location, Vector3 value)
+        {
+            if (location >= 0)
+            {
+                Raylib.SetShaderValue(_shader, location, value, ShaderUniformDataType.Vec3);
+            }
         }
     }
 }

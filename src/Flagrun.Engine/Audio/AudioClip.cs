@@ -13,8 +13,10 @@ public sealed class AudioClip
 
     private readonly float[] _samples;
 
+    /// <param name="name"></param>
     /// <param name="samples">Interleaved samples; the clip keeps this array, so do not change it afterwards.</param>
     /// <param name="channels">1 (mono) or 2 (stereo).</param>
+    /// <param name="sampleRate"></param>
     /// <param name="isMusic">A long track the backend may stream rather than load as one sound.</param>
     public AudioClip(string name, float[] samples, int channels, int sampleRate, bool isMusic = false)
     {

@@ -17,9 +17,16 @@ public class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
+    private List<ITransformListener>? _listeners;
 
     /// <summary>Grows whenever this placement or a parent's changes; lets the physics sync skip unmoved objects.</summary>
     internal int Version { get; private set; }
+
+    /// <summary>
+    /// As <see cref="Version"/>, except that a change of this object's own rotation alone leaves it as it is: a
+    /// round shape centred on the object does not move when the object turns (a spinning coin).
+    /// </summary>
+    internal int PlacementVersion { get; private set; }
 
     public Transform? Parent
     {
@@ -53,7 +60,7 @@ public class Transform : Component
         set
         {
             _localRotation = Quaternion.Normalize(value);
-            MarkDirty();
+            MarkDirty(ownRotationOnly: true);
         }
     }
 
@@ -142,6 +149,7 @@ public class Transform : Component
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * EulerAngles.ToQuaternion(eulerDegrees);
 
     /// <summary>Moves this object under <paramref name="parent"/> (null: to the scene root).</summary>
+    /// <param name="parent"></param>
     /// <param name="worldPositionStays">Keep the world placement (adjusting the local values), or keep the local values.</param>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
@@ -214,9 +222,27 @@ public class Transform : Component
         return null;
     }
 
-    private void MarkDirty()
+    /// <summary>Asks to hear of every change to this placement or a parent's (the physics sync listens).</summary>
+    internal void AddListener(ITransformListener listener) => (_listeners ??= []).Add(listener);
+
+    internal void RemoveListener(ITransformListener listener) => _listeners?.Remove(listener);
+
+    private void MarkDirty(bool ownRotationOnly = false)
     {
         Version++;
+        if (!ownRotationOnly)
+        {
+            PlacementVersion++;
+        }
+
+        if (_listeners is { } listeners)
+        {
+            for (var i = 0; i < listeners.Count; i++)
+            {
+                listeners[i].TransformChanged(ownRotationOnly);
+            }
+        }
+
         if (_worldDirty)
         {
             // Children may still be clean if they were read since; mark them all the same.
@@ -305,4 +331,11 @@ public static class EulerAngles
         // Rounding can leave 360 after the fold; show it as 0.
         return d >= 359.9999f ? 0f : d;
     }
+}
+
+/// <summary>Told of every change of a transform's placement, its own or a parent's.</summary>
+internal interface ITransformListener
+{
+    /// <param name="ownRotationOnly">Only the object's own rotation changed: what sits at its origin has not moved.</param>
+    void TransformChanged(bool ownRotationOnly);
 }

@@ -17,10 +17,22 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// <summary>A finger that a backend reports as down this frame.</summary>
 public readonly record struct TouchPoint(int FingerId, Vector2 Position);
 
+/// <summary>The few keys and pad buttons the game reads as commands rather than as the finger.</summary>
+public enum InputButton
+{
+    /// <summary>Back out of what is on screen (Esc, the pad's B).</summary>
+    Cancel,
+
+    /// <summary>Pause or resume the game (Esc, the pad's Start).</summary>
+    Pause,
+}
+
 /// <summary>The raw device state a backend reports once a frame; <see cref="Input"/> derives phases and edges.</summary>
 public sealed class InputState
 {
     public const int MouseButtons = 3;
+
+    public static readonly int ButtonCount = Enum.GetValues<InputButton>().Length;
 
     public List<TouchPoint> Touches { get; } = [];
 
@@ -31,8 +43,12 @@ public sealed class InputState
     /// <summary>Joystick axes, each from -1 to 1 (x right, y up).</summary>
     public Vector2 Axes { get; set; }
 
+    /// <summary>Which command buttons are held, by <see cref="InputButton"/>.</summary>
+    public bool[] ButtonsDown { get; } = new bool[ButtonCount];
+
     public void CopyFrom(InputState other)
     {
+        Array.Copy(other.ButtonsDown, ButtonsDown, ButtonCount);
         Touches.Clear();
         Touches.AddRange(other.Touches);
         Array.Copy(other.MouseButtonsDown, MouseButtonsDown, MouseButtons);
@@ -81,6 +97,11 @@ public static class Input
     };
 
     public static Vector2 Axes => Current.Axes;
+
+    public static bool GetButton(InputButton button) => Current.ButtonsDown[(int)button];
+
+    /// <summary>True in the frame the button went down.</summary>
+    public static bool GetButtonDown(InputButton button) => Current.ButtonsDown[(int)button] && !Previous.ButtonsDown[(int)button];
 
     internal static void Update(IInputBackend? backend)
     {

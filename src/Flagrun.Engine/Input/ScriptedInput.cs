@@ -32,5 +32,9 @@ public sealed class ScriptedInput : IInputBackend
 
     public void Release() => MouseUp();
 
+    public void ButtonDown(InputButton button) => _state.ButtonsDown[(int)button] = true;
+
+    public void ButtonUp(InputButton button) => _state.ButtonsDown[(int)button] = false;
+
     public void Poll(InputState state) => state.CopyFrom(_state);
 }

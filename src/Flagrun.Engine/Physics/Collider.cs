@@ -27,7 +27,14 @@ public abstract class Collider : Component
     public bool Enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (_enabled != value)
+            {
+                _enabled = value;
+                State2D?.MarkChanged();
+            }
+        }
     }
 
     /// <summary>A trigger reports enter and exit but does not push.</summary>
@@ -78,11 +85,17 @@ public abstract class Collider : Component
     /// <summary>Grows with every change of shape, trigger flag or material.</summary>
     internal int ShapeVersion { get; private set; }
 
-    internal PhysicsWorld.ColliderState? State2D { get; set; }
+    internal ColliderState? State2D { get; set; }
 
     internal PhysicsWorld3D? World3D { get; set; }
 
     internal abstract Bounds ComputeWorldBounds(Matrix4x4 localToWorld);
+
+    /// <summary>Grows whenever the object moves in a way that can move this shape.</summary>
+    internal virtual int PlacementVersion => Transform.Version;
+
+    /// <summary>Whether turning the object about its own origin leaves the shape where it is.</summary>
+    internal virtual bool IgnoresOwnRotation => false;
 
     /// <summary>
     /// Writes the outline seen along z, mapped by <paramref name="toFrame"/> (local space to a body's frame), into
@@ -98,10 +111,14 @@ public abstract class Collider : Component
         }
 
         field = value;
-        ShapeVersion++;
+        MarkShapeChanged();
     }
 
-    protected void MarkShapeChanged() => ShapeVersion++;
+    protected void MarkShapeChanged()
+    {
+        ShapeVersion++;
+        State2D?.MarkChanged();
+    }
 
     protected static float RequireNonNegative(float value, string name) =>
         float.IsFinite(value) && value >= 0 ? value : throw new ArgumentOutOfRangeException(name, value, $"{name} must be a finite value of 0 or more.");
@@ -121,7 +138,15 @@ public abstract class Collider : Component
         PhysicsRegistry.Register(this);
     }
 
-    internal override void OnHierarchyActiveChanged(bool active) => IsActive = active;
+    internal override void OnHierarchyActiveChanged(bool active)
+    {
+        IsActive = active;
+        State2D?.MarkChanged();
+    }
 
-    internal override void OnRemoved() => IsActive = false;
+    internal override void OnRemoved()
+    {
+        IsActive = false;
+        State2D?.MarkChanged();
+    }
 }

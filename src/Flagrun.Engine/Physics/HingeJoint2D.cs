@@ -36,7 +36,7 @@ public sealed class HingeJoint2D : Component
     /// <summary>The current turn from the starting pose, in degrees (0 before the joint exists).</summary>
     public float JointAngle => State?.JointAngleDegrees() ?? 0f;
 
-    internal PhysicsWorld.JointState? State { get; set; }
+    internal JointState? State { get; set; }
 
     internal bool IsActive { get; private set; }
 

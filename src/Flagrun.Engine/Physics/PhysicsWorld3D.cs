@@ -10,12 +10,14 @@ namespace Flagrun.Engine.Physics;
 /// every other collider, and pairs in which at least one is a trigger get enter and exit callbacks (on both
 /// colliders' objects and their bodies' objects). A collider that is disabled, deactivated or destroyed leaves
 /// its volumes with the usual exit callbacks at the next test. A body here has no velocity or gravity.
+/// Clicks on its colliders are found by the scene's <see cref="PointerRaycaster3D"/>, created with it.
 /// </summary>
 public sealed class PhysicsWorld3D : IFrameSystem, IDisposable
 {
     private readonly List<Collider> _colliders = [];
     private readonly List<Pair> _overlaps = [];
     private readonly List<TriggerEvent> _events = [];
+    private readonly ContactDispatch _dispatch = new();
     private bool _dispatching;
 
     private PhysicsWorld3D(Scene scene) => Scene = scene;
@@ -30,7 +32,11 @@ public sealed class PhysicsWorld3D : IFrameSystem, IDisposable
             throw new InvalidOperationException($"Scene '{scene.Name}' already has stage physics; enable 3D volumes before creating any collider or body.");
         }
 
-        return scene.GetOrAddSystem(static s => new PhysicsWorld3D(s));
+        var world = scene.GetOrAddSystem(static s => new PhysicsWorld3D(s));
+
+        // Taps on map objects come with the volumes.
+        PointerRaycaster3D.Of(scene);
+        return world;
     }
 
     public void FrameStep(float deltaTime) => Step();
@@ -198,51 +204,14 @@ public sealed class PhysicsWorld3D : IFrameSystem, IDisposable
         }
     }
 
-    private static void Send(Collider self, Collider other, bool enter)
+    private void Send(Collider self, Collider other, bool enter)
     {
         if (self.IsDestroyed)
         {
             return;
         }
 
-        Notify(self.GameObject, other, enter);
-        if (self.AttachedRigidbody is { } body && !ReferenceEquals(body.GameObject, self.GameObject))
-        {
-            Notify(body.GameObject, other, enter);
-        }
-    }
-
-    private static void Notify(GameObject target, Collider other, bool enter)
-    {
-        if (target.IsDestroyed || !target.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Behaviour { IsAwake: true, IsDestroyed: false } behaviour)
-            {
-                continue;
-            }
-
-            try
-            {
-                if (enter)
-                {
-                    behaviour.OnTriggerEnter(other);
-                }
-                else
-                {
-                    behaviour.OnTriggerExit(other);
-                }
-            }
-            catch (Exception ex)
-            {
-                EngineErrors.Report(ex, behaviour, enter ? nameof(Behaviour.OnTriggerEnter) : nameof(Behaviour.OnTriggerExit));
-            }
-        }
+        _dispatch.Send(self, self.AttachedRigidbody, other, enter ? ContactKind.TriggerEnter : ContactKind.TriggerExit);
     }
 
     private readonly record struct Pair(Collider A, Collider B);

@@ -19,6 +19,15 @@ public sealed class Rigidbody : Component
 
     public bool UseGravity { get; set; } = true;
 
+    /// <summary>
+    /// Whether the body may fall asleep after resting for half a second. A sleeping body costs nothing until a
+    /// contact, a push or a move wakes it; bodies that code moves every step (the runner, kinematic movers) turn it off.
+    /// </summary>
+    public bool SleepingAllowed { get; set; } = true;
+
+    /// <summary>Asleep: resting for a while with <see cref="SleepingAllowed"/>; any push, move or contact wakes it.</summary>
+    public bool IsSleeping => State?.IsSleeping ?? false;
+
     public RigidbodyConstraints Constraints { get; set; }
 
     public float Mass
@@ -80,7 +89,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    internal PhysicsWorld.BodyState? State { get; set; }
+    internal BodyState? State { get; set; }
 
     internal Vector3 PendingVelocity { get; private set; }
 

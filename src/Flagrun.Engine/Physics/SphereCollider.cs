@@ -13,6 +13,11 @@ public sealed class SphereCollider : Collider
         set => Change(ref _radius, RequireNonNegative(value, nameof(Radius)));
     }
 
+    /// <summary>A ball about the object's origin stays where it is when the object turns about it.</summary>
+    internal override int PlacementVersion => IgnoresOwnRotation ? Transform.PlacementVersion : Transform.Version;
+
+    internal override bool IgnoresOwnRotation => Center == Vector3.Zero;
+
     internal float WorldRadius(Matrix4x4 localToWorld) => _radius * MaxScale(localToWorld);
 
     internal override Bounds ComputeWorldBounds(Matrix4x4 localToWorld)

@@ -31,6 +31,9 @@ public sealed class LocalAds : AdSdkEvents, IAds
 
     public LocalAds(IHouseAdPresenter? presenter = null) => Presenter = presenter;
 
+    /// <summary>What a rewarded advert watched to the end grants; the game names its own reward.</summary>
+    public AdReward Reward { get; set; } = new("reward", 1);
+
     public IHouseAdPresenter? Presenter { get; set; }
 
     /// <summary>While set, every load fails after its simulated time.</summary>
@@ -213,7 +216,7 @@ public sealed class LocalAds : AdSdkEvents, IAds
         }
 
         unit.IsRewardGranted = true;
-        RaiseRewardedAdReceivedReward(unit.Id, new AdReward("coins", 1));
+        RaiseRewardedAdReceivedReward(unit.Id, Reward);
     }
 
     private void OnRewardedClosed(Unit unit)

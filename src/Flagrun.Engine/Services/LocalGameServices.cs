@@ -152,7 +152,14 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            records.Add(new LeaderboardRecord(reader.GetString(0), reader.GetInt64(1), ParseTime(reader.GetString(2))));
+            if (reader.GetValue(0) is string id && reader.GetValue(1) is long score && TryParseTime(reader.GetValue(2), out var time))
+            {
+                records.Add(new LeaderboardRecord(id, score, time));
+            }
+            else
+            {
+                SkipRow("leaderboards", reader);
+            }
         }
 
         return records;
@@ -172,8 +179,28 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            DateTime? unlocked = reader.IsDBNull(2) ? null : ParseTime(reader.GetString(2));
-            records.Add(new AchievementRecord(reader.GetString(0), reader.GetDouble(1), unlocked));
+            DateTime? unlocked = null;
+            var progress = reader.GetValue(1) switch
+            {
+                double real => real,
+                long whole => whole,
+                _ => double.NaN,
+            };
+            var isTimeReadable = reader.IsDBNull(2);
+            if (!isTimeReadable && TryParseTime(reader.GetValue(2), out var time))
+            {
+                unlocked = time;
+                isTimeReadable = true;
+            }
+
+            if (reader.GetValue(0) is string id && double.IsFinite(progress) && isTimeReadable)
+            {
+                records.Add(new AchievementRecord(id, progress, unlocked));
+            }
+            else
+            {
+                SkipRow("achievements", reader);
+            }
         }
 
         return records;
@@ -190,8 +217,25 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         IsLocalUserAuthenticated = false;
     }
 
-    private static DateTime ParseTime(string text) =>
-        DateTime.ParseExact(text, TIME_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+    private static bool TryParseTime(object value, out DateTime time)
+    {
+        time = default;
+        return value is string text &&
+            DateTime.TryParseExact(text, TIME_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out time);
+    }
+
+    // A row some other program wrote, or one damaged on disk: the screen shows the rest.
+    private void SkipRow(string table, SqliteDataReader reader)
+    {
+        var values = new string[reader.FieldCount];
+        for (var i = 0; i < values.Length; i++)
+        {
+            values[i] = SqlitePreferencesStore.Quote(Convert.ToString(reader.GetValue(i), CultureInfo.InvariantCulture) ?? string.Empty);
+        }
+
+        var id = Convert.ToString(reader.GetValue(0), CultureInfo.InvariantCulture) ?? string.Empty;
+        Log.Warning($"Game services: {FilePath}: {table} row '{id[..Math.Min(id.Length, SqlitePreferencesStore.MAX_QUOTED_CHARS)]}' cannot be read ({string.Join(", ", values)}); the row is skipped");
+    }
 
     private static SqliteConnection OpenDatabase(string path)
     {

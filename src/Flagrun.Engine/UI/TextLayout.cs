@@ -93,18 +93,49 @@ internal sealed class TextLayout
 
                 var size = SizeOf(span, settings, scale);
                 var bold = span.Bold || settings.Bold;
-                var piece = plain.AsSpan(from, to - from);
                 var runHeight = metrics.LineHeight(size) * settings.LineSpacing;
 
-                // Pieces of different sizes share the line's bottom, as a baseline would.
-                var index = Runs.Count;
-                var pieceText = index < _previousTexts.Count && piece.SequenceEqual(_previousTexts[index]) ? _previousTexts[index] : piece.ToString();
-                Runs.Add(new LaidRun(pieceText, x, top - (height - runHeight), size, span.Color, bold));
-                x += metrics.MeasureWidth(piece, size, bold);
+                // Written break opportunities are left out of the drawn pieces.
+                var piece = plain.AsSpan(from, to - from);
+                while (piece.Length > 0)
+                {
+                    var cut = piece.IndexOf(LineBreakRules.BREAK_OPPORTUNITY);
+                    var part = cut < 0 ? piece : piece[..cut];
+                    piece = cut < 0 ? ReadOnlySpan<char>.Empty : piece[(cut + 1)..];
+                    if (part.Length == 0)
+                    {
+                        continue;
+                    }
+
+                    // Pieces of different sizes share the line's bottom, as a baseline would.
+                    var index = Runs.Count;
+                    var pieceText = index < _previousTexts.Count && part.SequenceEqual(_previousTexts[index]) ? _previousTexts[index] : part.ToString();
+                    Runs.Add(new LaidRun(pieceText, x, top - (height - runHeight), size, span.Color, bold));
+                    x += metrics.MeasureWidth(part, size, bold);
+                }
             }
 
             top -= height;
         }
+    }
+
+    /// <summary>The width of a piece without its written break opportunities, which take no room.</summary>
+    private static float MeasureVisible(ReadOnlySpan<char> piece, float size, bool bold, IFontMetrics metrics)
+    {
+        var width = 0f;
+        while (piece.Length > 0)
+        {
+            var cut = piece.IndexOf(LineBreakRules.BREAK_OPPORTUNITY);
+            var part = cut < 0 ? piece : piece[..cut];
+            if (part.Length > 0)
+            {
+                width += metrics.MeasureWidth(part, size, bold);
+            }
+
+            piece = cut < 0 ? ReadOnlySpan<char>.Empty : piece[(cut + 1)..];
+        }
+
+        return width;
     }
 
     // A wrapped layout can still be too wide when one word is wider than the box.
@@ -120,8 +151,15 @@ internal sealed class TextLayout
         Height = 0f;
         var lineStart = 0;
         var lineWidth = 0f;
+
+        // The latest break opportunity on the line: a space or a written one, or between wide characters (in a
+        // paragraph without written ones)...
         var breakEnd = -1;
         var breakNext = -1;
+
+        // ...and the latest place between wide characters the rules allow, for a phrase too long for the line.
+        var charBreak = -1;
+        var keepPhrases = HasWrittenBreaks(plain, 0);
         var spanIndex = 0;
 
         for (var i = 0; i <= plain.Length; i++)
@@ -132,6 +170,8 @@ internal sealed class TextLayout
                 lineStart = i + 1;
                 lineWidth = 0f;
                 breakEnd = -1;
+                charBreak = -1;
+                keepPhrases = HasWrittenBreaks(plain, lineStart);
                 continue;
             }
 
@@ -143,42 +183,78 @@ internal sealed class TextLayout
             // The spans cover the text in order, so the current one only moves forward.
             var span = spans[spanIndex];
             var c = plain[i];
-            var charWidth = metrics.MeasureWidth(plain.AsSpan(i, 1), SizeOf(span, settings, scale), span.Bold || settings.Bold);
+            var charWidth = LineBreakRules.IsBreakOpportunity(c) ? 0f : metrics.MeasureWidth(plain.AsSpan(i, 1), SizeOf(span, settings, scale), span.Bold || settings.Bold);
 
-            if (settings.Wrap && c != ' ' && i > lineStart && lineWidth + charWidth > maxWidth + 0.01f)
+            if (settings.Wrap && c != ' ' && charWidth > 0f && i > lineStart && lineWidth + charWidth > maxWidth + 0.01f)
             {
                 int end, next;
                 if (breakEnd > lineStart)
                 {
                     (end, next) = (breakEnd, breakNext);
                 }
+                else if (charBreak > lineStart)
+                {
+                    (end, next) = (charBreak, charBreak);
+                }
                 else
                 {
-                    (end, next) = (i, i);
+                    // Nowhere to break: cut here, but carry a closing mark over with the character before it,
+                    // unless the marks run back to the line's start (then no cut could avoid one).
+                    end = i;
+                    while (end > lineStart + 1 && LineBreakRules.CannotStartLine(plain[end]))
+                    {
+                        end--;
+                    }
+
+                    if (LineBreakRules.CannotStartLine(plain[end]))
+                    {
+                        end = i;
+                    }
+
+                    next = end;
                 }
 
                 AddLine(plain, spans, lineStart, end, settings, scale, metrics);
                 lineStart = next;
                 breakEnd = -1;
+                charBreak = -1;
                 lineWidth = MeasureRange(plain, spans, lineStart, i, settings, scale, metrics);
             }
 
             lineWidth += charWidth;
-            if (c == ' ')
+            if (c == ' ' || LineBreakRules.IsBreakOpportunity(c))
             {
                 (breakEnd, breakNext) = (i, i + 1);
             }
-            else if (MonospaceFontMetrics.IsWide(c))
+            else if (i + 1 < plain.Length && LineBreakRules.MayBreakBetween(c, plain[i + 1]))
             {
-                (breakEnd, breakNext) = (i + 1, i + 1);
+                charBreak = i + 1;
+                if (!keepPhrases)
+                {
+                    (breakEnd, breakNext) = (i + 1, i + 1);
+                }
             }
         }
+    }
+
+    /// <summary>Whether the paragraph starting at <paramref name="start"/> writes its own break opportunities.</summary>
+    private static bool HasWrittenBreaks(string plain, int start)
+    {
+        for (var i = start; i < plain.Length && plain[i] != '\n'; i++)
+        {
+            if (LineBreakRules.IsBreakOpportunity(plain[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void AddLine(string plain, List<RichTextSpan> spans, int start, int end, in Settings settings, float scale, IFontMetrics metrics)
     {
         // Spaces at a wrapped line's end take no room.
-        while (end > start && plain[end - 1] == ' ')
+        while (end > start && (plain[end - 1] == ' ' || LineBreakRules.IsBreakOpportunity(plain[end - 1])))
         {
             end--;
         }
@@ -212,7 +288,7 @@ internal sealed class TextLayout
             var to = Math.Min(end, span.Start + span.Length);
             if (to > from)
             {
-                width += metrics.MeasureWidth(plain.AsSpan(from, to - from), SizeOf(span, settings, scale), span.Bold || settings.Bold);
+                width += MeasureVisible(plain.AsSpan(from, to - from), SizeOf(span, settings, scale), span.Bold || settings.Bold, metrics);
             }
         }
 

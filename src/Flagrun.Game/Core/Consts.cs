@@ -56,7 +56,7 @@ public static class Consts
     public const int REWARD_AD_MAX_EFFECT = 5;
     public const int SKIP_LEVEL_MIN_TRIALS = 3;
 
-    // Ranges the stage templates are built to; nothing at run time reads them.
+    // Ranges the stage reader holds the stage files to, piece by piece.
     public const int GROUND_DISTANCE_MIN = 20;
     public const int GROUND_DISTANCE_MAX = 200;
     public const int GROUND_BOTTOM_POS_Y = -11;

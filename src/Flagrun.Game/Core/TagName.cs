@@ -1,13 +1,15 @@
+using Flagrun.Engine.Rendering;
+
 namespace Flagrun.Game.Core;
 
 /// <summary>Collider tags, compared by exact, case-sensitive equality.</summary>
 public static class TagName
 {
-    // Built into the scene engine.
+    // Tags the rules name for the engine's own roles; the engine itself only knows the main camera's.
     public const string EDITOR_ONLY = "EditorOnly";
     public const string FINISH = "Finish";
     public const string GAME_CONTROLLER = "GameController";
-    public const string MAIN_CAMERA = "MainCamera";
+    public const string MAIN_CAMERA = Camera.MainCameraTag;
     public const string PLAYER = "Player";
     public const string RESPAWN = "Respawn";
     public const string UNTAGGED = "Untagged";

@@ -30,7 +30,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
 
     public const string GAME_SCENE_NAME = "GameScene";
     public const string SELECT_SCENE_NAME = "SelectScene";
-    public const string STAGE_PATH_FORMAT = "Prefabs/Stages/stage_{0}";
+    public const string STAGE_PATH_FORMAT = ResourcePaths.STAGE_FORMAT;
     public const string WORLD_TEXT_FORMAT = "WORLD {0}";
 
     /// <summary>Seconds the title shows behind the closed mask on a fresh load.</summary>
@@ -231,20 +231,25 @@ public partial class GameManager : SingletonBehavior<GameManager>
         state = State.Ending;
         Log.Info("game is ended.");
         _playsCounter++;
-        UserData.SetLevelTrials(level, UserData.GetLevelTrials(level) + 1);
 
-        if (success)
+        // The run's results are saved as one unit: trials, level, clear, bests, achievements and coins.
+        using (UserData.Batch())
         {
-            _isSuccess = true;
-            RaiseLevelIfNewest();
-            MarkCleared();
-            CoinsManager.Instance.SaveCurrentCoins();
-            TrophiesManager.Instance.SaveTrophiesData();
-            SocialUtil.ReportScore(SocialIDs.LEADERBOARD_LEVEL, level);
-        }
+            UserData.SetLevelTrials(level, UserData.GetLevelTrials(level) + 1);
 
-        // A lost run's coins count toward the owned total too.
-        CoinsManager.Instance.SaveCollectCoins();
+            if (success)
+            {
+                _isSuccess = true;
+                RaiseLevelIfNewest();
+                MarkCleared();
+                CoinsManager.Instance.SaveCurrentCoins();
+                TrophiesManager.Instance.SaveTrophiesData();
+                SocialUtil.ReportScore(SocialIDs.LEADERBOARD_LEVEL, level);
+            }
+
+            // A lost run's coins count toward the owned total too.
+            CoinsManager.Instance.SaveCollectCoins();
+        }
         gameUiObject?.SetActive(false);
 
         // On success the goal ending calls the success-screen step when it has finished.

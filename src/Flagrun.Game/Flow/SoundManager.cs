@@ -45,7 +45,8 @@ public class SoundManager : SingletonBehavior<SoundManager>
     {
         if (!_audioSources.TryGetValue(name, out var source))
         {
-            Log.Info($"Sound {name} is not found!");
+            // A scene without the effect is a content fault worth seeing, not an everyday message.
+            Log.Warning($"Sound {name} is not found!");
             return;
         }
 

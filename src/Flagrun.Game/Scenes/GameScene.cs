@@ -17,7 +17,7 @@ using UiTextAnchor = Flagrun.Engine.UI.TextAnchor;
 namespace Flagrun.Game.Scenes;
 
 /// <summary>
-/// The game scene as a scene file would hold it: the runner, the managers, the main camera, and a screen
+/// The game scene, built in code: the runner, the managers, the main camera, and a screen
 /// canvas with the transition mask, the title, the start overlay, the owned-coins display and the run HUD.
 /// The stage itself is created by the run manager when a level is handed to it.
 /// </summary>
@@ -79,6 +79,8 @@ public static class GameScene
     /// <summary>The scene builder registered under "GameScene".</summary>
     public static void Build(Scene scene)
     {
+        // The runner's tuning (jump arcs, the jet's share of gravity) is derived from the game's constant.
+        PhysicsWorld.Of(scene).Gravity = new Vector3(0f, -Consts.GRAVITY_ACCEL, 0f);
         var player = BuildRunner();
         BuildCamera(player.GameObject);
         var managers = new GameObject("Managers");
@@ -112,7 +114,7 @@ public static class GameScene
         managers.AddComponent<AchievementManager>();
         managers.AddComponent<ProgressManager>().progressBar = progressBar;
 
-        // What a scene file's persistent listeners would hold: the runner jumps on touches, and the first touch
+        // The scene's standing listeners: the runner jumps on touches, and the first touch
         // that ends while the run waits starts it.
         var input = managers.AddComponent<InputManager>();
         input.onTouchBegan.AddListener(player.Input_OnTouchBegan);
@@ -127,6 +129,9 @@ public static class GameScene
         var runner = new GameObject("Player") { Tag = TagName.PLAYER };
         var body = runner.AddComponent<Rigidbody>();
         body.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
+
+        // Code drives the runner every step; it must never doze off between two pushes.
+        body.SleepingAllowed = false;
         var box = runner.AddComponent<BoxCollider>();
         box.Size = RUNNER_COLLIDER_SIZE;
         box.Center = RUNNER_COLLIDER_CENTER;

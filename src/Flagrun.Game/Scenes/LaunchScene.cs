@@ -3,12 +3,13 @@ using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.UI;
 using Flagrun.Game.Flow;
-using UiTextAnchor = Flagrun.Engine.UI.TextAnchor;
+using Flagrun.Game.Screens.Pause;
+using Flagrun.Game.Screens.Widgets;
 
 namespace Flagrun.Game.Scenes;
 
 /// <summary>
-/// The first scene of the game, as a scene file would hold it: a camera, a full-screen panel, the title artwork
+/// The first scene of the game, built in code: a camera, a full-screen panel, the title artwork
 /// (the name over a small flag on its pole) and the launch manager with the sound effects.
 /// </summary>
 public static class LaunchScene
@@ -29,7 +30,8 @@ public static class LaunchScene
     private const float GROUND_HEIGHT = 360f;
     private const float GROUND_EDGE_HEIGHT = 24f;
 
-    // Title layout in canvas pixels of the 1080 × 1920 reference.
+    // Title layout in canvas pixels of the 1080 × 1920 reference, from the title's centre a little above the
+    // screen's: the name below, the flag standing over it.
     private const int TITLE_FONT_SIZE = 180;
     private static readonly Vector2 TITLE_SIZE = new(1000f, 600f);
     private static readonly Vector2 TITLE_POSITION = new(0f, 120f);
@@ -39,20 +41,25 @@ public static class LaunchScene
     private static readonly Vector2 POLE_SIZE = new(16f, 320f);
     private static readonly Vector2 POLE_POSITION = new(-60f, 140f);
     private static readonly Vector2 CLOTH_SIZE = new(180f, 110f);
-    private static readonly Vector2 CLOTH_POSITION = new(38f, 235f);
+
+    /// <summary>The cloth hangs from the pole's right side, its top a little under the pole's tip.</summary>
+    private const float CLOTH_DROP = 10f;
+
+    private static readonly Vector2 CLOTH_POSITION = POLE_POSITION + new Vector2((POLE_SIZE.X + CLOTH_SIZE.X) / 2f, ((POLE_SIZE.Y - CLOTH_SIZE.Y) / 2f) - CLOTH_DROP);
 
     public static void Register() => SceneManager.Register(NAME, Build);
 
     public static void Build(Scene scene)
     {
+        // The player's volumes, vibration and full screen are in force from the first screen on.
+        GameSettings.Apply();
+
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = PANEL_COLOR;
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-        var panel = new GameObject("Panel", canvas.Transform).AddComponent<Image>();
-        panel.Color = PANEL_COLOR;
-        panel.RectTransform.Stretch();
+        var panel = UiKit.Fill(canvas.Transform, "Panel", PANEL_COLOR);
         BuildGround(panel.Transform);
 
         var managers = new GameObject("Managers");
@@ -66,58 +73,35 @@ public static class LaunchScene
         sounds.seAudioClips = [.. clips.EffectClips];
     }
 
+    /// <summary>A strip along the bottom, its edge a darker strip along its top, both across the whole width.</summary>
     private static void BuildGround(Transform parent)
     {
-        var ground = new GameObject("Ground", parent).AddComponent<Image>();
-        ground.Color = GROUND_COLOR;
+        var ground = UiKit.Fill(parent, "Ground", GROUND_COLOR);
         ground.RaycastTarget = false;
-        var rect = ground.RectTransform;
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = new Vector2(1f, 0f);
-        rect.Pivot = new Vector2(0.5f, 0f);
-        rect.SizeDelta = new Vector2(0f, GROUND_HEIGHT);
-        rect.AnchoredPosition = Vector2.Zero;
+        HugEdge(ground.RectTransform, 0f, GROUND_HEIGHT);
 
-        var edge = new GameObject("Edge", ground.Transform).AddComponent<Image>();
-        edge.Color = GROUND_EDGE_COLOR;
+        var edge = UiKit.Fill(ground.Transform, "Edge", GROUND_EDGE_COLOR);
         edge.RaycastTarget = false;
-        var edgeRect = edge.RectTransform;
-        edgeRect.AnchorMin = new Vector2(0f, 1f);
-        edgeRect.AnchorMax = Vector2.One;
-        edgeRect.Pivot = new Vector2(0.5f, 1f);
-        edgeRect.SizeDelta = new Vector2(0f, GROUND_EDGE_HEIGHT);
-        edgeRect.AnchoredPosition = Vector2.Zero;
+        HugEdge(edge.RectTransform, 1f, GROUND_EDGE_HEIGHT);
+    }
+
+    /// <summary>Spans the parent's width along its bottom (edgeY 0) or top (edgeY 1), <paramref name="height"/> high.</summary>
+    private static void HugEdge(RectTransform rect, float edgeY, float height)
+    {
+        rect.AnchorMin = new Vector2(0f, edgeY);
+        rect.AnchorMax = new Vector2(1f, edgeY);
+        rect.Pivot = new Vector2(0.5f, edgeY);
+        rect.SizeDelta = new Vector2(0f, height);
+        rect.AnchoredPosition = Vector2.Zero;
     }
 
     private static GameObject BuildTitle(Transform parent)
     {
-        var title = new GameObject("Title", parent);
-        title.AddComponent<RectTransform>().Anchor(new Vector2(0.5f, 0.5f), TITLE_POSITION, TITLE_SIZE);
-
-        Block("Pole", title.Transform, POLE_POSITION, POLE_SIZE, POLE_COLOR);
-        Block("Cloth", title.Transform, CLOTH_POSITION, CLOTH_SIZE, CLOTH_COLOR);
-        Label("Shadow", title.Transform, NAME_POSITION + SHADOW_OFFSET, TITLE_SHADOW_COLOR);
-        Label("Name", title.Transform, NAME_POSITION, TITLE_COLOR);
-        return title;
-    }
-
-    private static void Block(string name, Transform parent, Vector2 position, Vector2 size, Color color)
-    {
-        var image = new GameObject(name, parent).AddComponent<Image>();
-        image.Color = color;
-        image.RaycastTarget = false;
-        image.RectTransform.Anchor(new Vector2(0.5f, 0.5f), position, size);
-    }
-
-    private static void Label(string name, Transform parent, Vector2 position, Color color)
-    {
-        var text = new GameObject(name, parent).AddComponent<Text>();
-        text.Value = TITLE_TEXT;
-        text.FontSize = TITLE_FONT_SIZE;
-        text.Bold = true;
-        text.Color = color;
-        text.Alignment = UiTextAnchor.MiddleCenter;
-        text.RaycastTarget = false;
-        text.RectTransform.Anchor(new Vector2(0.5f, 0.5f), position, NAME_SIZE);
+        var title = UiKit.Element("Title", parent, UiKit.Centre, TITLE_POSITION, TITLE_SIZE);
+        UiKit.Block("Pole", title.Transform, UiKit.Centre, POLE_POSITION, POLE_SIZE, POLE_COLOR);
+        UiKit.Block("Cloth", title.Transform, UiKit.Centre, CLOTH_POSITION, CLOTH_SIZE, CLOTH_COLOR);
+        UiKit.Label("Shadow", title.Transform, NAME_POSITION + SHADOW_OFFSET, NAME_SIZE, TITLE_TEXT, TITLE_FONT_SIZE, TITLE_SHADOW_COLOR, TextAnchor.MiddleCenter, bold: true);
+        UiKit.Label("Name", title.Transform, NAME_POSITION, NAME_SIZE, TITLE_TEXT, TITLE_FONT_SIZE, TITLE_COLOR, TextAnchor.MiddleCenter, bold: true);
+        return title.GameObject;
     }
 }

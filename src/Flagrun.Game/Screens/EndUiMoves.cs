@@ -43,6 +43,33 @@ internal static class EndUiMoves
         return t.TweenLocalPosition(new Vector3(t.LocalPosition.X, homeY, 0f), duration).SetTarget(t);
     }
 
+    /// <summary>How far a stack of buttons must rise to come up from wholly below the bottom edge: its top's height.</summary>
+    public static float StackRise(params Button?[] buttons)
+    {
+        var rise = 0f;
+        foreach (var button in buttons)
+        {
+            if (IsShown(button))
+            {
+                rise = MathF.Max(rise, button!.Transform.Position.Y + (UiSizes.Height(button) / 2f));
+            }
+        }
+
+        return rise;
+    }
+
+    /// <summary>
+    /// Up by <paramref name="rise"/> to the laid-out height. Buttons of one stack rising by the same distance keep
+    /// their spacing all the way, so they never pass over each other.
+    /// </summary>
+    public static Tween RiseBy(GameObject part, float rise, float duration)
+    {
+        var t = part.Transform;
+        var home = t.LocalPosition;
+        t.SetPositionY(t.Position.Y - rise);
+        return t.TweenLocalPosition(new Vector3(home.X, home.Y, 0f), duration).SetTarget(t);
+    }
+
     /// <summary>Lowers an element, when there is one, by <paramref name="pixels"/> of world y.</summary>
     public static void Lower(GameObject? part, float pixels)
     {

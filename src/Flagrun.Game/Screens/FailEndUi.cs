@@ -30,7 +30,10 @@ public class FailEndUi : Behaviour
     public Text? levelText;
     public GameObject? titleResult;
     public Button? retryButton;
+    /// <summary>The MAP button: back to the world map.</summary>
     public Button? noButton;
+
+    /// <summary>The SKIP LEVEL button: a rewarded advert skips the level.</summary>
     public Button? rewardButton;
     public Text? rewardFailText;
 
@@ -129,19 +132,21 @@ public class FailEndUi : Behaviour
             EndUiMoves.SlideInFromRight(titleResult, SHOW_SECONDS);
         }
 
+        // The buttons come up as one stack, so Retry never passes over Map on the way.
+        var rise = EndUiMoves.StackRise(retryButton, noButton, rewardButton);
         if (retryButton is not null)
         {
-            EndUiMoves.RiseFromBottom(retryButton.GameObject, SHOW_SECONDS);
+            EndUiMoves.RiseBy(retryButton.GameObject, rise, SHOW_SECONDS);
         }
 
         if (noButton is not null)
         {
-            EndUiMoves.RiseFromBottom(noButton.GameObject, SHOW_SECONDS);
+            EndUiMoves.RiseBy(noButton.GameObject, rise, SHOW_SECONDS);
         }
 
         if (EndUiMoves.IsShown(rewardButton))
         {
-            EndUiMoves.RiseFromBottom(rewardButton!.GameObject, SHOW_SECONDS).OnComplete(ExpandAndShrinkRewardButton);
+            EndUiMoves.RiseBy(rewardButton!.GameObject, rise, SHOW_SECONDS).OnComplete(ExpandAndShrinkRewardButton);
         }
 
         if (EndUiMoves.IsShown(rewardFailText))

@@ -18,7 +18,7 @@ namespace Flagrun.Game.Screens;
 /// offers a rewarded advert that multiplies the run's coins, opens the trophy popup for a completed trophy set,
 /// and leaves for the world map.
 /// </summary>
-public class SuccessEndUi : Behaviour
+public partial class SuccessEndUi : Behaviour
 {
     /// <summary>The base duration a of the entry timeline, in seconds.</summary>
     public float animDuration = 0.5f;
@@ -41,15 +41,8 @@ public class SuccessEndUi : Behaviour
     public const float TABLET_ROW_SHIFT = 25f;
     public const float TABLET_BUTTON_SHIFT = 250f;
 
-    /// <summary>Particles per doubling of the coins counted in.</summary>
-    public const int PARTICLES_PER_DOUBLING = 4;
-
-    // Coin particles scatter over this fraction of the screen width around their start.
-    public const float PARTICLE_SPREAD_X = 0.25f;
-    public const float PARTICLE_SPREAD_Y = 0.1f;
-    public const float PARTICLE_POP_SCALE = 1.1f;
-    public const float PARTICLE_POP_SECONDS = 0.02f;
-    public const float PARTICLE_FLY_SECONDS = 0.4f;
+    /// <summary>How long a reward too large for the counter's own steps takes to count up, in seconds.</summary>
+    public const float REWARD_COUNT_SECONDS = 1f;
 
     public const string AIM_COINS_FORMAT = "/{0}";
     public const string BONUS_FORMAT = "+{0}";
@@ -73,8 +66,6 @@ public class SuccessEndUi : Behaviour
     public Button? nextButton;
     public Text? rewardFailText;
     public Template? coinParticleTemplate;
-
-    private readonly List<(GameObject Coin, Action Hide)> _coinParticles = [];
     public TrophyPopup? trophyPopup;
     public GameObject? confettiEffectsObject;
     public GameObject? allCoinsText;
@@ -82,8 +73,9 @@ public class SuccessEndUi : Behaviour
     private bool _isButtonsEnable = true;
     private bool _isRewardEnable = true;
     private bool _isCallbacksSet;
-    private bool _isRewardSettled;
-    private bool _isRewardGranted;
+    private CoinFlight? _coinFlight;
+    private bool _isRewardCounting;
+    private RewardOffer? _offer;
 
     public bool IsButtonsEnable => _isButtonsEnable;
 
@@ -92,20 +84,17 @@ public class SuccessEndUi : Behaviour
     /// <summary>When the reward (or Next) button starts its move-in, in seconds after activation.</summary>
     public float ButtonsStartTime { get; private set; }
 
-    /// <summary>About as many coins as are in the air at once at 60 frames a second (one leaves each frame).</summary>
-    private const int COIN_PARTICLES_KEPT = 28;
+    public RewardOffer Offer => _offer ??= new RewardOffer(this);
 
-    protected override void Awake()
-    {
-        // Made with the screen, so the coins' flight builds nothing while it plays.
-        if (coinParticleTemplate is not null)
-        {
-            while (_coinParticles.Count < COIN_PARTICLES_KEPT)
-            {
-                NewCoinParticle(coinParticleTemplate).Coin.SetActive(false);
-            }
-        }
-    }
+    /// <summary>The coins in flight to the owned total; null without a coin template.</summary>
+    public CoinFlight? CoinFlight => _coinFlight;
+
+    /// <summary>True while the owned total is still counting up or coins are still flying to it.</summary>
+    public bool IsCoinCountRunning =>
+        _isRewardCounting || (_coinFlight?.IsFlying ?? false) || (allCoinsText?.GetComponent<FormattedTextCounter>()?.IsCounting ?? false);
+
+    // Made with the screen, so the coins' flight builds nothing while it plays.
+    protected override void Awake() => _coinFlight = coinParticleTemplate is null ? null : new CoinFlight(coinParticleTemplate, Transform);
 
     protected override void OnEnable()
     {
@@ -238,165 +227,6 @@ public class SuccessEndUi : Behaviour
         EndUiMoves.Lower(rewardFailText, TABLET_BUTTON_SHIFT);
     }
 
-    /// <summary>
-    /// Confetti one unit in front of the main camera. It is placed before it starts, so the first burst leaves from
-    /// there, and it rides with the camera, which keeps swinging round the runner while the screen is open.
-    /// </summary>
-    public void ShowConfettiEffect()
-    {
-        if (confettiEffectsObject is null)
-        {
-            return;
-        }
-
-        if (Camera.Main is { } camera)
-        {
-            var t = camera.Transform;
-            confettiEffectsObject.Transform.SetParent(t, worldPositionStays: true);
-            confettiEffectsObject.Transform.Position = t.Position + t.Forward;
-            confettiEffectsObject.Transform.Rotation = t.Rotation;
-        }
-
-        confettiEffectsObject.SetActive(true);
-    }
-
-    public void ShowPartsAnimation()
-    {
-        var a = animDuration;
-        var delay = FIRST_PART_DELAY;
-
-        // The sound track is its own timeline; it has no entry for the flags, so from the bonus on it runs ahead.
-        var sounds = Tweens.Sequence().AppendInterval(FIRST_PART_DELAY).SetTarget(this);
-
-        if (titleLevel is not null)
-        {
-            EndUiMoves.SlideInFromLeft(titleLevel, a).SetDelay(delay).SetEase(Ease.InOutBounce).OnComplete(RingHapticFeedback);
-            sounds.AppendCallback(RingJumpSoundEffect).AppendInterval(TITLE_LEVEL_GAP * a);
-            delay += TITLE_LEVEL_GAP * a;
-        }
-
-        if (titleResult is not null)
-        {
-            EndUiMoves.SlideInFromRight(titleResult, a).SetDelay(delay).SetEase(Ease.InOutBounce).OnComplete(RingHapticFeedback);
-            sounds.AppendCallback(RingJumpSoundEffect).AppendInterval(a);
-            delay += a;
-        }
-
-        if (coins is not null)
-        {
-            EndUiMoves.SlideInLocalFromWorldX(coins, -UiSizes.Width(coins), a).SetDelay(delay).SetEase(Ease.InOutBounce).OnComplete(OnCoinsArrived);
-            sounds.AppendCallback(RingJumpSoundEffect).AppendInterval(COINS_GAP * a);
-            delay += COINS_GAP * a;
-        }
-
-        if (flags is not null)
-        {
-            flags.ShowAnimation(delay, FLAGS_MOVE * a, FLAG_INTERVAL);
-            delay += (FLAGS_MOVE * a) + (Math.Max(0, flags.GetFlagsCount() - 1) * FLAG_INTERVAL);
-        }
-
-        if (bonusCoins is not null)
-        {
-            EndUiMoves.SlideInLocalFromWorldX(bonusCoins, Screen.Width + (UiSizes.Width(bonusCoins) / 2f), a)
-                .SetDelay(delay).SetEase(Ease.InOutBounce).OnComplete(OnBonusArrived);
-            sounds.AppendCallback(RingJumpSoundEffect).AppendInterval(BONUS_GAP * a);
-            delay += BONUS_GAP * a;
-        }
-
-        if (trophies is not null)
-        {
-            var trophiesManager = TrophiesManager.Instance;
-            var total = trophiesManager.GetTotalTrophies();
-            var sum = 0f;
-            for (var i = 0; i < total; i++)
-            {
-                var acquired = trophiesManager.GetIsTrophyAcquired(i);
-                var duration = a * (acquired ? TROPHY_ACQUIRED_TIME : TROPHY_MISSED_TIME);
-                trophies.ShowTrophyAnimationWithDelay(i, acquired, duration, delay + sum);
-                sum += duration;
-            }
-
-            sounds.AppendCallback(RingJumpSoundEffect).AppendInterval(sum);
-            delay += sum;
-        }
-
-        if (trophyPopup is not null)
-        {
-            Tweens.Sequence().AppendInterval(delay).AppendCallback(CheckTrophyPopup).SetTarget(this);
-        }
-
-        ButtonsStartTime = delay;
-        var leaveButton = _isRewardEnable ? rewardButton : nextButton;
-        if (leaveButton is not null)
-        {
-            EndUiMoves.RiseFromBottom(leaveButton.GameObject, a).SetDelay(delay).SetEase(Ease.InOutBounce);
-            sounds.AppendCallback(RingJumpSoundEffect).AppendInterval(BUTTON_GAP * a);
-        }
-
-        if (_isRewardEnable && rewardButton is not null)
-        {
-            delay += BUTTON_GAP * a;
-        }
-
-        if (_isRewardEnable && noButton is not null)
-        {
-            // No appears once the offer has been on screen for a while, fading its label in.
-            noButton.GameObject.SetActive(false);
-            Tweens.Sequence().AppendInterval(delay).AppendCallback(ShowNoButton).SetTarget(this);
-        }
-
-        if (EndUiMoves.IsShown(rewardFailText))
-        {
-            rewardFailText!.GameObject.SetActive(false);
-        }
-
-        if (trophyPopup is not null && trophyPopup.GameObject.ActiveSelf)
-        {
-            trophyPopup.GameObject.SetActive(false);
-        }
-    }
-
-    public void HidePartsAnimation()
-    {
-        var width = Screen.Width;
-        if (titleLevel is not null)
-        {
-            EndUiMoves.SlideOutLeft(titleLevel, HIDE_SECONDS).SetEase(Ease.InOutBounce);
-        }
-
-        EndUiMoves.SlideToLocalX(titleResult, width + (UiSizes.Width(titleResult) / 2f), HIDE_SECONDS);
-        EndUiMoves.SlideToLocalX(coins, -UiSizes.Width(coins), HIDE_SECONDS);
-        EndUiMoves.SlideToLocalX(bonus, width + (UiSizes.Width(bonus) / 2f), HIDE_SECONDS);
-        if (trophies is not null)
-        {
-            trophies.GetComponent<RectTransform>()?.TweenAnchorPosX(-width - (UiSizes.Width(trophies) / 2f), HIDE_SECONDS);
-        }
-
-        if (EndUiMoves.IsShown(rewardButton))
-        {
-            EndUiMoves.SinkButton(rewardButton!, HIDE_SECONDS);
-        }
-
-        if (EndUiMoves.IsShown(noButton))
-        {
-            noButton!.Interactable = false;
-            if (noButton.GameObject.GetComponentInChildren<Text>() is { } label)
-            {
-                TweenExt.FadeTextAlpha(label, 0f, HIDE_SECONDS);
-            }
-        }
-
-        if (EndUiMoves.IsShown(nextButton))
-        {
-            EndUiMoves.SinkButton(nextButton!, HIDE_SECONDS);
-        }
-
-        if (EndUiMoves.IsShown(rewardFailText))
-        {
-            rewardFailText!.TweenFade(0f, HIDE_SECONDS);
-        }
-    }
-
     public void ShowAddCollectCoins()
     {
         var added = CoinsManager.Instance.ShowAddCollectCoinsToAll();
@@ -411,12 +241,47 @@ public class SuccessEndUi : Behaviour
 
     public void ShowAddRewardCoins()
     {
+        var counter = allCoinsText?.GetComponent<FormattedTextCounter>();
+        var shown = counter?.CurrentValue ?? 0;
         var added = CoinsManager.Instance.ShowAddRewardCoinsToAll();
         ShowCoinParticle(added, PositionOf(rewardButton));
+        if (counter is not null && added > 0)
+        {
+            CountWholeWay(counter, shown, UserData.Coin);
+        }
+    }
+
+    /// <summary>
+    /// A multiplied reward is often far larger than the total it joins (83K becoming 137K): the counter's own
+    /// count then covers only its last steps and the total seems to jump. Such a count is run here instead,
+    /// from the shown value all the way to the total over <see cref="REWARD_COUNT_SECONDS"/>.
+    /// </summary>
+    private void CountWholeWay(FormattedTextCounter counter, double from, double to)
+    {
+        var change = to - from;
+        var unit = FormattedTextCounter.CalculateCountUnit(from, change);
+        if (change <= 0 || (unit > 0 && unit * CoinsManager.ALL_COINS_COUNT_STEPS >= change))
+        {
+            return;
+        }
+
+        // Switching the counter off and on ends its own count (at its target); the tween then counts from the
+        // value that was on screen.
+        counter.Enabled = false;
+        counter.Enabled = true;
+        counter.SetValueWithoutAnimation(from);
+        _isRewardCounting = true;
+        Tweens.Value(0f, 1f, REWARD_COUNT_SECONDS, t => counter.SetValueWithoutAnimation(Math.Round(from + (change * t))))
+            .OnComplete(() =>
+            {
+                counter.SetValueWithoutAnimation(to);
+                _isRewardCounting = false;
+            })
+            .SetTarget(counter.GameObject);
     }
 
     /// <summary>Four coins fly per doubling of the amount: none for 1, 4 for 2–3, 8 for 4–7.</summary>
-    public static int CoinParticleCount(int num) => num > 0 ? PARTICLES_PER_DOUBLING * (int)Math.Floor(Math.Log2(num)) : 0;
+    public static int CoinParticleCount(int num) => CoinFlight.CountFor(num);
 
     public void ShowCoinParticle(int num, Vector2 startPosition)
     {
@@ -430,69 +295,32 @@ public class SuccessEndUi : Behaviour
     }
 
     /// <summary>One coin a frame, scattered around the start, popping and flying to the owned-coins display.</summary>
-    public IEnumerator GenerateCoinParticle(int frames, Vector2 startOrigin, Vector2 endPosition)
-    {
-        if (coinParticleTemplate is null)
-        {
-            yield break;
-        }
+    public IEnumerator GenerateCoinParticle(int frames, Vector2 startOrigin, Vector2 endPosition) =>
+        _coinFlight?.Fly(frames, startOrigin, endPosition) ?? Enumerable.Empty<object>().GetEnumerator();
 
-        while (frames > 0)
-        {
-            var (particle, hide) = FreeCoinParticle(coinParticleTemplate);
-            particle.SetActive(true);
-            var width = Screen.Width;
-            var dx = (Random.Shared.NextSingle() - 0.5f) * 2f * PARTICLE_SPREAD_X * width;
-            var dy = (Random.Shared.NextSingle() - 0.5f) * 2f * PARTICLE_SPREAD_Y * width;
-            var t = particle.Transform;
-            t.LocalScale = Vector3.One;
-            t.Position = new Vector3(startOrigin.X + dx, startOrigin.Y + dy, 0f);
-            Tweens.Sequence()
-                .Append(t.TweenLocalScale(Vector3.One * PARTICLE_POP_SCALE, PARTICLE_POP_SECONDS))
-                .Append(t.TweenLocalScale(Vector3.One, PARTICLE_FLY_SECONDS))
-                .SetTarget(t);
-            Tweens.Sequence()
-                .AppendInterval(PARTICLE_POP_SECONDS)
-                .Append(t.TweenPosition(new Vector3(endPosition.X, endPosition.Y, 0f), PARTICLE_FLY_SECONDS))
-                .AppendCallback(hide)
-                .SetTarget(t);
-            RingHapticFeedback();
-            SoundManager.Ring(Define.SE_NAME_COIN);
-            yield return null;
-            frames--;
-        }
-    }
-
-    /// <summary>A coin that has landed (hidden), or a new one: coins are kept for the next flight, so a flight
-    /// builds nothing once the screen has shown its first.</summary>
-    private (GameObject Coin, Action Hide) FreeCoinParticle(Template template)
-    {
-        for (var i = 0; i < _coinParticles.Count; i++)
-        {
-            var entry = _coinParticles[i];
-            if (entry.Coin && !entry.Coin.ActiveSelf)
-            {
-                return entry;
-            }
-        }
-
-        return NewCoinParticle(template);
-    }
-
-    private (GameObject Coin, Action Hide) NewCoinParticle(Template template)
-    {
-        var coin = Resources.Instantiate(template, Transform);
-        var made = (coin, (Action)(() => coin.SetActive(false)));
-        _coinParticles.Add(made);
-        return made;
-    }
-
+    /// <summary>
+    /// Opens the popup for a completed trophy set once the coins have been counted in, so it never covers the
+    /// count; the buttons wait for it from now on.
+    /// </summary>
     public void CheckTrophyPopup()
     {
-        if (TrophiesManager.Instance.achievedNow)
+        if (!TrophiesManager.Instance.achievedNow || trophyPopup is null)
         {
-            ShowTrophyPopup();
+            return;
         }
+
+        _isButtonsEnable = false;
+        StartCoroutine(ShowTrophyPopupAfterCount());
+    }
+
+    private IEnumerator ShowTrophyPopupAfterCount()
+    {
+        while (IsCoinCountRunning)
+        {
+            yield return null;
+        }
+
+        ShowTrophyPopup();
     }
 
     public void ShowTrophyPopup()
@@ -532,36 +360,26 @@ public class SuccessEndUi : Behaviour
     public void RewardAd_OnSucceeded()
     {
         // One answer per offer: a repeated grant must not pay the coins twice.
-        if (_isRewardSettled)
+        if (!Offer.Grant())
         {
             return;
         }
 
-        _isRewardSettled = true;
-        _isRewardGranted = true;
         _isButtonsEnable = true;
         CoinsManager.Instance.SaveRewardCoins();
         RingHapticFeedback();
         ShowAddRewardCoins();
-        RemoveButton(rewardButton);
-        RemoveButton(noButton);
-        nextButton?.GameObject.SetActive(true);
     }
 
     public void RewardAd_OnFailed()
     {
-        if (_isRewardSettled)
+        if (Offer.Current != RewardOffer.State.Offered)
         {
             return;
         }
 
-        _isRewardSettled = true;
         _isButtonsEnable = true;
-        RemoveButton(rewardButton);
-        rewardFailText?.GameObject.SetActive(true);
-
-        // No is the way on now; a tap on the offer before No had come in must not leave the screen without it.
-        ShowNoButton();
+        Offer.Fail(animDuration);
     }
 
     /// <summary>No and Next: leave for the world map.</summary>
@@ -591,33 +409,7 @@ public class SuccessEndUi : Behaviour
         ShowAddBonusCoins();
     }
 
-    private void ShowNoButton()
-    {
-        // After a granted reward Next is the way on; a second call (the timeline after a failure) changes nothing.
-        if (noButton is null || _isRewardGranted || noButton.GameObject.ActiveSelf)
-        {
-            return;
-        }
-
-        noButton.GameObject.SetActive(true);
-        if (noButton.GameObject.GetComponentInChildren<Text>() is { } label)
-        {
-            var alpha = label.Alpha;
-            label.Alpha = 0f;
-            TweenExt.FadeTextAlpha(label, alpha, animDuration);
-        }
-    }
-
-    private static void RemoveButton(Button? button)
-    {
-        if (button is null)
-        {
-            return;
-        }
-
-        button.Interactable = false;
-        button.GameObject.SetActive(false);
-    }
+    private void ShowNoButton() => Offer.ShowNoButton(animDuration);
 
     private static Vector2 PositionOf(Component? part)
     {

@@ -13,6 +13,9 @@ public class TutorialUi : Behaviour
     public Text? text;
     public Text? textJa;
 
+    /// <summary>The box that holds the backdrop and the labels, placed clear of the runner.</summary>
+    public RectTransform? panel;
+
     /// <summary>A panel behind the message; it fades with the chosen label.</summary>
     public Image? backdrop;
 

@@ -106,15 +106,19 @@ public static class AdUtil
     /// <summary>Seconds before the next load after <paramref name="attempts"/> failures in a row: 2, 4, … 64, 64.</summary>
     public static float RetryDelaySeconds(int attempts) => MathF.Pow(2f, Math.Min(RETRY_MAX_EXPONENT, attempts));
 
+    /// <summary>What our house rewarded advert grants; the screen that asked for it multiplies the run's coins.</summary>
+    public static readonly AdReward HOUSE_AD_REWARD = new("coins", 1);
+
     internal static void InitializeAdSdk()
     {
         var sdk = ServicePorts.Ads;
         _sdk = sdk;
 
         // The desktop build's house adverts are drawn by the game's own screens.
-        if (sdk is LocalAds { Presenter: null } local)
+        if (sdk is LocalAds local)
         {
-            local.Presenter = HouseAdPresenter.Shared;
+            local.Presenter ??= HouseAdPresenter.Shared;
+            local.Reward = HOUSE_AD_REWARD;
         }
 
         sdk.SetVerboseLogging(true);

@@ -6,6 +6,9 @@ namespace Flagrun.Game.Services;
 /// </summary>
 public static class BuildSettings
 {
+    /// <summary>The player's folder under the platform's data folder: saves, analytics, screenshots.</summary>
+    public const string DATA_FOLDER_NAME = "flagrun";
+
     /// <summary>Attribution API key: 32 upper-case letters and digits.</summary>
     public const string ATTRIBUTION_API_KEY = "F3N8Q1V6K2X9M4T7R5C0W2H8B6Y1D3P9";
 

@@ -13,12 +13,22 @@ public class DataFolderTests
     [InlineData(false, "/xdg/data", "/home/ana", "/appdata", "/appdata/flagrun")]
     public void Default_folder_follows_the_platform_rules(bool isLinux, string? xdg, string? home, string appData, string expected)
     {
-        Assert.Equal(expected, DataFolder.Resolve(isLinux, xdg, home, appData));
+        Assert.Equal(expected, DataFolder.Resolve(isLinux, xdg, home, appData, "flagrun"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("..")]
+    [InlineData("a/b")]
+    public void App_folder_name_must_be_a_plain_folder_name(string name)
+    {
+        Assert.Throws<ArgumentException>(() => DataFolder.AppFolderName = name);
     }
 
     [Fact]
     public void Override_wins_until_cleared()
     {
+        DataFolder.AppFolderName = "flagrun-probe";
         var before = DataFolder.Path;
         DataFolder.Path = "/tmp/elsewhere";
         try

@@ -107,7 +107,11 @@ public class DspTests
         Assert.Equal(1, samples[^1], 5);
         Assert.Equal(-1, samples[0], 5);
         Assert.Equal(0, samples[2]);
-        for (int i = 1; i < samples.Length; i++) Assert.True(samples[i] > samples[i - 1]);
+        for (int i = 1; i < samples.Length; i++)
+        {
+            Assert.True(samples[i] > samples[i - 1]);
+        }
+
         Assert.True(samples[3] > 0.25f);   // quiet parts are pushed up: that is the grit
     }
 

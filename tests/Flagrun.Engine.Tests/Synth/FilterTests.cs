@@ -12,7 +12,11 @@ public class FilterTests
     {
         float[] input = Sine(frequency, Rate, 0.5);
         var output = new float[input.Length];
-        for (int i = 0; i < input.Length; i++) output[i] = filter(input[i]);
+        for (int i = 0; i < input.Length; i++)
+        {
+            output[i] = filter(input[i]);
+        }
+
         int settled = input.Length / 2;
         return Rms(output.AsSpan(settled)) / Rms(input.AsSpan(settled));
     }

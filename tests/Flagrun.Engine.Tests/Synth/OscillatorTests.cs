@@ -11,7 +11,11 @@ public class OscillatorTests
     {
         var osc = new Oscillator(wave, seed);
         var samples = new float[Rate];
-        for (int i = 0; i < samples.Length; i++) samples[i] = osc.Next(frequency, Rate, pulseWidth);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = osc.Next(frequency, Rate, pulseWidth);
+        }
+
         return samples;
     }
 
@@ -62,7 +66,11 @@ public class OscillatorTests
         static double Roughness(float[] s)
         {
             var delta = new float[s.Length - 1];
-            for (int i = 1; i < s.Length; i++) delta[i - 1] = s[i] - s[i - 1];
+            for (int i = 1; i < s.Length; i++)
+            {
+                delta[i - 1] = s[i] - s[i - 1];
+            }
+
             return Rms(delta) / Rms(s);
         }
 

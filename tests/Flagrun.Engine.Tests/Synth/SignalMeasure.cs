@@ -6,14 +6,22 @@ internal static class SignalMeasure
     public static double Rms(ReadOnlySpan<float> samples)
     {
         double sum = 0;
-        foreach (float s in samples) sum += s * (double)s;
+        foreach (float s in samples)
+        {
+            sum += s * (double)s;
+        }
+
         return samples.Length == 0 ? 0 : Math.Sqrt(sum / samples.Length);
     }
 
     public static double Mean(ReadOnlySpan<float> samples)
     {
         double sum = 0;
-        foreach (float s in samples) sum += s;
+        foreach (float s in samples)
+        {
+            sum += s;
+        }
+
         return samples.Length == 0 ? 0 : sum / samples.Length;
     }
 
@@ -22,14 +30,24 @@ internal static class SignalMeasure
     {
         int count = 0;
         for (int i = 1; i < samples.Length; i++)
-            if (samples[i - 1] < 0 && samples[i] >= 0) count++;
+        {
+            if (samples[i - 1] < 0 && samples[i] >= 0)
+            {
+                count++;
+            }
+        }
+
         return count * (double)sampleRate / samples.Length;
     }
 
     public static float[] Sine(double frequency, int sampleRate, double seconds)
     {
         var samples = new float[(int)(seconds * sampleRate)];
-        for (int i = 0; i < samples.Length; i++) samples[i] = (float)Math.Sin(2 * Math.PI * frequency * i / sampleRate);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = (float)Math.Sin(2 * Math.PI * frequency * i / sampleRate);
+        }
+
         return samples;
     }
 }

@@ -43,7 +43,9 @@ public class VoiceAndSongTests
         float[] straight = Tone.Render(Rate, 0.3);
 
         for (int i = 0; i < straight.Length; i++)
+        {
             Assert.Equal(straight[i], wrapped[(start + i) % length]);
+        }
     }
 
     [Fact]
@@ -149,15 +151,23 @@ public class VoiceAndSongTests
         int n = loop.Samples.Length;
         var rounds = new float[3 * n];
         for (int round = 0; round < 3; round++)
+        {
             foreach (Note note in song.Tracks[0].Notes)
+            {
                 voice.RenderInto(rounds, Rate, round * n + (int)Math.Round(note.Beat * song.SecondsPerBeat * Rate),
                     note.Length * song.SecondsPerBeat, Pitch.Hz(note.Midi) / voice.Pitch.From, 1, wrap: false);
+            }
+        }
+
         Dsp.Echo(rounds, Rate, 0.75 * song.SecondsPerBeat, 0.5, 0.5, circular: false);
         Dsp.HighPass(rounds, Rate, 25, circular: false);
         float[] settled = rounds[(2 * n)..];
         Dsp.Normalize(settled, Song.MusicPeak);
 
-        for (int i = 0; i < n; i++) Assert.True(Math.Abs(settled[i] - loop.Samples[i]) < 2e-3, $"sample {i}");
+        for (int i = 0; i < n; i++)
+        {
+            Assert.True(Math.Abs(settled[i] - loop.Samples[i]) < 2e-3, $"sample {i}");
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flagrun.Engine.UI;
+using Flagrun.TestSupport;
 
 namespace Flagrun.Engine.Tests.UI;
 
@@ -56,6 +57,35 @@ public sealed class TextTests : UiFixture
         {
             Assert.Equal(text.GetRun(i - 1).TopLeft.Y - 24, text.GetRun(i).TopLeft.Y, 3);
         }
+    }
+
+    // The stand-in font sets wide characters 20 px apart at size 20, so a width of 20 × n holds n of them.
+    [Theory]
+    [InlineData("a closing mark goes down with the word before it", "ジャンプするよ！", 140, new[] { "ジャンプする", "よ！" })]
+    [InlineData("a small kana never starts a line", "あいちょう", 60, new[] { "あい", "ちょう" })]
+    [InlineData("a prolonged-sound mark never starts a line", "あいうスーパー", 80, new[] { "あいう", "スーパー" })]
+    [InlineData("an opening bracket never ends a line", "あいう「え」", 80, new[] { "あいう", "「え」" })]
+    [InlineData("written breaks keep phrases whole", "もどり\u200bはじめる\u200bまえに", 160, new[] { "もどりはじめる", "まえに" })]
+    [InlineData("written breaks in one paragraph leave the next to break anywhere", "あい\u200bうえお\nかきくけこ", 80, new[] { "あい", "うえお", "かきくけ", "こ" })]
+    [InlineData("a phrase wider than the line still breaks by the rules", "ながいことばだよ！\u200bね", 100, new[] { "ながいこと", "ばだよ！ね" })]
+    [InlineData("with nowhere allowed, the cut carries a closing mark over with its word", "あい！", 40, new[] { "あ", "い！" })]
+    [InlineData("marks that cannot all follow their word are cut where they overflow", "あ！！！", 40, new[] { "あ！", "！！" })]
+    [InlineData("Latin text still breaks at spaces", "Jump off quickly!", 120, new[] { "Jump off", "quickly!" })]
+    public void Japanese_lines_break_where_the_rules_allow(string _, string value, float width, string[] lines)
+    {
+        var text = Label(value, new Vector2(width, 500));
+
+        Assert.Equal(lines, LaidOutLines.Of(text));
+    }
+
+    [Fact]
+    public void A_written_break_takes_no_room_and_is_never_drawn()
+    {
+        var text = Label("もど\u200bり", new Vector2(500, 100));
+
+        Assert.Equal(60, text.TextSize.X);
+        Assert.All(Enumerable.Range(0, text.RunCount), i => Assert.DoesNotContain(LineBreakRules.BREAK_OPPORTUNITY, text.GetRun(i).Text));
+        Assert.Equal(40, text.GetRun(1).TopLeft.X - text.GetRun(0).TopLeft.X, 3);
     }
 
     [Fact]

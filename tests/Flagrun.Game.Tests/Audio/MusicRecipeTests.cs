@@ -46,7 +46,10 @@ public class MusicRecipeTests(LibraryFixture fixture) : IClassFixture<LibraryFix
         float[] s = Track(name).Samples;
         float seam = Math.Abs(s[0] - s[^1]);
         float before = 0;
-        for (int i = s.Length - SEAM_WINDOW; i < s.Length; i++) before = Math.Max(before, Math.Abs(s[i] - s[i - 1]));
+        for (int i = s.Length - SEAM_WINDOW; i < s.Length; i++)
+        {
+            before = Math.Max(before, Math.Abs(s[i] - s[i - 1]));
+        }
 
         Assert.True(seam < LONGEST_SEAM_STEP, $"{name} jumps {seam} at the seam");
         Assert.True(seam <= 2 * before + 1e-4, $"{name} jumps {seam} at the seam, its last steps at most {before}");

@@ -1,4 +1,7 @@
+using Flagrun.Engine;
+using Flagrun.Engine.Physics;
 using Flagrun.Game.Core;
+using Flagrun.Game.Scenes;
 
 namespace Flagrun.Game.Tests.Core;
 
@@ -9,6 +12,17 @@ public class RuleTablesTests
     {
         Assert.Equal(-150f, Consts.PLAYER_ACCEL_Y_NORMAL);
         Assert.Equal(-30f, Consts.PLAYER_ACCEL_Y_FLOAT);
+    }
+
+    [Fact]
+    public void Game_scene_gravity_is_the_games_constant_and_the_engine_default_agrees()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.Register("GravityProbe", GameScene.Build);
+        var scene = host.LoadScene("GravityProbe");
+
+        Assert.Equal(-Consts.GRAVITY_ACCEL, PhysicsWorld.Of(scene).Gravity.Y);
+        Assert.Equal(PhysicsWorld.DefaultGravity, PhysicsWorld.Of(scene).Gravity);
     }
 
     [Fact]

@@ -154,7 +154,7 @@ public class ThemeAndAudioTests
 
         Assert.Equal(2f, sounds.GetSource("Run")!.Pitch);
         Assert.False(sounds.GetSource("Run")!.IsPlaying);
-        Assert.Equal(["Sound Dead is not found!"], log.Lines.Select(l => l.Message));
+        Assert.Equal([(LogLevel.Warning, "Sound Dead is not found!")], log.Lines.Select(l => (l.Level, l.Message)));
     }
 
     private static BgmManager Music(int tracks)

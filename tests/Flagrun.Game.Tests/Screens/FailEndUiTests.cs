@@ -41,6 +41,35 @@ public sealed class FailEndUiTests
         Assert.Equal("WORLD 1-4", ui.levelText!.Value);
     }
 
+    [Theory]
+    [InlineData("skip offered", 3)]
+    [InlineData("no skip", 1)]
+    public void The_buttons_rise_as_one_stack_so_Retry_never_passes_over_Map(string _, int trials)
+    {
+        using var fixture = new ScreensFixture();
+        fixture.ReadyRewardAd();
+        UserData.Level = 4;
+        UserData.SetLevelTrials(4, trials);
+        var ui = fixture.OpenFail(4);
+        static (float Bottom, float Top) Span(Component button)
+        {
+            var half = button.GetComponent<Flagrun.Engine.UI.RectTransform>()!.Size.Y / 2f;
+            var y = button.Transform.Position.Y;
+            return (y - half, y + half);
+        }
+
+        var frames = 0;
+        while (frames++ < 60)
+        {
+            var retry = Span(ui.retryButton!);
+            var map = Span(ui.noButton!);
+            Assert.True(map.Top <= retry.Bottom + 0.01f, $"frame {frames}: Map reaches {map.Top}, Retry starts at {retry.Bottom}");
+            fixture.Host.Step();
+        }
+
+        Assert.True(Span(ui.noButton!).Bottom > 0f, "Map has come up onto the screen");
+    }
+
     [Fact]
     public void Retry_acts_once_and_reloads_the_level_after_the_parts_have_slid_out()
     {

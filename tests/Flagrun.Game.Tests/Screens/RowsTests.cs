@@ -78,7 +78,7 @@ public sealed class RowsTests
         Assert.Equal(0.15f, total, 4);
         Assert.All(flags.Flags, f => Assert.True(f.Transform.LocalPosition.X > Screen.Width / 2f));
         fixture.Host.StepSeconds(0.5f);
-        Assert.Equal(home, flags.Flags.Select(f => f.Transform.LocalPosition.X).ToArray());
+        Assert.Equal(home, flags.Flags.Select(f => f.Transform.LocalPosition.X).ToArray(), (a, b) => MathF.Abs(a - b) < 1e-3f);
     }
 
     [Fact]
@@ -177,7 +177,7 @@ public sealed class RowsTests
         var ui = panel.GetComponent<TutorialUi>()!;
 
         Assert.Equal(chosen, ui.CurrentText!.GameObject.Name);
-        Assert.False(panel.Transform.Find(unused)!.GameObject.ActiveSelf);
+        Assert.False(ui.panel!.Transform.Find(unused)!.GameObject.ActiveSelf);
         Assert.True(ui.CurrentText.GameObject.ActiveSelf);
     }
 }

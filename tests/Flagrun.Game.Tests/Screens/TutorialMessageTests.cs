@@ -1,4 +1,7 @@
 using Flagrun.Engine;
+using Flagrun.Engine.UI;
+using Flagrun.TestSupport;
+using Flagrun.Game.Templates.Stages;
 using Flagrun.Game.Screens;
 using Flagrun.Game.Services;
 using Flagrun.Game.Stages;
@@ -46,6 +49,59 @@ public sealed class TutorialMessageTests
         game.EndGame(false);
         fixture.Host.StepSeconds(TutorialsList.HIDE_SECONDS + 0.05f);
         Assert.Equal(0f, label.Alpha, 3);
+    }
+
+    public static TheoryData<string, string> JapaneseMessages()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var id in StageTemplates.EmbeddedStageIds())
+        {
+            foreach (var zone in StageTemplates.ReadEmbedded(id).Stage!.Tutorials)
+            {
+                data.Add($"stage {id}: {zone.Id}", zone.TextJa);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(JapaneseMessages))]
+    public void Each_Japanese_message_breaks_between_its_phrases_and_fits_the_panel(string _, string message)
+    {
+        using var fixture = new ScreensFixture();
+        var game = fixture.LoadWaiting(2);
+        LocalizationUtil._isChecked = true;
+        LocalizationUtil._isJapanese = true;
+        var label = game.CreateTutorialPanel()!.GetComponent<TutorialUi>()!.CurrentText!;
+
+        label.Value = message;
+        var lines = LaidOutLines.Of(label);
+
+        Assert.Contains(LineBreakRules.BREAK_OPPORTUNITY, message);
+        Assert.Equal(message.Replace(LineBreakRules.BREAK_OPPORTUNITY.ToString(), string.Empty, StringComparison.Ordinal), string.Concat(lines));
+        Assert.All(lines, line =>
+        {
+            Assert.False(LineBreakRules.CannotStartLine(line[0]), $"\"{line}\" starts with a closing mark or a small kana");
+            Assert.False(LineBreakRules.CannotEndLine(line[^1]), $"\"{line}\" ends with an opening bracket");
+        });
+
+        // Every phrase lies whole on one line: the lines are made of whole phrases.
+        var phrases = message.Split(LineBreakRules.BREAK_OPPORTUNITY);
+        var next = 0;
+        foreach (var line in lines)
+        {
+            var built = string.Empty;
+            while (built.Length < line.Length && next < phrases.Length)
+            {
+                built += phrases[next++];
+            }
+
+            Assert.Equal(line, built);
+        }
+
+        var box = label.RectTransform.Size;
+        Assert.True(label.TextSize.Y <= box.Y + 0.5f && label.TextSize.X <= box.X + 0.5f, $"{label.TextSize} fits {box}");
     }
 
     private static void BuildZones(GameObject root)

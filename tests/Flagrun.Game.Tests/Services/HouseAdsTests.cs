@@ -2,6 +2,7 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Services;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Progress;
 using Flagrun.Game.Screens.HouseAds;
 
 namespace Flagrun.Game.Tests.Services;
@@ -91,6 +92,78 @@ public sealed class HouseAdsTests : IDisposable
         Assert.Equal(["hidden inter"], _events);
     }
 
+    public static TheoryData<string, Action<ScriptedInput>> ClosingPresses => new()
+    {
+        { "Esc or the pad's B", input => input.ButtonDown(InputButton.Cancel) },
+        { "a click anywhere (Space and the pad's A press the mouse)", input => input.MouseDown(new Vector2(100f, 900f)) },
+        { "a touch anywhere", input => input.TouchDown(3, new Vector2(700f, 300f)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClosingPresses))]
+    public void The_interstitial_closes_on_a_press_once_its_short_grace_is_over(string _, Action<ScriptedInput> press)
+    {
+        LoadBoth();
+        _ads.ShowInterstitial(INTER);
+        var view = Canvas.Interstitial;
+
+        // The press that was on its way as the break opened is not taken for a close.
+        press(_host.Input);
+        _host.Step();
+        Assert.True(view.IsShowing);
+        ReleaseAll();
+        _host.StepSeconds(HouseAdInterstitial.CLOSE_GRACE_SECONDS);
+        Assert.True(view.IsShowing);
+
+        press(_host.Input);
+        _host.Step();
+
+        Assert.False(view.IsShowing);
+        Assert.False(view.GameObject.ActiveInHierarchy);
+        Assert.Equal(["hidden inter"], _events);
+    }
+
+    [Fact]
+    public void The_interstitial_counts_down_and_closes_by_itself_after_five_seconds()
+    {
+        LoadBoth();
+        _ads.ShowInterstitial(INTER);
+        var view = Canvas.Interstitial;
+        Assert.Equal(string.Format(HouseAdInterstitial.COUNTDOWN_FORMAT, 5), view.CountdownText.Value);
+
+        _host.StepSeconds(HouseAdInterstitial.SHOW_SECONDS - 1.5f);
+        Assert.True(view.IsShowing);
+        Assert.Equal(string.Format(HouseAdInterstitial.COUNTDOWN_FORMAT, 2), view.CountdownText.Value);
+        _host.StepSeconds(1.6f);
+
+        Assert.False(view.IsShowing);
+        Assert.Equal(["hidden inter"], _events);
+    }
+
+    [Fact]
+    public void The_interstitial_shows_the_levels_records_and_a_tip_not_an_advert()
+    {
+        UserData.SetBestCoins(3, 27);
+        UserData.SetAimCoins(3, 40);
+        UserData.SetBestTrophies(3, 2);
+        UserData.SetAimTrophies(3, 3);
+        UserData.SetBestFlags(3, 7);
+        UserData.SetLevelTrials(3, 5);
+
+        var card = InterstitialCard.ForLevel(3, isTutorial: false);
+
+        Assert.Equal("WORLD 1-3", card.Headline);
+        Assert.Equal("Best coins  27 / 40\nTrophies  2 / 3    Flags  7 / 10\nTries  5", card.Records);
+        Assert.StartsWith(InterstitialCard.TIP_PREFIX, card.Tip);
+        Assert.NotEqual(InterstitialCard.TipFor(3), InterstitialCard.TipFor(4));
+
+        // Off a run (no level in the scene) the break shows the owned coins.
+        LoadBoth();
+        _ads.ShowInterstitial(INTER);
+        Assert.Equal(HouseAdInterstitial.HEADLINE, Canvas.Interstitial.HeadlineText.Value);
+        Assert.DoesNotContain("world", Canvas.Interstitial.RecordsText.Value + Canvas.Interstitial.TipText.Value, StringComparison.OrdinalIgnoreCase);
+    }
+
     [Fact]
     public void The_rewarded_advert_counts_down_and_grants_only_at_zero()
     {
@@ -173,6 +246,13 @@ public sealed class HouseAdsTests : IDisposable
         _ads.InitializeSdk();
         _host.StepSeconds(LocalAds.INITIALIZE_SECONDS + 0.05f);
         Assert.True(_ads.IsInitialized);
+    }
+
+    private void ReleaseAll()
+    {
+        _host.Input.ButtonUp(InputButton.Cancel);
+        _host.Input.MouseUp();
+        _host.Input.TouchUp(3);
     }
 
     private void LoadBoth()

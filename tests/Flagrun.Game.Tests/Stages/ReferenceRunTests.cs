@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text;
 using Flagrun.Engine;
 using Flagrun.Game.Core;
@@ -6,6 +5,7 @@ using Flagrun.Game.Flow;
 using Flagrun.Game.Progress;
 using Flagrun.Game.Runner;
 using Flagrun.Game.Scenes;
+using Flagrun.TestSupport;
 
 namespace Flagrun.Game.Tests.Stages;
 
@@ -17,8 +17,6 @@ namespace Flagrun.Game.Tests.Stages;
 /// </summary>
 public class ReferenceRunTests
 {
-    private static readonly Vector2 TouchAt = new(540, 960);
-
     public static TheoryData<int, (float X, float Hold)[], int> Runs => new()
     {
         { 0, [(68, 0.2f), (145, 0.6f), (215, 0.5f), (232, 0.6f), (405, 1f)], 0 },
@@ -73,7 +71,7 @@ public class ReferenceRunTests
         var game = GameManager.Instance;
         game.LoadStageWithLevel(level, true);
         Assert.True(host.StepUntil(() => game.state == GameManager.State.Waiting, 300));
-        host.Input.Press(TouchAt);
+        host.Input.Press(PositionTouches.TOUCH_AT);
         host.Step();
         host.Input.Release();
         Assert.True(host.StepUntil(() => game.state == GameManager.State.Playing, 30));
@@ -83,8 +81,7 @@ public class ReferenceRunTests
     private static string Play(HeadlessHost host, Player player, (float X, float Hold)[] schedule, Func<bool> done)
     {
         var trace = new StringBuilder();
-        var next = 0;
-        var releaseAt = float.MaxValue;
+        var touches = new PositionTouches(schedule);
         for (var frame = 0; frame < 3000 && !done(); frame++)
         {
             var p = player.Transform.Position;
@@ -93,18 +90,7 @@ public class ReferenceRunTests
                 trace.Append($"({p.X:0.0},{p.Y:0.0},{player.Status}) ");
             }
 
-            if (next < schedule.Length && p.X >= schedule[next].X)
-            {
-                host.Input.Press(TouchAt);
-                releaseAt = Time.TimeSinceStart + schedule[next].Hold;
-                next++;
-            }
-            else if (Time.TimeSinceStart >= releaseAt)
-            {
-                host.Input.Release();
-                releaseAt = float.MaxValue;
-            }
-
+            touches.Apply(host.Input, p.X);
             host.Step();
         }
 

@@ -16,11 +16,23 @@ public readonly record struct Adsr(double Attack, double Decay, double Sustain, 
 
     public double Level(double t, double hold)
     {
-        if (t < 0) return 0;
+        if (t < 0)
+        {
+            return 0;
+        }
+
         hold = Gate(hold);
-        if (t < hold) return Held(t);
+        if (t < hold)
+        {
+            return Held(t);
+        }
+
         double released = t - hold;
-        if (Release <= 0 || released >= Release) return 0;
+        if (Release <= 0 || released >= Release)
+        {
+            return 0;
+        }
+
         return Held(hold) * (1 - released / Release);
     }
 
@@ -28,9 +40,17 @@ public readonly record struct Adsr(double Attack, double Decay, double Sustain, 
 
     private double Held(double t)
     {
-        if (t < Attack) return t / Attack;
+        if (t < Attack)
+        {
+            return t / Attack;
+        }
+
         t -= Attack;
-        if (t < Decay) return 1 + (Sustain - 1) * (t / Decay);
+        if (t < Decay)
+        {
+            return 1 + (Sustain - 1) * (t / Decay);
+        }
+
         return Sustain;
     }
 }

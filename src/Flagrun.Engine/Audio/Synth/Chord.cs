@@ -38,10 +38,17 @@ public sealed class Chord
     public static Chord Parse(string symbol, int octave)
     {
         int split = Math.Min(1, symbol.Length);
-        while (split < symbol.Length && (symbol[split] == '#' || symbol[split] == 'b')) split++;
+        while (split < symbol.Length && (symbol[split] == '#' || symbol[split] == 'b'))
+        {
+            split++;
+        }
+
         if (!Pitch.TryMidi(symbol[..split] + octave, out int root)
             || !Qualities.TryGetValue(symbol[split..], out int[]? intervals))
+        {
             throw new FormatException($"\"{symbol}\" is not a chord symbol such as C, Am, G7 or Fmaj7.");
+        }
+
         return new Chord(symbol, root, intervals);
     }
 

@@ -13,7 +13,11 @@ public struct NoiseSource
     {
         // xorshift must not start at zero.
         _state = (uint)seed * 2654435761u ^ 0x9E3779B9u;
-        if (_state == 0) _state = 1;
+        if (_state == 0)
+        {
+            _state = 1;
+        }
+
         _b0 = _b1 = _b2 = 0f;
     }
 

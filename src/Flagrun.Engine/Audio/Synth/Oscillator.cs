@@ -24,7 +24,10 @@ public struct Oscillator
         double dt = Math.Clamp(frequency / sampleRate, 0, 0.5);
         double p = _phase;
         _phase += dt;
-        if (_phase >= 1) _phase -= 1;
+        if (_phase >= 1)
+        {
+            _phase -= 1;
+        }
 
         switch (Wave)
         {
@@ -51,14 +54,22 @@ public struct Oscillator
         double value = p < width ? 1 : -1;
         value += PolyBlep(p, dt);
         double falling = p - width;
-        if (falling < 0) falling += 1;
+        if (falling < 0)
+        {
+            falling += 1;
+        }
+
         value -= PolyBlep(falling, dt);
         return value;
     }
 
     private static double PolyBlep(double t, double dt)
     {
-        if (dt <= 0) return 0;
+        if (dt <= 0)
+        {
+            return 0;
+        }
+
         if (t < dt)
         {
             t /= dt;

@@ -10,16 +10,27 @@ public static class Pitch
     public static int Midi(string name)
     {
         if (!TryMidi(name, out int midi))
+        {
             throw new FormatException($"\"{name}\" is not a note name such as C4, F#3 or Bb5.");
+        }
+
         return midi;
     }
 
     public static bool TryMidi(string name, out int midi)
     {
         midi = 0;
-        if (string.IsNullOrEmpty(name)) return false;
+        if (string.IsNullOrEmpty(name))
+        {
+            return false;
+        }
+
         int letter = char.ToUpperInvariant(name[0]) - 'A';
-        if (letter < 0 || letter > 6) return false;
+        if (letter < 0 || letter > 6)
+        {
+            return false;
+        }
+
         int i = 1;
         int semitone = LetterSemitones[letter];
         while (i < name.Length && (name[i] == '#' || name[i] == 'b'))
@@ -27,7 +38,11 @@ public static class Pitch
             semitone += name[i] == '#' ? 1 : -1;
             i++;
         }
-        if (!int.TryParse(name.AsSpan(i), out int octave)) return false;
+        if (!int.TryParse(name.AsSpan(i), out int octave))
+        {
+            return false;
+        }
+
         midi = (octave + 1) * 12 + semitone;
         return true;
     }

@@ -10,7 +10,11 @@ public readonly record struct PitchSweep(double From, double To, double Time, do
 
     public double At(double t)
     {
-        if (Time <= 0 || t >= Time || From == To) return t >= Time ? To : From;
+        if (Time <= 0 || t >= Time || From == To)
+        {
+            return t >= Time ? To : From;
+        }
+
         double x = Math.Max(0, t) / Time;
         double shaped = Curve == 1 ? x : 1 - Math.Pow(1 - x, Curve);
         return From * Math.Pow(To / From, shaped);

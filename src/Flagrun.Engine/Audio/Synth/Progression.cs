@@ -18,7 +18,11 @@ public sealed class Progression
             _chords.Add((Chord.Parse(parts[0], octave), beat, beats));
             beat += beats;
         }
-        if (_chords.Count == 0) throw new FormatException("A progression needs at least one chord.");
+        if (_chords.Count == 0)
+        {
+            throw new FormatException("A progression needs at least one chord.");
+        }
+
         BeatsPerBar = beatsPerBar;
         Beats = beat;
     }
@@ -32,9 +36,19 @@ public sealed class Progression
     public Chord At(double beat)
     {
         beat %= Beats;
-        if (beat < 0) beat += Beats;
+        if (beat < 0)
+        {
+            beat += Beats;
+        }
+
         for (int i = _chords.Count - 1; i >= 0; i--)
-            if (beat >= _chords[i].Beat) return _chords[i].Chord;
+        {
+            if (beat >= _chords[i].Beat)
+            {
+                return _chords[i].Chord;
+            }
+        }
+
         return _chords[0].Chord;
     }
 }

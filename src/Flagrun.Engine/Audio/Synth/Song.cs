@@ -59,7 +59,10 @@ public sealed class Song
                 }
             }
             if (track.EchoBeats > 0)
+            {
                 Dsp.Echo(part, sampleRate, track.EchoBeats * SecondsPerBeat, track.EchoFeedback, track.EchoMix, circular: true);
+            }
+
             Dsp.Mix(mix, part, 0, track.Gain, wrap: false);
         }
         Dsp.HighPass(mix, sampleRate, MasterHighPass, circular: true);

@@ -96,7 +96,11 @@ public sealed class SoundCanvas
     public Pcm Finish(string name, double peak = EffectPeak, bool loop = false)
     {
         Dsp.Normalize(Samples, peak);
-        if (!loop) Dsp.FadeOut(Samples, SampleRate, EndFade);
+        if (!loop)
+        {
+            Dsp.FadeOut(Samples, SampleRate, EndFade);
+        }
+
         return new Pcm(name, Samples, SampleRate, loop);
     }
 }

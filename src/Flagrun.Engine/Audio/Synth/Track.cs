@@ -12,7 +12,11 @@ public sealed class Track
 
     public Track(string name, double gain, params Voice[] layers)
     {
-        if (layers.Length == 0) throw new ArgumentException("A track needs at least one voice.", nameof(layers));
+        if (layers.Length == 0)
+        {
+            throw new ArgumentException("A track needs at least one voice.", nameof(layers));
+        }
+
         Name = name;
         Gain = gain;
         Layers = layers;
@@ -50,8 +54,16 @@ public sealed class Track
         foreach (string token in phrase.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             string[] parts = token.Split(':');
-            if (parts.Length > 1) length = double.Parse(parts[1], CultureInfo.InvariantCulture);
-            if (parts[0] != "r") Add(beat, length, Pitch.Midi(parts[0]), velocity);
+            if (parts.Length > 1)
+            {
+                length = double.Parse(parts[1], CultureInfo.InvariantCulture);
+            }
+
+            if (parts[0] != "r")
+            {
+                Add(beat, length, Pitch.Midi(parts[0]), velocity);
+            }
+
             beat += length;
         }
         return beat;
@@ -68,8 +80,10 @@ public sealed class Track
             double start = (fromBar + i) * beatsPerBar;
             double end = Melody(start, bars[i]);
             if (Math.Abs(end - start - beatsPerBar) > 1e-9)
+            {
                 throw new FormatException(
                     $"Bar {fromBar + i + 1} of {Name} lasts {end - start} beats, not {beatsPerBar}: \"{bars[i]}\".");
+            }
         }
         return this;
     }
@@ -89,16 +103,26 @@ public sealed class Track
             for (int s = 0; s < steps.Length; s++)
             {
                 string step = steps[s];
-                if (step == "." || step == "-") continue;
+                if (step == "." || step == "-")
+                {
+                    continue;
+                }
+
                 int held = 1;
-                while (s + held < steps.Length && steps[s + held] == "-") held++;
+                while (s + held < steps.Length && steps[s + held] == "-")
+                {
+                    held++;
+                }
+
                 double beat = bar * progression.BeatsPerBar + s * stepBeats;
                 Chord chord = progression.At(beat);
                 double length = held * stepBeats;
                 if (step == "c")
                 {
                     foreach (int degree in ChordDegrees(chord))
+                    {
                         Add(beat, length, chord.Tone(degree) + shift, velocity * 0.7);
+                    }
                 }
                 else
                 {
@@ -119,9 +143,15 @@ public sealed class Track
             foreach (var (chord, beat, beats) in progression.Chords)
             {
                 double at = offset + beat;
-                if (at < start || at >= end) continue;
+                if (at < start || at >= end)
+                {
+                    continue;
+                }
+
                 foreach (int degree in ChordDegrees(chord))
+                {
                     Add(at, Math.Min(beats, end - at), chord.Tone(degree) + shift, velocity);
+                }
             }
         }
         return this;
@@ -139,7 +169,10 @@ public sealed class Track
             for (int s = 0; s < steps.Length; s++)
             {
                 double velocity = steps[s] switch { 'X' => 1.0, 'x' => 0.7, 'o' => 0.35, _ => 0 };
-                if (velocity > 0) Add(bar * beatsPerBar + s * stepBeats, stepBeats, 60, velocity);
+                if (velocity > 0)
+                {
+                    Add(bar * beatsPerBar + s * stepBeats, stepBeats, 60, velocity);
+                }
             }
         }
         return this;

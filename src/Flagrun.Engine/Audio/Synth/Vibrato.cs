@@ -5,7 +5,11 @@ public readonly record struct Vibrato(double Rate, double Depth, double Delay = 
 {
     public double Ratio(double t)
     {
-        if (Depth == 0 || Rate <= 0) return 1;
+        if (Depth == 0 || Rate <= 0)
+        {
+            return 1;
+        }
+
         double fade = Delay <= 0 ? 1 : Math.Clamp(t / Delay, 0, 1);
         return Math.Pow(2, Depth * fade * Math.Sin(2 * Math.PI * Rate * t) / 12);
     }

@@ -57,8 +57,15 @@ public sealed record Voice
         double velocity, bool wrap)
     {
         int count = (int)Math.Ceiling(Length(hold) * sampleRate);
-        if (!wrap) count = Math.Min(count, target.Length - start);
-        if (count <= 0 || target.Length == 0) return;
+        if (!wrap)
+        {
+            count = Math.Min(count, target.Length - start);
+        }
+
+        if (count <= 0 || target.Length == 0)
+        {
+            return;
+        }
 
         var osc = new Oscillator(Wave, Seed);
         var second = new Oscillator(Wave, Seed + 7919, 0.25);
@@ -80,20 +87,38 @@ public sealed record Voice
             if (pitchMoves && i % PitchUpdateInterval == 0)
             {
                 frequency = pitchGlides ? Pitch.At(t) * pitchRatio * Partial : steadyFrequency;
-                if (Vibrato.Depth != 0) frequency *= Vibrato.Ratio(t);
+                if (Vibrato.Depth != 0)
+                {
+                    frequency *= Vibrato.Ratio(t);
+                }
             }
             float s = osc.Next(frequency, sampleRate, PulseWidth);
-            if (Detune != 0) s = 0.5f * (s + second.Next(frequency * detuneRatio, sampleRate, PulseWidth));
+            if (Detune != 0)
+            {
+                s = 0.5f * (s + second.Next(frequency * detuneRatio, sampleRate, PulseWidth));
+            }
+
             if (Filter != FilterKind.None)
             {
                 if (cutoffGlides && i % CutoffUpdateInterval == 0)
+                {
                     filter.Set(Cutoff.At(t) * keyRatio, Resonance, sampleRate);
+                }
+
                 s = filter.Process(s);
             }
-            if (Drive > 0) s = (float)(Math.Tanh(s * (1 + Drive)) * driveNorm);
+            if (Drive > 0)
+            {
+                s = (float)(Math.Tanh(s * (1 + Drive)) * driveNorm);
+            }
+
             double level = Envelope.Level(t, hold) * gain;
             int index = start + i;
-            if (index >= target.Length) index %= target.Length;
+            if (index >= target.Length)
+            {
+                index %= target.Length;
+            }
+
             target[index] += (float)(s * level);
         }
     }

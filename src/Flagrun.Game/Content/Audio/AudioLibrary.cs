@@ -33,7 +33,10 @@ public sealed class AudioLibrary
         var clock = Stopwatch.StartNew();
         var jobs = new List<Func<Pcm>>();
         foreach (string name in SoundEffectRecipes.Names)
+        {
             jobs.Add(() => SoundEffectRecipes.Render(name));
+        }
+
         for (int theme = 0; theme < MusicRecipes.THEME_COUNT; theme++)
         {
             int id = theme;
@@ -44,13 +47,24 @@ public sealed class AudioLibrary
 
         var results = new Pcm[jobs.Count];
         if (parallel)
+        {
             Parallel.For(0, jobs.Count, i => results[i] = jobs[i]());
+        }
         else
-            for (int i = 0; i < jobs.Count; i++) results[i] = jobs[i]();
+        {
+            for (int i = 0; i < jobs.Count; i++)
+            {
+                results[i] = jobs[i]();
+            }
+        }
 
         int effects = SoundEffectRecipes.Names.Count;
         var byName = new Dictionary<string, Pcm>();
-        for (int i = 0; i < effects; i++) byName[results[i].Name] = results[i];
+        for (int i = 0; i < effects; i++)
+        {
+            byName[results[i].Name] = results[i];
+        }
+
         var themes = results[effects..(effects + MusicRecipes.THEME_COUNT)];
         return new AudioLibrary(byName, themes, results[^2], results[^1], clock.Elapsed);
     }

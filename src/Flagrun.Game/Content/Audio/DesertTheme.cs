@@ -40,13 +40,13 @@ internal static class DesertTheme
         song.Add(new Track("bass", 0.8, Instruments.Bass()))
             .Chords(chords, "1 - . 5 1 . 5 .", 0, BARS, shift: -12);
         song.Add(new Track("pluck", 0.25, new Voice
-            {
-                Wave = Waveform.Square,
-                PulseWidth = 0.12,
-                Envelope = Adsr.Pluck(0.2),
-                Filter = FilterKind.LowPass,
-                Cutoff = PitchSweep.Steady(2600),
-            }))
+        {
+            Wave = Waveform.Square,
+            PulseWidth = 0.12,
+            Envelope = Adsr.Pluck(0.2),
+            Filter = FilterKind.LowPass,
+            Cutoff = PitchSweep.Steady(2600),
+        }))
             .Chords(chords, "1 5 8 5 10 5 8 5", 0, BARS);
         song.Add(new Track("pad", 0.18, Instruments.Pad(900)))
             .Pad(chords, 8, 8);

@@ -8,14 +8,14 @@ internal static class EffectVoices
     /// <summary>Noise through a band-pass gliding from one centre to another: air rushing past.</summary>
     public static Voice Whoosh(double fromHz, double toHz, double attack, double decay, int seed = 3,
         double q = 1.2, Waveform noise = Waveform.PinkNoise) => new()
-    {
-        Wave = noise,
-        Envelope = new Adsr(attack, decay, 0, 0.02),
-        Filter = FilterKind.BandPass,
-        Cutoff = new PitchSweep(fromHz, toHz, attack + decay),
-        Resonance = q,
-        Seed = seed,
-    };
+        {
+            Wave = noise,
+            Envelope = new Adsr(attack, decay, 0, 0.02),
+            Filter = FilterKind.BandPass,
+            Cutoff = new PitchSweep(fromHz, toHz, attack + decay),
+            Resonance = q,
+            Seed = seed,
+        };
 
     /// <summary>A low sine that drops in pitch: the body of a footfall or a landing.</summary>
     public static Voice Thump(double fromHz, double toHz, double decay) => new()
@@ -28,14 +28,14 @@ internal static class EffectVoices
     /// <summary>A short tonal blip gliding between two pitches: clicks, pops and menu sounds.</summary>
     public static Voice Blip(double fromHz, double toHz, double time, Waveform wave = Waveform.Square,
         double decay = 0.08) => new()
-    {
-        Wave = wave,
-        PulseWidth = 0.3,
-        Pitch = new PitchSweep(fromHz, toHz, time, 2),
-        Envelope = new Adsr(0.002, decay, 0, 0.015),
-        Filter = FilterKind.LowPass,
-        Cutoff = PitchSweep.Steady(6000),
-    };
+        {
+            Wave = wave,
+            PulseWidth = 0.3,
+            Pitch = new PitchSweep(fromHz, toHz, time, 2),
+            Envelope = new Adsr(0.002, decay, 0, 0.015),
+            Filter = FilterKind.LowPass,
+            Cutoff = PitchSweep.Steady(6000),
+        };
 
     /// <summary>A grainy noise burst with saturation: breaking, scraping, crunching.</summary>
     public static Voice Crunch(double centreHz, double decay, int seed) => new()

@@ -40,7 +40,10 @@ internal static class MapSounds
             .Add(EffectVoices.Whoosh(3000, 400, 0.01, 0.5, seed: 61, q: 0.7, noise: Waveform.WhiteNoise), 0, 0)
             .Add(Drums.Kick(0.35), 0, 0);
         foreach (string note in new[] { "C5", "E5", "G5", "C6" })
+        {
             canvas.Tone(Instruments.Stab() with { Envelope = new Adsr(0.003, 0.4, 0, 0.1) }, 0, 0, Pitch.Hz(Pitch.Midi(note)));
+        }
+
         return canvas.Echo(0.11, 0.3, 0.3).Finish("StartLevel");
     }
 
@@ -54,7 +57,10 @@ internal static class MapSounds
         var canvas = new SoundCanvas(1.1);
         Dsp.Mix(canvas.Samples, shimmer.Samples, 0, 0.8, wrap: false);
         foreach (Voice layer in Instruments.Bell(0.5))
+        {
             canvas.Tone(layer, 0.75, 0, Pitch.Hz(Pitch.Midi("G5")), 0.6);
+        }
+
         return canvas.Finish("WarpTo");
     }
 
@@ -87,7 +93,10 @@ internal static class MapSounds
         // Several formant-like noise bands rising together read as a small cheering crowd.
         double[] formants = [700, 1150, 2400];
         for (int i = 0; i < formants.Length; i++)
+        {
             canvas.Add(EffectVoices.Whoosh(formants[i] * 0.8, formants[i] * 1.2, 0.25, 0.9, seed: 73 + i, q: 4), 0.05, 0.2, 1, 0.5);
+        }
+
         return canvas.Echo(0.1, 0.25, 0.2).Finish("Win");
     }
 

@@ -48,7 +48,10 @@ internal static class ScreenSounds
             .Tone(brass, 0.36, 0.18, Pitch.Hz(Pitch.Midi("G5")))
             .Tone(brass, 0.6, 0.08, Pitch.Hz(Pitch.Midi("E5")), 0.8);
         foreach (string note in new[] { "C5", "E5", "G5", "C6" })
+        {
             canvas.Tone(brass, 0.72, 0.7, Pitch.Hz(Pitch.Midi(note)), 0.6);
+        }
+
         canvas.Add(Drums.Kick(), 0.72, 0).Add(Drums.Snare(0.4), 0.72, 0, 1, 0.5);
         return canvas.Echo(0.15, 0.25, 0.2).Finish("Clear");
     }
@@ -87,7 +90,10 @@ internal static class ScreenSounds
     {
         var canvas = new SoundCanvas(1.0);
         foreach (Voice layer in Instruments.Marimba())
+        {
             canvas.Run(layer, 0, 0.06, 0, "C5 D5 E5 G5 A5 C6 D6 E6 G6");
+        }
+
         canvas.Add(EffectVoices.Whoosh(400, 5000, 0.6, 0.2, seed: 53, q: 0.8), 0, 0.1, 1, 0.35);
         return canvas.Echo(0.09, 0.3, 0.3).Finish("Launch");
     }
@@ -97,8 +103,13 @@ internal static class ScreenSounds
     {
         var canvas = new SoundCanvas(1.6);
         foreach (Voice layer in Instruments.Bell(1.0))
+        {
             foreach (string note in new[] { "C5", "G5", "C6", "E6", "G6" })
+            {
                 canvas.Tone(layer, 0, 0, Pitch.Hz(Pitch.Midi(note)), 0.6);
+            }
+        }
+
         canvas.Add(Drums.Kick(0.4), 0, 0, 1, 0.8)
             .Add(EffectVoices.Glint(0.4), 0.05, 0, Pitch.Hz(Pitch.Midi("C8")) / 440, 0.2);
         return canvas.Echo(0.2, 0.3, 0.2).Finish("Title");

@@ -1,9 +1,10 @@
 using Flagrun.Engine.Audio.Synth;
+using Flagrun.Game.Core;
 
 namespace Flagrun.Game.Content.Audio;
 
 /// <summary>
-/// Every sound effect by the name the sound-effect player rings it with, in the order of the
+/// Every sound effect, keyed by the name constant the game rings it with, in the order of the
 /// game's name table. "Run" and "Walk" are loops (footsteps for as long as the walker moves);
 /// all others play once.
 /// </summary>
@@ -11,39 +12,39 @@ public static class SoundEffectRecipes
 {
     private static readonly (string Name, Func<Pcm> Render)[] Table =
     [
-        ("Run", RunnerSounds.Run),
-        ("Jump", RunnerSounds.Jump),
-        ("Twist", RunnerSounds.Twist),
-        ("Leap", RunnerSounds.Leap),
-        ("Land", RunnerSounds.Land),
-        ("Crush", RunnerSounds.Crush),
-        ("Dead", RunnerSounds.Dead),
-        ("EndingSwing", RunnerSounds.EndingSwing),
-        ("EndingJump", RunnerSounds.EndingJump),
-        ("Walk", RunnerSounds.Walk),
-        ("Coin", StageSounds.Coin),
-        ("Trophy", StageSounds.Trophy),
-        ("Block", StageSounds.Block),
-        ("Missile", StageSounds.Missile),
-        ("Transition", ScreenSounds.Transition),
-        ("StartGame", ScreenSounds.StartGame),
-        ("Fail", ScreenSounds.Fail),
-        ("Clear", ScreenSounds.Clear),
-        ("StartButton", ScreenSounds.StartButton),
-        ("NormalButton", ScreenSounds.NormalButton),
-        ("CancelButton", ScreenSounds.CancelButton),
-        ("OpenBoard", MapSounds.OpenBoard),
-        ("CloseBoard", MapSounds.CloseBoard),
-        ("OpenPopup", ScreenSounds.OpenPopup),
-        ("ClosePopup", ScreenSounds.ClosePopup),
-        ("PrepareLevel", MapSounds.PrepareLevel),
-        ("StartLevel", MapSounds.StartLevel),
-        ("WarpFrom", MapSounds.WarpFrom),
-        ("WarpTo", MapSounds.WarpTo),
-        ("Win", MapSounds.Win),
-        ("ZoomIn", MapSounds.ZoomIn),
-        ("Launch", ScreenSounds.Launch),
-        ("Title", ScreenSounds.Title),
+        (Define.SE_NAME_RUN, RunnerSounds.Run),
+        (Define.SE_NAME_JUMP, RunnerSounds.Jump),
+        (Define.SE_NAME_TWIST, RunnerSounds.Twist),
+        (Define.SE_NAME_LEAP, RunnerSounds.Leap),
+        (Define.SE_NAME_LAND, RunnerSounds.Land),
+        (Define.SE_NAME_CRUSH, RunnerSounds.Crush),
+        (Define.SE_NAME_DEAD, RunnerSounds.Dead),
+        (Define.SE_NAME_ENDING_SWING, RunnerSounds.EndingSwing),
+        (Define.SE_NAME_ENDING_JUMP, RunnerSounds.EndingJump),
+        (Define.SE_NAME_WALK, RunnerSounds.Walk),
+        (Define.SE_NAME_COIN, StageSounds.Coin),
+        (Define.SE_NAME_TROPHY, StageSounds.Trophy),
+        (Define.SE_NAME_BLOCK, StageSounds.Block),
+        (Define.SE_NAME_MISSILE, StageSounds.Missile),
+        (Define.SE_NAME_TRANSITION, ScreenSounds.Transition),
+        (Define.SE_NAME_START_GAME, ScreenSounds.StartGame),
+        (Define.SE_NAME_FAIL, ScreenSounds.Fail),
+        (Define.SE_NAME_CLEAR, ScreenSounds.Clear),
+        (Define.SE_NAME_START_BUTTON, ScreenSounds.StartButton),
+        (Define.SE_NAME_NORMAL_BUTTON, ScreenSounds.NormalButton),
+        (Define.SE_NAME_CANCEL_BUTTON, ScreenSounds.CancelButton),
+        (Define.SE_NAME_OPEN_BOARD, MapSounds.OpenBoard),
+        (Define.SE_NAME_CLOSE_BOARD, MapSounds.CloseBoard),
+        (Define.SE_NAME_OPEN_POPUP, ScreenSounds.OpenPopup),
+        (Define.SE_NAME_CLOSE_POPUP, ScreenSounds.ClosePopup),
+        (Define.SE_NAME_PREPARE_LEVEL, MapSounds.PrepareLevel),
+        (Define.SE_NAME_START_LEVEL, MapSounds.StartLevel),
+        (Define.SE_NAME_WARP_FROM, MapSounds.WarpFrom),
+        (Define.SE_NAME_WARP_TO, MapSounds.WarpTo),
+        (Define.SE_NAME_WIN, MapSounds.Win),
+        (Define.SE_NAME_ZOOM_IN, MapSounds.ZoomIn),
+        (Define.SE_NAME_LAUNCH, ScreenSounds.Launch),
+        (Define.SE_NAME_TITLE, ScreenSounds.Title),
     ];
 
     private static readonly Dictionary<string, Func<Pcm>> ByName = Table.ToDictionary(e => e.Name, e => e.Render);

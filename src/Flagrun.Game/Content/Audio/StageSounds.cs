@@ -27,7 +27,10 @@ internal static class StageSounds
     {
         var canvas = new SoundCanvas(1.3);
         foreach (Voice bell in Instruments.Bell(0.6))
+        {
             canvas.Run(bell, 0, 0.07, 0, "C6 E6 G6 C7 E7 G7");
+        }
+
         var glint = EffectVoices.Glint(0.15);
         canvas.Run(glint, 0.35, 0.05, 0, "G7 E7 C8 G7 E8 C8", 0.4);
         return canvas.Echo(0.12, 0.35, 0.35).Finish("Trophy");

@@ -2,11 +2,10 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
 using Flagrun.Game.Core;
+// The folder's namespace hides the engine's sprite registry of the same name.
+using EngineSprites = Flagrun.Engine.UI.Sprites;
 
 namespace Flagrun.Game.Content.Sprites;
-
-// The folder namespace hides the engine's sprite registry of the same name.
-using Sprites = Flagrun.Engine.UI.Sprites;
 
 /// <summary>
 /// The run screens' art, drawn by code: coin, trophies, flag cloths, lock, panels, buttons, title ribbons,
@@ -88,34 +87,34 @@ public static class UiSprites
         }
 
         _registered = true;
-        Sprites.Register(COIN, 96, 96, DrawCoin);
-        Sprites.Register(TROPHY_DARK, 128, 128, c => DrawTrophy(c, lit: false));
-        Sprites.Register(TROPHY_LIT, 128, 128, c => DrawTrophy(c, lit: true));
-        Sprites.Register(FLAG_STICK, 16, 192, DrawStick);
+        EngineSprites.Register(COIN, 96, 96, DrawCoin);
+        EngineSprites.Register(TROPHY_DARK, 128, 128, c => DrawTrophy(c, lit: false));
+        EngineSprites.Register(TROPHY_LIT, 128, 128, c => DrawTrophy(c, lit: true));
+        EngineSprites.Register(FLAG_STICK, 16, 192, DrawStick);
         for (var rank = 1; rank <= Consts.GOAL_BONUS_RANKS; rank++)
         {
             var colors = ClothColors[rank - 1];
             var pattern = rank;
-            Sprites.Register(FlagClothName(rank), FLAG_CLOTH_WIDTH, FLAG_CLOTH_HEIGHT, c => DrawCloth(c, colors.Main, colors.Stripe, pattern));
+            EngineSprites.Register(FlagClothName(rank), FLAG_CLOTH_WIDTH, FLAG_CLOTH_HEIGHT, c => DrawCloth(c, colors.Main, colors.Stripe, pattern));
         }
 
-        Sprites.Register(LOCK, 96, 112, DrawLock);
-        Sprites.Register(PANEL, PANEL_SIZE, PANEL_SIZE, c => DrawPanel(c, Color.FromBytes(255, 250, 235), Color.FromBytes(230, 215, 185)), SpriteBorder.All(PANEL_BORDER));
-        Sprites.Register(PANEL_DARK, PANEL_SIZE, PANEL_SIZE, c => DrawPanel(c, Color.FromBytes(52, 46, 78), Color.FromBytes(36, 32, 58)), SpriteBorder.All(PANEL_BORDER));
-        Sprites.Register(BUTTON_GREEN, BUTTON_SIZE, BUTTON_SIZE, c => DrawButton(c, Color.FromBytes(110, 210, 60), Color.FromBytes(60, 150, 30)), SpriteBorder.All(BUTTON_BORDER));
-        Sprites.Register(BUTTON_ORANGE, BUTTON_SIZE, BUTTON_SIZE, c => DrawButton(c, Color.FromBytes(255, 170, 40), Color.FromBytes(210, 100, 20)), SpriteBorder.All(BUTTON_BORDER));
-        Sprites.Register(BUTTON_BLUE, BUTTON_SIZE, BUTTON_SIZE, c => DrawButton(c, Color.FromBytes(70, 160, 245), Color.FromBytes(30, 90, 190)), SpriteBorder.All(BUTTON_BORDER));
-        Sprites.Register(BUTTON_GREY, BUTTON_SIZE, BUTTON_SIZE, c => DrawButton(c, Color.FromBytes(190, 190, 200), Color.FromBytes(120, 120, 135)), SpriteBorder.All(BUTTON_BORDER));
+        EngineSprites.Register(LOCK, 96, 112, DrawLock);
+        EngineSprites.Register(PANEL, PANEL_SIZE, PANEL_SIZE, c => DrawPanel(c, Color.FromBytes(255, 250, 235), Color.FromBytes(230, 215, 185)), SpriteBorder.All(PANEL_BORDER));
+        EngineSprites.Register(PANEL_DARK, PANEL_SIZE, PANEL_SIZE, c => DrawPanel(c, Color.FromBytes(52, 46, 78), Color.FromBytes(36, 32, 58)), SpriteBorder.All(PANEL_BORDER));
+        EngineSprites.Register(BUTTON_GREEN, BUTTON_SIZE, BUTTON_SIZE, c => DrawButton(c, Color.FromBytes(110, 210, 60), Color.FromBytes(60, 150, 30)), SpriteBorder.All(BUTTON_BORDER));
+        EngineSprites.Register(BUTTON_ORANGE, BUTTON_SIZE, BUTTON_SIZE, c => DrawButton(c, Color.FromBytes(255, 170, 40), Color.FromBytes(210, 100, 20)), SpriteBorder.All(BUTTON_BORDER));
+        EngineSprites.Register(BUTTON_BLUE, BUTTON_SIZE, BUTTON_SIZE, c => DrawButton(c, Color.FromBytes(70, 160, 245), Color.FromBytes(30, 90, 190)), SpriteBorder.All(BUTTON_BORDER));
+        EngineSprites.Register(BUTTON_GREY, BUTTON_SIZE, BUTTON_SIZE, c => DrawButton(c, Color.FromBytes(190, 190, 200), Color.FromBytes(120, 120, 135)), SpriteBorder.All(BUTTON_BORDER));
         var ribbonBorder = new SpriteBorder(RIBBON_BORDER_X, RIBBON_BORDER_Y, RIBBON_BORDER_X, RIBBON_BORDER_Y);
-        Sprites.Register(RIBBON_RED, RIBBON_WIDTH, RIBBON_HEIGHT, c => DrawRibbon(c, Color.FromBytes(232, 62, 70), Color.FromBytes(160, 30, 45)), ribbonBorder);
-        Sprites.Register(RIBBON_BLUE, RIBBON_WIDTH, RIBBON_HEIGHT, c => DrawRibbon(c, Color.FromBytes(60, 130, 230), Color.FromBytes(30, 70, 160)), ribbonBorder);
-        Sprites.Register(RIBBON_GOLD, RIBBON_WIDTH, RIBBON_HEIGHT, c => DrawRibbon(c, Gold, GoldDark), ribbonBorder);
-        Sprites.Register(BAR_BACK, BAR_WIDTH, BAR_HEIGHT, c => DrawBar(c, new Color(0f, 0f, 0f, 0.45f), Color.White.WithAlpha(0.8f)), SpriteBorder.All(BAR_BORDER));
-        Sprites.Register(BAR_FILL, BAR_WIDTH, BAR_HEIGHT, c => DrawBar(c, Gold, GoldLight), SpriteBorder.All(BAR_BORDER));
-        Sprites.Register(SHINE, 256, 256, DrawShine);
-        Sprites.Register(CLOSE, 96, 96, DrawClose);
-        Sprites.Register(VIDEO, 96, 72, DrawVideo);
-        Sprites.Register(CHECK, 96, 96, DrawCheck);
+        EngineSprites.Register(RIBBON_RED, RIBBON_WIDTH, RIBBON_HEIGHT, c => DrawRibbon(c, Color.FromBytes(232, 62, 70), Color.FromBytes(160, 30, 45)), ribbonBorder);
+        EngineSprites.Register(RIBBON_BLUE, RIBBON_WIDTH, RIBBON_HEIGHT, c => DrawRibbon(c, Color.FromBytes(60, 130, 230), Color.FromBytes(30, 70, 160)), ribbonBorder);
+        EngineSprites.Register(RIBBON_GOLD, RIBBON_WIDTH, RIBBON_HEIGHT, c => DrawRibbon(c, Gold, GoldDark), ribbonBorder);
+        EngineSprites.Register(BAR_BACK, BAR_WIDTH, BAR_HEIGHT, c => DrawBar(c, new Color(0f, 0f, 0f, 0.45f), Color.White.WithAlpha(0.8f)), SpriteBorder.All(BAR_BORDER));
+        EngineSprites.Register(BAR_FILL, BAR_WIDTH, BAR_HEIGHT, c => DrawBar(c, Gold, GoldLight), SpriteBorder.All(BAR_BORDER));
+        EngineSprites.Register(SHINE, 256, 256, DrawShine);
+        EngineSprites.Register(CLOSE, 96, 96, DrawClose);
+        EngineSprites.Register(VIDEO, 96, 72, DrawVideo);
+        EngineSprites.Register(CHECK, 96, 96, DrawCheck);
     }
 
     private static void DrawCoin(SpriteCanvas c)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Services;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Screens.Widgets;
 
 namespace Flagrun.Game.Screens.HouseAds;
 
@@ -12,6 +13,8 @@ public sealed class HouseAdCanvas : Behaviour
     public static readonly Vector2 BannerSize = new(960f, 150f);
 
     public static readonly Color BannerTextColor = Color.FromRgb(0x1f3b73);
+
+    private const int BANNER_FONT_SIZE = 36;
 
     public const string BANNER_TEXT = "FLAGRUN  -  catch the pole high, win every flag!";
 
@@ -32,11 +35,10 @@ public sealed class HouseAdCanvas : Behaviour
         canvas.SortOrder = HouseAdPresenter.SORT_ORDER;
         var ads = root.AddComponent<HouseAdCanvas>();
 
-        ads.Banner = HouseAdViews.Panel("Banner", root.Transform, Color.White);
-        ads.BannerImage = ads.Banner.GetComponent<Image>()!;
-        var bannerText = HouseAdViews.Label("Text", ads.Banner.Transform, BANNER_TEXT, 36, BannerTextColor);
-        bannerText.RectTransform.Stretch();
-        bannerText.RaycastTarget = false;
+        ads.BannerImage = UiKit.Element("Banner", root.Transform, UiKit.BottomCentre, Vector2.Zero, BannerSize).GameObject.AddComponent<Image>();
+        ads.BannerImage.Color = Color.White;
+        ads.Banner = ads.BannerImage.GameObject;
+        HouseAdViews.FillLabel("Text", ads.Banner.Transform, BANNER_TEXT, BANNER_FONT_SIZE, BannerTextColor);
         ads.Banner.SetActive(false);
 
         ads.Interstitial = HouseAdInterstitial.Create(root.Transform);

@@ -18,6 +18,10 @@ public sealed class HouseAdRewarded : Behaviour
 
     public const string REWARD_TEXT = "Reward granted!";
 
+    private const int COUNTDOWN_FONT_SIZE = 72;
+    private static readonly Vector2 CountdownAnchor = new(0.5f, 0.45f);
+    private static readonly Vector2 CountdownSize = new(960f, 160f);
+
     private Action? _onWatched;
     private Action? _onClosed;
     private float _remainingSeconds;
@@ -33,10 +37,9 @@ public sealed class HouseAdRewarded : Behaviour
 
     internal static HouseAdRewarded Create(Transform parent)
     {
-        var cover = HouseAdViews.Frame("Rewarded", parent, BackgroundColor, HEADLINE);
+        var cover = HouseAdViews.Frame("Rewarded", parent, BackgroundColor, HEADLINE, isAdvert: true, out _);
         var view = cover.AddComponent<HouseAdRewarded>();
-        view.CountdownText = HouseAdViews.Label("Countdown", cover.Transform, "", 72, Color.White);
-        view.CountdownText.RectTransform.Anchor(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(960f, 160f));
+        view.CountdownText = HouseAdViews.Label("Countdown", cover.Transform, string.Empty, COUNTDOWN_FONT_SIZE, Color.White, CountdownAnchor, Vector2.Zero, CountdownSize);
 
         view.CloseButton = HouseAdViews.CloseButton(cover.Transform, view.Close);
         cover.SetActive(false);

@@ -218,7 +218,7 @@ public static class StageTemplateBuilder
         var (w, h) = (piece.Size.X, piece.Size.Y);
         var transformer = Child(go.Transform, "Transformer", Vector3.Zero);
         transformer.Tag = TagName.LIFT;
-        transformer.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        transformer.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, SleepingAllowed = false });
         var box = transformer.AddComponent<BoxCollider>();
         box.Center = new Vector3(w * 0.5f, -h * 0.5f, 0);
         box.Size = new Vector3(w, h, DEPTH);
@@ -325,7 +325,7 @@ public static class StageTemplateBuilder
             {
                 var missile = go.AddComponent<Missile>();
                 go.Tag = TagName.MISSILE;
-                go.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+                go.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, SleepingAllowed = false });
                 missile.model = Visual(go.Transform, "Model", StageMeshes.MissileBody, Vector3.Zero, new Vector3(w, h, h), ThemePalette.Shared("Missile", ThemePalette.Missile), ThemePalette.Shared("MissileNose", ThemePalette.MissileNose));
                 missile.boxCollider = go.AddComponent(new BoxCollider { Size = new Vector3(w, h, h) });
                 missile.explosionEffect = StageEffects.Explosion(go.Transform, Vector3.Zero);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using Flagrun.Engine;
+using Flagrun.Game.Core;
 
 namespace Flagrun.Game.Templates.Stages;
 
@@ -12,7 +13,7 @@ namespace Flagrun.Game.Templates.Stages;
 /// </summary>
 public static class StageTemplates
 {
-    public const string PATH_PREFIX = "Prefabs/Stages/stage_";
+    public const string PATH_PREFIX = ResourcePaths.STAGE_PREFIX;
     public const string FILE_FORMAT = "stage_{0}.json";
 
     private const string ResourcePrefix = "Flagrun.Game.Content.Stages.";
@@ -66,7 +67,7 @@ public static class StageTemplates
     public static Template FromFile(string path)
     {
         var (stage, error) = StageFileReader.ReadFile(path);
-        return MakeTemplate("Prefabs/Stages/" + System.IO.Path.GetFileNameWithoutExtension(path), stage, error);
+        return MakeTemplate(ResourcePaths.STAGES_FOLDER + System.IO.Path.GetFileNameWithoutExtension(path), stage, error);
     }
 
     private static Template? Provide(string path)

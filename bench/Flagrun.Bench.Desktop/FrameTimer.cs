@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using Flagrun.Desktop.Hosting;
+using Flagrun.Engine;
+using Raylib_cs;
+
+namespace Flagrun.Bench.Desktop;
+
+/// <summary>One window frame split into its three parts: the engine step, the drawing, and the buffer swap.</summary>
+internal readonly record struct FrameSample(double StepMs, double DrawMs, double SwapMs, long StepBytes, long DrawBytes)
+{
+    public double TotalMs => StepMs + DrawMs + SwapMs;
+
+    public long Bytes => StepBytes + DrawBytes;
+}
+
+/// <summary>
+/// Runs and times window frames as the desktop host does (engine step, then draw, then swap). The drawing's
+/// commands are flushed before the swap is timed, so "draw" is what the renderer costs to issue and "swap" is
+/// waiting for the picture to be finished and shown. Bytes are the main thread's managed allocations.
+/// </summary>
+internal static class FrameTimer
+{
+    public static FrameSample Run(HeadlessHost host, DesktopGame game)
+    {
+        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var t0 = Stopwatch.GetTimestamp();
+        host.Step();
+        var t1 = Stopwatch.GetTimestamp();
+        var bytes1 = GC.GetAllocatedBytesForCurrentThread();
+        Raylib.BeginDrawing();
+        game.Drawer.Draw();
+        Rlgl.DrawRenderBatchActive();
+        var t2 = Stopwatch.GetTimestamp();
+        var bytes2 = GC.GetAllocatedBytesForCurrentThread();
+        Raylib.EndDrawing();
+        var t3 = Stopwatch.GetTimestamp();
+        return new FrameSample(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), bytes1 - bytes0, bytes2 - bytes1);
+    }
+
+    /// <summary>The floor: a frame that only clears the window and swaps.</summary>
+    public static FrameSample ClearOnly()
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        var t1 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        var t2 = Stopwatch.GetTimestamp();
+        return new FrameSample(0, Ms(t0, t1), Ms(t1, t2), 0, 0);
+    }
+
+    public static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
+}

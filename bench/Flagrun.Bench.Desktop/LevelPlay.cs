@@ -1,0 +1,145 @@
+using System.Numerics;
+using Flagrun.Desktop.Hosting;
+using Flagrun.Engine;
+using Flagrun.Engine.Rendering;
+using Flagrun.Game;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Runner;
+using Flagrun.Game.Scenes;
+using Flagrun.TestSupport;
+using Flagrun.Tools;
+
+namespace Flagrun.Bench.Desktop;
+
+/// <summary>What one level played in the window gave.</summary>
+internal sealed record LevelResult(
+    int Level,
+    FrameStats Play,
+    FrameSample FirstFrame,
+    FrameStats Waiting,
+    int UploadsWhileWaiting,
+    FrameStats WholeRun,
+    int UploadsInRun,
+    bool ReachedGoal,
+    float EndX,
+    double DrawCallsPerFrame,
+    int Renderers);
+
+/// <summary>
+/// Plays a level in the real window with a fixed frame time: the game scene is built and handed the level, the
+/// mask opens, a tap starts the run and a touch schedule plays it. Level 1 has a schedule by the runner's x (at
+/// 60 frames a second); any level can be given one in physics steps from the tap, as the developer tools write
+/// them (played then at one physics step a frame, so it replays exactly).
+/// </summary>
+internal static class LevelPlay
+{
+    /// <summary>Frames of play before timing starts: the first contacts, effects and texts warm up.</summary>
+    public const int WarmUpFrames = 120;
+
+    private const int MaxFrames = 60 * 90;
+    private const int MaxWaitFrames = 600;
+    private const float FrameTime = 1f / 60f;
+
+    public static readonly Vector2 TouchAt = PositionTouches.TOUCH_AT;
+
+    public static LevelResult Play(DesktopGame game, int level, TouchSchedule? schedule)
+    {
+        if (schedule is null && level != 1)
+        {
+            throw new ArgumentException($"level {level} needs a touch schedule (--touches); only level 1 has one built in");
+        }
+
+        using var host = new HeadlessHost(schedule is null ? FrameTime : Time.FixedDeltaTime);
+        var (manager, first) = Open(host, game, level);
+        var uploadsAtFirst = game.Uploads;
+        var waiting = new FrameStats();
+        var wholeRun = new FrameStats();
+        var inRun = false;
+        void Frame(FrameStats? timed)
+        {
+            var sample = FrameTimer.Run(host, game);
+            (inRun ? wholeRun : waiting).Add(sample);
+            timed?.Add(sample);
+        }
+
+        for (var i = 0; i < MaxWaitFrames && (manager.state != GameManager.State.Waiting || manager.transitionMask is { GameObject.ActiveSelf: true }); i++)
+        {
+            Frame(null);
+        }
+
+        var uploadsAtTap = game.Uploads;
+        inRun = true;
+        host.Input.Press(TouchAt);
+        Frame(null);
+        host.Input.Release();
+        Frame(null);
+        var player = GameObject.FindFirstObjectOfType<Player>()!;
+        var play = new FrameStats();
+        long drawCalls = 0;
+        var byPosition = new PositionTouches(PositionTouches.LEVEL_ONE_WIN);
+        var fingerDown = false;
+        for (var frame = 0; frame < MaxFrames && manager.state == GameManager.State.Playing; frame++)
+        {
+            if (schedule is not null)
+            {
+                if (schedule.IsDown(frame) != fingerDown)
+                {
+                    fingerDown = !fingerDown;
+                    if (fingerDown)
+                    {
+                        host.Input.Press(TouchAt);
+                    }
+                    else
+                    {
+                        host.Input.Release();
+                    }
+                }
+            }
+            else
+            {
+                byPosition.Apply(host.Input, player.Transform.Position.X);
+            }
+
+            if (frame == WarmUpFrames)
+            {
+                play.Start();
+            }
+
+            Frame(frame >= WarmUpFrames ? play : null);
+            if (frame >= WarmUpFrames)
+            {
+                drawCalls += game.World.DrawCalls;
+            }
+        }
+
+        play.Stop();
+        return new LevelResult(
+            level,
+            play,
+            first,
+            waiting,
+            uploadsAtTap - uploadsAtFirst,
+            wholeRun,
+            game.Uploads - uploadsAtTap,
+            player.Status == Player.PlayerStatus.Goal,
+            player.Transform.Position.X,
+            play.Count == 0 ? 0 : (double)drawCalls / play.Count,
+            RenderWorld.For(SceneManager.ActiveScene).Renderers.Count);
+    }
+
+    /// <summary>The game scene built for the level and its first frame drawn, as the world map hands it over.</summary>
+    public static (GameManager Manager, FrameSample FirstFrame) Open(HeadlessHost host, DesktopGame game, int level)
+    {
+        game.Window.SyncScreenSize();
+        GameSetup.Register();
+        host.LoadScene(GameScene.NAME);
+        var manager = GameManager.Instance;
+        manager.LoadStageWithLevel(level, false);
+        if (manager.StageObject is null)
+        {
+            throw new InvalidOperationException($"level {level}'s stage could not be built");
+        }
+
+        return (manager, FrameTimer.Run(host, game));
+    }
+}
