@@ -25,7 +25,7 @@ public sealed record PerfectResult(Probe Best, int TotalCoins, int TotalTrophies
 public sealed class PerfectSolver
 {
     /// <summary>Trial runs allowed when none is given: enough for the first levels from scratch.</summary>
-    public const int DEFAULT_TRIALS = 6000;
+    public const int DEFAULT_TRIALS = 20000;
 
     /// <summary>Length of one slice of the beam search, in physics steps (0.8 s).</summary>
     public const int SLICE_STEPS = 40;
