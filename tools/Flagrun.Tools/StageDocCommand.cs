@@ -60,7 +60,9 @@ internal static partial class StageDocCommand
         text.AppendLine("Lengths are the perfect run's time to the goal. A touch's window is how many physics steps (0.02 s) its press");
         text.AppendLine("or its release may come earlier (−) or later (+), every other touch as stored, and the run still be perfect, or");
         text.AppendLine($"still win; scans stop at {TimingWindows.MAX_SHIFT} steps or at the neighbouring touch. A stage's tightest window is the smallest");
-        text.AppendLine("margin on either side over its touches (for winning, over the touches the run is lost without).");
+        text.AppendLine("margin on either side over its touches (for winning, over the touches the run is lost without). A `*` marks a side");
+        text.AppendLine("that reached the neighbouring touch (or the touch's own length) without failing: it does not count toward the");
+        text.AppendLine("margin. After a touch pressed while the runner stands waiting, the later touches move with it.");
         text.AppendLine();
         text.AppendLine("The pictures are side views drawn from the stage files (dashed: tutorial zones; pink: the perfect run's path).");
         text.AppendLine();

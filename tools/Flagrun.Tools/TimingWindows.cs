@@ -4,13 +4,17 @@ using Flagrun.Game.Core;
 
 namespace Flagrun.Tools;
 
-/// <summary>How far one end of a touch may move, in physics steps each way, and still give the run it must.</summary>
-public readonly record struct Window(int Early, int Late)
+/// <summary>
+/// How far one end of a touch may move, in physics steps each way, and still give the run it must. A side that
+/// ran into the neighbouring touch (a release that would meet the next press) did not fail: it is marked and
+/// does not limit the margin.
+/// </summary>
+public readonly record struct Window(int Early, int Late, bool EarlyAtNeighbour = false, bool LateAtNeighbour = false)
 {
     /// <summary>The margin on the tighter side: a window of -3..+1 forgives ±1.</summary>
-    public int Margin => Math.Min(Early, Late);
+    public int Margin => Math.Min(EarlyAtNeighbour ? TimingWindows.MAX_SHIFT : Early, LateAtNeighbour ? TimingWindows.MAX_SHIFT : Late);
 
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"-{Early}..+{Late}");
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"-{Early}{(EarlyAtNeighbour ? "*" : "")}..+{Late}{(LateAtNeighbour ? "*" : "")}");
 }
 
 /// <summary>The windows of one touch of a stored run.</summary>
@@ -81,11 +85,17 @@ public sealed class TimingWindows(int level)
             var needed = !Play(Without(touches, i)).Won;
 
             // Press moves between the previous release and its own release; release between its press and the next press.
-            var (perfectEarlyPress, winEarlyPress) = ScanPress(touches, i, -1, waiting[i], t.Press - after - 1);
-            var (perfectLatePress, winLatePress) = ScanPress(touches, i, +1, waiting[i], waiting[i] ? MAX_SHIFT : t.Length - 1);
-            var (perfectEarlyRelease, winEarlyRelease) = Scan(touches, i, d => new Touch(t.Press, t.Release - d), t.Length - 1);
-            var (perfectLateRelease, winLateRelease) = Scan(touches, i, d => new Touch(t.Press, t.Release + d), before == int.MaxValue ? MAX_SHIFT : before - t.Release - 1);
-            windows.Add(new TouchWindows(t, needed, new Window(perfectEarlyPress, perfectLatePress), new Window(perfectEarlyRelease, perfectLateRelease), new Window(winEarlyPress, winLatePress), new Window(winEarlyRelease, winLateRelease)));
+            var earlyPress = ScanPress(touches, i, -1, waiting[i], t.Press - after - 1);
+            var latePress = ScanPress(touches, i, +1, waiting[i], waiting[i] ? MAX_SHIFT : t.Length - 1);
+            var earlyRelease = Scan(touches, i, d => new Touch(t.Press, t.Release - d), t.Length - 1);
+            var lateRelease = Scan(touches, i, d => new Touch(t.Press, t.Release + d), before == int.MaxValue ? MAX_SHIFT : before - t.Release - 1);
+            windows.Add(new TouchWindows(
+                t,
+                needed,
+                new Window(earlyPress.Perfect, latePress.Perfect, earlyPress.PerfectBounded, latePress.PerfectBounded),
+                new Window(earlyRelease.Perfect, lateRelease.Perfect, earlyRelease.PerfectBounded, lateRelease.PerfectBounded),
+                new Window(earlyPress.Win, latePress.Win, earlyPress.WinBounded, latePress.WinBounded),
+                new Window(earlyRelease.Win, lateRelease.Win, earlyRelease.WinBounded, lateRelease.WinBounded)));
         }
 
         return new LevelWindows(level, outcome, windows, Trials);
@@ -144,10 +154,10 @@ public sealed class TimingWindows(int level)
         return copy;
     }
 
-    private (int Perfect, int Win) ScanPress(IReadOnlyList<Touch> touches, int index, int direction, bool waiting, int room) =>
+    private Reach ScanPress(IReadOnlyList<Touch> touches, int index, int direction, bool waiting, int room) =>
         Scan(touches, index, d => Pressed(touches, index, direction * d, waiting), room);
 
-    private (int Perfect, int Win) Scan(IReadOnlyList<Touch> touches, int index, Func<int, Touch> moved, int room) =>
+    private Reach Scan(IReadOnlyList<Touch> touches, int index, Func<int, Touch> moved, int room) =>
         Scan(touches, index, d =>
         {
             var copy = touches.ToArray();
@@ -155,8 +165,11 @@ public sealed class TimingWindows(int level)
             return copy;
         }, room);
 
+    /// <summary>How far a scan went: still perfect, still winning, and whether each stopped at the neighbouring touch rather than failing.</summary>
+    private readonly record struct Reach(int Perfect, int Win, bool PerfectBounded, bool WinBounded);
+
     /// <summary>Moves one end step by step; returns how far it went and stayed perfect, and how far and still won.</summary>
-    private (int Perfect, int Win) Scan(IReadOnlyList<Touch> touches, int index, Func<int, Touch[]> moved, int room)
+    private Reach Scan(IReadOnlyList<Touch> touches, int index, Func<int, Touch[]> moved, int room)
     {
         var limit = Math.Clamp(room, 0, MAX_SHIFT);
         var perfect = -1;
@@ -176,7 +189,9 @@ public sealed class TimingWindows(int level)
             }
         }
 
-        return (perfect < 0 ? (win < 0 ? limit : win) : perfect, win < 0 ? limit : win);
+        // Room short of the scan's length was taken up by a neighbouring touch (or the touch's own length).
+        var bounded = limit < MAX_SHIFT;
+        return new Reach(perfect < 0 ? (win < 0 ? limit : win) : perfect, win < 0 ? limit : win, bounded && perfect < 0 && win < 0, bounded && win < 0);
     }
 
     private static TouchSchedule Without(IReadOnlyList<Touch> touches, int index) =>
