@@ -42,6 +42,8 @@ public static class StagePicture
         svg.Append(C, $"""<svg xmlns="http://www.w3.org/2000/svg" width="{F(width)}" height="{F(height)}" viewBox="0 0 {F(width)} {F(height)}">""").Append('\n');
         svg.Append(C, $"""<rect width="{F(width)}" height="{F(height)}" fill="#bfe3f5"/>""").Append('\n');
 
+        string Turned(float degrees, float cx, float cy) => degrees == 0 ? string.Empty : string.Create(C, $""" transform="rotate({F(degrees)} {F(cx)} {F(cy)})" """);
+
         void Rect(float x, float yTop, float w, float h, string fill, string extra = "") =>
             svg.Append(C, $"""<rect x="{F(X(x))}" y="{F(Y(yTop))}" width="{F(w * SCALE)}" height="{F(h * SCALE)}" fill="{fill}"{extra}/>""").Append('\n');
         void Circle(Vector2 c, float r, string fill) =>
@@ -73,7 +75,7 @@ public static class StagePicture
                     Rect(p.Position.X, p.Position.Y, p.Size.X, p.Size.Y, "#4a7bd0");
                     break;
                 case PieceKind.Seesaw:
-                    Rect(p.Position.X - (p.Size.X * 0.5f), p.Position.Y + (p.Size.Y * 0.5f), p.Size.X, p.Size.Y, "#b07a3c", string.Create(C, $""" transform="rotate({F(-p.Slope)} {F(X(p.Position.X))} {F(Y(p.Position.Y))})" """));
+                    Rect(p.Position.X - (p.Size.X * 0.5f), p.Position.Y + (p.Size.Y * 0.5f), p.Size.X, p.Size.Y, "#b07a3c", Turned(-p.Slope, X(p.Position.X), Y(p.Position.Y)));
                     break;
             }
         }
@@ -83,7 +85,7 @@ public static class StagePicture
             switch (o.Kind)
             {
                 case PieceKind.Trampoline:
-                    Rect(o.Position.X - (o.Size.X * 0.5f), o.Position.Y + o.Size.Y, o.Size.X, o.Size.Y, "#e04a8a", string.Create(C, $""" transform="rotate({F(-o.Angle)} {F(X(o.Position.X))} {F(Y(o.Position.Y))})" """));
+                    Rect(o.Position.X - (o.Size.X * 0.5f), o.Position.Y + o.Size.Y, o.Size.X, o.Size.Y, "#e04a8a", Turned(-o.Angle, X(o.Position.X), Y(o.Position.Y)));
                     break;
                 case PieceKind.Triangle:
                     var (l, r, b, t) = (o.Position.X - (o.Size.X * 0.5f), o.Position.X + (o.Size.X * 0.5f), o.Position.Y, o.Position.Y + o.Size.Y);
