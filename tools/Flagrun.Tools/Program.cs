@@ -35,6 +35,10 @@ public static class Program
                                                      touch to the middle of its windows and stores the run
           stage-doc <level>|all [--jobs N]           write docs/stages.md and its pictures from the stage files
                                                      and their stored perfect runs
+          soak <runs> [--seed S]                     play that many runs over every level in one process with random touches
+                                                     (and now and then failing writes); print runs, exceptions and the heap
+          monkey <seconds> [--seed S]                random touches, button clicks, keys and stick across the game's scenes;
+                                                     fails on an exception or a screen that takes no input for 10 s
         --memory keeps progress and analytics in memory; without it a run writes to the user's data folder as a run
         in the window does. --verbose shows the game's own log lines.
         """;
@@ -78,6 +82,8 @@ public static class Program
                 "solve" => SolveCommand.Run(rest, output, error),
                 "windows" => WindowsCommand.Run(rest, output, error),
                 "stage-doc" => StageDocCommand.Run(rest, output, error),
+                "soak" => SoakCommand.Run(rest, output, error),
+                "monkey" => MonkeyCommand.Run(rest, output, error),
                 "help" or "--help" or "-h" => Help(output),
                 _ => Usage(error, $"unknown command '{args[0]}'"),
             };
