@@ -31,7 +31,7 @@ public sealed class PerfectSolver
     public const int SLICE_STEPS = 40;
 
     /// <summary>Runs kept from one slice to the next.</summary>
-    public const int BEAM_WIDTH = 8;
+    public const int BEAM_WIDTH = 6;
 
     /// <summary>Presses are tried every so many steps within a slice.</summary>
     private const int PRESS_STRIDE = 5;
@@ -89,9 +89,8 @@ public sealed class PerfectSolver
             used[k] += beam.Count;
             if (beam.Count == 0)
             {
-                // Every run of this slice has been tried on: back to the next best of the slice before, while
-                // the budget lasts, for a better win than any found so far.
-                if (k == 0)
+                // Every run of this slice has been tried on; a win found so far ends the search.
+                if (k == 0 || best is not null)
                 {
                     break;
                 }
