@@ -13,7 +13,7 @@ namespace Flagrun.Bench;
 /// <c>tools replay</c> does, and prints per level the real-time factor of the run (simulated seconds over wall
 /// seconds, and over processor seconds, best of <see cref="TimedRuns"/> runs after a warm-up run), the worst and mean managed bytes of a
 /// physics step and how many steps allocated at all, with the first few of them. Targets: at least 1,500× real
-/// time on every level, 0 bytes on every step.
+/// time on every level, 0 bytes on every step. It runs with tiered compilation off (see <see cref="RunFullyOptimized"/>).
 /// <c>survey --tiled N</c> measures how the step cost grows with the stage instead: level 1 played with its stage
 /// alone and with N − 1 further copies laid end to end beyond its goal, where the runner never goes; it prints
 /// the mean time and bytes of a warm physics step for both (best of <see cref="TimedRuns"/> runs). Target: N = 10
@@ -24,6 +24,8 @@ internal static class LevelSurvey
     public const string COMMAND = "survey";
 
     private const int TimedRuns = 3;
+
+    private const string TieringVariable = "DOTNET_TieredCompilation";
 
     private const int TiledLevel = 1;
 
@@ -65,6 +67,11 @@ internal static class LevelSurvey
 
     public static int Run(string[] args, TextWriter output)
     {
+        if (Environment.GetEnvironmentVariable(TieringVariable) != "0")
+        {
+            return RunFullyOptimized(args, output);
+        }
+
         if (args.Length == 2 && args[0] == "--tiled")
         {
             if (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var tiles) || tiles < 1)
@@ -206,7 +213,7 @@ internal static class LevelSurvey
             }
 
             run.Play(schedule, TiledWarmSteps);
-            var clock = Timing.Start();
+                var clock = Timing.Start();
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var step = 0; step < TiledMeasuredSteps && !run.IsOver; step++)
             {
@@ -218,6 +225,32 @@ internal static class LevelSurvey
         }
 
         return (best, (double)bytes / TiledMeasuredSteps);
+    }
+
+    /// <summary>
+    /// Plays the survey in a child process with tiered compilation off, so every method runs optimised from its
+    /// first call. With tiering on, these short runs spent most of their time in code not yet recompiled (level 1
+    /// measured about three times slower than in a long session), and the first levels surveyed the slowest.
+    /// </summary>
+    private static int RunFullyOptimized(string[] args, TextWriter output)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(typeof(LevelSurvey).Assembly.Location);
+        start.ArgumentList.Add(COMMAND);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment[TieringVariable] = "0";
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("the survey process did not start");
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            output.WriteLine(line);
+        }
+
+        child.WaitForExit();
+        return child.ExitCode;
     }
 
     private sealed record Result(int Steps, double RealTimeFactor, double CpuFactor, long WorstBytes, double MeanBytes, List<(int Step, long Bytes)> Allocating);
