@@ -102,6 +102,29 @@ public sealed class EndScreenShotTests(WindowFixture window)
         AssertColour(frame, error.backButton!, IsBlue, "the error panel's back button");
     }
 
+    [DisplayTheory]
+    [MemberData(nameof(Windows))]
+    public void The_pause_panel_dims_the_frozen_run_and_shows_its_ways_on_and_settings(string shape, int width, int height)
+    {
+        using var scene = new ScreenScene(window, width, height);
+        var game = scene.LoadWaiting(2);
+        game.StartGame();
+        scene.Host.StepSeconds(0.8f);
+        var menu = ScreenScene.Find<Flagrun.Game.Screens.Pause.PauseMenu>();
+        scene.Shoot($"pause-button-{shape}.png");
+        AssertOnScreen(scene.Shoot($"pause-button-{shape}.png"), menu.pauseButton!);
+
+        menu.Open();
+        scene.Host.Step();
+        scene.Shoot($"pause-{shape}.png");
+        var frame = scene.Shoot($"pause-{shape}.png");
+
+        AssertColour(frame, menu.resumeButton!, IsGreen, "the green Resume button");
+        AssertColour(frame, menu.retryButton!, IsOrange, "the orange Retry button");
+        AssertOnScreen(frame, menu.vibrationButton!);
+        menu.Resume();
+    }
+
     [DisplayFact]
     public void The_run_hud_and_a_tutorial_message_read_over_the_stage()
     {

@@ -48,6 +48,24 @@ public sealed class WindowFixture : IDisposable
         return frame;
     }
 
+    /// <summary>
+    /// Gives the window a new size and waits until the window system and the viewport have taken it, which can
+    /// be several frames later.
+    /// </summary>
+    internal void Resize(int width, int height)
+    {
+        _ = Window;
+        Raylib.SetWindowSize(width, height);
+        for (var i = 0; i < 120 && (Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height || i < 3); i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+        }
+
+        Assert.Equal((width, height), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Window.SyncScreenSize();
+    }
+
     public void Dispose()
     {
         _font?.Dispose();

@@ -386,12 +386,12 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             {
                 _music.Looping = Loop;
                 Raylib.SetMusicPitch(_music, MathF.Max(_pitch, 0.01f));
-                Raylib.SetMusicVolume(_music, source.Volume);
+                Raylib.SetMusicVolume(_music, source.EffectiveVolume);
             }
             else if (Raylib.IsSoundValid(_sound))
             {
                 Raylib.SetSoundPitch(_sound, MathF.Max(_pitch, 0.01f));
-                Raylib.SetSoundVolume(_sound, source.Volume);
+                Raylib.SetSoundVolume(_sound, source.EffectiveVolume);
             }
         }
 

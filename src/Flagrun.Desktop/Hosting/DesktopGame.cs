@@ -47,6 +47,7 @@ internal sealed class DesktopGame : IDisposable
             _haptics = GamepadRumble.Open();
             AudioListener.Backend = _audio;
             EngineHaptics.Backend = _haptics;
+            Screen.Window = new DesktopWindowModes();
             GameSetup.Register();
         }
         catch
@@ -74,6 +75,7 @@ internal sealed class DesktopGame : IDisposable
 
     public void Dispose()
     {
+        Screen.Window = null;
         (_haptics as IDisposable)?.Dispose();
         (_audio as IDisposable)?.Dispose();
         _ui?.Dispose();

@@ -15,6 +15,7 @@ public sealed class AudioSource : Component
     private float _pitch = 1f;
     private bool _loop;
     private bool _enabled = true;
+    private AudioGroup _group;
 
     /// <summary>Unique per source in this process; backends key their voices by it.</summary>
     public int Id { get; } = Interlocked.Increment(ref _nextId);
@@ -45,6 +46,20 @@ public sealed class AudioSource : Component
             Backend.UpdateParameters(this);
         }
     }
+
+    /// <summary>Which of the player's volume settings this source follows.</summary>
+    public AudioGroup Group
+    {
+        get => _group;
+        set
+        {
+            _group = value;
+            Backend.UpdateParameters(this);
+        }
+    }
+
+    /// <summary>What the voice plays at: the source's own volume times its group's.</summary>
+    public float EffectiveVolume => _volume * AudioListener.GetVolume(_group);
 
     /// <summary>Playback speed, 0 to <see cref="MaxPitch"/>: pitch 2 plays a clip in half its length.</summary>
     public float Pitch
@@ -148,7 +163,7 @@ public sealed class AudioSource : Component
     /// <summary>The same as <see cref="UnPause"/>.</summary>
     public void Resume() => UnPause();
 
-    internal override void OnAttached() => AudioFrameSystem.For(GameObject.Scene);
+    internal override void OnAttached() => AudioFrameSystem.For(GameObject.Scene).Add(this);
 
     internal override void OnHierarchyActiveChanged(bool active)
     {
@@ -158,7 +173,11 @@ public sealed class AudioSource : Component
         }
     }
 
-    internal override void OnRemoved() => Backend.Release(this);
+    internal override void OnRemoved()
+    {
+        GameObject.Scene.GetSystem<AudioFrameSystem>()?.Remove(this);
+        Backend.Release(this);
+    }
 
     private void StopVoice()
     {

@@ -4,7 +4,8 @@ namespace Flagrun.Engine;
 /// One frame of the engine, in order: read input, start new behaviours, zero or more physics steps of 0.02 s
 /// (FixedUpdate, then the scene's fixed-step systems: forces, the step, contact callbacks), Update, tweens and
 /// coroutines, LateUpdate, frame systems (particles, animators), deferred destruction, completed scene loads.
-/// Rendering is the host's, after <see cref="RunFrame"/>.
+/// Rendering is the host's, after <see cref="RunFrame"/>. A scene the player has paused runs only input, its
+/// canvases' pointer handling, the pause's own frame event and completed scene loads.
 /// </summary>
 public sealed class GameLoop
 {
@@ -25,9 +26,19 @@ public sealed class GameLoop
 
     public void RunFrame(float frameTime)
     {
-        Time.BeginFrame(frameTime);
-        Input.Update(InputBackend);
         var scene = SceneManager.ActiveScene;
+        var pause = scene.GetSystem<ScenePause>();
+        var paused = pause is { IsPaused: true };
+
+        // Paused frames add no game time.
+        Time.BeginFrame(paused ? 0f : frameTime);
+        Input.Update(InputBackend);
+        if (paused)
+        {
+            RunPausedFrame(scene, pause!);
+            return;
+        }
+
         scene.Lifecycle.RunPendingStarts();
 
         _accumulator += frameTime;
@@ -77,4 +88,26 @@ public sealed class GameLoop
     }
 
     internal void ResetClock() => _accumulator = 0;
+
+    /// <summary>
+    /// A frame of a paused scene: game time stands still (no steps are owed for it afterwards), the pause panel's
+    /// buttons and sliders work, and a scene load it asks for still completes.
+    /// </summary>
+    private static void RunPausedFrame(Scene scene, ScenePause pause)
+    {
+        UI.UiSystem.For(scene).FrameStep(0f);
+
+        // A click on the panel's Resume has already ended the pause.
+        if (pause.IsPaused)
+        {
+            pause.RaisePausedFrame();
+        }
+
+        SceneManager.EndOfFrame();
+        var loaded = SceneManager.ActiveScene;
+        if (loaded != scene)
+        {
+            loaded.Lifecycle.RunPendingStarts();
+        }
+    }
 }

@@ -102,5 +102,7 @@ public sealed class HeadlessHost : IDisposable
         Tweening.Tweens.KillAll();
         Time.Reset();
         Engine.Input.Reset();
+        Audio.AudioListener.ResetVolumes();
+        Screen.Window = null;
     }
 }

@@ -12,6 +12,9 @@ public static class Screen
 
     public static float Height { get; private set; } = ReferenceHeight;
 
+    /// <summary>The window's display modes; null when the host has no window to switch (headless, a phone).</summary>
+    public static IWindowModes? Window { get; set; }
+
     /// <summary>Sets the virtual size from a window's real size in pixels.</summary>
     public static void SetWindowSize(int windowWidth, int windowHeight)
     {

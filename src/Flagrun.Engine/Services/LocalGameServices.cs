@@ -152,7 +152,15 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            records.Add(new LeaderboardRecord(reader.GetString(0), reader.GetInt64(1), ParseTime(reader.GetString(2))));
+            var id = reader.GetString(0);
+            if (TryParseTime(reader.GetValue(2), out var reported))
+            {
+                records.Add(new LeaderboardRecord(id, reader.GetInt64(1), reported));
+            }
+            else
+            {
+                WarnBadTime("leaderboards", id, reader.GetValue(2));
+            }
         }
 
         return records;
@@ -172,8 +180,20 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            DateTime? unlocked = reader.IsDBNull(2) ? null : ParseTime(reader.GetString(2));
-            records.Add(new AchievementRecord(reader.GetString(0), reader.GetDouble(1), unlocked));
+            var id = reader.GetString(0);
+            DateTime? unlocked = null;
+            if (!reader.IsDBNull(2))
+            {
+                if (!TryParseTime(reader.GetValue(2), out var time))
+                {
+                    WarnBadTime("achievements", id, reader.GetValue(2));
+                    continue;
+                }
+
+                unlocked = time;
+            }
+
+            records.Add(new AchievementRecord(id, reader.GetDouble(1), unlocked));
         }
 
         return records;
@@ -190,8 +210,16 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         IsLocalUserAuthenticated = false;
     }
 
-    private static DateTime ParseTime(string text) =>
-        DateTime.ParseExact(text, TIME_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+    // A row edited by hand or written by another tool must not take the other rows down with it.
+    private static bool TryParseTime(object value, out DateTime time)
+    {
+        time = default;
+        return value is string text
+            && DateTime.TryParseExact(text, TIME_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out time);
+    }
+
+    private void WarnBadTime(string table, string id, object value) =>
+        Log.Warning($"Game services: {FilePath}: {table} row '{id}' has an unreadable time '{value}'; the row is skipped");
 
     private static SqliteConnection OpenDatabase(string path)
     {

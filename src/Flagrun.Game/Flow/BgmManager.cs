@@ -38,6 +38,12 @@ public class BgmManager : SingletonBehavior<BgmManager>
     {
         base.Init();
         _source = GetComponent<AudioSource>();
+
+        // The music follows the player's music volume, not the effects'.
+        if (_source is not null)
+        {
+            _source.Group = AudioGroup.Music;
+        }
     }
 
     public void PlayBgm() => PlayBgm(0);

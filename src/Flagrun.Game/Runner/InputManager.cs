@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flagrun.Engine;
+using Flagrun.Engine.UI;
 using Flagrun.Game.Core;
 
 namespace Flagrun.Game.Runner;
@@ -30,6 +31,11 @@ public class InputManager : SingletonBehavior<InputManager>
     /// <summary>True when a mouse stands in for the finger (the desktop), not that an editor is running.</summary>
     private bool _isEditor;
     private bool _isTouched;
+
+    // A press that lands on a control of the UI (the pause button) is the control's: it is no jump and no start.
+    private bool _isMousePressOnUi;
+    private int _uiFingerId = NO_FINGER;
+    private const int NO_FINGER = int.MinValue;
 
     // Finger ids in the order they went down. The engine lists a lifted finger last in its final frame, so the
     // first and second finger are told apart by this order rather than by list index.
@@ -166,6 +172,11 @@ public class InputManager : SingletonBehavior<InputManager>
         }
 
         var p1 = ToPosition(first.Position);
+        if (count == 1 && IsUiPress(first))
+        {
+            return;
+        }
+
         if (count == 1)
         {
             switch (first.Phase)
@@ -245,12 +256,46 @@ public class InputManager : SingletonBehavior<InputManager>
         return false;
     }
 
+    /// <summary>True for the touches of a finger whose press landed on the UI, up to its lift.</summary>
+    private bool IsUiPress(Touch touch)
+    {
+        if (touch.Phase == TouchPhase.Began)
+        {
+            _uiFingerId = IsOnControl(touch.Position) ? touch.FingerId : NO_FINGER;
+        }
+
+        if (touch.FingerId != _uiFingerId)
+        {
+            return false;
+        }
+
+        if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+        {
+            _uiFingerId = NO_FINGER;
+        }
+
+        return true;
+    }
+
+    /// <summary>Whether the top-most UI under a point is a working button or slider (a cover or a label is not).</summary>
+    private static bool IsOnControl(Vector2 screen) => UiEvents.RaycastTopmost(screen)?.GetComponentInParent<Selectable>() is { Interactable: true };
+
     private void ReadMouse()
     {
         var position = ToPosition(Input.MousePosition);
         if (Input.GetMouseButtonDown(MOUSE_PRIMARY))
         {
-            OnTouchBegan(position);
+            _isMousePressOnUi = IsOnControl(Input.MousePosition);
+            if (!_isMousePressOnUi)
+            {
+                OnTouchBegan(position);
+            }
+        }
+
+        if (_isMousePressOnUi)
+        {
+            _isMousePressOnUi = Input.GetMouseButton(MOUSE_PRIMARY);
+            return;
         }
 
         if (Input.GetMouseButton(MOUSE_PRIMARY))

@@ -5,6 +5,7 @@ using Flagrun.Game.Flow;
 using Flagrun.Game.Progress;
 using Flagrun.Game.Scenes.RunScreens;
 using Flagrun.Game.Screens;
+using Flagrun.Game.Screens.Pause;
 using Flagrun.Game.Screens.Widgets;
 
 namespace Flagrun.Game.Scenes;
@@ -21,11 +22,14 @@ public static class GameSceneUi
     public const int COINS_SORT_ORDER = 15;
     public const int POPUP_SORT_ORDER = 20;
 
+    /// <summary>The pause button and panel: over the HUD and the run, under the mask.</summary>
+    public const int PAUSE_SORT_ORDER = 50;
+
     // ...except the stage error panel, which waits on the closed mask and must take the taps itself.
     public const int ERROR_SORT_ORDER = 200;
 
     /// <summary>What <see cref="Build"/> made, for the scene and for tests.</summary>
-    public sealed record Screens(SuccessEndUi Success, FailEndUi Fail, TrophyPopup Popup, GameUi Hud, TrophiesUI HudTrophies, StageErrorUi StageError);
+    public sealed record Screens(SuccessEndUi Success, FailEndUi Fail, TrophyPopup Popup, GameUi Hud, TrophiesUI HudTrophies, StageErrorUi StageError, PauseMenu Pause);
 
     /// <summary>
     /// Builds every run screen on <paramref name="canvas"/> and wires them to the run manager: the end screens
@@ -47,6 +51,7 @@ public static class GameSceneUi
         var fail = FailEndUiLayout.Build(canvas.Transform);
         var hudParts = HudLayout.BuildHudParts(hud ?? canvas.GameObject, out var hudTrophies);
         var error = StageErrorUiLayout.Build(canvas.Transform);
+        var pause = PausePanelLayout.Build(canvas.Transform);
 
         game.successEndUiObject = success.GameObject;
         game.failEndUiObject = fail.GameObject;
@@ -57,6 +62,6 @@ public static class GameSceneUi
             trophiesManager.displayUi = hudTrophies;
         }
 
-        return new Screens(success, fail, success.trophyPopup!, hudParts, hudTrophies, error);
+        return new Screens(success, fail, success.trophyPopup!, hudParts, hudTrophies, error, pause);
     }
 }

@@ -3,6 +3,7 @@ using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.UI;
 using Flagrun.Game.Flow;
+using Flagrun.Game.Screens.Pause;
 using Flagrun.Game.Screens.Widgets;
 
 namespace Flagrun.Game.Scenes;
@@ -50,6 +51,9 @@ public static class LaunchScene
 
     public static void Build(Scene scene)
     {
+        // The player's volumes, vibration and full screen are in force from the first screen on.
+        GameSettings.Apply();
+
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = PANEL_COLOR;

@@ -1,5 +1,6 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Services;
+using Flagrun.Game.Screens.GameServices;
 
 namespace Flagrun.Game.Services;
 
@@ -23,6 +24,13 @@ public static class SocialUtil
     public static void Authenticate()
     {
         var platform = GameServices;
+
+        // The desktop build's game services have no screens of their own; the game draws them.
+        if (platform is LocalGameServices local)
+        {
+            GameServicesPresenter.Shared.Attach(local);
+        }
+
         platform.Initialize(GameServicesConfiguration.Default);
         platform.Activate();
         platform.AuthenticateLocalUser(OnAuthenticatedCallback);

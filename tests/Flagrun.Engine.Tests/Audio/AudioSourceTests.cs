@@ -30,6 +30,62 @@ public sealed class AudioSourceTests : IDisposable
         return source;
     }
 
+    private sealed class ParameterLog : IAudioBackend
+    {
+        public readonly List<(int Source, float Volume)> Updates = [];
+
+        public void Play(AudioSource source, float fromSeconds) { }
+
+        public void Stop(AudioSource source) { }
+
+        public void Pause(AudioSource source) { }
+
+        public void Resume(AudioSource source) { }
+
+        public void UpdateParameters(AudioSource source) => Updates.Add((source.Id, source.EffectiveVolume));
+
+        public bool IsPlaying(AudioSource source) => false;
+
+        public bool IsPaused(AudioSource source) => false;
+
+        public float GetTime(AudioSource source) => 0f;
+
+        public void Release(AudioSource source) { }
+
+        public void SetGlobalPause(bool paused) { }
+
+        public void Tick(float deltaTime) { }
+    }
+
+    [Fact]
+    public void Each_source_plays_at_its_own_volume_times_its_groups_and_a_change_reaches_the_voices()
+    {
+        var log = new ParameterLog();
+        AudioListener.Backend = log;
+        var music = Source(1f, name: "music");
+        music.Group = AudioGroup.Music;
+        music.Volume = 0.5f;
+        var effect = Source(1f);
+        log.Updates.Clear();
+
+        AudioListener.SetVolume(AudioGroup.Music, 0.4f);
+        AudioListener.SetVolume(AudioGroup.Effects, float.NaN);
+        AudioListener.SetVolume(AudioGroup.Effects, 3f);
+
+        Assert.Equal(0.2f, music.EffectiveVolume, 4);
+        Assert.Equal(1f, effect.EffectiveVolume, 4);
+        Assert.Contains((music.Id, 0.2f), log.Updates);
+        Assert.Contains((effect.Id, 1f), log.Updates);
+
+        // A removed source is no longer told.
+        EngineObject.Destroy(music.GameObject);
+        _host.Step();
+        log.Updates.Clear();
+        AudioListener.SetVolume(AudioGroup.Music, 0f);
+        Assert.DoesNotContain(log.Updates, u => u.Source == music.Id);
+        Assert.Equal(0f, AudioListener.GetVolume(AudioGroup.Music));
+    }
+
     [Theory]
     [InlineData(1f, 0.5f)]
     [InlineData(2f, 0.25f)]

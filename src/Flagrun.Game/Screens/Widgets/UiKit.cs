@@ -152,4 +152,50 @@ public static class UiKit
         Label("Text", rect.Transform, Vector2.Zero, size, text, UiPalette.SMALL_FONT_SIZE, Color.White);
         return button;
     }
+
+    /// <summary>
+    /// A horizontal slider from 0 to 1: a rounded track, a gold fill and a round knob. Press or drag anywhere on
+    /// the track to set it.
+    /// </summary>
+    public static Slider Slider(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var track = Element(name, parent, anchor, position, size);
+        var back = Sliced(track, UiSprites.BAR_BACK);
+        var fill = new GameObject("Fill", track.Transform).AddComponent<RectTransform>();
+        fill.Stretch();
+        var fillImage = fill.GameObject.AddComponent<Image>();
+        fillImage.Sprite = Sprites.Get(UiSprites.BAR_FILL);
+        fillImage.Type = ImageType.Sliced;
+        fillImage.RaycastTarget = false;
+
+        var knobSize = new Vector2(size.Y * UiPalette.SLIDER_KNOB_SCALE, size.Y * UiPalette.SLIDER_KNOB_SCALE);
+        var knob = new GameObject("Knob", track.Transform).AddComponent<RectTransform>();
+        knob.Anchor(new Vector2(0f, 0.5f), Vector2.Zero, knobSize);
+        knob.Pivot = Centre;
+        knob.AnchoredPosition = Vector2.Zero;
+        var knobImage = knob.GameObject.AddComponent<Image>();
+        knobImage.Sprite = Sprites.Get(UiSprites.COIN);
+        knobImage.PreserveAspect = true;
+        knobImage.RaycastTarget = false;
+
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.TargetGraphic = back;
+        slider.FillRect = fill;
+        slider.HandleRect = knob;
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        return slider;
+    }
+
+    /// <summary>A button that is only a picture kept in proportion: round close and cancel buttons.</summary>
+    public static Button IconButton(string name, Transform parent, string sprite, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rect = Element(name, parent, anchor, position, size);
+        var face = rect.GameObject.AddComponent<Image>();
+        face.Sprite = Sprites.Get(sprite);
+        face.PreserveAspect = true;
+        var button = rect.GameObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        return button;
+    }
 }

@@ -29,6 +29,9 @@ public static class UiPalette
     public static readonly Color QuietButtonFace = new(0f, 0f, 0f, 0.3f);
     public static readonly Color WarningText = Color.FromBytes(255, 215, 215);
 
+    /// <summary>A slider's knob stands this many times the track's height.</summary>
+    public const float SLIDER_KNOB_SCALE = 1.6f;
+
     /// <summary>The opacity of dark pills drawn over the running game.</summary>
     public const float OVERLAY_PILL_ALPHA = 0.75f;
 

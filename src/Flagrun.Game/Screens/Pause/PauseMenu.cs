@@ -1,0 +1,163 @@
+using Flagrun.Engine;
+using Flagrun.Engine.Haptics;
+using Flagrun.Engine.UI;
+using Flagrun.Game.Core;
+using Flagrun.Game.Flow;
+
+namespace Flagrun.Game.Screens.Pause;
+
+/// <summary>
+/// The pause of a level run: Esc, the pad's Start or the small pause button opens the panel over the dimmed,
+/// frozen game (no physics, timers, tweens or sound go on); Resume, Esc or Start again carries on. The panel
+/// also retries the level, goes back to the map (once the game has one) and holds the comfort settings.
+/// </summary>
+public class PauseMenu : Behaviour
+{
+    public const string VIBRATION_ON_TEXT = "VIBRATION: ON";
+    public const string VIBRATION_OFF_TEXT = "VIBRATION: OFF";
+    public const string FULLSCREEN_ON_TEXT = "FULL SCREEN: ON";
+    public const string FULLSCREEN_OFF_TEXT = "FULL SCREEN: OFF";
+
+    /// <summary>The dimmed panel; hidden while the game runs.</summary>
+    public GameObject? panel;
+
+    /// <summary>The small button over the HUD that opens the panel.</summary>
+    public Button? pauseButton;
+
+    public Button? resumeButton;
+    public Button? retryButton;
+
+    /// <summary>Back to the world map; shown only when the game has a map scene.</summary>
+    public Button? mapButton;
+
+    public Slider? musicSlider;
+    public Slider? effectsSlider;
+    public Button? vibrationButton;
+    public Text? vibrationText;
+    public Button? fullscreenButton;
+    public Text? fullscreenText;
+
+    private ScenePause? _pause;
+
+    public bool IsOpen => panel is not null && panel.ActiveSelf;
+
+    /// <summary>The run can be paused while it waits for the first tap and while it is played, not at its end.</summary>
+    public static bool CanPause =>
+        SceneManager.ActiveScene.FindFirstObjectOfType<GameManager>() is { state: GameManager.State.Waiting or GameManager.State.Playing };
+
+    protected override void Awake()
+    {
+        _pause = ScenePause.Of(GameObject.Scene);
+        _pause.PausedFrame += OnPausedFrame;
+        pauseButton?.OnClick.AddListener(Open);
+        resumeButton?.OnClick.AddListener(Resume);
+        retryButton?.OnClick.AddListener(Retry);
+        mapButton?.OnClick.AddListener(GoToMap);
+        musicSlider?.OnValueChanged.AddListener(v => GameSettings.MusicVolume = v);
+        effectsSlider?.OnValueChanged.AddListener(OnEffectsChanged);
+        vibrationButton?.OnClick.AddListener(ToggleVibration);
+        fullscreenButton?.OnClick.AddListener(ToggleFullscreen);
+        panel?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        var canPause = CanPause;
+        if (pauseButton is not null && pauseButton.GameObject.ActiveSelf != canPause)
+        {
+            pauseButton.GameObject.SetActive(canPause);
+        }
+
+        if (canPause && Input.GetButtonDown(InputButton.Pause))
+        {
+            Open();
+        }
+    }
+
+    /// <summary>Freezes the game and shows the panel with the settings as they stand.</summary>
+    public void Open()
+    {
+        if (IsOpen || !CanPause || _pause is null)
+        {
+            return;
+        }
+
+        _pause.Pause();
+        Haptics.Selection();
+        RefreshSettings();
+        mapButton?.GameObject.SetActive(SceneManager.IsRegistered(GameManager.SELECT_SCENE_NAME));
+        panel?.SetActive(true);
+    }
+
+    public void Resume()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        panel?.SetActive(false);
+        _pause?.Resume();
+    }
+
+    public void Retry()
+    {
+        Resume();
+        SoundManager.Ring(Define.SE_NAME_START_BUTTON);
+        GameManager.Instance.RetryGame();
+    }
+
+    public void GoToMap()
+    {
+        Resume();
+        SoundManager.Ring(Define.SE_NAME_START_BUTTON);
+        GameManager.Instance.SelectGame();
+    }
+
+    public void ToggleVibration()
+    {
+        GameSettings.Vibration = !GameSettings.Vibration;
+        Haptics.Selection();
+        RefreshSettings();
+    }
+
+    public void ToggleFullscreen()
+    {
+        GameSettings.Fullscreen = !GameSettings.Fullscreen;
+        RefreshSettings();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_pause is not null)
+        {
+            _pause.PausedFrame -= OnPausedFrame;
+        }
+    }
+
+    private void OnPausedFrame()
+    {
+        if (IsOpen && (Input.GetButtonDown(InputButton.Pause) || Input.GetButtonDown(InputButton.Cancel)))
+        {
+            Resume();
+        }
+    }
+
+    private static void OnEffectsChanged(float volume) => GameSettings.EffectsVolume = volume;
+
+    private void RefreshSettings()
+    {
+        musicSlider?.SetValueWithoutNotify(GameSettings.MusicVolume);
+        effectsSlider?.SetValueWithoutNotify(GameSettings.EffectsVolume);
+        if (vibrationText is not null)
+        {
+            vibrationText.Value = GameSettings.Vibration ? VIBRATION_ON_TEXT : VIBRATION_OFF_TEXT;
+        }
+
+        fullscreenButton?.GameObject.SetActive(GameSettings.CanSwitchFullscreen);
+        if (fullscreenText is not null)
+        {
+            fullscreenText.Value = GameSettings.Fullscreen ? FULLSCREEN_ON_TEXT : FULLSCREEN_OFF_TEXT;
+        }
+    }
+}

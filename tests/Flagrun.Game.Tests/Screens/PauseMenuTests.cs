@@ -1,0 +1,199 @@
+using System.Numerics;
+using Flagrun.Engine;
+using Flagrun.Engine.Audio;
+using Flagrun.Engine.Haptics;
+using Flagrun.Engine.UI;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Screens.Pause;
+
+namespace Flagrun.Game.Tests.Screens;
+
+/// <summary>The pause panel of a level run: how it opens and closes, what it freezes, and the settings it keeps.</summary>
+public sealed class PauseMenuTests : IDisposable
+{
+    private readonly ScreensFixture _fixture = new();
+
+    private sealed class FakeWindow : IWindowModes
+    {
+        public bool IsFullscreen { get; private set; }
+
+        public void SetFullscreen(bool fullscreen) => IsFullscreen = fullscreen;
+    }
+
+    public PauseMenuTests() => AudioListener.Pause = false;
+
+    public void Dispose()
+    {
+        _fixture.Dispose();
+        AudioListener.Pause = false;
+        Haptics.Enabled = true;
+    }
+
+    private static PauseMenu Menu => ScreensFixture.Find<PauseMenu>();
+
+    private ScriptedInput Keys => _fixture.Host.Input;
+
+    private void Press(InputButton button)
+    {
+        Keys.ButtonDown(button);
+        _fixture.Host.Step();
+        Keys.ButtonUp(button);
+        _fixture.Host.Step();
+    }
+
+    /// <summary>A real click at the centre of a control, through the pointer, as the mouse gives it.</summary>
+    private void ClickOn(Component control)
+    {
+        var at = control.GetComponent<RectTransform>()!.WorldCenter;
+        Keys.MouseDown(at);
+        _fixture.Host.Step();
+        Keys.MouseUp();
+        _fixture.Host.Step();
+    }
+
+    public static TheoryData<string, InputButton> ClosingKeys => new()
+    {
+        { "Esc or the pad's Start again", InputButton.Pause },
+        { "the pad's B", InputButton.Cancel },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClosingKeys))]
+    public void Esc_freezes_the_run_under_the_panel_and_a_second_press_carries_on(string _, InputButton closing)
+    {
+        var game = _fixture.LoadWaiting(2);
+        game.StartGame();
+        _fixture.Host.StepSeconds(0.5f);
+        var runner = game.player!.Transform;
+
+        Press(InputButton.Pause);
+        var frozenAt = runner.Position;
+        _fixture.Host.StepSeconds(1f);
+
+        Assert.True(Menu.IsOpen);
+        Assert.True(ScenePause.Of(SceneManager.ActiveScene).IsPaused);
+        Assert.True(AudioListener.Pause, "the sound is paused with the game");
+        Assert.Equal(frozenAt, runner.Position);
+        Assert.Equal(GameManager.State.Playing, game.state);
+
+        Press(closing);
+        _fixture.Host.StepSeconds(0.5f);
+
+        Assert.False(Menu.IsOpen);
+        Assert.False(AudioListener.Pause);
+        Assert.True(runner.Position.X > frozenAt.X, "the runner runs on");
+    }
+
+    [Fact]
+    public void The_pause_button_opens_the_panel_without_starting_the_run_and_Resume_closes_it()
+    {
+        var game = _fixture.LoadWaiting(2);
+        var menu = Menu;
+
+        // Once the mask has opened, nothing lies over the button.
+        _fixture.Host.StepSeconds(2f);
+        Assert.True(menu.pauseButton!.GameObject.ActiveInHierarchy);
+
+        ClickOn(menu.pauseButton);
+        Assert.True(menu.IsOpen);
+        Assert.Equal(GameManager.State.Waiting, game.state);
+
+        ClickOn(menu.resumeButton!);
+        Assert.False(menu.IsOpen);
+        Assert.Equal(GameManager.State.Waiting, game.state);
+        Assert.False(ScenePause.Of(SceneManager.ActiveScene).IsPaused);
+    }
+
+    [Fact]
+    public void At_the_end_of_a_run_there_is_no_pause()
+    {
+        var game = _fixture.LoadWaiting(2);
+        game.StartGame();
+        game.EndGame(false);
+        _fixture.Host.Step();
+
+        Press(InputButton.Pause);
+
+        Assert.False(Menu.IsOpen);
+        Assert.False(Menu.pauseButton!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Retry_plays_the_level_again_and_Map_leaves_for_the_map_when_there_is_one()
+    {
+        var game = _fixture.LoadWaiting(2);
+        game.StartGame();
+        Press(InputButton.Pause);
+        Assert.True(Menu.mapButton!.GameObject.ActiveSelf, "the map scene is registered, so Map is offered");
+
+        Menu.retryButton!.Click();
+        Assert.True(_fixture.Host.StepUntil(() => GameManager.Instance != game && GameManager.Instance.state == GameManager.State.Waiting, 300), "the level loads again");
+        Assert.Equal(2, GameManager.Instance.level);
+        Assert.False(ScenePause.Of(SceneManager.ActiveScene).IsPaused);
+
+        Press(InputButton.Pause);
+        Menu.mapButton!.Click();
+        Assert.True(_fixture.Host.StepUntil(() => SceneManager.ActiveScene.Name == GameManager.SELECT_SCENE_NAME, 300), "the map loads");
+    }
+
+    [Fact]
+    public void The_settings_apply_at_once_are_kept_under_their_own_keys_and_come_back_on_the_next_pause()
+    {
+        var window = new FakeWindow();
+        Screen.Window = window;
+        var game = _fixture.LoadWaiting(2);
+        Press(InputButton.Pause);
+        var menu = Menu;
+
+        menu.musicSlider!.Value = 0.25f;
+        menu.effectsSlider!.Value = 0.6f;
+        menu.vibrationButton!.Click();
+        menu.fullscreenButton!.Click();
+
+        var store = _fixture.Host.PreferencesStore;
+        Assert.Equal(25, store.GetInt(GameSettings.KEY_MUSIC_VOLUME));
+        Assert.Equal(60, store.GetInt(GameSettings.KEY_EFFECTS_VOLUME));
+        Assert.Equal(0, store.GetInt(GameSettings.KEY_VIBRATION, 1));
+        Assert.Equal(1, store.GetInt(GameSettings.KEY_FULLSCREEN));
+        Assert.Equal(0.25f, AudioListener.GetVolume(AudioGroup.Music), 3);
+        Assert.Equal(0.6f, AudioListener.GetVolume(AudioGroup.Effects), 3);
+        Assert.False(Haptics.Enabled);
+        Assert.True(window.IsFullscreen);
+        Assert.Equal(PauseMenu.VIBRATION_OFF_TEXT, menu.vibrationText!.Value);
+        Assert.Equal(PauseMenu.FULLSCREEN_ON_TEXT, menu.fullscreenText!.Value);
+
+        Press(InputButton.Pause);
+        menu.musicSlider.SetValueWithoutNotify(1f);
+        Press(InputButton.Pause);
+        Assert.Equal(0.25f, menu.musicSlider.Value, 3);
+        Assert.Equal(GameManager.State.Waiting, game.state);
+    }
+
+    [Theory]
+    [InlineData("nothing stored", null, 1f)]
+    [InlineData("a stored percent", 40, 0.4f)]
+    [InlineData("above full", 250, 1f)]
+    [InlineData("below silence", -5, 0f)]
+    public void Stored_volumes_are_read_as_the_nearest_valid_ones(string _, int? stored, float expected)
+    {
+        if (stored is { } percent)
+        {
+            _fixture.Host.PreferencesStore.SetInt(GameSettings.KEY_MUSIC_VOLUME, percent);
+        }
+
+        GameSettings.Apply();
+
+        Assert.Equal(expected, GameSettings.MusicVolume, 3);
+        Assert.Equal(expected, AudioListener.GetVolume(AudioGroup.Music), 3);
+    }
+
+    [Fact]
+    public void Without_a_window_to_switch_the_full_screen_switch_is_left_out()
+    {
+        _fixture.LoadWaiting(2);
+        Press(InputButton.Pause);
+
+        Assert.False(Menu.fullscreenButton!.GameObject.ActiveSelf);
+        Assert.True(Menu.vibrationButton!.GameObject.ActiveSelf);
+    }
+}
