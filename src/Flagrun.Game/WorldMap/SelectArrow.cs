@@ -2,6 +2,7 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.Tweening;
+using Flagrun.Game.Core;
 using Flagrun.Game.Stages;
 
 namespace Flagrun.Game.WorldMap;

@@ -62,8 +62,8 @@ public class SelectMap : Behaviour
             return;
         }
 
-        var at = CalculateCursorPosition(agent.Transform.Position);
-        cursor.Transform.LocalPosition = new Vector3(at.X, at.Y, 0f);
+        // The cursor is anchored at the panel's lower-left corner, so its anchored position is the local one.
+        cursor.AnchoredPosition = CalculateCursorPosition(agent.Transform.Position);
     }
 
     public Vector2 CalculateCursorPosition(Vector3 position)

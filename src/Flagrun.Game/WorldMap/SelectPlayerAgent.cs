@@ -108,7 +108,7 @@ public class SelectPlayerAgent : Behaviour
 
         _isTransferred = true;
         _currentCornerIndex = startIndex;
-        _currentTargetCorner = _path.Corners[startIndex];
+        _currentTargetCorner = _path!.Corners[startIndex];
         _frameCounter = 0;
         UpdateTargetCorner();
         _player?.StartWalk();

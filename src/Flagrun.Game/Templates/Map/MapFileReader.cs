@@ -135,6 +135,35 @@ public static class MapFileReader
         return inside;
     }
 
+    /// <summary>Every turn goes the same way and the outline has an area.</summary>
+    public static bool IsConvex(IReadOnlyList<Vector2> polygon)
+    {
+        var sign = 0;
+        var area = 0f;
+        for (var i = 0; i < polygon.Count; i++)
+        {
+            var a = polygon[i];
+            var b = polygon[(i + 1) % polygon.Count];
+            var c = polygon[(i + 2) % polygon.Count];
+            var cross = ((b.X - a.X) * (c.Y - b.Y)) - ((b.Y - a.Y) * (c.X - b.X));
+            area += (a.X * b.Y) - (b.X * a.Y);
+            if (MathF.Abs(cross) < 1e-6f)
+            {
+                continue;
+            }
+
+            var turn = cross > 0f ? 1 : -1;
+            if (sign != 0 && turn != sign)
+            {
+                return false;
+            }
+
+            sign = turn;
+        }
+
+        return sign != 0 && MathF.Abs(area) > 1e-3f;
+    }
+
     private static bool HasMarker(MapIsland island, int level)
     {
         foreach (var marker in island.Markers)
@@ -236,7 +265,8 @@ public static class MapFileReader
                 index++;
             }
 
-            return [.. islands!];
+            // As many islands as worlds, none twice: every world has its island.
+            return [.. islands.Select(static i => i!)];
         }
 
         private MapIsland ReadIsland(JsonElement e, string where, HashSet<int> levelsSeen, Vector2 fieldMin, Vector2 fieldMax)
@@ -433,6 +463,12 @@ public static class MapFileReader
             foreach (var item in e.EnumerateArray())
             {
                 corners.Add(Point(item, where, $"{field}[{index++}]"));
+            }
+
+            // The ground and water are drawn as flat fans, which only a convex outline gives.
+            if (!IsConvex(corners))
+            {
+                throw Fail(where, field, "must be a convex outline with its corners in order round it");
             }
 
             return corners;
