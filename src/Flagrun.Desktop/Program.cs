@@ -11,6 +11,7 @@ public static class Program
         try
         {
             using var game = new DesktopGame();
+            OtherCopyNotice.Apply(DesktopWindow.Title);
             var loop = new GameLoop(new DesktopInput());
             using var host = new DesktopHost(game.Window, loop, game.Drawer, game.Rumble);
             SceneManager.LoadScene(DesktopGame.FirstSceneName);

@@ -86,6 +86,7 @@ public sealed class EndScreenShotTests(WindowFixture window)
         var ui = scene.OpenSuccess(level: 2, collected: 23, totalCoins: 40, flags: 10, trophies: [true, true, true], trophiesAchieved: true);
         // The popup waits for the coins to be counted in, then takes 0.3 s to open.
         scene.Host.StepSeconds(ui.ButtonsStartTime);
+        scene.Shoot("success-ten-flags.png");
         while (ui.IsCoinCountRunning)
         {
             scene.Host.Step();

@@ -13,6 +13,9 @@ public static class Program
     public const int EXIT_FAILED = 1;
     public const int EXIT_USAGE = 2;
 
+    /// <summary>How long a run waits for another process (a game, a parallel run) to let go of the data folder.</summary>
+    public static readonly TimeSpan DataFolderWait = TimeSpan.FromMinutes(5);
+
     public const string USAGE = """
         usage: Flagrun.Tools <command> [options]
           validate [FILE...] [--all-stages]          check every stage file of the game, or the files named;
@@ -29,6 +32,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var output = Console.Out;
+        Flagrun.Engine.Storage.Preferences.LockWait = DataFolderWait;
         var verbose = args.Contains("--verbose");
         if (!verbose)
         {

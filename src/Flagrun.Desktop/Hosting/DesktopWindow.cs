@@ -10,7 +10,7 @@ internal sealed class DesktopWindow : IDisposable
     public const int DefaultHeight = 960;
     public const int MinimumWidth = 180;
     public const int MinimumHeight = 240;
-    private const string Title = "Flagrun";
+    public const string Title = "Flagrun";
 
     private readonly string _strayCaptures;
     private bool _open;

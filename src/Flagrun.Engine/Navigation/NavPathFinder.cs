@@ -107,19 +107,41 @@ internal sealed class NavPathFinder
                     continue;
                 }
 
-                var mid = (_mesh.Vertex(tri, e) + _mesh.Vertex(tri, (e + 1) % 3)) * 0.5f;
-                var cost = _cost[tri] + Vector2.Distance(here, mid);
+                var through = CrossingPoint(_mesh.Vertex(tri, e), _mesh.Vertex(tri, (e + 1) % 3), here, goal);
+                var cost = _cost[tri] + Vector2.Distance(here, through);
                 if (_visited[next] == _search && cost >= _cost[next])
                 {
                     continue;
                 }
 
-                Visit(next, tri, mid, cost);
-                _open.Push(cost + Vector2.Distance(mid, goal), next);
+                Visit(next, tri, through, cost);
+                _open.Push(cost + Vector2.Distance(through, goal), next);
             }
         }
 
         return nearest;
+    }
+
+    /// <summary>
+    /// The point of the edge a-b where a straight line from <paramref name="from"/> to <paramref name="goal"/>
+    /// crosses it, or the edge's end nearer that line: the shortest way over the edge towards the goal, which
+    /// judges corridors far better than the edge's midpoint does.
+    /// </summary>
+    private static Vector2 CrossingPoint(Vector2 a, Vector2 b, Vector2 from, Vector2 goal)
+    {
+        var edge = b - a;
+        var line = goal - from;
+        var denominator = NavMesh.Cross(edge, line);
+        if (MathF.Abs(denominator) > 1e-12f)
+        {
+            var t = NavMesh.Cross(from - a, line) / denominator;
+            if (t is >= 0f and <= 1f)
+            {
+                return a + (edge * t);
+            }
+        }
+
+        return Vector2.Distance(from, a) + Vector2.Distance(a, goal) <= Vector2.Distance(from, b) + Vector2.Distance(b, goal) ? a : b;
     }
 
     private void Visit(int tri, int parent, Vector2 entry, float cost)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -52,6 +53,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private Vector3 _gravity = DefaultGravity;
     private int _bodiesMade;
     private bool _dispatching;
+    // Aether's defaults, except that forces are not cleared after each step: the adapter never applies Aether
+    // forces (pushes are velocity changes), and clearing them visits every body, static ones included.
+    private SolverIterations _iterations = new()
+    {
+        PositionIterations = Settings.PositionIterations,
+        VelocityIterations = Settings.VelocityIterations,
+        TOIPositionIterations = Settings.TOIPositionIterations,
+        TOIVelocityIterations = Settings.TOIVelocityIterations,
+        AutoClearForces = false,
+    };
     private bool _disposed;
 
     // Ray-cast state, kept in fields so the callback allocates nothing.
@@ -66,6 +77,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     {
         _scene = scene;
         _world = new AWorld(ToAether(_gravity));
+
+        // Every body ignores Aether's time-of-impact pass (ImpactSweep does that work), yet the pass would still
+        // visit every body and contact each step to find nothing. It is a process-wide setting; every world here wants it off.
+        Settings.ContinuousPhysics = false;
 
         // Single-threaded solving keeps runs identical bit for bit.
         _world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
@@ -292,13 +307,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
             var part = remaining * t;
             UpdateTriggers();
-            _world.Step(part);
+            _world.Step(part, ref _iterations);
             remaining -= part;
             split = true;
         }
 
         UpdateTriggers();
-        _world.Step(remaining);
+        _world.Step(remaining, ref _iterations);
         if (split)
         {
             ImpactSweep.CapSpeeds(_bodies, dt);

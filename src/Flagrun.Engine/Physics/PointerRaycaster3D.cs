@@ -57,7 +57,7 @@ public sealed class PointerRaycaster3D : IFrameSystem
 
         var world = _scene.GetSystem<PhysicsWorld3D>();
         var camera = Camera.Main;
-        var mask = LayerMask ?? Layers.GetMask(ClickableLayerName);
+        var mask = LayerMask ?? ClickableMask();
         if (world is null || camera is null || mask == 0)
         {
             return null;
@@ -65,6 +65,13 @@ public sealed class PointerRaycaster3D : IFrameSystem
 
         var ray = camera.ScreenPointToRay(screen);
         return world.Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, mask, hitTriggers: true, out var hit) ? hit.Collider : null;
+    }
+
+    // Looked up on every use: the game may name its layers after this system was created.
+    private static int ClickableMask()
+    {
+        var layer = Layers.NameToLayer(ClickableLayerName);
+        return layer < 0 ? 0 : 1 << layer;
     }
 
     private void Process(PointerState pointer, Vector2 position, bool down, bool up, bool cancel)

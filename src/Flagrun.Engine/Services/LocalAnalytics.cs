@@ -17,6 +17,8 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
     private readonly Utf8JsonWriter _json;
     private FileStream? _file;
     private volatile bool _collectionEnabled = true;
+    private bool _needsNewLine;
+    private bool _isFailing;
 
     public LocalAnalytics(string filePath, Func<DateTime>? utcNow = null)
     {
@@ -54,7 +56,7 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            using (OpenForAppend())
+            using (new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
             {
             }
 
@@ -97,17 +99,54 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
         _json.Flush();
         _line.Write(NewLine);
 
+        // Analytics never stops the game: every failure is logged (once until writing works again) and dropped.
         try
         {
-            _file ??= OpenForAppend();
+            if (_file is null)
+            {
+                _file = OpenForAppend();
+                _needsNewLine = EndsInsideALine(_file);
+            }
+
+            if (_needsNewLine)
+            {
+                // A line cut short (a crash, a full disk) would swallow this event: start a fresh line.
+                _file.Write(NewLine);
+                _needsNewLine = false;
+            }
+
             _file.Write(_line.WrittenSpan);
             _file.Flush();
+            if (_isFailing)
+            {
+                _isFailing = false;
+                Log.Info($"Analytics: writing to {FilePath} works again.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+        {
+            if (!_isFailing)
+            {
+                _isFailing = true;
+                Log.Error($"Analytics: could not write event {name} to {FilePath}: {e.Message}; events are dropped until writing works again.");
+            }
+
+            CloseAfterFailure();
+        }
+    }
+
+    // The stream holds no buffer of its own, so closing it writes nothing and cannot fail the same way again.
+    private void CloseAfterFailure()
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Analytics: could not write event {name} to {FilePath}: {e.Message}");
-            _file?.Dispose();
-            _file = null;
+            // Already reported above.
         }
     }
 
@@ -115,6 +154,33 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
         Directory.CreateDirectory(directory);
-        return new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var file = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);
+        try
+        {
+            if (file.CanSeek)
+            {
+                file.Seek(0, SeekOrigin.End);
+            }
+
+            return file;
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+    }
+
+    private static bool EndsInsideALine(FileStream file)
+    {
+        if (!file.CanSeek || file.Length == 0)
+        {
+            return false;
+        }
+
+        file.Seek(-1, SeekOrigin.End);
+        var last = file.ReadByte();
+        file.Seek(0, SeekOrigin.End);
+        return last != NewLine[0];
     }
 }

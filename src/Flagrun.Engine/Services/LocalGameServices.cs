@@ -152,14 +152,13 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            var id = reader.GetString(0);
-            if (TryParseTime(reader.GetValue(2), out var reported))
+            if (reader.GetValue(0) is string id && reader.GetValue(1) is long score && TryParseTime(reader.GetValue(2), out var time))
             {
-                records.Add(new LeaderboardRecord(id, reader.GetInt64(1), reported));
+                records.Add(new LeaderboardRecord(id, score, time));
             }
             else
             {
-                WarnBadTime("leaderboards", id, reader.GetValue(2));
+                SkipRow("leaderboards", reader);
             }
         }
 
@@ -180,20 +179,28 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            var id = reader.GetString(0);
             DateTime? unlocked = null;
-            if (!reader.IsDBNull(2))
+            var progress = reader.GetValue(1) switch
             {
-                if (!TryParseTime(reader.GetValue(2), out var time))
-                {
-                    WarnBadTime("achievements", id, reader.GetValue(2));
-                    continue;
-                }
-
+                double real => real,
+                long whole => whole,
+                _ => double.NaN,
+            };
+            var isTimeReadable = reader.IsDBNull(2);
+            if (!isTimeReadable && TryParseTime(reader.GetValue(2), out var time))
+            {
                 unlocked = time;
+                isTimeReadable = true;
             }
 
-            records.Add(new AchievementRecord(id, reader.GetDouble(1), unlocked));
+            if (reader.GetValue(0) is string id && double.IsFinite(progress) && isTimeReadable)
+            {
+                records.Add(new AchievementRecord(id, progress, unlocked));
+            }
+            else
+            {
+                SkipRow("achievements", reader);
+            }
         }
 
         return records;
@@ -210,16 +217,25 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         IsLocalUserAuthenticated = false;
     }
 
-    // A row edited by hand or written by another tool must not take the other rows down with it.
     private static bool TryParseTime(object value, out DateTime time)
     {
         time = default;
-        return value is string text
-            && DateTime.TryParseExact(text, TIME_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out time);
+        return value is string text &&
+            DateTime.TryParseExact(text, TIME_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out time);
     }
 
-    private void WarnBadTime(string table, string id, object value) =>
-        Log.Warning($"Game services: {FilePath}: {table} row '{id}' has an unreadable time '{value}'; the row is skipped");
+    // A row some other program wrote, or one damaged on disk: the screen shows the rest.
+    private void SkipRow(string table, SqliteDataReader reader)
+    {
+        var values = new string[reader.FieldCount];
+        for (var i = 0; i < values.Length; i++)
+        {
+            values[i] = SqlitePreferencesStore.Quote(Convert.ToString(reader.GetValue(i), CultureInfo.InvariantCulture) ?? string.Empty);
+        }
+
+        var id = Convert.ToString(reader.GetValue(0), CultureInfo.InvariantCulture) ?? string.Empty;
+        Log.Warning($"Game services: {FilePath}: {table} row '{id[..Math.Min(id.Length, SqlitePreferencesStore.MAX_QUOTED_CHARS)]}' cannot be read ({string.Join(", ", values)}); the row is skipped");
+    }
 
     private static SqliteConnection OpenDatabase(string path)
     {

@@ -19,7 +19,7 @@ public static class ServicePorts
 
     public static IAnalytics Analytics
     {
-        get => _analytics ??= new LocalAnalytics(DataFolder.File(ANALYTICS_FILE_NAME));
+        get => _analytics ??= OpenAnalytics();
         set => Replace(ref _analytics, value);
     }
 
@@ -56,6 +56,13 @@ public static class ServicePorts
         Dispose(ref _attribution);
         Dispose(ref _gameServices);
         Dispose(ref _ads);
+    }
+
+    // The analytics file belongs to the process that holds the data folder; opening the preferences takes the hold.
+    private static IAnalytics OpenAnalytics()
+    {
+        _ = Preferences.Guarded;
+        return Preferences.IsFolderInUse ? new DiscardedAnalytics() : new LocalAnalytics(DataFolder.File(ANALYTICS_FILE_NAME));
     }
 
     private static void Replace<T>(ref T? field, T value)

@@ -15,4 +15,13 @@ public interface IPreferencesStore
     string GetString(string key, string defaultValue = "");
 
     void SetString(string key, string value);
+
+    /// <summary>Writes every entry as one unit: a failure or a kill part way keeps all of them or none.</summary>
+    void SetMany(IReadOnlyList<PreferenceEntry> entries)
+    {
+        foreach (var entry in entries)
+        {
+            entry.WriteTo(this);
+        }
+    }
 }

@@ -188,4 +188,61 @@ public static class SqliteFiles
             }
         }
     }
+
+    /// <summary>
+    /// Throws <see cref="InvalidDataException"/> unless <paramref name="table"/> is absent (it gets created) or is a
+    /// table of exactly <paramref name="columns"/> whose first column is the primary key: a view, a table without
+    /// the key, or one with other columns would take writes it cannot keep, or refuse them.
+    /// </summary>
+    public static void RequireKeyedTable(SqliteConnection connection, string filePath, string table, params string[] columns)
+    {
+        string? kind;
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT type FROM sqlite_master WHERE name = $name COLLATE NOCASE;";
+            command.Parameters.AddWithValue("$name", table);
+            kind = command.ExecuteScalar() as string;
+        }
+
+        if (kind is null)
+        {
+            return;
+        }
+
+        if (kind != "table")
+        {
+            throw new InvalidDataException($"{filePath}: {table} is a {kind}, not a table");
+        }
+
+        var found = new List<(string Name, bool IsKey)>();
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = $"PRAGMA table_info({table});";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                found.Add((reader.GetString(1), reader.GetInt64(5) == 1));
+            }
+        }
+
+        var keys = found.Where(c => c.IsKey).Select(c => c.Name).ToList();
+        if (keys.Count != 1 || !string.Equals(keys[0], columns[0], StringComparison.OrdinalIgnoreCase))
+        {
+            throw new InvalidDataException($"{filePath}: table {table} does not have {columns[0]} as its only primary key");
+        }
+
+        var names = found.Select(c => c.Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        foreach (var column in columns)
+        {
+            if (!names.Contains(column))
+            {
+                throw new InvalidDataException($"{filePath}: table {table} has no column {column}");
+            }
+        }
+
+        if (names.Count != columns.Length)
+        {
+            throw new InvalidDataException($"{filePath}: table {table} has columns other than {string.Join(", ", columns)}");
+        }
+    }
 }

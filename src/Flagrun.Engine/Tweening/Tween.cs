@@ -105,6 +105,30 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
+    /// <summary>
+    /// Stops the tween from updating its target while its time runs on: work saved for something nobody sees
+    /// (a coin spinning far from the runner). <see cref="Resume"/> puts it where it would have been by then, so a
+    /// resumed tween is in step with those that never stopped. Its callbacks for the time it stood still are
+    /// not made up; use it for looks, not for anything the game counts on. A nested tween cannot be suspended
+    /// on its own.
+    /// </summary>
+    public void Suspend()
+    {
+        if (Live is { IsActive: true } node)
+        {
+            Tweens.Suspend(node);
+        }
+    }
+
+    /// <summary>Lets a suspended tween run again from where it would have been.</summary>
+    public void Resume()
+    {
+        if (Live is { } node)
+        {
+            Tweens.Resume(node);
+        }
+    }
+
     /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end value and calls
     /// OnComplete (for endless loops, the end of the cycle in progress). Safe on a finished tween.</summary>
     public void Kill(bool complete = false)

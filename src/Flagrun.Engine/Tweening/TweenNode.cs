@@ -68,6 +68,15 @@ internal sealed class TweenNode
     public bool Killed;
     public bool Evaluating;
 
+    /// <summary>Standing still while its clock runs on (see <see cref="Tween.Suspend"/>); the tick passes it by.</summary>
+    public bool Suspended;
+
+    /// <summary>The tween clock when it was suspended.</summary>
+    public double SuspendedAt;
+
+    /// <summary>When it was made, among all nodes: the running list keeps this order.</summary>
+    public long Order;
+
     /// <summary>Alive: neither finished nor killed (the handle's view).</summary>
     public bool IsActive => !Finished && !Killed;
 
@@ -517,6 +526,8 @@ internal sealed class TweenNode
         Finished = false;
         Killed = false;
         Evaluating = false;
+        Suspended = false;
+        SuspendedAt = 0;
         Children.Clear();
     }
 }

@@ -15,10 +15,23 @@ public static class Tweens
     internal const double TimeEpsilon = 1e-5;
 
     private static readonly List<TweenNode> Running = [];
+
+    // Suspended top-level tweens, moved out of the running list so that neither the tick nor the compaction
+    // visits them; a resumed one goes back to its place in the running order.
+    private static readonly List<TweenNode> Asleep = [];
     private static readonly Stack<TweenNode> Pool = new();
     private static readonly List<TweenNode> Dead = [];
     // Ticks, kills and completions may nest through callbacks; the list is compacted only by the outermost.
     private static int _busy;
+
+    // Seconds ticked so far; suspended tweens catch up from it when resumed.
+    private static double _clock;
+
+    // Set when a suspended tween may have been killed: the next compaction looks through them.
+    private static bool _asleepDied;
+
+    // Numbers nodes as they are made: the running list keeps this order.
+    private static long _made;
 
     /// <summary>Top-level tweens and sequences alive now (finished and killed ones excluded).</summary>
     public static int ActiveCount
@@ -29,6 +42,14 @@ public static class Tweens
             foreach (var node in Running)
             {
                 if (node.Parent is null && node.IsActive)
+                {
+                    count++;
+                }
+            }
+
+            foreach (var node in Asleep)
+            {
+                if (node.IsActive)
                 {
                     count++;
                 }
@@ -49,6 +70,7 @@ public static class Tweens
         }
 
         _busy++;
+        _clock += deltaTime;
         try
         {
             // Nodes added by callbacks during this loop sit past the count and wait for the next tick.
@@ -56,7 +78,7 @@ public static class Tweens
             for (var i = 0; i < count; i++)
             {
                 var node = Running[i];
-                if (node.Parent is not null || !node.IsActive)
+                if (node.Parent is not null || !node.IsActive || node.Suspended)
                 {
                     continue;
                 }
@@ -83,6 +105,12 @@ public static class Tweens
             }
         }
 
+        foreach (var node in Asleep)
+        {
+            node.Killed = true;
+        }
+
+        _asleepDied = Asleep.Count > 0;
         CompactIfIdle();
     }
 
@@ -111,6 +139,16 @@ public static class Tweens
                     killed += KillMatching(node, target, complete);
                 }
             }
+
+            for (var i = 0; i < Asleep.Count; i++)
+            {
+                if (Asleep[i].IsActive)
+                {
+                    var before = killed;
+                    killed += KillMatching(Asleep[i], target, complete);
+                    _asleepDied |= killed != before;
+                }
+            }
         }
         finally
         {
@@ -132,6 +170,14 @@ public static class Tweens
         foreach (var node in Running)
         {
             if (node.Parent is null && node.IsActive && HasMatching(node, target))
+            {
+                return true;
+            }
+        }
+
+        foreach (var node in Asleep)
+        {
+            if (node.IsActive && HasMatching(node, target))
             {
                 return true;
             }
@@ -212,6 +258,55 @@ public static class Tweens
     /// <summary>An empty sequence; fill it in the same frame, it starts on the coming tick.</summary>
     public static Sequence Sequence() => new(Rent(TweenNode.NodeKind.Sequence));
 
+    internal static void Suspend(TweenNode node)
+    {
+        if (!node.Suspended && node.Parent is null)
+        {
+            node.Suspended = true;
+            node.SuspendedAt = _clock;
+        }
+    }
+
+    internal static void Resume(TweenNode node)
+    {
+        if (!node.Suspended)
+        {
+            return;
+        }
+
+        node.Suspended = false;
+        node.Elapsed += _clock - node.SuspendedAt;
+        var index = Asleep.IndexOf(node);
+        if (index < 0)
+        {
+            // Suspended since the last compaction: still in the running list.
+            return;
+        }
+
+        Asleep.RemoveAt(index);
+        Running.Insert(RunningIndexFor(node.Order), node);
+    }
+
+    /// <summary>Where a node made as <paramref name="order"/>-th goes in the running list, which is in making order.</summary>
+    private static int RunningIndexFor(long order)
+    {
+        var (low, high) = (0, Running.Count);
+        while (low < high)
+        {
+            var middle = (low + high) >>> 1;
+            if (Running[middle].Order < order)
+            {
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle;
+            }
+        }
+
+        return low;
+    }
+
     internal static TweenNode NewTweener(TweenProperty property, float duration)
     {
         CheckTime(duration, nameof(duration));
@@ -269,6 +364,7 @@ public static class Tweens
     {
         var node = Pool.Count > 0 ? Pool.Pop() : new TweenNode();
         node.Kind = kind;
+        node.Order = ++_made;
         Running.Add(node);
         return node;
     }
@@ -350,6 +446,7 @@ public static class Tweens
             }
 
             node.Killed = true;
+            _asleepDied |= node.Suspended;
         }
         finally
         {
@@ -385,10 +482,34 @@ public static class Tweens
                 continue;
             }
 
+            if (node.Suspended)
+            {
+                Asleep.Add(node);
+                continue;
+            }
+
             Running[write++] = node;
         }
 
         Running.RemoveRange(write, Running.Count - write);
+        if (_asleepDied)
+        {
+            _asleepDied = false;
+            var kept = 0;
+            for (var read = 0; read < Asleep.Count; read++)
+            {
+                if (Asleep[read].IsActive)
+                {
+                    Asleep[kept++] = Asleep[read];
+                }
+                else
+                {
+                    Dead.Add(Asleep[read]);
+                }
+            }
+
+            Asleep.RemoveRange(kept, Asleep.Count - kept);
+        }
 
         // Recycled only after the pass: resetting a sequence frees its children, which may still lie ahead in
         // the list and would otherwise read as live top-level nodes.

@@ -282,10 +282,23 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
             alpha = ShowWhenIdle ? IdleAlpha : 0f;
         }
 
-        BaseImage.RectTransform.AnchoredPosition = center;
-        KnobImage.RectTransform.AnchoredPosition = knob;
-        BaseImage.Alpha = alpha;
-        KnobImage.Alpha = alpha;
+        Show(BaseImage, center, alpha);
+        Show(KnobImage, knob, alpha);
+    }
+
+    // Runs every frame: leave the layout alone while nothing moves.
+    private static void Show(Image image, Vector2 position, float alpha)
+    {
+        var rt = image.RectTransform;
+        if (rt.AnchoredPosition != position)
+        {
+            rt.AnchoredPosition = position;
+        }
+
+        if (image.Alpha != alpha)
+        {
+            image.Alpha = alpha;
+        }
     }
 
     private Vector2 RawDeflection() => Range > 0f ? (_pointer - _origin) / Range : Vector2.Zero;

@@ -162,10 +162,13 @@ public partial class GameManager
     public void SkipLevel()
     {
         _isSkipped = true;
-        RaiseLevelIfNewest();
-        MarkCleared();
-        CoinsManager.Instance.SaveCurrentCoins();
-        TrophiesManager.Instance.SaveTrophiesData();
+        using (UserData.Batch())
+        {
+            RaiseLevelIfNewest();
+            MarkCleared();
+            CoinsManager.Instance.SaveCurrentCoins();
+            TrophiesManager.Instance.SaveTrophiesData();
+        }
     }
 
     public void InterAd_OnFinished()
@@ -200,6 +203,8 @@ public partial class GameManager
             return;
         }
 
+        // The reward's coins and the impression count are saved together.
+        using var batch = UserData.Batch();
         _onRewardAdDidSucceeded?.Invoke();
         FinishRewardAd();
         TrackingUtil.SendAnalyticsEvent(TrackingEvents.AD_REWARD_DISPLAY);

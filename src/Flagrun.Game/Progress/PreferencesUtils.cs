@@ -15,6 +15,9 @@ public static class PreferencesUtils
     private const string DOUBLE_FORMAT = "G17";
     private const NumberStyles DOUBLE_STYLES = NumberStyles.Float;
 
+    private static readonly HashSet<string> WarnedKeys = new(StringComparer.Ordinal);
+    private static IPreferencesStore? _warnedStore;
+
     private static IPreferencesStore Store => Preferences.Store;
 
     /// <summary>The key's integer is non-zero; an absent key is written with the default first.</summary>
@@ -49,7 +52,34 @@ public static class PreferencesUtils
     /// <summary>The key's number; an absent key reads as the empty text, hence 0.</summary>
     public static double GetDouble(string key) => ReadStoredDouble(key);
 
-    public static void SetDouble(string key, double value) => Store.SetString(key, DoubleToString(value));
+    /// <summary>
+    /// The key's number when it is finite and within [<paramref name="min"/>, <paramref name="max"/>]; otherwise
+    /// (NaN, an infinity, out of range, not a number) the default, with one warning per key. An absent key is
+    /// written with the default's text first.
+    /// </summary>
+    public static double GetDouble(string key, double defaultValue, double min, double max)
+    {
+        var value = GetDouble(key, defaultValue);
+        if (double.IsFinite(value) && value >= min && value <= max)
+        {
+            return value;
+        }
+
+        WarnOnce(key, $"Saved value {key} = {DoubleToString(value)} is not a number from {DoubleToString(min)} to {DoubleToString(max)}; reading it as {DoubleToString(defaultValue)} until a save replaces it");
+        return defaultValue;
+    }
+
+    /// <summary>Writes the value's text; a value that is not finite is refused, so no later read meets it.</summary>
+    public static void SetDouble(string key, double value)
+    {
+        if (!double.IsFinite(value))
+        {
+            Log.Error($"Refused to save {key} = {DoubleToString(value)}: not a finite number; the stored value is kept");
+            return;
+        }
+
+        Store.SetString(key, DoubleToString(value));
+    }
 
     /// <summary>Null or empty gives 0, as does a text that is not a number (which is logged).</summary>
     public static double StringToDouble(string? value)
@@ -59,7 +89,7 @@ public static class PreferencesUtils
             return number;
         }
 
-        Log.Error($"\"{value}\" is not a number; reading it as 0");
+        Log.Error($"{SqlitePreferencesStore.Quote(value ?? string.Empty)} is not a number; reading it as 0");
         return 0;
     }
 
@@ -69,6 +99,45 @@ public static class PreferencesUtils
     public static int GetInt(string keyFormat, int index, int defaultValue) => Store.GetInt(FormatKey(keyFormat, index), defaultValue);
 
     public static void SetInt(string keyFormat, int index, int value) => Store.SetInt(FormatKey(keyFormat, index), value);
+
+    /// <summary>
+    /// The key's integer within [<paramref name="min"/>, <paramref name="max"/>]: below it reads the default, above
+    /// it the maximum, each with one warning per key; the stored value is left as it is. Writes nothing.
+    /// </summary>
+    public static int GetInt(string key, int defaultValue, int min, int max)
+    {
+        var value = Store.GetInt(key, defaultValue);
+        if (value >= min && value <= max)
+        {
+            return value;
+        }
+
+        var read = value < min ? defaultValue : max;
+        WarnOnce(key, $"Saved value {key} = {value} is outside {min} to {max}; reading it as {read}");
+        return read;
+    }
+
+    /// <summary>A count: never negative.</summary>
+    public static int GetCount(string key, int defaultValue) => GetInt(key, defaultValue, 0, int.MaxValue);
+
+    public static int GetCount(string keyFormat, int index, int defaultValue) => GetCount(FormatKey(keyFormat, index), defaultValue);
+
+    /// <summary>
+    /// Writes a count. Counts only grow, so a negative one is a count that ran past <see cref="int.MaxValue"/>
+    /// and wrapped: it is saved as <see cref="int.MaxValue"/>.
+    /// </summary>
+    public static void SetCount(string key, int value)
+    {
+        if (value < 0)
+        {
+            WarnOnce(key, $"{key} would be saved as {value}; a count that passed {int.MaxValue} stays at {int.MaxValue}");
+            value = int.MaxValue;
+        }
+
+        Store.SetInt(key, value);
+    }
+
+    public static void SetCount(string keyFormat, int index, int value) => SetCount(FormatKey(keyFormat, index), value);
 
     /// <summary><see cref="GetBool(string, bool)"/> on the formatted key, so an absent key is written with the default.</summary>
     public static bool GetBool(string keyFormat, int index, bool defaultValue) => GetBool(FormatKey(keyFormat, index), defaultValue);
@@ -87,8 +156,24 @@ public static class PreferencesUtils
         }
 
         // The text stays as it is: it may be the only record of the player's coins, and a later fix can still read it.
-        Log.Error($"Saved value {key} = \"{text}\" is not a number; reading it as 0 and leaving it stored as it is");
+        WarnOnce(key, $"Saved value {key} = {SqlitePreferencesStore.Quote(text)} is not a number; reading it as 0 until a save replaces it");
         return 0;
+    }
+
+    // One line per key and store: a bad value read every frame must not flood the log.
+    private static void WarnOnce(string key, string message)
+    {
+        var store = Store;
+        if (!ReferenceEquals(store, _warnedStore))
+        {
+            WarnedKeys.Clear();
+            _warnedStore = store;
+        }
+
+        if (WarnedKeys.Add(key))
+        {
+            Log.Error(message);
+        }
     }
 
     private static bool TryParseDouble(string? text, out double value)

@@ -392,8 +392,13 @@ public partial class Player : Behaviour
         _enableTouch = false;
         SwitchStatus(PlayerStatus.Goal);
         Haptics.MediumImpact();
-        GameManager.Instance.EndGame(true);
-        StartEnding(goal);
+
+        // The win and the goal bonus the ending takes at once are saved as one unit.
+        using (UserData.Batch())
+        {
+            GameManager.Instance.EndGame(true);
+            StartEnding(goal);
+        }
     }
 
     private void StartEnding(Goal goal)

@@ -52,15 +52,14 @@ public class FormattedTextCounter : Behaviour
     {
         if (_countRoutine is not null)
         {
-            StopCoroutine(_countRoutine);
-            _countRoutine = null;
+            StopCount();
             SetValueWithoutAnimation(_nextValue);
         }
     }
 
     public void SetValueWithoutAnimation(double value)
     {
-        if (value == _currentValue)
+        if (value.Equals(_currentValue))
         {
             return;
         }
@@ -69,9 +68,13 @@ public class FormattedTextCounter : Behaviour
         WriteText();
     }
 
+    /// <summary>
+    /// Counts from the shown value to <paramref name="value"/> in at most <paramref name="maxCount"/> frames. A value
+    /// that is not a finite number, or a count too small to show, is shown at once: the count ends whatever it is given.
+    /// </summary>
     public void SetValueWithAnimation(double value, int maxCount)
     {
-        if (value == _currentValue)
+        if (value.Equals(_currentValue))
         {
             return;
         }
@@ -80,16 +83,12 @@ public class FormattedTextCounter : Behaviour
         _nextValue = value;
         _valueSign = _currentValue < value ? 1 : -1;
         var difference = value - _currentValue;
-        var unit = CalculateCountUnit(_currentValue, difference);
-        if (unit <= 0)
-        {
-            SetValueWithoutAnimation(value);
-            return;
-        }
+        var unit = double.IsFinite(difference) ? CalculateCountUnit(_currentValue, difference) : 0;
 
         // A hidden counter runs no routine: it shows the value at once rather than stop short of it.
-        if (!IsActiveAndEnabled)
+        if (!(unit > 0) || maxCount <= 0 || !IsActiveAndEnabled)
         {
+            StopCount();
             SetValueWithoutAnimation(value);
             return;
         }
@@ -97,7 +96,7 @@ public class FormattedTextCounter : Behaviour
         var steps = Math.Min(maxCount, Math.Abs(Math.Ceiling(difference / unit)));
         SetValueWithoutAnimation(value - (unit * steps * _valueSign));
         _valueUnit = unit;
-        PrepareCountTexts();
+        PrepareCountTexts((int)steps);
 
         // A running count simply heads for the new target.
         if (!IsCounting)
@@ -108,6 +107,11 @@ public class FormattedTextCounter : Behaviour
 
     public static double CalculateCountUnit(double from, double diff)
     {
+        if (!double.IsFinite(from) || !double.IsFinite(diff))
+        {
+            return 0;
+        }
+
         var fromDigits = Digits(from);
         var diffDigits = Digits(diff);
         if (fromDigits - diffDigits > MAX_DIGIT_GAP)
@@ -121,73 +125,83 @@ public class FormattedTextCounter : Behaviour
 
     private static int Digits(double x) => x > 0 ? (int)Math.Floor(Math.Log10(x) + 1) : 1;
 
+    // Walks the prepared steps, one a frame; their number is fixed when the count starts, so it always ends.
     private IEnumerator Count()
     {
-        while (_currentValue != _nextValue)
+        while (_countCursor < _countLength)
         {
             yield return null;
-            var next = _currentValue + (_valueUnit * _valueSign);
-
-            // Never step past the target: it would then count on for ever.
-            if ((_valueSign > 0 && next > _nextValue) || (_valueSign < 0 && next < _nextValue))
-            {
-                next = _nextValue;
-            }
-
-            SetCountValue(next);
+            SetCountValue(_countValues[_countCursor]);
         }
 
         _countRoutine = null;
     }
 
-    /// <summary>Walks the count the way the routine will, with the same additions, so each step finds its text.</summary>
-    private void PrepareCountTexts()
+    private void StopCount()
+    {
+        if (_countRoutine is not null)
+        {
+            StopCoroutine(_countRoutine);
+            _countRoutine = null;
+        }
+
+        _countLength = 0;
+        _countCursor = 0;
+    }
+
+    /// <summary>
+    /// The values and texts of the count ahead: <paramref name="steps"/> additions of the unit, never past the
+    /// target, and the target itself last, so floating-point rounding can neither skip nor repeat the end.
+    /// </summary>
+    private void PrepareCountTexts(int steps)
     {
         _countLength = 0;
         _countCursor = 0;
         var value = _currentValue;
-        while (value != _nextValue)
+        for (var i = 0; i < steps && !value.Equals(_nextValue); i++)
         {
-            var next = value + (_valueUnit * _valueSign);
+            var next = i == steps - 1 ? _nextValue : value + (_valueUnit * _valueSign);
             if ((_valueSign > 0 && next > _nextValue) || (_valueSign < 0 && next < _nextValue))
             {
                 next = _nextValue;
             }
 
-            if (_countLength == _countValues.Length)
-            {
-                var size = Math.Max(_countLength * 2, 8);
-                Array.Resize(ref _countValues, size);
-                Array.Resize(ref _countTexts, size);
-            }
-
-            _countValues[_countLength] = next;
-            _countTexts[_countLength] = NumberUtils.DoubleToFormatString(next, TEXT_DIGITS);
-            _countLength++;
+            AddCountStep(next);
             value = next;
         }
+
+        if (!value.Equals(_nextValue))
+        {
+            AddCountStep(_nextValue);
+        }
+    }
+
+    private void AddCountStep(double value)
+    {
+        if (_countLength == _countValues.Length)
+        {
+            var size = Math.Max(_countLength * 2, 8);
+            Array.Resize(ref _countValues, size);
+            Array.Resize(ref _countTexts, size);
+        }
+
+        _countValues[_countLength] = value;
+        _countTexts[_countLength] = NumberUtils.DoubleToFormatString(value, TEXT_DIGITS);
+        _countLength++;
     }
 
     private void SetCountValue(double value)
     {
-        if (value == _currentValue)
+        var text = _countTexts[_countCursor++];
+        if (value.Equals(_currentValue))
         {
             return;
         }
 
         _currentValue = value;
-        if (_textLabel is null)
+        if (_textLabel is not null)
         {
-            return;
-        }
-
-        if (_countCursor < _countLength && _countValues[_countCursor] == value)
-        {
-            _textLabel.Value = _countTexts[_countCursor++];
-        }
-        else
-        {
-            WriteText();
+            _textLabel.Value = text;
         }
     }
 

@@ -41,6 +41,9 @@ public partial class SuccessEndUi : Behaviour
     public const float TABLET_ROW_SHIFT = 25f;
     public const float TABLET_BUTTON_SHIFT = 250f;
 
+    /// <summary>How long a reward too large for the counter's own steps takes to count up, in seconds.</summary>
+    public const float REWARD_COUNT_SECONDS = 1f;
+
     public const string AIM_COINS_FORMAT = "/{0}";
     public const string BONUS_FORMAT = "+{0}";
     public const string REWARD_FORMAT = "x{0}";
@@ -71,6 +74,7 @@ public partial class SuccessEndUi : Behaviour
     private bool _isRewardEnable = true;
     private bool _isCallbacksSet;
     private CoinFlight? _coinFlight;
+    private bool _isRewardCounting;
     private RewardOffer? _offer;
 
     public bool IsButtonsEnable => _isButtonsEnable;
@@ -87,7 +91,7 @@ public partial class SuccessEndUi : Behaviour
 
     /// <summary>True while the owned total is still counting up or coins are still flying to it.</summary>
     public bool IsCoinCountRunning =>
-        (_coinFlight?.IsFlying ?? false) || (allCoinsText?.GetComponent<FormattedTextCounter>()?.IsCounting ?? false);
+        _isRewardCounting || (_coinFlight?.IsFlying ?? false) || (allCoinsText?.GetComponent<FormattedTextCounter>()?.IsCounting ?? false);
 
     // Made with the screen, so the coins' flight builds nothing while it plays.
     protected override void Awake() => _coinFlight = coinParticleTemplate is null ? null : new CoinFlight(coinParticleTemplate, Transform);
@@ -237,8 +241,43 @@ public partial class SuccessEndUi : Behaviour
 
     public void ShowAddRewardCoins()
     {
+        var counter = allCoinsText?.GetComponent<FormattedTextCounter>();
+        var shown = counter?.CurrentValue ?? 0;
         var added = CoinsManager.Instance.ShowAddRewardCoinsToAll();
         ShowCoinParticle(added, PositionOf(rewardButton));
+        if (counter is not null && added > 0)
+        {
+            CountWholeWay(counter, shown, UserData.Coin);
+        }
+    }
+
+    /// <summary>
+    /// A multiplied reward is often far larger than the total it joins (83K becoming 137K): the counter's own
+    /// count then covers only its last steps and the total seems to jump. Such a count is run here instead,
+    /// from the shown value all the way to the total over <see cref="REWARD_COUNT_SECONDS"/>.
+    /// </summary>
+    private void CountWholeWay(FormattedTextCounter counter, double from, double to)
+    {
+        var change = to - from;
+        var unit = FormattedTextCounter.CalculateCountUnit(from, change);
+        if (change <= 0 || (unit > 0 && unit * CoinsManager.ALL_COINS_COUNT_STEPS >= change))
+        {
+            return;
+        }
+
+        // Switching the counter off and on ends its own count (at its target); the tween then counts from the
+        // value that was on screen.
+        counter.Enabled = false;
+        counter.Enabled = true;
+        counter.SetValueWithoutAnimation(from);
+        _isRewardCounting = true;
+        Tweens.Value(0f, 1f, REWARD_COUNT_SECONDS, t => counter.SetValueWithoutAnimation(Math.Round(from + (change * t))))
+            .OnComplete(() =>
+            {
+                counter.SetValueWithoutAnimation(to);
+                _isRewardCounting = false;
+            })
+            .SetTarget(counter.GameObject);
     }
 
     /// <summary>Four coins fly per doubling of the amount: none for 1, 4 for 2–3, 8 for 4–7.</summary>

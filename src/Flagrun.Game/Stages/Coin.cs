@@ -24,7 +24,10 @@ public class Coin : Behaviour
 
     protected override void Start() => Rotate();
 
-    public void Rotate() => Collectible.Spin(meshCollider);
+    /// <summary>The endless spin started by <see cref="Rotate"/>; the coin list stills it far from the runner.</summary>
+    public Tween Spin { get; private set; }
+
+    public void Rotate() => Spin = Collectible.Spin(meshCollider);
 
     public void Acquired()
     {
@@ -43,14 +46,14 @@ public class Coin : Behaviour
 /// <summary>What coins and trophies share: the spin, the hiding and the effects.</summary>
 internal static class Collectible
 {
-    public static void Spin(Collider? body)
+    public static Tween Spin(Collider? body)
     {
         if (!body)
         {
-            return;
+            return default;
         }
 
-        body!.Transform.TweenLocalEulerAngle(Axis.Y, Coin.SPIN_DEGREES, Coin.SPIN_SECONDS).SetLoops(-1, LoopType.Restart);
+        return body!.Transform.TweenLocalEulerAngle(Axis.Y, Coin.SPIN_DEGREES, Coin.SPIN_SECONDS).SetLoops(-1, LoopType.Restart);
     }
 
     /// <summary>Deactivating the body also removes its trigger volume.</summary>

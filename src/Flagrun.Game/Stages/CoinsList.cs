@@ -8,7 +8,13 @@ public class CoinsList : Behaviour
 {
     public readonly List<Coin> coins = [];
 
+    private readonly SpinWindow _spins = new();
+
     protected override void Awake() => InitCoinsList();
+
+    protected override void Start() => _spins.AddAll(coins, static item => item.Spin);
+
+    protected override void LateUpdate() => _spins.FollowRunner();
 
     public void InitCoinsList()
     {

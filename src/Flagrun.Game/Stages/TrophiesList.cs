@@ -8,7 +8,13 @@ public class TrophiesList : Behaviour
 {
     public readonly List<Trophy> trophies = [];
 
+    private readonly SpinWindow _spins = new();
+
     protected override void Awake() => InitTrophiesList();
+
+    protected override void Start() => _spins.AddAll(trophies, static item => item.Spin);
+
+    protected override void LateUpdate() => _spins.FollowRunner();
 
     public void InitTrophiesList()
     {

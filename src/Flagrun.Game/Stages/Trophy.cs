@@ -2,6 +2,7 @@ using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
 using Flagrun.Engine.Physics;
 using Flagrun.Engine.Rendering;
+using Flagrun.Engine.Tweening;
 using Flagrun.Game.Core;
 using Flagrun.Game.Flow;
 using Flagrun.Game.Progress;
@@ -36,7 +37,10 @@ public class Trophy : Behaviour
         Rotate();
     }
 
-    public void Rotate() => Collectible.Spin(meshCollider);
+    /// <summary>The endless spin started by <see cref="Rotate"/>; the trophy list stills it far from the runner.</summary>
+    public Tween Spin { get; private set; }
+
+    public void Rotate() => Spin = Collectible.Spin(meshCollider);
 
     public void Progress_OnUpdated(int value)
     {

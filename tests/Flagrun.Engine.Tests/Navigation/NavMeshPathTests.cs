@@ -227,6 +227,101 @@ public sealed class NavMeshPathTests
         }
     }
 
+    [Fact]
+    public void Paths_through_a_town_are_close_to_the_shortest_way()
+    {
+        var mesh = Build(0.5f, Town());
+        var shortest = new ShortestWays(mesh);
+        var random = new Random(5);
+        var path = new NavMeshPath();
+        var worst = 1f;
+        for (var n = 0; n < 200; n++)
+        {
+            var from = RandomPoint(mesh, random);
+            var to = RandomPoint(mesh, random);
+            Assert.True(mesh.CalculatePath(from, to, path));
+
+            worst = MathF.Max(worst, path.Length() / shortest.Between(from, to));
+        }
+
+        // Corridors judged by their edges' midpoints came out up to half as long again on this town.
+        Assert.True(worst < 1.2f, $"a path {worst:0.00} times the shortest way");
+    }
+
+    /// <summary>Exact shortest ways over the mesh: Dijkstra over its vertices, joined where a straight move gets through.</summary>
+    private sealed class ShortestWays
+    {
+        private readonly NavMesh _mesh;
+        private readonly List<Vector3> _vertices = [];
+        private readonly float[,] _legs;
+
+        public ShortestWays(NavMesh mesh)
+        {
+            _mesh = mesh;
+            foreach (var t in mesh.Triangles)
+            {
+                foreach (var v in new[] { t.A, t.B, t.C })
+                {
+                    if (!_vertices.Contains(v))
+                    {
+                        _vertices.Add(v);
+                    }
+                }
+            }
+
+            var n = _vertices.Count;
+            _legs = new float[n, n];
+            for (var i = 0; i < n; i++)
+            {
+                for (var j = i + 1; j < n; j++)
+                {
+                    _legs[i, j] = _legs[j, i] = Leg(_vertices[i], _vertices[j]);
+                }
+            }
+        }
+
+        public float Between(Vector3 from, Vector3 to)
+        {
+            var n = _vertices.Count;
+            var best = Leg(from, to);
+            var distance = new float[n];
+            var done = new bool[n];
+            for (var i = 0; i < n; i++)
+            {
+                distance[i] = Leg(from, _vertices[i]);
+            }
+
+            for (var round = 0; round < n; round++)
+            {
+                var u = -1;
+                for (var i = 0; i < n; i++)
+                {
+                    if (!done[i] && float.IsFinite(distance[i]) && (u < 0 || distance[i] < distance[u]))
+                    {
+                        u = i;
+                    }
+                }
+
+                if (u < 0)
+                {
+                    break;
+                }
+
+                done[u] = true;
+                best = MathF.Min(best, distance[u] + Leg(_vertices[u], to));
+                for (var v = 0; v < n; v++)
+                {
+                    distance[v] = MathF.Min(distance[v], distance[u] + _legs[u, v]);
+                }
+            }
+
+            return best;
+        }
+
+        private float Leg(Vector3 a, Vector3 b) =>
+            Vector3.Distance(_mesh.MoveAlongSurface(a, b), b) < 1e-3f ? Vector3.Distance(a, b) : float.PositiveInfinity;
+    }
+
     private static Vector3 RandomPoint(NavMesh mesh, Random random)
     {
         while (true)

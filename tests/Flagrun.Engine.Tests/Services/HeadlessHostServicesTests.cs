@@ -11,7 +11,7 @@ public class HeadlessHostServicesTests
     {
         using (var host = new HeadlessHost())
         {
-            Assert.Same(host.PreferencesStore, Preferences.Store);
+            Assert.Same(host.PreferencesStore, Preferences.Backing);
             Assert.Same(host.Analytics, ServicePorts.Analytics);
             Assert.Same(host.SocialNetwork, ServicePorts.SocialNetwork);
             Assert.Same(host.Attribution, ServicePorts.Attribution);

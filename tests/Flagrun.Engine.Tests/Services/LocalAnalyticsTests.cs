@@ -75,4 +75,58 @@ public class LocalAnalyticsTests
         using var analytics = new LocalAnalytics(Path.Combine(folder.Path, "new", "analytics.jsonl"));
         Assert.Equal(AnalyticsDependencyStatus.Available, await analytics.CheckAndFixDependenciesAsync());
     }
+
+    [Theory]
+    [InlineData("", new[] { "NEW" })]
+    [InlineData("{\"event\":\"kept\"}\n", new[] { "{\"event\":\"kept\"}", "NEW" })]
+    [InlineData("{\"time\":\"cut sho", new[] { "{\"time\":\"cut sho", "NEW" })]
+    public void A_file_cut_inside_a_line_gets_the_next_event_on_a_line_of_its_own(string before, string[] expected)
+    {
+        using var folder = new TempDataFolder();
+        var path = folder.File(ServicePorts.ANALYTICS_FILE_NAME);
+        File.WriteAllText(path, before);
+        using (var analytics = new LocalAnalytics(path, () => Noon))
+        {
+            analytics.LogEvent("app_launch");
+        }
+
+        const string Event = "{\"time\":\"2026-12-23T12:00:05.25Z\",\"event\":\"app_launch\",\"params\":{}}";
+        Assert.Equal(expected.Select(line => line == "NEW" ? Event : line), File.ReadAllLines(path));
+    }
+
+    [FullDeviceFact]
+    public void A_file_that_cannot_take_a_write_costs_one_log_line_and_never_an_exception()
+    {
+        using var folder = new TempDataFolder();
+        var path = folder.File(ServicePorts.ANALYTICS_FILE_NAME);
+        File.CreateSymbolicLink(path, "/dev/full");
+        using var log = Log.Capture();
+        using (var analytics = new LocalAnalytics(path, () => Noon))
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                analytics.LogEvent("level_start", "level", i);
+            }
+
+            // Writing works again once the file does: the next event is kept and that is said once.
+            File.Delete(path);
+            analytics.LogEvent("level_success", "level", 4);
+        }
+
+        Assert.Contains("could not write event level_start", Assert.Single(log.Errors));
+        Assert.Contains(log.Messages, m => m.Contains("works again"));
+        Assert.Single(File.ReadAllLines(path), line => line.Contains("level_success"));
+    }
+}
+
+/// <summary>A test that stands a full disk in with <c>/dev/full</c>, skipped where there is none.</summary>
+public sealed class FullDeviceFactAttribute : FactAttribute
+{
+    public FullDeviceFactAttribute()
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            Skip = "needs /dev/full to stand for a full disk";
+        }
+    }
 }

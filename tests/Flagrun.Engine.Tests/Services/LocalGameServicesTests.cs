@@ -151,4 +151,32 @@ public class LocalGameServicesTests
         Assert.Equal(folder.File(ServicePorts.GAME_SERVICES_FILE_NAME), gameServices.FilePath);
         Assert.Contains("app_launch", File.ReadAllText(folder.File(ServicePorts.ANALYTICS_FILE_NAME)));
     }
+
+    [Theory]
+    [InlineData("leaderboards", "INSERT INTO leaderboards VALUES('bad date', 3, 'yesterday')")]
+    [InlineData("leaderboards", "INSERT INTO leaderboards VALUES('text score', 'many', '2026-12-23T09:30:00.000Z')")]
+    [InlineData("achievements", "INSERT INTO achievements VALUES('bad unlock', 100, '31/12/2026')")]
+    [InlineData("achievements", "INSERT INTO achievements VALUES('text progress', 'half', NULL)")]
+    public void A_row_that_cannot_be_read_is_skipped_with_a_warning_and_the_rest_shown(string table, string sql)
+    {
+        using var folder = new TempDataFolder();
+        var path = folder.File(ServicePorts.GAME_SERVICES_FILE_NAME);
+        using (var services = SignedIn(path))
+        {
+            services.ReportScore(9, "level", _ => { });
+            services.ReportProgress("first", 100, _ => { });
+        }
+
+        using (var raw = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            raw.Open();
+            SqliteFiles.Execute(raw, sql);
+        }
+
+        using var reopened = SignedIn(path);
+        using var log = Log.Capture();
+        Assert.Equal(["level"], reopened.GetLeaderboards().Select(r => r.LeaderboardId));
+        Assert.Equal(["first"], reopened.GetAchievements().Select(r => r.AchievementId));
+        Assert.Contains($"{table} row '", Assert.Single(log.Lines, l => l.Level == LogLevel.Warning).Message);
+    }
 }

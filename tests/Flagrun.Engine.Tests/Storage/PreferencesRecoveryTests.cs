@@ -7,7 +7,7 @@ public class PreferencesRecoveryTests
 {
     private static readonly DateTime Stamp = new(2026, 12, 23, 4, 15, 0, DateTimeKind.Utc);
 
-    public static TheoryData<string> DamagedFiles => ["garbage", "foreign-table", "damaged-pages"];
+    public static TheoryData<string> DamagedFiles => ["garbage", "foreign-table", "damaged-pages", "no-primary-key", "view", "extra-column"];
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -40,7 +40,7 @@ public class PreferencesRecoveryTests
         Assert.Contains(moved, error);
 
         Assert.True(Preferences.IsPersistent);
-        Assert.IsType<SqlitePreferencesStore>(store);
+        Assert.IsType<SqlitePreferencesStore>(Preferences.Backing);
         Assert.False(store.HasKey("LEVEL"));
         store.SetInt("LEVEL", 1);
         Assert.Equal(new[] { ("LEVEL", 0L, "integer", "1") }, PreferencesStoreTests.ReadRows(path));
@@ -76,7 +76,7 @@ public class PreferencesRecoveryTests
         using var log = Log.Capture();
         var store = Preferences.Store;
 
-        Assert.IsType<MemoryPreferencesStore>(store);
+        Assert.IsType<MemoryPreferencesStore>(Preferences.Backing);
         Assert.False(Preferences.IsPersistent);
         Assert.Contains(DataFolder.Path, Preferences.NotPersistentReason);
         Assert.Equal(Preferences.NotPersistentReason, Assert.Single(log.Errors));
@@ -89,7 +89,7 @@ public class PreferencesRecoveryTests
         // Setting a store by hand, or reopening a writable folder, clears the warning.
         Preferences.Reset();
         DataFolder.Path = folder.Path;
-        Assert.IsType<SqlitePreferencesStore>(Preferences.Store);
+        Assert.IsType<SqlitePreferencesStore>(Preferences.Backing);
         Assert.True(Preferences.IsPersistent);
         Assert.Null(Preferences.NotPersistentReason);
     }
@@ -135,11 +135,20 @@ public class PreferencesRecoveryTests
             return bytes;
         }
 
-        // A real SQLite file, but one some other program wrote: its preferences table lacks our columns.
+        // A real SQLite file, but one some other program wrote, or one edited by hand: its preferences object has
+        // the wrong shape, so writes would pile up duplicate keys, fail, or never be kept.
+        var sql = damage switch
+        {
+            "foreign-table" => "CREATE TABLE preferences(name TEXT, data BLOB); INSERT INTO preferences VALUES('x', 'y');",
+            "no-primary-key" => "CREATE TABLE preferences(key TEXT, type INTEGER NOT NULL, value NOT NULL); INSERT INTO preferences VALUES('LEVEL', 0, 3);",
+            "view" => "CREATE TABLE t(key TEXT PRIMARY KEY, type INTEGER, value); CREATE VIEW preferences AS SELECT * FROM t;",
+            "extra-column" => "CREATE TABLE preferences(key TEXT PRIMARY KEY, type INTEGER NOT NULL, value NOT NULL, owner TEXT NOT NULL);",
+            _ => throw new ArgumentOutOfRangeException(nameof(damage), damage, null),
+        };
         using (var raw = new SqliteConnection($"Data Source={path};Pooling=False"))
         {
             raw.Open();
-            SqliteFiles.Execute(raw, "CREATE TABLE preferences(name TEXT, data BLOB); INSERT INTO preferences VALUES('x', 'y');");
+            SqliteFiles.Execute(raw, sql);
         }
 
         return File.ReadAllBytes(path);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flagrun.Engine.UI;
+using Flagrun.TestSupport;
 
 namespace Flagrun.Engine.Tests.UI;
 
@@ -74,7 +75,7 @@ public sealed class TextTests : UiFixture
     {
         var text = Label(value, new Vector2(width, 500));
 
-        Assert.Equal(lines, Lines(text));
+        Assert.Equal(lines, LaidOutLines.Of(text));
     }
 
     [Fact]
@@ -86,15 +87,6 @@ public sealed class TextTests : UiFixture
         Assert.All(Enumerable.Range(0, text.RunCount), i => Assert.DoesNotContain(LineBreakRules.BREAK_OPPORTUNITY, text.GetRun(i).Text));
         Assert.Equal(40, text.GetRun(1).TopLeft.X - text.GetRun(0).TopLeft.X, 3);
     }
-
-    /// <summary>The laid-out lines, the runs of each line joined (written breaks split a line into runs).</summary>
-    private static string[] Lines(Text text) =>
-        Enumerable.Range(0, text.RunCount)
-            .Select(text.GetRun)
-            .GroupBy(r => MathF.Round(r.TopLeft.Y, 2))
-            .OrderByDescending(g => g.Key)
-            .Select(g => string.Concat(g.OrderBy(r => r.TopLeft.X).Select(r => r.Text)))
-            .ToArray();
 
     [Fact]
     public void Without_wrapping_a_long_line_runs_past_the_box()

@@ -154,7 +154,7 @@ public sealed class PlayerSession : IDisposable
     /// Plays the running run with a schedule of touches: a touch starts when the runner passes its x and lasts its
     /// hold time. Stops when the run is no longer playing.
     /// </summary>
-    public void Play((float X, float Hold)[] schedule, int maxFrames = 3000)
+    public void Play((float X, float Hold)[] schedule, int maxFrames = 3000, Action? eachFrame = null)
     {
         var player = Game.player!;
         var next = 0;
@@ -174,6 +174,7 @@ public sealed class PlayerSession : IDisposable
             }
 
             Host.Step();
+            eachFrame?.Invoke();
         }
 
         Host.Input.Release();

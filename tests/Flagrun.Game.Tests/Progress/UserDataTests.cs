@@ -126,6 +126,87 @@ public class UserDataTests
         }
     }
 
+    [Theory]
+    [InlineData("NaN", 0.0)]
+    [InlineData("Infinity", 0.0)]
+    [InlineData("-Infinity", 0.0)]
+    [InlineData("1e400", 0.0)]
+    [InlineData("-12", 0.0)]
+    public void A_coin_text_that_is_no_sound_total_reads_as_zero_with_one_warning_and_stays_stored(string text, double expected)
+    {
+        using var fixture = new GameStateFixture();
+        Preferences.Store.SetString("COIN", text);
+        using var log = Log.Capture();
+
+        Assert.Equal(expected, UserData.Coin);
+        Assert.Equal(expected, UserData.Coin);
+
+        Assert.Equal(text, Preferences.Store.GetString("COIN"));
+        Assert.Contains("COIN", Assert.Single(log.Errors));
+    }
+
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(double.NegativeInfinity)]
+    public void A_coin_total_that_is_not_finite_is_never_saved(double value)
+    {
+        using var fixture = new GameStateFixture();
+        UserData.Coin = 40;
+        using var log = Log.Capture();
+
+        UserData.Coin = value;
+
+        Assert.Equal(40, UserData.Coin);
+        Assert.Contains("COIN", Assert.Single(log.Errors));
+    }
+
+    // Stored integer, what the accessor reads, whether that is worth a warning.
+    [Theory]
+    [InlineData("LEVEL", -3, 0, true)]
+    [InlineData("LEVEL", 16, 16, false)]
+    [InlineData("LEVEL", 1000, 16, true)]
+    [InlineData("LAUNCH", -1, 0, true)]
+    [InlineData("LEVEL_TRIALS_2", int.MinValue, 0, true)]
+    [InlineData("AIM_COINS_2", -5, 1, true)]
+    [InlineData("AIM_TROPHIES_2", -5, 3, true)]
+    [InlineData("BEST_COINS_2", int.MaxValue, int.MaxValue, false)]
+    public void A_stored_number_outside_its_range_is_read_within_it(string key, int stored, int expected, bool warned)
+    {
+        using var fixture = new GameStateFixture();
+        Preferences.Store.SetInt(key, stored);
+        using var log = Log.Capture();
+
+        Func<int> read = key switch
+        {
+            "LEVEL" => () => UserData.Level,
+            "LAUNCH" => () => UserData.Launch,
+            "LEVEL_TRIALS_2" => () => UserData.GetLevelTrials(2),
+            "AIM_COINS_2" => () => UserData.GetAimCoins(2),
+            "AIM_TROPHIES_2" => () => UserData.GetAimTrophies(2),
+            _ => () => UserData.GetBestCoins(2),
+        };
+
+        Assert.Equal(expected, read());
+        Assert.Equal(expected, read());
+        Assert.Equal(warned ? 1 : 0, log.Errors.Count);
+        Assert.Equal(stored, Preferences.Store.GetInt(key));
+    }
+
+    [Fact]
+    public void A_count_that_would_pass_the_largest_integer_stays_there()
+    {
+        using var fixture = new GameStateFixture();
+        UserData.SetLevelTrials(4, int.MaxValue);
+        UserData.Launch = int.MaxValue;
+
+        UserData.SetLevelTrials(4, unchecked(UserData.GetLevelTrials(4) + 1));
+        UserData.Launch = unchecked(UserData.Launch + 1);
+
+        Assert.Equal(int.MaxValue, UserData.GetLevelTrials(4));
+        Assert.Equal(int.MaxValue, UserData.Launch);
+    }
+
     [Fact]
     public void Coin_text_does_not_follow_the_device_number_conventions()
     {

@@ -41,6 +41,29 @@ public sealed class FormattedTextCounterTests
         Assert.Equal(NumberUtils.DoubleToFormatString(to, 3), text.Value);
     }
 
+    [Theory]
+    [InlineData(0, double.NaN)]
+    [InlineData(double.NaN, 50)]
+    [InlineData(0, double.PositiveInfinity)]
+    [InlineData(0, double.NegativeInfinity)]
+    [InlineData(double.PositiveInfinity, 0)]
+    [InlineData(0, 1e300)]
+    [InlineData(0, double.MaxValue)]
+    [InlineData(-double.MaxValue, double.MaxValue)]
+    [InlineData(1e17, 1e17 + 64)]
+    [InlineData(9007199254740990, 9007199254741100)]
+    public void A_count_ends_within_its_steps_whatever_it_is_given(double from, double to)
+    {
+        using var host = new HeadlessHost();
+        var (counter, _) = NewCounter(from);
+
+        counter.SetValueWithAnimation(to, 60);
+        host.Step(62);
+
+        Assert.False(counter.IsCounting);
+        Assert.Equal(to, counter.CurrentValue);
+    }
+
     [Fact]
     public void Counting_from_1234_to_1300_shows_each_ten()
     {

@@ -106,6 +106,38 @@ public sealed class SuccessEndUiTests
     }
 
     [Fact]
+    public void A_reward_much_larger_than_the_counters_steps_counts_up_all_the_way_from_the_old_total()
+    {
+        using var fixture = new ScreensFixture();
+        UserData.Coin = 60_000;
+        var ui = fixture.OpenSuccess(2, 600, 600, 10, NoTrophies);
+        var counter = CoinsManager.Instance.allCoinsText!;
+        fixture.Host.StepSeconds(3f);
+        Assert.True(fixture.Host.StepUntil(() => !ui.IsCoinCountRunning, 600));
+        CoinsManager.Instance.rewardEffect = 5;
+        var before = counter.CurrentValue;
+
+        ui.RewardAd_OnSucceeded();
+        var shown = new List<double> { counter.CurrentValue };
+        while (ui.IsCoinCountRunning)
+        {
+            fixture.Host.Step();
+            shown.Add(counter.CurrentValue);
+        }
+
+        Assert.Equal(before + (600 * 10 * 4), UserData.Coin);
+        Assert.Equal(before, shown[0]);
+        Assert.Equal(UserData.Coin, shown[^1]);
+
+        // Seen climbing on the way, in steps no larger than a tenth of the reward, never going back.
+        Assert.True(shown.Count > 30, $"{shown.Count} frames of counting");
+        for (var i = 1; i < shown.Count; i++)
+        {
+            Assert.InRange(shown[i] - shown[i - 1], 0, 2_400);
+        }
+    }
+
+    [Fact]
     public void The_collected_and_bonus_coins_count_into_the_owned_total()
     {
         using var fixture = new ScreensFixture();

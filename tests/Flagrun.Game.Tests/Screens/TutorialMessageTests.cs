@@ -1,5 +1,6 @@
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
+using Flagrun.TestSupport;
 using Flagrun.Game.Templates.Stages;
 using Flagrun.Game.Screens;
 using Flagrun.Game.Services;
@@ -75,7 +76,7 @@ public sealed class TutorialMessageTests
         var label = game.CreateTutorialPanel()!.GetComponent<TutorialUi>()!.CurrentText!;
 
         label.Value = message;
-        var lines = Lines(label);
+        var lines = LaidOutLines.Of(label);
 
         Assert.Contains(LineBreakRules.BREAK_OPPORTUNITY, message);
         Assert.Equal(message.Replace(LineBreakRules.BREAK_OPPORTUNITY.ToString(), string.Empty, StringComparison.Ordinal), string.Concat(lines));
@@ -102,15 +103,6 @@ public sealed class TutorialMessageTests
         var box = label.RectTransform.Size;
         Assert.True(label.TextSize.Y <= box.Y + 0.5f && label.TextSize.X <= box.X + 0.5f, $"{label.TextSize} fits {box}");
     }
-
-    /// <summary>The laid-out lines, the runs of each line joined (written breaks split a line into runs).</summary>
-    private static string[] Lines(Text text) =>
-        Enumerable.Range(0, text.RunCount)
-            .Select(text.GetRun)
-            .GroupBy(r => MathF.Round(r.TopLeft.Y, 2))
-            .OrderByDescending(g => g.Key)
-            .Select(g => string.Concat(g.OrderBy(r => r.TopLeft.X).Select(r => r.Text)))
-            .ToArray();
 
     private static void BuildZones(GameObject root)
     {

@@ -15,11 +15,14 @@ public static class TutorialPanelLayout
 {
     public const string TUTORIAL_TEMPLATE_PATH = "UI/TutorialMessage";
 
-    /// <summary>Three lines of Japanese at full size, or four of English at the smallest size.</summary>
-    public static readonly Vector2 PANEL_SIZE = new(840f, 280f);
+    /// <summary>
+    /// Two lines at full size, three at the smallest. It stays above the highest a jump takes the runner on
+    /// screen (about 1430 of 1920 in the first tutorial) and below the HUD's trophy row.
+    /// </summary>
+    public static readonly Vector2 PANEL_SIZE = new(840f, 190f);
 
     /// <summary>Space left under the top edge for the HUD (the bar, the level badge and the trophy row).</summary>
-    public const float HUD_CLEARANCE = 320f;
+    public const float HUD_CLEARANCE = 290f;
 
     /// <summary>
     /// The panel's centre above the screen's middle. The run manager puts the message's root at the middle, so the
@@ -31,7 +34,7 @@ public static class TutorialPanelLayout
     private const int FONT_SIZE = 60;
 
     /// <summary>A long message shrinks to this size rather than spill out of the panel.</summary>
-    private const int MIN_FONT_SIZE = 40;
+    private const int MIN_FONT_SIZE = 36;
 
     /// <summary>Japanese glyphs are full width: a step smaller keeps the longest line inside the panel.</summary>
     private const int FONT_SIZE_JA = FONT_SIZE - 4;

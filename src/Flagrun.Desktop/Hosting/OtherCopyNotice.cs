@@ -1,0 +1,27 @@
+using Flagrun.Engine;
+using Flagrun.Engine.Storage;
+using Raylib_cs;
+
+namespace Flagrun.Desktop.Hosting;
+
+/// <summary>
+/// A second copy of the game on the same data folder runs without saving (the first keeps the files); it says so
+/// in its window title and on the console before anything is played, and the start screen says it again.
+/// </summary>
+internal static class OtherCopyNotice
+{
+    public const string TITLE_SUFFIX = " — another copy is running: progress is not saved";
+
+    /// <summary>Opens the save (taking the folder's lock) and, when another copy holds it, tells the player.</summary>
+    public static void Apply(string windowTitle)
+    {
+        _ = Preferences.Guarded;
+        if (!Preferences.IsFolderInUse)
+        {
+            return;
+        }
+
+        Console.Error.WriteLine(Preferences.NotPersistentReason);
+        Raylib.SetWindowTitle(windowTitle + TITLE_SUFFIX);
+    }
+}
