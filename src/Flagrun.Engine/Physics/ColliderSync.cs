@@ -91,7 +91,10 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
         }
 
         (_queue, _syncing) = (_syncing, _queue);
-        _syncing.Sort(AddedFirst.Instance);
+        if (_syncing.Count > 1)
+        {
+            _syncing.Sort(AddedFirst);
+        }
         for (var i = 0; i < _syncing.Count; i++)
         {
             var state = _syncing[i];
@@ -369,10 +372,6 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
         return 4;
     }
 
-    private sealed class AddedFirst : IComparer<ColliderState>
-    {
-        public static readonly AddedFirst Instance = new();
-
-        public int Compare(ColliderState? x, ColliderState? y) => x!.Order.CompareTo(y!.Order);
-    }
+    // Cached: sorting with a comparer object would make a new delegate for every sort.
+    private static readonly Comparison<ColliderState> AddedFirst = static (x, y) => x.Order.CompareTo(y.Order);
 }

@@ -40,7 +40,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void A_body_inside_triggers_steps_without_allocating()
+    public void Bodies_inside_triggers_step_without_allocating()
     {
         using var host = new HeadlessHost();
         var log = new List<string>();
@@ -51,8 +51,11 @@ public sealed class TriggerTests
         }
 
         StaticBox("floor", new Vector3(0, -1, 0), new Vector3(40, 1, 1));
+        // Two moving bodies, so the colliders to sync each step are more than one.
         var ball = FreeBody("ball", new Vector3(0, 0.1f, 0));
         ball.SleepingAllowed = false;
+        var other = FreeBody("other", new Vector3(1.5f, 0.1f, 0));
+        other.SleepingAllowed = false;
         host.Step(60);
         Assert.Equal(6, log.Count(l => l.Contains("trigger-enter ball")));
 
