@@ -16,9 +16,10 @@ internal sealed record LevelResult(
     int Level,
     FrameStats Play,
     FrameSample FirstFrame,
-    long BytesAfterFirstFrame,
-    int FramesAfterFirstFrame,
-    int UploadsAfterFirstFrame,
+    FrameStats Waiting,
+    int UploadsWhileWaiting,
+    FrameStats WholeRun,
+    int UploadsInRun,
     bool ReachedGoal,
     float EndX,
     double DrawCallsPerFrame,
@@ -51,11 +52,13 @@ internal static class LevelPlay
         using var host = new HeadlessHost(schedule is null ? FrameTime : Time.FixedDeltaTime);
         var (manager, first) = Open(host, game, level);
         var uploadsAtFirst = game.Uploads;
-        var afterFirst = new FrameStats();
+        var waiting = new FrameStats();
+        var wholeRun = new FrameStats();
+        var inRun = false;
         void Frame(FrameStats? timed)
         {
             var sample = FrameTimer.Run(host, game);
-            afterFirst.Add(sample);
+            (inRun ? wholeRun : waiting).Add(sample);
             timed?.Add(sample);
         }
 
@@ -64,6 +67,8 @@ internal static class LevelPlay
             Frame(null);
         }
 
+        var uploadsAtTap = game.Uploads;
+        inRun = true;
         host.Input.Press(TouchAt);
         Frame(null);
         host.Input.Release();
@@ -112,9 +117,10 @@ internal static class LevelPlay
             level,
             play,
             first,
-            afterFirst.Bytes,
-            afterFirst.Count,
-            game.Uploads - uploadsAtFirst,
+            waiting,
+            uploadsAtTap - uploadsAtFirst,
+            wholeRun,
+            game.Uploads - uploadsAtTap,
             player.Status == Player.PlayerStatus.Goal,
             player.Transform.Position.X,
             play.Count == 0 ? 0 : (double)drawCalls / play.Count,

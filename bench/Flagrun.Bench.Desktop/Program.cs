@@ -100,7 +100,8 @@ public static class Program
         PrintRetry(retryFifteen);
         var write = SqliteWriteMicroseconds(dataFolder);
 
-        rows.Add(("managed bytes per window frame after the first drawn frame", F($"L1 {Bytes(levelOne[0].Result)}; L14 {Bytes(fourteen)}")));
+        rows.Add(("managed bytes per window frame in the run (tap to goal)", F($"L1 {Bytes(levelOne[0].Result)}; L14 {Bytes(fourteen)}")));
+        rows.Add(("uploads in the run (tap to goal); while the scene waits for the tap", F($"L1 {levelOne[0].Result.UploadsInRun}, L14 {fourteen.UploadsInRun}; L1 {levelOne[0].Result.UploadsWhileWaiting} in {levelOne[0].Result.Waiting.Count} frames ({levelOne[0].Result.Waiting.Bytes / 1024.0:0} KB)")));
         foreach (var (size, result, floor) in levelOne)
         {
             rows.Add(($"frame at {size}, level 1, against a window that only clears", Against(result, floor)));
@@ -195,7 +196,8 @@ public static class Program
         Console.WriteLine(F($"Processor time a timed frame, all threads: {r.Play.CpuMsPerFrame:0.0} ms (clear-only {floor.CpuMsPerFrame:0.0} ms)"));
         Console.WriteLine(F($"Mesh draw calls a frame: {r.DrawCallsPerFrame:0.0}; renderers in the scene: {r.Renderers}"));
         Console.WriteLine(F($"First frame after the scene build: {r.FirstFrame.TotalMs:0.0} ms (engine {r.FirstFrame.StepMs:0.0}, drawing {r.FirstFrame.DrawMs:0.0}, swap {r.FirstFrame.SwapMs:0.0})"));
-        Console.WriteLine(F($"After the first frame: {r.BytesAfterFirstFrame} bytes in {r.FramesAfterFirstFrame} frames ({Bytes(r)}), {r.UploadsAfterFirstFrame} mesh or sprite uploads; timed frames: {r.Play.StepBytes} bytes in engine steps, {r.Play.Bytes - r.Play.StepBytes} in drawing"));
+        Console.WriteLine(F($"Waiting for the tap (the mask closed, then opening): {r.Waiting.Count} frames, {r.UploadsWhileWaiting} mesh or sprite uploads, {r.Waiting.Bytes / 1024.0:0} KB ({r.Waiting.StepBytes / 1024.0:0} KB in engine steps)"));
+        Console.WriteLine(F($"The run, tap to goal: {r.WholeRun.Count} frames, {r.UploadsInRun} mesh or sprite uploads, {Bytes(r)}; {r.WholeRun.AllocatingFrames} frames allocated, at most {r.WholeRun.MaxFrameBytes} B"));
     }
 
     private static void PrintRetry(RetryResult r)
@@ -223,8 +225,12 @@ public static class Program
         return F($"{frame:0.00} ms against {clear:0.00} ms ({frame / clear:0.0}×): engine {r.Play.Median(f => f.StepMs):0.00}, drawing {r.Play.Median(f => f.DrawMs):0.00}, swap {r.Play.Median(f => f.SwapMs):0.00} ms; all threads {r.Play.CpuMsPerFrame:0.0} ms of processor time a frame");
     }
 
-    private static string Bytes(LevelResult r) =>
-        F($"{(r.FramesAfterFirstFrame == 0 ? 0 : (double)r.BytesAfterFirstFrame / r.FramesAfterFirstFrame):0.0} B a frame");
+    /// <summary>Managed bytes a frame of the run, engine step and drawing apart.</summary>
+    private static string Bytes(LevelResult r)
+    {
+        var frames = Math.Max(1, r.WholeRun.Count);
+        return F($"{(double)r.WholeRun.Bytes / frames:0.0} B a frame ({(double)r.WholeRun.StepBytes / frames:0.0} engine step, {(double)(r.WholeRun.Bytes - r.WholeRun.StepBytes) / frames:0.0} drawing)");
+    }
 
     private static void Row(string name, FrameStats play, FrameStats floor, Func<FrameSample, double> part) =>
         Console.WriteLine(F($"| {name} | {play.Median(part):0.00} ms | {play.Percentile(part, 0.95):0.00} ms | {play.Max(part):0.00} ms | {floor.Median(part):0.00} ms |"));

@@ -28,11 +28,20 @@ public sealed class ScenePreparationTests(WindowFixture window)
         using var textures = new SpriteTextures();
         using var scenes = new SceneRenderer(window.World, window.Font, textures);
 
-        window.Capture(scenes.Draw);
+        // The scene's first frame carries its build: only what is in view goes up then.
+        window.Capture(() =>
+        {
+            scenes.Draw();
+            Assert.Equal(0, scenes.Prepare(Plenty));
+        });
         Assert.Equal(1, scenes.Uploads);
         Assert.True(scenes.PreparationPending > 0);
 
-        window.Capture(() => scenes.Prepare(Plenty));
+        window.Capture(() =>
+        {
+            scenes.Draw();
+            scenes.Prepare(Plenty);
+        });
         Assert.Equal(0, scenes.PreparationPending);
         Assert.Equal(3, scenes.Uploads);
         var spriteUploads = textures.Uploads;
@@ -59,7 +68,11 @@ public sealed class ScenePreparationTests(WindowFixture window)
         window.Capture(scenes.Draw);
         var before = scenes.PreparationPending;
 
-        window.Capture(() => scenes.Prepare(TimeSpan.Zero));
+        window.Capture(() =>
+        {
+            scenes.Draw();
+            scenes.Prepare(TimeSpan.Zero);
+        });
 
         Assert.Equal(before - 1, scenes.PreparationPending);
     }
@@ -73,6 +86,7 @@ public sealed class ScenePreparationTests(WindowFixture window)
         var gone = SceneFixture.AddMesh("Removed", Primitives.Cube(1f), new Vector3(900f, 0f, 0f), Color.White);
         using var textures = new SpriteTextures();
         using var scenes = new SceneRenderer(window.World, window.Font, textures);
+        window.Capture(scenes.Draw);
         window.Capture(() =>
         {
             scenes.Draw();

@@ -35,16 +35,22 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<int, MeshEntry> _meshes = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<int> _evict = [];
-    private static readonly Comparison<PartDraw> ByPartAndMaterial = CompareByPartAndMaterial;
+    private static readonly Comparison<PartDraw> ByPartMaterialAndDepth = CompareByPartMaterialAndDepth;
+    private static readonly Comparison<DrawGroup> NearestGroupFirst = CompareNearestGroupFirst;
 
     private readonly List<DrawItem> _drawItems = [];
     private readonly List<PartDraw> _partDraws = [];
+    private readonly List<DrawGroup> _groups = [];
     private Matrix4x4[] _instanceModels = new Matrix4x4[64];
     private readonly ScenePreparation _preparation = new();
     private readonly Func<Mesh, bool> _prepareMesh;
     private readonly Action<Sprite> _prepareSprite;
     private int _frame;
+    private int _sceneFrame;
+    private bool _drawnOnce;
     private Frustum _frustum;
+    private Vector3 _eye;
+    private Vector3 _forward;
     private Mesh? _fragmentCube;
 
     public SceneRenderer(WorldRenderer world, FontAtlas font, SpriteTextures textures)
@@ -78,8 +84,21 @@ internal sealed class SceneRenderer : IDisposable
         {
             _fragmentCube ??= Primitives.Cube();
             _preparation.Begin(scene, _font, _fragmentCube);
+            ReserveFrameLists(RenderWorld.For(scene));
+            _sceneFrame = 0;
+            _drawnOnce = false;
         }
 
+        _sceneFrame++;
+
+        // Once everything is on the GPU, the covered world is drawn a single time all the same: the renderer
+        // compiles its shader variants then, under the cover, not in the frame the mask starts to open.
+        if (worldHidden && !_drawnOnce && _preparation.Pending == 0)
+        {
+            worldHidden = false;
+        }
+
+        _drawnOnce |= !worldHidden;
         var world = RenderWorld.For(scene);
         CollectCameras(world.Cameras);
         if (worldHidden || !FirstCameraClearsAll())
@@ -105,8 +124,11 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Items of the scene still waiting to be uploaded or rasterised.</summary>
     public int PreparationPending => _preparation.Pending;
 
-    /// <summary>Uploads what the active scene will draw (meshes, sprites) for up to <paramref name="budget"/>.</summary>
-    public int Prepare(TimeSpan budget) => _preparation.Work(budget, _prepareMesh, _prepareSprite);
+    /// <summary>
+    /// Uploads what the active scene will draw (meshes, sprites) for up to <paramref name="budget"/>; nothing in a
+    /// scene's first frame, which already carries the scene's build and what is in view.
+    /// </summary>
+    public int Prepare(TimeSpan budget) => _sceneFrame <= 1 ? 0 : _preparation.Work(budget, _prepareMesh, _prepareSprite);
 
     /// <summary>The camera's picture as the GPU gets it, with the screen's aspect (as the engine projects).</summary>
     public static CameraView ViewOf(Camera camera) => new(
@@ -155,6 +177,8 @@ internal sealed class SceneRenderer : IDisposable
         _world.Light = LightSettings.From(settings);
         var view = ViewOf(camera);
         _frustum = new Frustum(view);
+        _eye = camera.Transform.Position;
+        _forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
         _world.Begin(view);
         DrawMeshes(world, transparent: false);
         if (gradientSky is not null)
@@ -203,7 +227,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            _drawItems.Add(new DrawItem(meshRenderer, mesh, localToWorld));
+            _drawItems.Add(new DrawItem(meshRenderer, mesh, localToWorld, Vector3.Dot(bounds.Center - _eye, _forward)));
         }
 
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_drawItems);
@@ -249,45 +273,52 @@ internal sealed class SceneRenderer : IDisposable
                 if (InPass(material, transparent: false))
                 {
                     var part = entry.SubMeshes[i];
-                    _partDraws.Add(new PartDraw(part, material!, RuntimeHelpers.GetHashCode(material), item.LocalToWorld, model, _partDraws.Count));
+                    _partDraws.Add(new PartDraw(part, material!, RuntimeHelpers.GetHashCode(material), model, item.Depth, _partDraws.Count));
                 }
             }
         }
 
         var draws = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_partDraws);
-        draws.Sort(ByPartAndMaterial);
+        draws.Sort(ByPartMaterialAndDepth);
+        _groups.Clear();
         var start = 0;
         while (start < draws.Length)
         {
-            ref readonly var first = ref draws[start];
             var end = start + 1;
-            while (end < draws.Length && draws[end].Part == first.Part && draws[end].Material == first.Material)
+            while (end < draws.Length && draws[end].Part == draws[start].Part && draws[end].Material == draws[start].Material)
             {
                 end++;
             }
 
-            var material = first.Material;
-            var count = end - start;
-            if (count == 1)
-            {
-                _world.DrawMesh(first.Part, first.LocalToWorld, material.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
-            }
-            else
-            {
-                if (_instanceModels.Length < count)
-                {
-                    _instanceModels = new Matrix4x4[Math.Max(count, _instanceModels.Length * 2)];
-                }
-
-                for (var k = 0; k < count; k++)
-                {
-                    _instanceModels[k] = draws[start + k].Model;
-                }
-
-                _world.DrawMeshInstanced(first.Part, _instanceModels, count, material.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
-            }
-
+            _groups.Add(new DrawGroup(start, end - start, draws[start].Depth, _groups.Count));
             start = end;
+        }
+
+        // Nearest groups first and, inside a group, nearest copies first: the depth test then turns away the
+        // pixels of what lies behind before a software rasteriser shades them.
+        var groups = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_groups);
+        groups.Sort(NearestGroupFirst);
+        foreach (ref readonly var group in groups)
+        {
+            ref readonly var first = ref draws[group.Start];
+            var material = first.Material;
+            if (group.Count == 1)
+            {
+                _world.DrawPlacedMesh(first.Part, first.Model, material.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
+                continue;
+            }
+
+            if (_instanceModels.Length < group.Count)
+            {
+                _instanceModels = new Matrix4x4[Math.Max(group.Count, _instanceModels.Length * 2)];
+            }
+
+            for (var k = 0; k < group.Count; k++)
+            {
+                _instanceModels[k] = draws[group.Start + k].Model;
+            }
+
+            _world.DrawMeshInstanced(first.Part, _instanceModels, group.Count, material.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
         }
     }
 
@@ -296,7 +327,7 @@ internal sealed class SceneRenderer : IDisposable
     private Texture2D TextureOf(Material material) =>
         material.Sprite is { } name && Sprites.TryGet(name, out var sprite) && sprite is not null ? _textures.For(sprite) : default;
 
-    private static int CompareByPartAndMaterial(PartDraw a, PartDraw b)
+    private static int CompareByPartMaterialAndDepth(PartDraw a, PartDraw b)
     {
         var byPart = a.Part.Id.CompareTo(b.Part.Id);
         if (byPart != 0)
@@ -305,7 +336,19 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var byMaterial = a.MaterialKey.CompareTo(b.MaterialKey);
-        return byMaterial != 0 ? byMaterial : a.Order.CompareTo(b.Order);
+        if (byMaterial != 0)
+        {
+            return byMaterial;
+        }
+
+        var byDepth = a.Depth.CompareTo(b.Depth);
+        return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
+    }
+
+    private static int CompareNearestGroupFirst(DrawGroup a, DrawGroup b)
+    {
+        var byDepth = a.Depth.CompareTo(b.Depth);
+        return byDepth != 0 ? byDepth : a.Order.CompareTo(b.Order);
     }
 
     private static bool InPass(Material? material, bool transparent) =>
@@ -443,6 +486,31 @@ internal sealed class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Sizes the frame's lists for everything the scene could show at once, so they do not grow (and allocate)
+    /// in the middle of a run when a busy stretch of the stage comes into view.
+    /// </summary>
+    private void ReserveFrameLists(RenderWorld world)
+    {
+        var renderers = world.Renderers;
+        var parts = 0;
+        for (var r = 0; r < renderers.Count; r++)
+        {
+            if (renderers[r] is MeshRenderer { Mesh: { } mesh })
+            {
+                parts += Math.Max(mesh.SubMeshCount, 1);
+            }
+        }
+
+        _drawItems.EnsureCapacity(renderers.Count);
+        _partDraws.EnsureCapacity(parts);
+        _groups.EnsureCapacity(parts);
+        if (_instanceModels.Length < parts)
+        {
+            _instanceModels = new Matrix4x4[parts];
+        }
+    }
+
     /// <summary>Whether the first camera drawn fills the window itself, so a black clear before it would be wasted.</summary>
     private bool FirstCameraClearsAll() =>
         _cameras.Count > 0 && _cameras[0].ClearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
@@ -478,6 +546,7 @@ internal sealed class SceneRenderer : IDisposable
         var depth = camera.FarClipPlane * SkyDepthFraction;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        _world.BeginVertexColor();
         var lowerLeft = SkyPoint(camera, forward, depth, 0f, 0f);
         var lowerRight = SkyPoint(camera, forward, depth, Screen.Width, 0f);
         var lowerColor = SkyColorAt(camera, sky, Screen.Width * 0.5f, 0f);
@@ -496,7 +565,7 @@ internal sealed class SceneRenderer : IDisposable
             (lowerLeft, lowerRight, lowerColor) = (upperLeft, upperRight, upperColor);
         }
 
-        Rlgl.DrawRenderBatchActive();
+        _world.EndVertexColor();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -517,11 +586,14 @@ internal sealed class SceneRenderer : IDisposable
     private static Raylib_cs.Color SkyColorAt(Camera camera, SkyMaterial sky, float screenX, float screenY) =>
         ColorConvert.ToColor(sky.Evaluate(camera.ScreenPointToRay(new Vector2(screenX, screenY)).Direction.Y));
 
-    /// <summary>A mesh renderer in view this frame.</summary>
-    private readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 LocalToWorld);
+    /// <summary>A mesh renderer in view this frame, with how far ahead of the camera its box's centre lies.</summary>
+    private readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 LocalToWorld, float Depth);
 
-    /// <summary>One opaque part to draw: which uploaded part, with which material, where (engine and raylib form).</summary>
-    private readonly record struct PartDraw(GpuMesh Part, Material Material, int MaterialKey, Matrix4x4 LocalToWorld, Matrix4x4 Model, int Order);
+    /// <summary>One opaque part to draw: which uploaded part, with which material, placed by a raylib model matrix.</summary>
+    private readonly record struct PartDraw(GpuMesh Part, Material Material, int MaterialKey, Matrix4x4 Model, float Depth, int Order);
+
+    /// <summary>A run of part draws that go out together, and the depth of its nearest copy.</summary>
+    private readonly record struct DrawGroup(int Start, int Count, float Depth, int Order);
 
     private sealed class MeshEntry(int version, GpuMesh[] subMeshes) : IDisposable
     {

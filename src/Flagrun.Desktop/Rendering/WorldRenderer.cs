@@ -17,6 +17,7 @@ internal sealed class WorldRenderer : IDisposable
 
     // One program per kind of draw: single or instanced, plain or with a sprite.
     private readonly LitProgram[] _programs = new LitProgram[4];
+    private readonly Shader _vertexColor;
     private CameraView _camera;
     private bool _inWorld;
 
@@ -28,6 +29,11 @@ internal sealed class WorldRenderer : IDisposable
             _programs[1] = new LitProgram(LitShaderSource.Vertex, LitShaderSource.TexturedFragment);
             _programs[2] = new LitProgram(LitShaderSource.InstancedVertex, LitShaderSource.PlainFragment);
             _programs[3] = new LitProgram(LitShaderSource.InstancedVertex, LitShaderSource.TexturedFragment);
+            _vertexColor = Raylib.LoadShaderFromMemory(null, VertexColorShaderSource.Fragment);
+            if (!Raylib.IsShaderValid(_vertexColor))
+            {
+                throw new InvalidOperationException("The vertex-colour shader did not compile: the GPU driver needs OpenGL 3.3 (GLSL 330).");
+            }
         }
         catch
         {
@@ -69,10 +75,13 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>Draws a mesh placed by an engine-space local-to-world matrix, with a texture or plain.</summary>
-    public void DrawMesh(GpuMesh mesh, in Matrix4x4 localToWorld, Vector4 color, Vector3 emission, bool lit = true, Texture2D texture = default)
+    public void DrawMesh(GpuMesh mesh, in Matrix4x4 localToWorld, Vector4 color, Vector3 emission, bool lit = true, Texture2D texture = default) =>
+        DrawPlacedMesh(mesh, GlSpace.ToRaylib(localToWorld), color, emission, lit, texture);
+
+    /// <summary>Draws a mesh placed by a model matrix already turned for raylib (<see cref="GlSpace.ToRaylib"/>).</summary>
+    public void DrawPlacedMesh(GpuMesh mesh, in Matrix4x4 model, Vector4 color, Vector3 emission, bool lit, Texture2D texture)
     {
         var material = Program(instanced: false, texture).Prepare(color, emission, lit, texture);
-        var model = GlSpace.ToRaylib(localToWorld);
         foreach (ref readonly var chunk in mesh.Chunks)
         {
             Raylib.DrawMesh(chunk, material, model);
@@ -171,7 +180,17 @@ internal sealed class WorldRenderer : IDisposable
         {
             program?.Dispose();
         }
+
+        if (_vertexColor.Id != 0)
+        {
+            Raylib.UnloadShader(_vertexColor);
+        }
     }
+
+    /// <summary>Batched shapes from here to <see cref="EndVertexColor"/> are drawn in their vertex colours, untextured.</summary>
+    public void BeginVertexColor() => Raylib.BeginShaderMode(_vertexColor);
+
+    public void EndVertexColor() => Raylib.EndShaderMode();
 
     private LitProgram Program(bool instanced, Texture2D texture) => _programs[(instanced ? 2 : 0) + (texture.Id != 0 ? 1 : 0)];
 
