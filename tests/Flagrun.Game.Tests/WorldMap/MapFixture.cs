@@ -13,7 +13,7 @@ namespace Flagrun.Game.Tests.WorldMap;
 
 /// <summary>
 /// The real map scene, headless, with silent clips and recorded haptics; optionally built from another map
-/// file. The game scene is a stand-in that only notes the level handed to it.
+/// file. Starting a level loads the real game scene.
 /// </summary>
 internal sealed class MapFixture : IDisposable
 {
@@ -28,7 +28,7 @@ internal sealed class MapFixture : IDisposable
         RunFlowState.Reset();
         GameSetup.Register();
         SelectScene.Register(map);
-        SceneManager.Register(GameManager.GAME_SCENE_NAME, static _ => new GameObject("GameStandIn"));
+        SceneManager.Register(GameScene.NAME, GameScene.Build);
     }
 
     public HeadlessHost Host { get; }
