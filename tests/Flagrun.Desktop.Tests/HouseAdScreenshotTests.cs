@@ -32,6 +32,17 @@ public sealed class HouseAdScreenshotTests(WindowFixture window)
         // The close button: darker than the cover, in the top-right corner.
         var corner = frame.Brightness(0.82f, 0.04f, 0.92f, 0.09f);
         Assert.True(corner < frame.Brightness(0.05f, 0.81f, 0.95f, 0.88f), "the close button shows");
+
+        // Between two runs of a level the break shows that level's records and a tip.
+        var view = presenter.Canvas!.Interstitial;
+        view.Close();
+        Flagrun.Game.Progress.UserData.SetBestCoins(3, 27);
+        Flagrun.Game.Progress.UserData.SetLevelTrials(3, 4);
+        view.Show(InterstitialCard.ForLevel(3, isTutorial: false), static () => { });
+        host.Step();
+        Capture(host, "house-break-level.png");
+        var card = Capture(host, "house-break-level.png");
+        Assert.True(card.Brightness(0.2f, 0.5f, 0.8f, 0.6f) > 200f, "the light records card under the headline");
     }
 
     [DisplayFact]

@@ -25,6 +25,10 @@ public static class Program
                                                      (press-release pairs of physics steps from the start of the run)
           solve <level>... [--memory] [--budget S]   search a touch schedule that wins the level, print it and the run;
                                                      "all" solves every level whose stage ships
+          soak <runs> [--seed S]                     play that many runs over every level in one process with random touches
+                                                     (and now and then failing writes); print runs, exceptions and the heap
+          monkey <seconds> [--seed S]                random touches, button clicks, keys and stick across the game's scenes;
+                                                     fails on an exception or a screen that takes no input for 10 s
         --memory keeps progress and analytics in memory; without it a run writes to the user's data folder as a run
         in the window does. --verbose shows the game's own log lines.
         """;
@@ -66,6 +70,8 @@ public static class Program
                 "validate" => ValidateCommand.Run(rest, output, error),
                 "replay" => ReplayCommand.Run(rest, output, error),
                 "solve" => SolveCommand.Run(rest, output, error),
+                "soak" => SoakCommand.Run(rest, output, error),
+                "monkey" => MonkeyCommand.Run(rest, output, error),
                 "help" or "--help" or "-h" => Help(output),
                 _ => Usage(error, $"unknown command '{args[0]}'"),
             };

@@ -40,13 +40,13 @@ public sealed class NavMeshAgent : Behaviour
     private int _nextCorner;
     private Vector3 _velocity;
 
-    /// <summary>Standing on the current mesh of the scene.</summary>
+    /// <summary>Switched on and standing on the current mesh of the scene.</summary>
     public bool IsOnNavMesh
     {
         get
         {
             Refresh();
-            return _placedOn is not null;
+            return IsActiveAndEnabled && _placedOn is not null;
         }
     }
 

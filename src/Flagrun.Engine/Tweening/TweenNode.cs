@@ -1,3 +1,4 @@
+// Over 450 lines: tweeners, sequences and callbacks share one pooled node type, so their evaluation stays together.
 using System.Numerics;
 
 namespace Flagrun.Engine.Tweening;

@@ -42,6 +42,7 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.Equal(At(0.5f, 5, 1), agent.Transform.Position);
 
         agent.Enabled = false;
+        Assert.False(agent.IsOnNavMesh);
         agent.Transform.Position = At(25, 5, 3);
         agent.Enabled = true;
         agent.Move(new Vector3(1, 0, 0));

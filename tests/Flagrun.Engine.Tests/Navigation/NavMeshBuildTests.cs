@@ -117,6 +117,25 @@ public sealed class NavMeshBuildTests
         Assert.Equal(81f, Area(open), 3);
     }
 
+    public static TheoryData<string, Vector2[][], float> Footprints => new()
+    {
+        // Without an agent radius the areas are plain: the 10 × 10 square less what the footprints cover of it.
+        { "one inside", [Rect(2, 2, 4, 4)], 100f - 4f },
+        { "two overlapping", [Rect(2, 2, 4, 4), Rect(3, 3, 5, 5)], 100f - 7f },
+        { "one across the shore", [Rect(-2, 2, 2, 4)], 100f - 4f },
+        { "one wholly off the island", [Rect(20, 20, 22, 22)], 100f },
+        { "one the other way round", [[new(2, 2), new(2, 4), new(4, 4), new(4, 2)]], 100f - 4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Footprints))]
+    public void Footprints_take_away_what_they_cover_of_the_island_and_no_more(string what, Vector2[][] footprints, float area)
+    {
+        var mesh = Build(0f, Square(obstacles: footprints));
+
+        Assert.True(MathF.Abs(area - Area(mesh)) < 1e-3f, $"{what}: {Area(mesh)}");
+    }
+
     [Fact]
     public void Triangles_cover_the_walkable_area_run_counter_clockwise_and_name_their_island()
     {

@@ -85,23 +85,29 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
-    public void The_pause_button_opens_the_panel_without_starting_the_run_and_Resume_closes_it()
+    public void The_pause_button_shows_while_the_run_is_played_and_a_click_on_it_is_no_jump()
     {
         var game = _fixture.LoadWaiting(2);
         var menu = Menu;
 
-        // Once the mask has opened, nothing lies over the button.
+        // Once the mask has opened, nothing lies over the corner; before the first tap it holds the owned coins.
         _fixture.Host.StepSeconds(2f);
-        Assert.True(menu.pauseButton!.GameObject.ActiveInHierarchy);
+        Assert.False(menu.pauseButton!.GameObject.ActiveSelf);
+        game.StartGame();
+        _fixture.Host.StepSeconds(0.5f);
+        Assert.True(menu.pauseButton.GameObject.ActiveInHierarchy);
+        var runner = game.player!;
+        var status = runner.Status;
 
         ClickOn(menu.pauseButton);
         Assert.True(menu.IsOpen);
-        Assert.Equal(GameManager.State.Waiting, game.state);
 
         ClickOn(menu.resumeButton!);
+        _fixture.Host.Step();
         Assert.False(menu.IsOpen);
-        Assert.Equal(GameManager.State.Waiting, game.state);
         Assert.False(ScenePause.Of(SceneManager.ActiveScene).IsPaused);
+        Assert.Equal(status, runner.Status);
+        Assert.NotEqual(Flagrun.Game.Runner.Player.PlayerStatus.Jump, runner.Status);
     }
 
     [Fact]

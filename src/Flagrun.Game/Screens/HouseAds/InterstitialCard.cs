@@ -38,13 +38,16 @@ public sealed record InterstitialCard(string Headline, string Records, string Ti
 
     public static InterstitialCard ForLevel(int level, bool isTutorial)
     {
+        // A stage's aims are recorded when it is first loaded; until then the best is the most known.
+        var bestCoins = UserData.GetBestCoins(level);
+        var bestTrophies = UserData.GetBestTrophies(level);
         var records = string.Format(
             CultureInfo.InvariantCulture,
             RECORDS_FORMAT,
-            UserData.GetBestCoins(level),
-            UserData.GetAimCoins(level),
-            UserData.GetBestTrophies(level),
-            UserData.GetAimTrophies(level),
+            bestCoins,
+            Math.Max(bestCoins, UserData.GetAimCoins(level)),
+            bestTrophies,
+            Math.Max(bestTrophies, UserData.GetAimTrophies(level)),
             UserData.GetBestFlags(level),
             Consts.GOAL_BONUS_RANKS,
             UserData.GetLevelTrials(level));

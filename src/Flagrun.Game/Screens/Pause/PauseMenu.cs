@@ -21,7 +21,7 @@ public class PauseMenu : Behaviour
     /// <summary>The dimmed panel; hidden while the game runs.</summary>
     public GameObject? panel;
 
-    /// <summary>The small button over the HUD that opens the panel.</summary>
+    /// <summary>The small button in the top right corner that opens the panel while the run is played.</summary>
     public Button? pauseButton;
 
     public Button? resumeButton;
@@ -38,12 +38,15 @@ public class PauseMenu : Behaviour
     public Text? fullscreenText;
 
     private ScenePause? _pause;
+    private GameManager? _game;
 
     public bool IsOpen => panel is not null && panel.ActiveSelf;
 
     /// <summary>The run can be paused while it waits for the first tap and while it is played, not at its end.</summary>
-    public static bool CanPause =>
-        SceneManager.ActiveScene.FindFirstObjectOfType<GameManager>() is { state: GameManager.State.Waiting or GameManager.State.Playing };
+    public bool CanPause => Game is { state: GameManager.State.Waiting or GameManager.State.Playing };
+
+    /// <summary>The scene's run manager, found once.</summary>
+    private GameManager? Game => _game ??= GameObject.Scene.FindFirstObjectOfType<GameManager>();
 
     protected override void Awake()
     {
@@ -62,13 +65,14 @@ public class PauseMenu : Behaviour
 
     protected override void Update()
     {
-        var canPause = CanPause;
-        if (pauseButton is not null && pauseButton.GameObject.ActiveSelf != canPause)
+        // The button shows only while the run is played: before the first tap its corner holds the owned coins.
+        var playing = Game is { state: GameManager.State.Playing };
+        if (pauseButton is not null && pauseButton.GameObject.ActiveSelf != playing)
         {
-            pauseButton.GameObject.SetActive(canPause);
+            pauseButton.GameObject.SetActive(playing);
         }
 
-        if (canPause && Input.GetButtonDown(InputButton.Pause))
+        if (CanPause && Input.GetButtonDown(InputButton.Pause))
         {
             Open();
         }

@@ -33,7 +33,7 @@ public enum PieceKind
 /// One piece of a stage file, checked. Positions and sizes are world units; which point of the piece
 /// <see cref="Position"/> names depends on the kind (see Content/Stages/README.md).
 /// </summary>
-public sealed class StagePiece
+public sealed record StagePiece
 {
     public required PieceKind Kind { get; init; }
 

@@ -2,27 +2,41 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Flagrun.Game.Core;
 
 namespace Flagrun.Game.Templates.Stages;
 
 /// <summary>
-/// Reads and checks a stage file. Every fault is reported as one <see cref="StageFileError"/> naming the file,
-/// the piece and the field; a file that reads is complete and within the layout ranges, so the builder never
-/// meets a bad value.
+/// Reads and checks a stage file against the table of piece kinds (<see cref="PieceKinds"/>) and the stage's
+/// limits. Every fault is reported as one <see cref="StageFileError"/> naming the file, the piece and the field;
+/// a file that reads is complete, within the layout ranges and small enough to play in real time, so the
+/// builder never meets a bad value.
 /// </summary>
 public static partial class StageFileReader
 {
     // Positions beyond these are a typo rather than a design.
     public const float POSITION_MIN = -1000f;
-    public const float POSITION_MAX = 20000f;
+    public const float POSITION_MAX = 6000f;
+    public static readonly ValueRange PositionRange = new(POSITION_MIN, POSITION_MAX);
 
-    public const int ROW_COUNT_MAX = 100;
-    public const float TRAMPOLINE_ANGLE_MAX = 75f;
-    public const float POLE_HEIGHT_MIN = 5f;
-    public const float POLE_HEIGHT_MAX = 80f;
+    // Limits of one stage, each several times what the shipped stages use (at most about 250 pieces, 270 coins,
+    // 6 movers, 15 KB, a goal at x 2000): past them a stage plays slower than real time or takes gigabytes.
+    public const int MAX_FILE_BYTES = 256 * 1024;
+    public const int MAX_PIECES = 1_000;
+    public const int MAX_COINS = 600;
+
+    /// <summary>Lifts, seesaws and missiles: each is a moving body with its own joint or tween.</summary>
+    public const int MAX_MOVERS = 60;
+
+    /// <summary>The goal's x: the stage's length.</summary>
+    public const float MAX_STAGE_LENGTH = 5_000f;
+
+    public const int ROW_COUNT_MAX = PieceKinds.ROW_COUNT_MAX;
+    public const float TRAMPOLINE_ANGLE_MAX = PieceKinds.TRAMPOLINE_ANGLE_MAX;
+    public const float POLE_HEIGHT_MIN = PieceKinds.POLE_HEIGHT_MIN;
+    public const float POLE_HEIGHT_MAX = PieceKinds.POLE_HEIGHT_MAX;
 
     private const string StagePiece = "(stage)";
+    private const string FilePiece = "(file)";
 
     private static readonly JsonDocumentOptions Options = new()
     {
@@ -31,27 +45,26 @@ public static partial class StageFileReader
         MaxDepth = 64,
     };
 
-    private static readonly PieceKind[] FloorKinds = [PieceKind.Ground, PieceKind.Scaffold, PieceKind.Stone, PieceKind.Block, PieceKind.Lift, PieceKind.Seesaw];
-    private static readonly PieceKind[] ObjectKinds = [PieceKind.Trampoline, PieceKind.Triangle, PieceKind.Spike, PieceKind.Bomb, PieceKind.Missile, PieceKind.Recovery];
-    private static readonly PieceKind[] CoinKinds = [PieceKind.Coin, PieceKind.Group, PieceKind.Row];
-    private static readonly PieceKind[] TrophyKinds = [PieceKind.Trophy, PieceKind.Group];
-    private static readonly PieceKind[] TutorialKinds = [PieceKind.Tutorial];
-    private static readonly PieceKind[] GoalKinds = [PieceKind.Goal];
-
     private static readonly string[] TopFields = ["stage", "start", "floorGroups", "objects", "coins", "trophies", "tutorials", "goal"];
 
-    /// <summary>Reads a file from disk; a missing or unreadable file is an error like any other.</summary>
+    /// <summary>Reads a file from disk; a missing, unreadable or oversized file is an error like any other.</summary>
     public static (StageFile? Stage, StageFileError? Error) ReadFile(string path)
     {
         var name = System.IO.Path.GetFileName(path);
         string json;
         try
         {
+            var length = new FileInfo(path).Length;
+            if (length > MAX_FILE_BYTES)
+            {
+                return (null, TooLarge(name, length));
+            }
+
             json = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return (null, new StageFileError(name, "(file)", "(file)", "cannot be read: " + e.Message));
+            return (null, new StageFileError(name, FilePiece, FilePiece, "cannot be read: " + e.Message));
         }
 
         return Read(name, json);
@@ -59,6 +72,12 @@ public static partial class StageFileReader
 
     public static (StageFile? Stage, StageFileError? Error) Read(string fileName, string json)
     {
+        // UTF-8 takes at least one byte a character, so a text this long is too large however it is encoded.
+        if (json.Length > MAX_FILE_BYTES)
+        {
+            return (null, TooLarge(fileName, json.Length));
+        }
+
         JsonDocument document;
         try
         {
@@ -66,8 +85,7 @@ public static partial class StageFileReader
         }
         catch (JsonException e)
         {
-            var where = e.LineNumber is { } line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : string.Empty;
-            return (null, new StageFileError(fileName, "(file)", "(json)", $"malformed JSON{where}: {FirstSentence(e.Message)}"));
+            return (null, JsonError(fileName, e));
         }
 
         using (document)
@@ -93,53 +111,71 @@ public static partial class StageFileReader
     [GeneratedRegex(@"^stage_(\d{1,3})\.json$")]
     private static partial Regex FileNamePattern();
 
-    private static string FirstSentence(string message)
-    {
-        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
-    }
+    private static StageFileError TooLarge(string fileName, long length) =>
+        new(fileName, FilePiece, FilePiece, $"is {length} bytes; a stage file holds at most {MAX_FILE_BYTES}");
 
-    private sealed class StageFileException(StageFileError error) : Exception(error.Message)
+    /// <summary>One position (1-based line and column) and the parser's first sentence, without its own 0-based one.</summary>
+    private static StageFileError JsonError(string fileName, JsonException e)
     {
-        public StageFileError Error { get; } = error;
+        var where = e.LineNumber is { } line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : string.Empty;
+        var message = e.Message;
+        foreach (var marker in (ReadOnlySpan<string>)[" LineNumber:", " Path:"])
+        {
+            var cut = message.IndexOf(marker, StringComparison.Ordinal);
+            if (cut > 0)
+            {
+                message = message[..cut];
+            }
+        }
+
+        return new StageFileError(fileName, FilePiece, "(json)", $"malformed JSON{where}: {StageJsonFields.Quote(message.TrimEnd())}");
     }
 
     private sealed class Reader(string fileName)
     {
+        private readonly StageJsonFields _json = new(fileName);
         private readonly Dictionary<string, string> _ids = [];
+        private int _pieces;
+        private int _coins;
+        private int _movers;
 
         public StageFile ReadStage(JsonElement root)
         {
             if (root.ValueKind != JsonValueKind.Object)
             {
-                throw Fail(StagePiece, "(root)", "the file must hold one JSON object");
+                throw _json.Fail(StagePiece, "(root)", "the file must hold one JSON object");
             }
 
-            RejectUnknown(root, TopFields, StagePiece);
-            var stageId = (int)Number(root, "stage", StagePiece, 0, 999, whole: true);
+            _json.RejectUnknown(root, TopFields, StagePiece);
+            var stageId = (int)_json.Number(root, "stage", StagePiece, new ValueRange(0, 999), whole: true);
             if (StageIdFromFileName(fileName) is { } named && named != stageId)
             {
-                throw Fail(StagePiece, "stage", $"is {stageId} but the file is named for stage {named}");
+                throw _json.Fail(StagePiece, "stage", $"is {stageId} but the file is named for stage {named}");
             }
 
-            Vector2? start = root.TryGetProperty("start", out _) ? Point(root, "start", StagePiece) : null;
+            Vector2? start = root.TryGetProperty("start", out _) ? _json.Point(root, "start", StagePiece, PositionRange) : null;
 
             var groups = new List<FloorGroup>();
-            foreach (var (element, path) in Array(root, "floorGroups", "floorGroups", StagePiece, required: true))
+            foreach (var (element, path) in _json.Array(root, "floorGroups", "floorGroups", StagePiece, required: true))
             {
                 groups.Add(ReadFloorGroup(element, path));
             }
 
-            var objects = ReadList(root, "objects", ObjectKinds);
-            var coins = ReadList(root, "coins", CoinKinds);
-            var trophies = ReadList(root, "trophies", TrophyKinds);
-            var tutorials = ReadList(root, "tutorials", TutorialKinds);
+            var objects = ReadList(root, PieceList.Objects);
+            var coins = ReadList(root, PieceList.Coins);
+            var trophies = ReadList(root, PieceList.Trophies);
+            var tutorials = ReadList(root, PieceList.Tutorials);
             if (!root.TryGetProperty("goal", out var goalElement) || goalElement.ValueKind == JsonValueKind.Null)
             {
-                throw Fail(StagePiece, "goal", "the stage has no goal");
+                throw _json.Fail(StagePiece, "goal", "the stage has no goal");
             }
 
-            var goal = ReadPiece(goalElement, "goal", GoalKinds);
+            var goal = ReadPiece(goalElement, "goal", PieceList.Goal);
+            if (goal.Position.X > MAX_STAGE_LENGTH)
+            {
+                throw _json.Fail(goal.Label, "position", $"x {PieceKinds.F(goal.Position.X)} makes the stage longer than {PieceKinds.F(MAX_STAGE_LENGTH)}");
+            }
+
             return new StageFile
             {
                 FileName = fileName,
@@ -156,414 +192,188 @@ public static partial class StageFileReader
 
         private FloorGroup ReadFloorGroup(JsonElement element, string path)
         {
-            RequireObject(element, path);
-            RejectUnknown(element, ["name", "pieces"], path);
-            var name = String(element, "name", path);
+            _json.RequireObject(element, path);
+            _json.RejectUnknown(element, ["name", "pieces"], path);
+            var name = _json.String(element, "name", path);
             var pieces = new List<StagePiece>();
-            foreach (var (piece, piecePath) in Array(element, "pieces", path + ".pieces", path, required: true))
+            foreach (var (piece, piecePath) in _json.Array(element, "pieces", path + ".pieces", path, required: true))
             {
-                pieces.Add(ReadPiece(piece, piecePath, FloorKinds));
+                pieces.Add(ReadPiece(piece, piecePath, PieceList.FloorGroups));
             }
 
             return new FloorGroup { Name = name, Pieces = pieces };
         }
 
-        private List<StagePiece> ReadList(JsonElement root, string field, PieceKind[] kinds)
+        private List<StagePiece> ReadList(JsonElement root, PieceList list)
         {
-            var list = new List<StagePiece>();
-            foreach (var (element, path) in Array(root, field, field, StagePiece, required: false))
+            var field = PieceKinds.ListName(list);
+            var pieces = new List<StagePiece>();
+            foreach (var (element, path) in _json.Array(root, field, field, StagePiece, required: false))
             {
-                list.Add(ReadPiece(element, path, kinds));
+                pieces.Add(ReadPiece(element, path, list));
             }
 
-            return list;
+            return pieces;
         }
 
-        private StagePiece ReadPiece(JsonElement e, string path, PieceKind[] allowed)
+        private StagePiece ReadPiece(JsonElement e, string path, PieceList list)
         {
-            RequireObject(e, path);
-            string? id = null;
-            if (e.TryGetProperty("id", out var idElement))
-            {
-                if (idElement.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(idElement.GetString()))
-                {
-                    throw Fail(path, "id", "must be a non-empty text");
-                }
-
-                id = idElement.GetString()!;
-            }
-
-            var label = id is null ? path : $"'{id}' ({path})";
-            var kind = Kind(e, label, allowed, path);
+            _json.RequireObject(e, path);
+            var id = ReadId(e, path);
+            var label = id is null ? path : $"'{StageJsonFields.Quote(id)}' ({path})";
+            var rule = PieceKinds.Of(Kind(e, label, list, path));
+            Count(rule.Kind, label);
             if (id is not null)
             {
                 if (_ids.TryGetValue(id, out var first))
                 {
-                    throw Fail(label, "id", $"'{id}' is already the id of {first}");
+                    throw _json.Fail(label, "id", $"'{StageJsonFields.Quote(id)}' is already the id of {first}");
                 }
 
                 _ids.Add(id, path);
             }
 
-            return kind switch
+            _json.RejectUnknown(e, rule.Fields, label);
+            var position = rule.HasPosition ? _json.Point(e, "position", label, PositionRange) : Vector2.Zero;
+            var size = rule.HasSize ? _json.Size(e, label, rule.DefaultSize?.Invoke(position), rule.Width!.Value, rule.Height!.Value) : Vector2.Zero;
+            if (rule.Check?.Invoke(position, size) is { } problem)
             {
-                PieceKind.Ground => Box(e, kind, id, path, label, ["size"], null, w: (Consts.GROUND_DISTANCE_MIN, Consts.GROUND_DISTANCE_MAX), h: (0.5f, 40f), check: GroundReachesBottom),
-                PieceKind.Scaffold => Box(e, kind, id, path, label, ["size"], null, w: (Consts.SCAFFOLD_DISTANCE_MIN, Consts.SCAFFOLD_DISTANCE_MAX), h: (Consts.SCAFFOLD_HEIGHT_MIN, Consts.SCAFFOLD_HEIGHT_MAX)),
-                PieceKind.Stone => Box(e, kind, id, path, label, ["size"], null, w: (Consts.STONE_LEN_MIN * Consts.STONE_WIDTH, Consts.STONE_LEN_MAX * Consts.STONE_WIDTH), h: (0.5f, 2f * Consts.STONE_WIDTH)),
-                PieceKind.Block => Box(e, kind, id, path, label, ["size"], new Vector2(3f, 3f), w: (1f, 10f), h: (1f, 10f)),
-                PieceKind.Lift => Lift(e, id, path, label),
-                PieceKind.Seesaw => Seesaw(e, id, path, label),
-                PieceKind.Trampoline => Trampoline(e, id, path, label),
-                PieceKind.Triangle => Box(e, kind, id, path, label, ["size"], new Vector2(4f, 4f), w: (1f, 20f), h: (1f, 20f)),
-                PieceKind.Spike => Box(e, kind, id, path, label, ["size"], new Vector2(3f, 3f), w: (1f, 10f), h: (1f, 10f)),
-                PieceKind.Bomb => Box(e, kind, id, path, label, ["size"], new Vector2(3f, 3f), w: (1f, 10f), h: (1f, 10f)),
-                PieceKind.Missile => Box(e, kind, id, path, label, ["size"], new Vector2(5f, 1.6f), w: (1f, 20f), h: (0.5f, 5f)),
-                PieceKind.Recovery => Recovery(e, id, path, label),
-                PieceKind.Coin or PieceKind.Trophy => Point(e, kind, id, path, label),
-                PieceKind.Group => Group(e, id, path, label, allowed),
-                PieceKind.Row => Row(e, id, path, label),
-                PieceKind.Tutorial => Tutorial(e, id, path, label),
-                PieceKind.Goal => Goal(e, id, path, label),
-                _ => throw Fail(label, "kind", $"'{kind}' cannot be built"),
-            };
-        }
-
-        private static string? GroundReachesBottom(Vector2 position, Vector2 size)
-        {
-            if (position.Y < Consts.GROUND_POS_Y_MIN)
-            {
-                return $"position:top y {F(position.Y)} is below the lowest ground top, {Consts.GROUND_POS_Y_MIN}";
+                throw _json.Fail(label, problem);
             }
 
-            return position.Y - size.Y > Consts.GROUND_BOTTOM_POS_Y
-                ? $"size:ground from y {F(position.Y)} must reach down to y {Consts.GROUND_BOTTOM_POS_Y}, so its height is at least {F(position.Y - Consts.GROUND_BOTTOM_POS_Y)}"
-                : null;
-        }
-
-        private StagePiece Box(JsonElement e, PieceKind kind, string? id, string path, string label, string[] extra, Vector2? defaultSize, (float Min, float Max) w, (float Min, float Max) h, Func<Vector2, Vector2, string?>? check = null)
-        {
-            RejectUnknown(e, ["kind", "id", "position", .. extra], label);
-            var position = Point(e, "position", label);
-            var size = Size(e, label, defaultSize, w, h);
-            if (check?.Invoke(position, size) is { } problem)
+            var numbers = new Dictionary<string, float?>(rule.Numbers.Count);
+            foreach (var number in rule.Numbers)
             {
-                var colon = problem.IndexOf(':', StringComparison.Ordinal);
-                throw Fail(label, problem[..colon], problem[(colon + 1)..]);
+                numbers[number.Name] = _json.Number(e, number, label);
             }
 
-            return new StagePiece { Kind = kind, Id = id, Path = path, Position = position, Size = size };
-        }
-
-        private StagePiece Lift(JsonElement e, string? id, string path, string label)
-        {
-            RejectUnknown(e, ["kind", "id", "position", "size", "rail"], label);
-            float? rail = e.TryGetProperty("rail", out _) ? Number(e, "rail", label, 1f, Consts.LIFT_DISTANCE_MAX) : null;
-            return new StagePiece
+            var piece = new StagePiece
             {
-                Kind = PieceKind.Lift, Id = id, Path = path,
-                Position = Point(e, "position", label),
-                Size = Size(e, label, null, (4f, 40f), (0.5f, 4f)),
-                Rail = rail,
+                Kind = rule.Kind, Id = id, Path = path, Position = position, Size = size,
+                Rail = numbers.GetValueOrDefault("rail"),
+                Slope = numbers.GetValueOrDefault("slope") ?? 0f,
+                Angle = numbers.GetValueOrDefault("angle") ?? 0f,
+                PoleHeight = numbers.GetValueOrDefault("pole") ?? 0f,
+                Count = (int)(numbers.GetValueOrDefault("count") ?? 0f),
+            };
+            return rule.Kind switch
+            {
+                PieceKind.Recovery => WithCatch(e, piece, label),
+                PieceKind.Group => WithChildren(e, piece, label, list),
+                PieceKind.Row => WithStep(e, piece, label),
+                PieceKind.Tutorial => WithTexts(e, piece, label),
+                _ => piece,
             };
         }
 
-        private StagePiece Seesaw(JsonElement e, string? id, string path, string label)
+        private string? ReadId(JsonElement e, string path)
         {
-            RejectUnknown(e, ["kind", "id", "position", "size", "slope"], label);
-            return new StagePiece
+            if (!e.TryGetProperty("id", out var idElement))
             {
-                Kind = PieceKind.Seesaw, Id = id, Path = path,
-                Position = Point(e, "position", label),
-                Size = Size(e, label, null, (4f, 60f), (0.5f, 3f)),
-                Slope = e.TryGetProperty("slope", out _) ? Number(e, "slope", label, Consts.SEESAW_INITIAL_SLOPE_MIN, Consts.SEESAW_INITIAL_SLOPE_MAX) : 0f,
-            };
+                return null;
+            }
+
+            if (idElement.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(idElement.GetString()))
+            {
+                throw _json.Fail(path, "id", "must be a non-empty text");
+            }
+
+            return idElement.GetString()!;
         }
 
-        private StagePiece Trampoline(JsonElement e, string? id, string path, string label)
+        // The limits that keep a stage playable in real time and in bounded memory.
+        private void Count(PieceKind kind, string label)
         {
-            RejectUnknown(e, ["kind", "id", "position", "size", "angle"], label);
-            return new StagePiece
+            if (++_pieces > MAX_PIECES)
             {
-                Kind = PieceKind.Trampoline, Id = id, Path = path,
-                Position = Point(e, "position", label),
-                Size = Size(e, label, new Vector2(5f, 2f), (2f, 20f), (0.5f, 5f)),
-                Angle = e.TryGetProperty("angle", out _) ? Number(e, "angle", label, -TRAMPOLINE_ANGLE_MAX, TRAMPOLINE_ANGLE_MAX) : 0f,
-            };
+                throw _json.Fail(label, "kind", $"is piece {_pieces} of the stage; a stage holds at most {MAX_PIECES}");
+            }
+
+            if (kind is PieceKind.Lift or PieceKind.Seesaw or PieceKind.Missile && ++_movers > MAX_MOVERS)
+            {
+                throw _json.Fail(label, "kind", $"is mover {_movers} (lifts, seesaws and missiles) of the stage; a stage holds at most {MAX_MOVERS}");
+            }
+
+            if (kind == PieceKind.Coin)
+            {
+                CountCoins(1, label, "kind");
+            }
         }
 
-        private StagePiece Recovery(JsonElement e, string? id, string path, string label)
+        private void CountCoins(int count, string label, string field)
         {
-            RejectUnknown(e, ["kind", "id", "position", "catch"], label);
-            var position = Point(e, "position", label);
+            _coins += count;
+            if (_coins > MAX_COINS)
+            {
+                throw _json.Fail(label, field, $"brings the stage to {_coins} coins; a stage holds at most {MAX_COINS}");
+            }
+        }
+
+        private StagePiece WithCatch(JsonElement e, StagePiece piece, string label)
+        {
             if (!e.TryGetProperty("catch", out var c))
             {
-                throw Fail(label, "catch", "is missing: a recovery point needs the volume that catches a falling runner");
+                throw _json.Fail(label, "catch", "is missing: a recovery point needs the volume that catches a falling runner");
             }
 
             if (c.ValueKind != JsonValueKind.Object)
             {
-                throw Fail(label, "catch", "must be an object with a position and a size");
+                throw _json.Fail(label, "catch", "must be an object with a position and a size");
             }
 
-            RejectUnknown(c, ["position", "size"], label, "catch.");
-            var catchPosition = Point(c, "position", label, "catch.");
-            var catchSize = Size(c, label, null, (1f, 400f), (0.5f, 40f), "catch.");
-            return new StagePiece { Kind = PieceKind.Recovery, Id = id, Path = path, Position = position, CatchPosition = catchPosition, CatchSize = catchSize };
+            _json.RejectUnknown(c, ["position", "size"], label, "catch.");
+            return piece with
+            {
+                CatchPosition = _json.Point(c, "position", label, PositionRange, "catch."),
+                CatchSize = _json.Size(c, label, null, PieceKinds.CATCH_WIDTH, PieceKinds.CATCH_HEIGHT, "catch."),
+            };
         }
 
-        private StagePiece Point(JsonElement e, PieceKind kind, string? id, string path, string label)
+        private StagePiece WithChildren(JsonElement e, StagePiece piece, string label, PieceList list)
         {
-            RejectUnknown(e, ["kind", "id", "position"], label);
-            return new StagePiece { Kind = kind, Id = id, Path = path, Position = Point(e, "position", label) };
-        }
-
-        private StagePiece Group(JsonElement e, string? id, string path, string label, PieceKind[] allowed)
-        {
-            RejectUnknown(e, ["kind", "id", "name", "children"], label);
-            var name = e.TryGetProperty("name", out _) ? String(e, "name", label) : null;
+            var name = e.TryGetProperty("name", out _) ? _json.String(e, "name", label) : null;
             var children = new List<StagePiece>();
-            foreach (var (child, childPath) in Array(e, "children", path + ".children", label, required: true))
+            foreach (var (child, childPath) in _json.Array(e, "children", piece.Path + ".children", label, required: true))
             {
-                children.Add(ReadPiece(child, childPath, allowed));
+                children.Add(ReadPiece(child, childPath, list));
             }
 
-            return new StagePiece { Kind = PieceKind.Group, Id = id, Path = path, Name = name, Children = children };
+            return piece with { Name = name, Children = children };
         }
 
-        private StagePiece Row(JsonElement e, string? id, string path, string label)
+        private StagePiece WithStep(JsonElement e, StagePiece piece, string label)
         {
-            RejectUnknown(e, ["kind", "id", "position", "count", "step"], label);
-            return new StagePiece
-            {
-                Kind = PieceKind.Row, Id = id, Path = path,
-                Position = Point(e, "position", label),
-                Count = (int)Number(e, "count", label, 1, ROW_COUNT_MAX, whole: true),
-                Step = Point(e, "step", label, limit: 50f),
-            };
+            CountCoins(piece.Count, label, "count");
+            return piece with { Step = _json.Point(e, "step", label, new ValueRange(-PieceKinds.ROW_STEP_MAX, PieceKinds.ROW_STEP_MAX)) };
         }
 
-        private StagePiece Tutorial(JsonElement e, string? id, string path, string label)
-        {
-            RejectUnknown(e, ["kind", "id", "position", "size", "text", "textJa"], label);
-            return new StagePiece
-            {
-                Kind = PieceKind.Tutorial, Id = id, Path = path,
-                Position = Point(e, "position", label),
-                Size = Size(e, label, null, (Consts.TUTORIAL_DISTANCE_MIN, Consts.TUTORIAL_DISTANCE_MAX), (1f, 200f)),
-                Text = String(e, "text", label),
-                TextJa = String(e, "textJa", label),
-            };
-        }
+        private StagePiece WithTexts(JsonElement e, StagePiece piece, string label) =>
+            piece with { Text = _json.String(e, "text", label), TextJa = _json.String(e, "textJa", label) };
 
-        private StagePiece Goal(JsonElement e, string? id, string path, string label)
+        private PieceKind Kind(JsonElement e, string label, PieceList list, string path)
         {
-            RejectUnknown(e, ["kind", "id", "position", "size", "pole"], label);
-            var position = Point(e, "position", label);
-            var size = Size(e, label, new Vector2(24f, position.Y - Consts.GROUND_BOTTOM_POS_Y), (StageTemplateBuilder.GOAL_BLOCK_MIN_WIDTH, 100f), (0.5f, 40f));
-            return new StagePiece
-            {
-                Kind = PieceKind.Goal, Id = id, Path = path,
-                Position = position,
-                Size = size,
-                PoleHeight = Number(e, "pole", label, POLE_HEIGHT_MIN, POLE_HEIGHT_MAX),
-            };
-        }
-
-        private PieceKind Kind(JsonElement e, string label, PieceKind[] allowed, string path)
-        {
+            var allowed = PieceKinds.In(list);
             if (!e.TryGetProperty("kind", out var k))
             {
-                throw Fail(label, "kind", "is missing");
+                throw _json.Fail(label, "kind", "is missing");
             }
 
-            var text = k.ValueKind == JsonValueKind.String ? k.GetString() : null;
-            if (string.IsNullOrEmpty(text) || !TryParseLowerCase(text, out var kind))
+            if (PieceKinds.Parse(k.ValueKind == JsonValueKind.String ? k.GetString() : null) is not { } kind)
             {
-                throw Fail(label, "kind", $"'{k}' is not a kind of piece; expected one of {KindNames(allowed)}");
+                throw _json.Fail(label, "kind", $"'{StageJsonFields.Describe(k)}' is not a kind of piece; expected one of {KindNames(allowed)}");
             }
 
             if (System.Array.IndexOf(allowed, kind) < 0)
             {
-                var list = path.Split('[', '.')[0];
-                throw Fail(label, "kind", $"a {Lower(kind)} does not belong in '{list}'; expected one of {KindNames(allowed)}");
+                var listName = path.Split('[', '.')[0];
+                throw _json.Fail(label, "kind", $"a {PieceKinds.Name(kind)} does not belong in '{listName}'; expected one of {KindNames(allowed)}");
             }
 
             return kind;
         }
 
-        private static bool TryParseLowerCase(string text, out PieceKind kind)
-        {
-            foreach (var value in Enum.GetValues<PieceKind>())
-            {
-                if (Lower(value) == text)
-                {
-                    kind = value;
-                    return true;
-                }
-            }
-
-            kind = default;
-            return false;
-        }
-
-        private static string Lower(PieceKind kind) => kind.ToString().ToLowerInvariant();
-
-        private static string KindNames(PieceKind[] kinds) => string.Join(", ", kinds.Select(Lower));
-
-        private void RequireObject(JsonElement e, string path)
-        {
-            if (e.ValueKind != JsonValueKind.Object)
-            {
-                throw Fail(path, "(piece)", "must be a JSON object");
-            }
-        }
-
-        private void RejectUnknown(JsonElement e, string[] known, string label, string prefix = "")
-        {
-            foreach (var property in e.EnumerateObject())
-            {
-                if (System.Array.IndexOf(known, property.Name) < 0)
-                {
-                    throw Fail(label, prefix + property.Name, $"is not a field here; expected {string.Join(", ", known)}");
-                }
-            }
-        }
-
-        private IEnumerable<(JsonElement Element, string Path)> Array(JsonElement e, string field, string path, string label, bool required)
-        {
-            if (!e.TryGetProperty(field, out var a))
-            {
-                if (required)
-                {
-                    throw Fail(label, field, "is missing");
-                }
-
-                return [];
-            }
-
-            if (a.ValueKind != JsonValueKind.Array)
-            {
-                throw Fail(label, field, "must be a list");
-            }
-
-            var items = new List<(JsonElement, string)>();
-            var i = 0;
-            foreach (var item in a.EnumerateArray())
-            {
-                items.Add((item, $"{path}[{i++}]"));
-            }
-
-            return items;
-        }
-
-        private string String(JsonElement e, string field, string label)
-        {
-            if (!e.TryGetProperty(field, out var s))
-            {
-                throw Fail(label, field, "is missing");
-            }
-
-            if (s.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(s.GetString()))
-            {
-                throw Fail(label, field, "must be a non-empty text");
-            }
-
-            return s.GetString()!;
-        }
-
-        private float Number(JsonElement e, string field, string label, float min, float max, bool whole = false)
-        {
-            if (!e.TryGetProperty(field, out var n))
-            {
-                throw Fail(label, field, "is missing");
-            }
-
-            if (n.ValueKind != JsonValueKind.Number || !n.TryGetDouble(out var value) || !double.IsFinite(value))
-            {
-                throw Fail(label, field, $"must be a number, not {Describe(n)}");
-            }
-
-            if (whole && value != Math.Floor(value))
-            {
-                throw Fail(label, field, $"must be a whole number, not {F((float)value)}");
-            }
-
-            if (value < min || value > max)
-            {
-                throw Fail(label, field, $"{F((float)value)} is out of range {F(min)} to {F(max)}");
-            }
-
-            return (float)value;
-        }
-
-        private Vector2 Point(JsonElement e, string field, string label, string prefix = "", float limit = 0f)
-        {
-            if (!e.TryGetProperty(field, out var p))
-            {
-                throw Fail(label, prefix + field, "is missing");
-            }
-
-            var v = Pair(p, label, prefix + field);
-            var (min, max) = limit > 0f ? (-limit, limit) : (POSITION_MIN, POSITION_MAX);
-            if (v.X < min || v.X > max || v.Y < min || v.Y > max)
-            {
-                throw Fail(label, prefix + field, $"[{F(v.X)}, {F(v.Y)}] is out of range {F(min)} to {F(max)}");
-            }
-
-            return v;
-        }
-
-        private Vector2 Size(JsonElement e, string label, Vector2? defaultSize, (float Min, float Max) w, (float Min, float Max) h, string prefix = "")
-        {
-            if (!e.TryGetProperty("size", out var s))
-            {
-                return defaultSize ?? throw Fail(label, prefix + "size", "is missing");
-            }
-
-            var v = Pair(s, label, prefix + "size");
-            if (v.X < w.Min || v.X > w.Max)
-            {
-                throw Fail(label, prefix + "size", $"width {F(v.X)} is out of range {F(w.Min)} to {F(w.Max)}");
-            }
-
-            if (v.Y < h.Min || v.Y > h.Max)
-            {
-                throw Fail(label, prefix + "size", $"height {F(v.Y)} is out of range {F(h.Min)} to {F(h.Max)}");
-            }
-
-            return v;
-        }
-
-        private Vector2 Pair(JsonElement p, string label, string field)
-        {
-            if (p.ValueKind != JsonValueKind.Array || p.GetArrayLength() != 2)
-            {
-                throw Fail(label, field, $"must be two numbers [x, y], not {Describe(p)}");
-            }
-
-            Span<float> xy = stackalloc float[2];
-            for (var i = 0; i < 2; i++)
-            {
-                var n = p[i];
-                if (n.ValueKind != JsonValueKind.Number || !n.TryGetDouble(out var value) || !double.IsFinite(value) || Math.Abs(value) > float.MaxValue)
-                {
-                    throw Fail(label, field, $"must be two numbers [x, y], not {Describe(p)}");
-                }
-
-                xy[i] = (float)value;
-            }
-
-            return new Vector2(xy[0], xy[1]);
-        }
-
-        private static string Describe(JsonElement e)
-        {
-            var text = e.GetRawText();
-            return text.Length > 40 ? text[..40] + "..." : text;
-        }
-
-        private StageFileException Fail(string piece, string field, string problem) => new(new StageFileError(fileName, piece, field, problem));
+        private static string KindNames(PieceKind[] kinds) => string.Join(", ", kinds.Select(PieceKinds.Name));
     }
 
-    internal static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+    internal static string F(float v) => PieceKinds.F(v);
 }

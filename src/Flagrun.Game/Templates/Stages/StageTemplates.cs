@@ -53,14 +53,23 @@ public static class StageTemplates
     public static (StageFile? Stage, StageFileError? Error) ReadEmbedded(int stageId)
     {
         var fileName = string.Format(CultureInfo.InvariantCulture, FILE_FORMAT, stageId);
+        return EmbeddedText(stageId) is { } json
+            ? StageFileReader.Read(fileName, json)
+            : (null, new StageFileError(fileName, "(file)", "(file)", "is not in the game's stage files"));
+    }
+
+    /// <summary>The text of a stage's embedded file, or null when the game has none.</summary>
+    public static string? EmbeddedText(int stageId)
+    {
+        var fileName = string.Format(CultureInfo.InvariantCulture, FILE_FORMAT, stageId);
         using var stream = GameAssembly.GetManifestResourceStream(ResourcePrefix + fileName);
         if (stream is null)
         {
-            return (null, new StageFileError(fileName, "(file)", "(file)", "is not in the game's stage files"));
+            return null;
         }
 
         using var reader = new StreamReader(stream);
-        return StageFileReader.Read(fileName, reader.ReadToEnd());
+        return reader.ReadToEnd();
     }
 
     /// <summary>A template for a stage file read from disk (tools and tests).</summary>

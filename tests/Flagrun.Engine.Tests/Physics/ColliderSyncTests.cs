@@ -1,0 +1,74 @@
+using System.Numerics;
+using Flagrun.Engine.Physics;
+using static Flagrun.Engine.Tests.Collisions.PhysicsFixture;
+
+namespace Flagrun.Engine.Tests.Collisions;
+
+/// <summary>
+/// The physics sync visits only colliders that told it of a change; each case moves a trigger in one way after
+/// the scene has settled and expects a resting ball to be entered (or, for a turn that cannot move the shape, not).
+/// </summary>
+public sealed class ColliderSyncTests
+{
+    public sealed record Case(string Name, Func<GameObject, Transform, Collider> Build, Action<Transform, Collider> Change, bool Enters)
+    {
+        public override string ToString() => Name;
+    }
+
+    private static readonly Vector3 Away = new(6, 0.5f, 0);
+
+    public static TheoryData<Case> Cases => new()
+    {
+        new("moved itself", (go, _) => Ball(go, Vector3.Zero), (t, _) => t.Position = new Vector3(0, 0.5f, 0), true),
+        new("moved with its parent", (go, parent) => Ball(Child(go, parent, Vector3.Zero), Vector3.Zero), (t, _) => t.Parent!.Position = new Vector3(0, 0.5f, 0), true),
+        new("swung round by its parent", (go, parent) => Ball(Child(go, parent, new Vector3(3, 0, 0)), Vector3.Zero), (t, _) => t.Parent!.Rotation = HalfTurn(Vector3.UnitY), true),
+        new("an off-centre ball turned about its object", (go, _) => Ball(go, new Vector3(6, 0, 0)), (t, _) => t.Rotation = HalfTurn(Vector3.UnitY), true),
+        new("a centred ball turned about its object", (go, _) => Ball(go, Vector3.Zero), (t, _) => t.Rotation = HalfTurn(Vector3.UnitY), false),
+        new("a long box turned about its object", (go, _) => Box(go, new Vector3(14, 0.5f, 1)), (t, _) => t.Rotation = HalfTurn(Vector3.UnitZ), true),
+        new("grown", (go, _) => Ball(go, Vector3.Zero), (_, c) => ((SphereCollider)c).Radius = 6.5f, true),
+        new("switched on", (go, _) => Off(Ball(go, new Vector3(-6, 0, 0))), (_, c) => c.Enabled = true, true),
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_trigger_changed_after_the_scene_settled_is_placed_again(Case c)
+    {
+        using var host = new HeadlessHost();
+        StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 1));
+        var ball = FreeBody("ball", new Vector3(0, 0.5f, 0));
+        ball.SleepingAllowed = false;
+        var log = ball.GameObject.AddComponent<ContactLog>();
+        var parent = new GameObject("parent").Transform;
+        parent.Position = Away - new Vector3(3, 0, 0);
+        var trigger = new GameObject("trigger");
+        trigger.Transform.Position = Away;
+        var collider = c.Build(trigger, parent);
+        host.Step(30);
+        Assert.DoesNotContain("trigger-enter trigger", log.Lines);
+
+        c.Change(trigger.Transform, collider);
+        host.Step(2);
+
+        Assert.Equal(c.Enters, log.Lines.Contains("trigger-enter trigger"));
+    }
+
+    private static Quaternion HalfTurn(Vector3 axis) => Quaternion.CreateFromAxisAngle(axis, MathF.PI);
+
+    private static GameObject Child(GameObject go, Transform parent, Vector3 at)
+    {
+        go.Transform.Parent = parent;
+        go.Transform.LocalPosition = at;
+        return go;
+    }
+
+    private static Collider Ball(GameObject go, Vector3 center) => go.AddComponent(new SphereCollider { Radius = 0.5f, Center = center, IsTrigger = true });
+
+    private static Collider Box(GameObject go, Vector3 size) => go.AddComponent(new BoxCollider { Size = size, Center = new Vector3(6, 0, 0), IsTrigger = true });
+
+    private static Collider Off(Collider c)
+    {
+        c.Enabled = false;
+        c.Transform.Position = new Vector3(6, 0.5f, 0);
+        return c;
+    }
+}
