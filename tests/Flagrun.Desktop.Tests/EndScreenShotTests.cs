@@ -66,6 +66,10 @@ public sealed class EndScreenShotTests(WindowFixture window)
     {
         using var scene = new ScreenScene(window, width, height);
         var ui = scene.OpenFail(level: 1);
+
+        // Halfway through the entry the buttons are still rising, Retry above Map.
+        scene.Host.StepSeconds(FailEndUi.SHOW_SECONDS / 2f);
+        scene.Shoot($"fail-entering-{shape}.png");
         scene.Host.StepSeconds(1f);
         var frame = scene.Shoot($"fail-{shape}.png");
 
