@@ -58,7 +58,7 @@ public static partial class SelectScene
 
             foreach (var sign in island.Signs)
             {
-                var label = Label(holder.Transform, "SignText", sign.Text, MapMeshes.Ground(sign.At, island.Height) + new Vector3(0f, MapMeshes.SIGN_POST_HEIGHT, -0.4f), 0.3f);
+                var label = Label(holder.Transform, "SignText", sign.Text, MapMeshes.Ground(sign.At, island.Height) + new Vector3(0f, MapMeshes.SIGN_POST_HEIGHT, -0.4f), SIGN_LABEL_SIZE);
                 label.Color = Color.FromRgb(0x3B2A17);
             }
         }
@@ -191,6 +191,8 @@ public static partial class SelectScene
         label.Anchor = TextAnchor.MiddleCenter;
         return label;
     }
+
+    private const float SIGN_LABEL_SIZE = 0.6f;
 
     /// <summary>Degrees the labels lean back, matching the default map camera's tilt.</summary>
     private const float MapLabelTilt = 55f;

@@ -27,8 +27,8 @@ public static partial class SelectScene
     /// <summary>The layer the map arrows sit on, so taps find them and nothing else.</summary>
     public const int CLICKABLE_LAYER = 8;
 
-    // The walker: the character is drawn three times its run size so it reads from the map camera's height.
-    public const float WALKER_MODEL_SCALE = 3f;
+    // The walker: the character is drawn five times its run size so it reads from the map camera's height.
+    public const float WALKER_MODEL_SCALE = 5f;
     public static readonly Vector3 WALKER_MODEL_EULER = new(0f, 90f, 0f);
     public static readonly Vector3 WALKER_BOX_SIZE = new(2f, 5f, 2f);
     public static readonly Vector3 WALKER_BOX_CENTER = new(0f, 2.5f, 0f);
@@ -40,17 +40,17 @@ public static partial class SelectScene
     public static readonly Vector3 TRIGGER_CENTER = new(0f, 3f, 0f);
     public const float MARKER_PAD_RADIUS = 7f;
     public const float MARKER_PAD_HEIGHT = 0.8f;
-    public const float MARKER_LABEL_HEIGHT = 9f;
-    public const float MARKER_LABEL_SIZE = 0.45f;
+    public const float MARKER_LABEL_HEIGHT = 14f;
+    public const float MARKER_LABEL_SIZE = 2f;
     public const int MARKER_LABEL_FONT = 48;
 
     // A warp: a glowing ring pad with its trigger and a label naming where it leads.
     public static readonly Vector3 WARP_TRIGGER_SIZE = new(6f, 6f, 6f);
     public const float WARP_PAD_RADIUS = 6f;
-    public const float WARP_LABEL_HEIGHT = 12f;
+    public const float WARP_LABEL_HEIGHT = 15f;
 
     // The current-landmark cone and the arrows, in world units above the ground.
-    public const float CONE_HEIGHT = 14f;
+    public const float CONE_HEIGHT = 24f;
     public const float CONE_SIZE = 3f;
     public const float ARROW_DISTANCE = 11f;
     public const float ARROW_HEIGHT = 4f;

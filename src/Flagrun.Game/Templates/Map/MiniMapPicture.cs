@@ -53,11 +53,10 @@ public static class MiniMapPicture
         var band = h * BAND_SHARE;
         var areaW = w - left;
         var areaH = h - band;
-        c.FillRect(left, 0f, areaW, areaH, Sea);
+        // Picture rows count up from the foot, where the caption band is; z grows up the picture.
+        c.FillRect(left, band, areaW, areaH, Sea);
         var field = map.FieldMax - map.FieldMin;
-
-        // Ground (x, z) to picture pixels: z grows up the picture, whose rows grow downwards.
-        Vector2 Px(Vector2 p) => new(left + ((p.X - map.FieldMin.X) / field.X * areaW), areaH - ((p.Y - map.FieldMin.Y) / field.Y * areaH));
+        Vector2 Px(Vector2 p) => new(left + ((p.X - map.FieldMin.X) / field.X * areaW), band + ((p.Y - map.FieldMin.Y) / field.Y * areaH));
         var scale = areaW / field.X;
 
         Span<Vector2> corners = stackalloc Vector2[64];
