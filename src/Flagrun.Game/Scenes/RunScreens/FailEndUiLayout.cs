@@ -27,6 +27,9 @@ public static class FailEndUiLayout
     private static readonly Vector2 SKIP_TEXT_POSITION = new(50f, UiPalette.CaptionLift.Y);
     private static readonly Vector2 SKIP_TEXT_SIZE = new(440f, 130f);
 
+    /// <summary>The skip caption is two words long: a step smaller than the other buttons' one.</summary>
+    private const int SKIP_FONT_SIZE = UiPalette.BUTTON_FONT_SIZE - 8;
+
     public static FailEndUi Build(Transform parent)
     {
         var root = ScreenCanvas("FailEndUi", parent, GameSceneUi.END_SCREEN_SORT_ORDER);
@@ -36,7 +39,7 @@ public static class FailEndUiLayout
 
         ui.rewardButton = BottomButton("SkipButton", root.Transform, UiSprites.BUTTON_ORANGE, string.Empty, SKIP_BUTTON_Y, MAIN_BUTTON_SIZE);
         VideoIcon(ui.rewardButton, SKIP_ICON_X);
-        UiKit.Label("Text", ui.rewardButton.Transform, SKIP_TEXT_POSITION, SKIP_TEXT_SIZE, SKIP_TEXT, UiPalette.BUTTON_FONT_SIZE - 8, Color.White, TextAnchor.MiddleCenter, bold: true);
+        UiKit.Label("Text", ui.rewardButton.Transform, SKIP_TEXT_POSITION, SKIP_TEXT_SIZE, SKIP_TEXT, SKIP_FONT_SIZE, Color.White, TextAnchor.MiddleCenter, bold: true);
         ui.retryButton = BottomButton("RetryButton", root.Transform, UiSprites.BUTTON_GREEN, RETRY_TEXT, RETRY_BUTTON_Y, MAIN_BUTTON_SIZE);
         ui.noButton = BottomButton("NoButton", root.Transform, UiSprites.BUTTON_BLUE, MAP_TEXT, MAP_BUTTON_Y, SECOND_BUTTON_SIZE);
         ui.rewardFailText = BottomNote("RewardFailText", root.Transform, SuccessEndUiLayout.REWARD_FAIL_TEXT, SKIP_BUTTON_Y);

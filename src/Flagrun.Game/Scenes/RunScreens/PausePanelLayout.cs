@@ -32,21 +32,31 @@ public static class PausePanelLayout
 
     // Down the card from its centre: the three ways on, then the two volumes, then the two switches.
     private const float ROW_WIDTH = 560f;
-    private static readonly Vector2 RESUME_SIZE = new(ROW_WIDTH, 150f);
-    private static readonly Vector2 WAY_SIZE = new(ROW_WIDTH, 130f);
-    private static readonly Vector2 SWITCH_SIZE = new(ROW_WIDTH, 110f);
+    private const float RESUME_SIZE_Y = 150f;
+    private const float WAY_SIZE_Y = 130f;
+    private const float SWITCH_SIZE_Y = 110f;
+    private static readonly Vector2 RESUME_SIZE = new(ROW_WIDTH, RESUME_SIZE_Y);
+    private static readonly Vector2 WAY_SIZE = new(ROW_WIDTH, WAY_SIZE_Y);
+    private static readonly Vector2 SWITCH_SIZE = new(ROW_WIDTH, SWITCH_SIZE_Y);
     private static readonly Vector2 CAPTION_SIZE = new(ROW_WIDTH, 60f);
+
+    /// <summary>The track is a little narrower than the row, so the knob stays inside the card at both ends.</summary>
     private static readonly Vector2 SLIDER_SIZE = new(ROW_WIDTH - 40f, 44f);
+
+    /// <summary>Space between two stacked buttons, the wider one between the groups, and the switches' own.</summary>
+    private const float GAP = 30f;
+    private const float GROUP_GAP = 80f;
+    private const float SWITCH_GAP = 20f;
+
     private const float RESUME_Y = 390f;
-    private const float WAY_STEP = 160f;
-    private const float RETRY_Y = RESUME_Y - WAY_STEP - 10f;
-    private const float MAP_Y = RETRY_Y - WAY_STEP;
-    private const float MUSIC_CAPTION_Y = MAP_Y - 140f;
+    private const float RETRY_Y = RESUME_Y - ((RESUME_SIZE_Y + WAY_SIZE_Y) / 2f) - GAP;
+    private const float MAP_Y = RETRY_Y - WAY_SIZE_Y - GAP;
+    private const float MUSIC_CAPTION_Y = MAP_Y - GROUP_GAP - (WAY_SIZE_Y / 2f);
     private const float CAPTION_TO_SLIDER = 64f;
     private const float VOLUME_STEP = 150f;
     private const float EFFECTS_CAPTION_Y = MUSIC_CAPTION_Y - VOLUME_STEP;
-    private const float VIBRATION_Y = EFFECTS_CAPTION_Y - CAPTION_TO_SLIDER - 120f;
-    private const float FULLSCREEN_Y = VIBRATION_Y - 130f;
+    private const float VIBRATION_Y = EFFECTS_CAPTION_Y - CAPTION_TO_SLIDER - GROUP_GAP - (SWITCH_SIZE_Y / 2f);
+    private const float FULLSCREEN_Y = VIBRATION_Y - SWITCH_SIZE_Y - SWITCH_GAP;
     private const int SWITCH_FONT_SIZE = UiPalette.SMALL_FONT_SIZE;
 
     public static PauseMenu Build(Transform parent)

@@ -27,6 +27,9 @@ internal static class RunScreenParts
     public static readonly Vector2 TITLE_LEVEL_TEXT_SIZE = new(460f, 100f);
     public static readonly Vector2 TITLE_RESULT_TEXT_SIZE = new(620f, 160f);
 
+    /// <summary>The level strip is lower than the result strip, so its text sits a little less high.</summary>
+    public static readonly Vector2 TITLE_LEVEL_TEXT_LIFT = UiPalette.CaptionLift * 0.75f;
+
     // The big bottom buttons: the main one of the success screen, the fail screen's three.
     public static readonly Vector2 MAIN_BUTTON_SIZE = new(640f, 170f);
     public static readonly Vector2 SECOND_BUTTON_SIZE = new(480f, 140f);
@@ -63,6 +66,19 @@ internal static class RunScreenParts
     private const int CONFETTI_FIRST_BURST = 90;
     private const int CONFETTI_SECOND_BURST = 60;
 
+    /// <summary>The strip the paper leaves from, a little wider than the view one unit ahead.</summary>
+    private static readonly Vector3 CONFETTI_SOURCE_SIZE = new(0.7f, 0.05f, 0.05f);
+    private static readonly FloatRange CONFETTI_LIFETIME = new(1.6f, 2.6f);
+    private static readonly FloatRange CONFETTI_SPEED = new(0.4f, 0.9f);
+    private static readonly FloatRange CONFETTI_PIECE_SIZE = new(0.012f, 0.022f);
+    private static readonly FloatRange CONFETTI_TUMBLE = new(-360f, 360f);
+    private static readonly Color CONFETTI_PINK = Color.FromBytes(255, 70, 130);
+    private static readonly Color CONFETTI_YELLOW = Color.FromBytes(255, 230, 60);
+
+    /// <summary>Paper falls slowly and the air holds it back.</summary>
+    private static readonly Vector3 CONFETTI_GRAVITY = new(0f, -0.9f, 0f);
+    private const float CONFETTI_DRAG = 0.5f;
+
     public static readonly Template FlagTemplate = new(FLAG_TEMPLATE_PATH, BuildFlag);
     public static readonly Template TrophyTemplate = new(TROPHY_TEMPLATE_PATH, o => BuildTrophy(o, TROPHY_SIZE));
     public static readonly Template HudTrophyTemplate = new(HUD_TROPHY_TEMPLATE_PATH, o => BuildTrophy(o, HUD_TROPHY_SIZE));
@@ -82,7 +98,7 @@ internal static class RunScreenParts
     {
         var rect = UiKit.Element("TitleLevel", parent, UiKit.TopCentre, new Vector2(0f, TITLE_LEVEL_Y), TITLE_LEVEL_SIZE);
         UiKit.Sliced(rect, ribbon).RaycastTarget = false;
-        levelText = UiKit.ShadowedLabel("LevelText", rect.Transform, UiPalette.CaptionLift * 0.75f, TITLE_LEVEL_TEXT_SIZE, string.Empty, UiPalette.TITLE_FONT_SIZE, Color.White);
+        levelText = UiKit.ShadowedLabel("LevelText", rect.Transform, TITLE_LEVEL_TEXT_LIFT, TITLE_LEVEL_TEXT_SIZE, string.Empty, UiPalette.TITLE_FONT_SIZE, Color.White);
         return rect.GameObject;
     }
 
@@ -122,16 +138,16 @@ internal static class RunScreenParts
         particles.RateOverTime = 0f;
         particles.Bursts = [new ParticleBurst(0f, CONFETTI_FIRST_BURST), new ParticleBurst(CONFETTI_SECOND_BURST_TIME, CONFETTI_SECOND_BURST)];
         particles.Shape = ParticleShape.Box;
-        particles.ShapeBoxSize = new Vector3(0.7f, 0.05f, 0.05f);
-        particles.StartLifetime = new FloatRange(1.6f, 2.6f);
-        particles.StartSpeed = new FloatRange(0.4f, 0.9f);
-        particles.StartSize = new FloatRange(0.012f, 0.022f);
+        particles.ShapeBoxSize = CONFETTI_SOURCE_SIZE;
+        particles.StartLifetime = CONFETTI_LIFETIME;
+        particles.StartSpeed = CONFETTI_SPEED;
+        particles.StartSize = CONFETTI_PIECE_SIZE;
         particles.StartRotation = new FloatRange(0f, 360f);
-        particles.AngularVelocity = new FloatRange(-360f, 360f);
-        particles.StartColor = Color.FromBytes(255, 70, 130);
-        particles.StartColorTo = Color.FromBytes(255, 230, 60);
-        particles.Gravity = new Vector3(0f, -0.9f, 0f);
-        particles.Drag = 0.5f;
+        particles.AngularVelocity = CONFETTI_TUMBLE;
+        particles.StartColor = CONFETTI_PINK;
+        particles.StartColorTo = CONFETTI_YELLOW;
+        particles.Gravity = CONFETTI_GRAVITY;
+        particles.Drag = CONFETTI_DRAG;
         particles.SimulationSpace = ParticleSimulationSpace.Local;
         particles.Renderer.Kind = ParticleKind.Billboard;
         particles.Renderer.Materials = [new Material("Confetti", Color.White) { Lit = false }];

@@ -21,6 +21,7 @@ public static class StageErrorUiLayout
     private static readonly Vector2 FAULT_TEXT_POSITION = new(0f, 10f);
     private static readonly Vector2 FAULT_TEXT_SIZE = new(TEXT_WIDTH, 380f);
     private const float BACK_BUTTON_Y = 130f;
+    private const int STAGE_FONT_SIZE = UiPalette.SMALL_FONT_SIZE + 4;
 
     public static StageErrorUi Build(Transform parent)
     {
@@ -33,7 +34,7 @@ public static class StageErrorUiLayout
         UiKit.Sliced(panel, UiSprites.PANEL);
         var ribbon = UiKit.Panel("Title", panel.Transform, UiSprites.RIBBON_RED, UiKit.TopCentre, Vector2.Zero, RIBBON_SIZE);
         ui.titleText = UiKit.ShadowedLabel("Text", ribbon.Transform, Vector2.Zero, RIBBON_TEXT_SIZE, StageErrorUi.TITLE_TEXT, UiPalette.TITLE_FONT_SIZE, Color.White);
-        ui.stageText = UiKit.Label("StageText", panel.Transform, STAGE_TEXT_POSITION, STAGE_TEXT_SIZE, string.Empty, UiPalette.SMALL_FONT_SIZE + 4, UiPalette.InkDark, TextAnchor.MiddleCenter, bold: true);
+        ui.stageText = UiKit.Label("StageText", panel.Transform, STAGE_TEXT_POSITION, STAGE_TEXT_SIZE, string.Empty, STAGE_FONT_SIZE, UiPalette.InkDark, TextAnchor.MiddleCenter, bold: true);
         ui.faultText = UiKit.Label("FaultText", panel.Transform, FAULT_TEXT_POSITION, FAULT_TEXT_SIZE, string.Empty, UiPalette.NOTE_FONT_SIZE, UiPalette.InkDark, TextAnchor.UpperLeft);
         ui.backButton = UiKit.Button("BackButton", panel.Transform, UiSprites.BUTTON_BLUE, StageErrorUi.BACK_TEXT, UiKit.BottomCentre, new Vector2(0f, BACK_BUTTON_Y), RunScreenParts.SECOND_BUTTON_SIZE);
         return ui;
