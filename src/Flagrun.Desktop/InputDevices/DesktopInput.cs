@@ -47,10 +47,28 @@ internal sealed class DesktopInput : IInputBackend
             : Vector2.Zero;
         state.Axes = AxisMixer.Mix(keys, stick);
 
-        var escape = Raylib.IsKeyDown(KeyboardKey.Escape);
-        state.ButtonsDown[(int)InputButton.Cancel] = escape || (gamepad && Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceRight));
-        state.ButtonsDown[(int)InputButton.Pause] = escape || (gamepad && Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.MiddleRight));
+        var escape = Raylib.IsKeyDown(KeyboardKey.Escape) || EscapeQueued();
+        state.ButtonsDown[(int)InputButton.Cancel] = escape || (gamepad && PadButton(GamepadButton.RightFaceRight));
+        state.ButtonsDown[(int)InputButton.Pause] = escape || (gamepad && PadButton(GamepadButton.MiddleRight));
     }
+
+    /// <summary>
+    /// A tap shorter than a frame is down and up again before the poll, so the key's state never shows it; the
+    /// window's queue of pressed keys still holds it. Other keys in the queue are read by state, not from it.
+    /// </summary>
+    private static bool EscapeQueued()
+    {
+        var escape = false;
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            escape |= key == (int)KeyboardKey.Escape;
+        }
+
+        return escape;
+    }
+
+    private static bool PadButton(GamepadButton button) =>
+        Raylib.IsGamepadButtonDown(Gamepad, button) || Raylib.IsGamepadButtonPressed(Gamepad, button);
 
     private static float KeyAxis(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
 }
