@@ -16,7 +16,7 @@ public sealed class SoakAndMonkeyTests : IDisposable
         Assert.True(result.Exceptions.Count == 0, string.Join("\n", result.Exceptions));
         Assert.Equal(20, result.Runs);
         Assert.True(result.FirstTenthHeapMb > 0 && result.LastTenthHeapMb > 0);
-        Assert.Matches(@"^runs: 20 \(\d+ won\)\nexceptions: 0\nheap after full GC: first tenth \d+\.\d MB, last tenth \d+\.\d MB$", result.Summary());
+        Assert.Matches(@"^runs: 20 \(\d+ won\)\nexceptions: 0\ngame errors logged: \d+\nheap after full GC: first tenth \d+\.\d MB, last tenth \d+\.\d MB$", result.Summary());
     }
 
     [Fact]

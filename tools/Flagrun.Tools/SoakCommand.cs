@@ -1,4 +1,5 @@
 using System.Globalization;
+using Flagrun.Engine;
 using Flagrun.Engine.Storage;
 using Flagrun.Engine.Storage.Testing;
 using Flagrun.Game.Core;
@@ -6,11 +7,11 @@ using Flagrun.Game.Core;
 namespace Flagrun.Tools;
 
 /// <summary>How a soak went: runs played, the faults met, and the heap after a full collection early and late.</summary>
-public sealed record SoakResult(int Runs, int Won, IReadOnlyList<string> Exceptions, double FirstTenthHeapMb, double LastTenthHeapMb)
+public sealed record SoakResult(int Runs, int Won, IReadOnlyList<string> Exceptions, int GameErrors, double FirstTenthHeapMb, double LastTenthHeapMb)
 {
     public string Summary() => string.Create(
         CultureInfo.InvariantCulture,
-        $"runs: {Runs} ({Won} won)\nexceptions: {Exceptions.Count}\nheap after full GC: first tenth {FirstTenthHeapMb:0.0} MB, last tenth {LastTenthHeapMb:0.0} MB");
+        $"runs: {Runs} ({Won} won)\nexceptions: {Exceptions.Count}\ngame errors logged: {GameErrors}\nheap after full GC: first tenth {FirstTenthHeapMb:0.0} MB, last tenth {LastTenthHeapMb:0.0} MB");
 }
 
 /// <summary>
@@ -42,7 +43,20 @@ internal static class SoakCommand
         }
 
         var seed = line.Value("--seed") is { } s ? int.Parse(s, CultureInfo.InvariantCulture) : DEFAULT_SEED;
-        var result = Soak(runs, seed);
+
+        // The game's own error lines (the failing writes it is made to meet) are counted, not printed.
+        var console = Console.Error;
+        Console.SetError(TextWriter.Null);
+        SoakResult result;
+        try
+        {
+            result = Soak(runs, seed);
+        }
+        finally
+        {
+            Console.SetError(console);
+        }
+
         output.WriteLine(result.Summary());
         foreach (var exception in result.Exceptions)
         {
@@ -55,6 +69,8 @@ internal static class SoakCommand
     public static SoakResult Soak(int runs, int seed)
     {
         var random = new Random(seed);
+        var errors = new ErrorCount();
+        Log.AddSink(errors);
         var exceptions = new List<string>();
         var tenth = Math.Max(1, runs / 10);
         var first = new List<double>();
@@ -91,7 +107,8 @@ internal static class SoakCommand
             }
         }
 
-        return new SoakResult(runs, won, exceptions, first.Average(), last.Count > 0 ? last.Average() : first.Average());
+        Log.RemoveSink(errors);
+        return new SoakResult(runs, won, exceptions, errors.Count, first.Average(), last.Count > 0 ? last.Average() : first.Average());
     }
 
     private static TouchSchedule RandomSchedule(Random random)
@@ -114,5 +131,13 @@ internal static class SoakCommand
         GC.WaitForPendingFinalizers();
         GC.Collect();
         return GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+    }
+
+    /// <summary>Counts the game's error lines without keeping them, so the heap measured stays the game's.</summary>
+    private sealed class ErrorCount : ILogSink
+    {
+        public int Count { get; private set; }
+
+        public void Write(LogLevel level, string message) => Count += level == LogLevel.Error ? 1 : 0;
     }
 }

@@ -6,7 +6,8 @@ namespace Flagrun.Desktop.Hosting;
 
 /// <summary>
 /// A second copy of the game on the same data folder runs without saving (the first keeps the files); it says so
-/// in its window title and on the console before anything is played, and the start screen says it again.
+/// in its window title before anything is played (the log has already said it on the console), and the start
+/// screen says it again.
 /// </summary>
 internal static class OtherCopyNotice
 {
@@ -21,7 +22,6 @@ internal static class OtherCopyNotice
             return;
         }
 
-        Console.Error.WriteLine(Preferences.NotPersistentReason);
         Raylib.SetWindowTitle(windowTitle + TITLE_SUFFIX);
     }
 }
