@@ -9,6 +9,7 @@ using Flagrun.Game.Runner;
 using Flagrun.Game.Scenes;
 using Flagrun.Game.Screens;
 using Flagrun.Game.Services;
+using Flagrun.Game.WorldMap;
 
 namespace Flagrun.Tools;
 
@@ -112,6 +113,7 @@ internal static class MonkeyCommand
         private float _lastAccepted;
         private GameManager.State? _lastState;
         private Player.PlayerStatus? _lastStatus;
+        private SelectPlayer.PlayerStatus? _lastWalkerStatus;
         private int _touchFrames;
         private int _stickFrames;
         private InputButton? _heldKey;
@@ -263,6 +265,14 @@ internal static class MonkeyCommand
             if (player is not null && player.Status != _lastStatus)
             {
                 _lastStatus = player.Status;
+                Accept();
+            }
+
+            // On the map, the walker taking a step or stopping is input taken.
+            var walker = SceneManager.ActiveScene.FindFirstObjectOfType<SelectPlayer>();
+            if (walker is not null && walker.Status != _lastWalkerStatus)
+            {
+                _lastWalkerStatus = walker.Status;
                 Accept();
             }
         }
