@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Flagrun.Engine;
+using Flagrun.Engine.Rendering;
 using Flagrun.Engine.UI;
 using Flagrun.Game;
 using Flagrun.Game.Flow;
@@ -27,7 +28,8 @@ public sealed record MonkeyResult(float Seconds, int Sessions, IReadOnlyDictiona
 /// touches anywhere, clicks on whichever buttons are on screen, the pause and back keys, the joystick — from the
 /// launch through the game scene and, when the build has one, the world map. Sessions alternate between a fresh
 /// save and one with progress, so both first scenes are met. Fails on any exception, and when nothing on screen
-/// has accepted input (a click, a scene change, a change of the run's state or the runner's) for
+/// has accepted input (a click, a scene change, a change of the run's state or the runner's, the camera following
+/// a push of the stick) for
 /// <see cref="STALL_SECONDS"/> simulated seconds: a screen the player could not leave.
 /// </summary>
 internal static class MonkeyCommand
@@ -115,6 +117,7 @@ internal static class MonkeyCommand
         private int _touchFrames;
         private int _stickFrames;
         private InputButton? _heldKey;
+        private Vector3 _lastCameraPosition;
 
         public Session(Random random, IDictionary<string, int> visits, bool withProgress, string firstScene)
         {
@@ -264,6 +267,18 @@ internal static class MonkeyCommand
             {
                 _lastStatus = player.Status;
                 Accept();
+            }
+
+            // On the map the stick walks the character and the camera follows it.
+            if (Camera.Main is { } camera)
+            {
+                var position = camera.Transform.Position;
+                if (_stickFrames > 0 && position != _lastCameraPosition)
+                {
+                    Accept();
+                }
+
+                _lastCameraPosition = position;
             }
         }
     }
