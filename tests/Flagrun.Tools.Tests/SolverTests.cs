@@ -108,4 +108,23 @@ public sealed class SolverTests : IDisposable
         // The budget is checked between trial runs; one run of this stage is far shorter than a second.
         Assert.True(result.Elapsed < budget + TimeSpan.FromSeconds(2), $"took {result.Elapsed}");
     }
+
+    [Fact]
+    public void The_perfect_search_spends_exactly_its_trial_budget_and_gives_the_same_answer_each_time()
+    {
+        ToolStages.Use(HIGH_TROPHY);
+
+        var first = new PerfectSolver(ToolStages.LEVEL, 60).Solve();
+        var second = new PerfectSolver(ToolStages.LEVEL, 60).Solve();
+
+        // Counted in trial runs, not seconds: the same budget stops the search at the same point on any machine.
+        Assert.Equal(60, first.Trials);
+        Assert.Equal(first.Best.Schedule.ToString(), second.Best.Schedule.ToString());
+        Assert.False(first.IsPerfect);
+        Assert.Equal((1, 1), (second.TotalTrophies, first.TotalTrophies));
+    }
+
+    [Fact]
+    public void A_perfect_search_needs_a_positive_budget() =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => new PerfectSolver(ToolStages.LEVEL, 0));
 }

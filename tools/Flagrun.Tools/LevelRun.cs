@@ -232,6 +232,32 @@ public sealed class LevelRun : IDisposable
         };
     }
 
+    /// <summary>The coins and trophies still in the stage, with their centres: what the run has not taken.</summary>
+    public IReadOnlyList<(string Kind, Vector2 Position)> Untaken()
+    {
+        var left = new List<(string, Vector2)>();
+        var scene = SceneManager.ActiveScene;
+        foreach (var coin in scene.FindFirstObjectOfType<CoinsList>()?.coins ?? [])
+        {
+            if (coin.meshCollider is { } body && body.GameObject.ActiveSelf)
+            {
+                left.Add(("coin", Flat(coin.Transform.Position)));
+            }
+        }
+
+        foreach (var trophy in scene.FindFirstObjectOfType<TrophiesList>()?.trophies ?? [])
+        {
+            if (trophy.meshCollider is { } body && body.GameObject.ActiveSelf)
+            {
+                left.Add(("trophy", Flat(trophy.Transform.Position)));
+            }
+        }
+
+        return left;
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
+
     public void Dispose()
     {
         if (_isDisposed)

@@ -20,11 +20,21 @@ public static class Program
         usage: Flagrun.Tools <command> [options]
           validate [FILE...] [--all-stages]          check every stage file of the game, or the files named;
                                                      --all-stages: a stage of the level table without a file is an error
-          replay <level> <schedule> [--trace FILE.csv] [--memory]
+          replay <level> <schedule|stored> [--trace FILE.csv] [--memory] [--untaken]
                                                      play a level headless with a touch schedule such as 12-40,75-76
-                                                     (press-release pairs of physics steps from the start of the run)
+                                                     (press-release pairs of physics steps from the start of the run),
+                                                     or its stage's stored perfect run; --untaken lists what it left
           solve <level>... [--memory] [--budget S]   search a touch schedule that wins the level, print it and the run;
                                                      "all" solves every level whose stage ships
+          solve <level>... --perfect [--trials N] [--write] [--jobs N]
+                                                     search a run with every coin, every trophy and the top catch
+                                                     within N trial runs; --write stores it beside the stage file
+          windows <level>...|all [--schedule S] [--centre] [--jobs N]
+                                                     how many steps each touch of the stored perfect run may move
+                                                     and still be perfect, and still win; --centre first moves each
+                                                     touch to the middle of its windows and stores the run
+          stage-doc <level>|all [--jobs N]           write docs/stages.md and its pictures from the stage files
+                                                     and their stored perfect runs
           soak <runs> [--seed S]                     play that many runs over every level in one process with random touches
                                                      (and now and then failing writes); print runs, exceptions and the heap
           monkey <seconds> [--seed S]                random touches, button clicks, keys and stick across the game's scenes;
@@ -70,6 +80,8 @@ public static class Program
                 "validate" => ValidateCommand.Run(rest, output, error),
                 "replay" => ReplayCommand.Run(rest, output, error),
                 "solve" => SolveCommand.Run(rest, output, error),
+                "windows" => WindowsCommand.Run(rest, output, error),
+                "stage-doc" => StageDocCommand.Run(rest, output, error),
                 "soak" => SoakCommand.Run(rest, output, error),
                 "monkey" => MonkeyCommand.Run(rest, output, error),
                 "help" or "--help" or "-h" => Help(output),

@@ -17,10 +17,49 @@ internal static class SolveCommand
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        var line = new CommandLine(args, ["--memory"], ["--budget"]);
+        var line = new CommandLine(args, ["--memory", "--perfect", "--write"], ["--budget", "--trials", "--jobs"]);
         if (line.Positional.Count == 0)
         {
             throw new UsageException("solve needs a level");
+        }
+
+        var levels = Levels(line);
+
+        TimeSpan? budget = null;
+        if (line.Value("--budget") is { } seconds)
+        {
+            if (!double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s <= 0)
+            {
+                throw new UsageException($"--budget '{seconds}' is not a number of seconds");
+            }
+
+            budget = TimeSpan.FromSeconds(s);
+        }
+
+        var storage = line.Has("--memory") ? RunStorage.Memory : RunStorage.DataFolder;
+        if (line.Has("--perfect"))
+        {
+            return SolvePerfect(line, levels, output, error);
+        }
+
+        var lost = 0;
+        foreach (var level in levels)
+        {
+            if (!Solve(level, budget, storage, output, error))
+            {
+                lost++;
+            }
+        }
+
+        return lost == 0 ? Program.EXIT_OK : Program.EXIT_FAILED;
+    }
+
+    /// <summary>The levels named on the command line; "all" stands for every shipped one.</summary>
+    internal static List<int> Levels(CommandLine line)
+    {
+        if (line.Positional.Count == 0)
+        {
+            throw new UsageException("a level is needed");
         }
 
         var levels = new List<int>();
@@ -36,28 +75,23 @@ internal static class SolveCommand
             }
         }
 
-        TimeSpan? budget = null;
-        if (line.Value("--budget") is { } seconds)
-        {
-            if (!double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s <= 0)
-            {
-                throw new UsageException($"--budget '{seconds}' is not a number of seconds");
-            }
+        return levels;
+    }
 
-            budget = TimeSpan.FromSeconds(s);
+    /// <summary><c>--jobs N</c>: levels worked on at once, each in its own process.</summary>
+    internal static int Jobs(CommandLine line)
+    {
+        if (line.Value("--jobs") is not { } text)
+        {
+            return LevelJobs.DefaultJobs;
         }
 
-        var storage = line.Has("--memory") ? RunStorage.Memory : RunStorage.DataFolder;
-        var lost = 0;
-        foreach (var level in levels)
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var jobs) || jobs <= 0)
         {
-            if (!Solve(level, budget, storage, output, error))
-            {
-                lost++;
-            }
+            throw new UsageException($"--jobs '{text}' is not a number of processes");
         }
 
-        return lost == 0 ? Program.EXIT_OK : Program.EXIT_FAILED;
+        return jobs;
     }
 
     /// <summary>Levels whose stage file is in the game, in level order.</summary>
@@ -71,6 +105,46 @@ internal static class SolveCommand
                 yield return level;
             }
         }
+    }
+
+    /// <summary>
+    /// <c>--perfect</c>: a run with every coin, every trophy and the top catch, within a budget of trial runs;
+    /// <c>--write</c> stores a perfect run beside the stage file. Several levels run in parallel.
+    /// </summary>
+    private static int SolvePerfect(CommandLine line, List<int> levels, TextWriter output, TextWriter error)
+    {
+        var trials = PerfectSolver.DEFAULT_TRIALS;
+        if (line.Value("--trials") is { } t && (!int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out trials) || trials <= 0))
+        {
+            throw new UsageException($"--trials '{t}' is not a number of trial runs");
+        }
+
+        var c = CultureInfo.InvariantCulture;
+        if (levels.Count > 1)
+        {
+            string[] ArgsOf(int level) => line.Has("--write")
+                ? ["solve", level.ToString(c), "--perfect", "--trials", trials.ToString(c), "--write"]
+                : ["solve", level.ToString(c), "--perfect", "--trials", trials.ToString(c)];
+            return LevelJobs.Run(levels, ArgsOf, Jobs(line), output, error) == 0 ? Program.EXIT_OK : Program.EXIT_FAILED;
+        }
+
+        var found = new PerfectSolver(levels[0], trials).Solve();
+        output.WriteLine(string.Format(c, "level {0}: searched {1} of {2} trial runs", levels[0], found.Trials, trials));
+        output.WriteLine(found.Best.Schedule.ToString());
+        var outcome = ReplayCommand.Replay(levels[0], found.Best.Schedule, RunStorage.Memory);
+        output.WriteLine(outcome.Summary());
+        if (!TimingWindows.IsPerfect(outcome))
+        {
+            output.WriteLine($"level {levels[0]}: no perfect run found");
+            return Program.EXIT_FAILED;
+        }
+
+        if (line.Has("--write"))
+        {
+            output.WriteLine("wrote " + StoredRuns.Write(levels[0], found.Best.Schedule, outcome.Summary()));
+        }
+
+        return Program.EXIT_OK;
     }
 
     private static bool Solve(int level, TimeSpan? budget, RunStorage storage, TextWriter output, TextWriter error)

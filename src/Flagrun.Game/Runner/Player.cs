@@ -118,6 +118,9 @@ public partial class Player : Behaviour
 
     public void OnCollideToCeil() => Nob();
 
+    /// <summary>The runner's foot rests on the seam under a piece's top slab, <paramref name="rise"/> below its top.</summary>
+    public void OnCaughtOnWallTop(float rise) => StepOnto(rise);
+
     public void OnLeaveFromFloor() => Fall();
 
     public void OnCollideToEnemy() => Dead();
@@ -325,6 +328,18 @@ public partial class Player : Behaviour
         SoundManager.Instance.RingSoundEffect(Define.SE_NAME_CRUSH, true, 1f);
         _particles?.PlayFaceSandSmoke();
         _particles?.PlayFaceFragmentScatter();
+    }
+
+    /// <summary>Up onto the top it nearly reached, and a landing there (refused, as any, in the take-off window).</summary>
+    private void StepOnto(float rise)
+    {
+        if (!_isAlive)
+        {
+            return;
+        }
+
+        _physicsLogic.StepUp(_rig, rise);
+        Land(false, false);
     }
 
     /// <summary>The underside of a solid piece: a bump only.</summary>

@@ -20,8 +20,15 @@ public class PlayerCollisionLogic : Behaviour
     public const string LOG_MULTI_CONTACT = "Multi contact points.";
     public const string LOG_START_WITH_FLOOR = "Start with floor {0}.";
 
+    // A foot resting still, in units per second: slower than one step of gravity builds up.
+    private const float RESTING_SPEED = 0.5f;
+
     private Player _player = null!;
     private readonly List<int> _floors = new(8);
+
+    // The front walls touched now: a foot may come to rest on one's top (see CheckWallTops).
+    private readonly List<Collider> _walls = new(4);
+    private Collider? _collider;
     private bool _enableCollide = true;
 
     public IReadOnlyList<int> Floors => _floors;
@@ -31,6 +38,7 @@ public class PlayerCollisionLogic : Behaviour
     protected override void Awake()
     {
         _player = GetComponent<Player>()!;
+        _collider = GetComponent<Collider>();
         var game = GameManager.Instance;
         game.onGameStart += StartGame;
         game.onGameEnd += EndGame;
@@ -47,6 +55,14 @@ public class PlayerCollisionLogic : Behaviour
 
     public void EndGame(bool success) => _enableCollide = false;
 
+    protected override void FixedUpdate()
+    {
+        if (_enableCollide && _walls.Count > 0)
+        {
+            CheckWallTops();
+        }
+    }
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!_enableCollide)
@@ -60,6 +76,7 @@ public class PlayerCollisionLogic : Behaviour
                 LandOnFloor(collision, isLift: false, needFragmentScatter: true);
                 break;
             case TagName.WALL:
+                _walls.Add(collision.Collider);
                 _player.OnCollideToWall();
                 break;
             case TagName.CEIL:
@@ -71,6 +88,7 @@ public class PlayerCollisionLogic : Behaviour
                 break;
             case TagName.BLOCK_WALL:
                 // Running into a block's front spares it from breaking, without a bump.
+                _walls.Add(collision.Collider);
                 PieceOf<Block>(collision)?.SetUnbreakable();
                 break;
             case TagName.BLOCK_CEIL:
@@ -119,7 +137,19 @@ public class PlayerCollisionLogic : Behaviour
 
     protected override void OnCollisionExit(Collision collision)
     {
-        if (!_enableCollide || !IsFloorTag(collision.GameObject.Tag))
+        if (!_enableCollide)
+        {
+            return;
+        }
+
+        var tag = collision.GameObject.Tag;
+        if (tag is TagName.WALL or TagName.BLOCK_WALL)
+        {
+            _walls.Remove(collision.Collider);
+            return;
+        }
+
+        if (!IsFloorTag(tag))
         {
             return;
         }
@@ -211,6 +241,32 @@ public class PlayerCollisionLogic : Behaviour
         var normal = LandingNormal(collision);
         _floors.Add(floor.floorID);
         _player.OnCollideToFloorUpperSurface(isLift, needFragmentScatter && normal.Y > MathF.Abs(normal.X));
+    }
+
+    /// <summary>
+    /// A piece's front is a wall under its top slab. A runner pressed against the front whose foot comes down
+    /// just above the wall's top rests on that seam, a ledge inside the piece that nobody can see, and would run
+    /// in place there for ever; it steps up onto the piece's top instead.
+    /// </summary>
+    private void CheckWallTops()
+    {
+        if (_collider is null || MathF.Abs(_player.Rig.Velocity.Y) > RESTING_SPEED)
+        {
+            return;
+        }
+
+        var feetY = _collider.Bounds.Min.Y;
+        for (var i = 0; i < _walls.Count; i++)
+        {
+            var wall = _walls[i];
+
+            // Every piece with a front wall has its root at its front-top corner.
+            if (wall.Enabled && feetY >= wall.Bounds.Max.Y && wall.GameObject.GetComponentInParent<Floor>() is { } piece)
+            {
+                _player.OnCaughtOnWallTop(piece.Transform.Position.Y - feetY);
+                return;
+            }
+        }
     }
 
     private static Vector3 LandingNormal(Collision collision)

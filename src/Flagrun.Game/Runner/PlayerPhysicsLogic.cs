@@ -21,6 +21,11 @@ public sealed class PlayerPhysicsLogic
     // Below this share of gravity's magnitude the jet has run out of fuel.
     private const float JET_EMPTY_RATIO = 0.25f;
 
+    // A step up onto a top: the feet a little over it, and far enough onto it that they come down on it, not
+    // beside its edge. World units.
+    public const float STEP_UP_CLEARANCE = 0.1f;
+    public const float STEP_UP_FORWARD = 0.25f;
+
     public float jetAccelerationY;
     private float _pVelocityY;
     public int jumpsCount;
@@ -193,6 +198,17 @@ public sealed class PlayerPhysicsLogic
         isFalling = false;
         body.Position = position;
         body.AddForce(new Vector3(Consts.PLAYER_SPEED_FORWARD, 0, 0), ForceMode.Acceleration);
+    }
+
+    /// <summary>
+    /// Lifts the body by <paramref name="rise"/> plus a little, onto a top it is pressed against, and stops
+    /// its climb or fall; the forward drive carries it on from there.
+    /// </summary>
+    public void StepUp(Rigidbody body, float rise)
+    {
+        var position = body.Position;
+        body.Position = new Vector3(position.X + STEP_UP_FORWARD, position.Y + rise + STEP_UP_CLEARANCE, position.Z);
+        body.AddForce(new Vector3(0, -body.Velocity.Y, 0), ForceMode.VelocityChange);
     }
 
     public bool CheckIsInHell(Rigidbody body) => body.Position.Y <= Consts.PLAYER_POSITION_Y_MIN;

@@ -143,6 +143,24 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void Before_the_game_has_a_map_the_panel_leaves_Map_out_and_closes_up()
+    {
+        _fixture.LoadWaiting(2);
+        Press(InputButton.Pause);
+        var withMap = Menu.card!.Size.Y;
+        Press(InputButton.Pause);
+
+        SceneManager.Unregister(GameManager.SELECT_SCENE_NAME);
+        Press(InputButton.Pause);
+
+        Assert.False(Menu.mapButton!.GameObject.ActiveSelf);
+        Assert.Equal(withMap - Menu.mapRowHeight, Menu.card.Size.Y, 3);
+        var retry = Menu.retryButton!.GetComponent<RectTransform>()!.WorldCenter.Y;
+        var music = Menu.musicSlider!.GetComponent<RectTransform>()!.WorldCenter.Y;
+        Assert.True(retry - music < 300f, $"the settings follow Retry closely: {retry} over {music}");
+    }
+
+    [Fact]
     public void The_settings_apply_at_once_are_kept_under_their_own_keys_and_come_back_on_the_next_pause()
     {
         var window = new FakeWindow();

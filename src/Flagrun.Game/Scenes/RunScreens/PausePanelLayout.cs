@@ -76,11 +76,17 @@ public static class PausePanelLayout
         var menu = root.GameObject.AddComponent<PauseMenu>();
         menu.panel = panel;
         menu.pauseButton = pauseButton;
-        var c = card.Transform;
-        menu.resumeButton = UiKit.Button("ResumeButton", c, UiSprites.BUTTON_GREEN, RESUME_TEXT, UiKit.Centre, new Vector2(0f, RESUME_Y), RESUME_SIZE);
-        menu.retryButton = UiKit.Button("RetryButton", c, UiSprites.BUTTON_ORANGE, RETRY_TEXT, UiKit.Centre, new Vector2(0f, RETRY_Y), WAY_SIZE);
-        menu.mapButton = UiKit.Button("MapButton", c, UiSprites.BUTTON_BLUE, MAP_TEXT, UiKit.Centre, new Vector2(0f, MAP_Y), WAY_SIZE);
+        // The ways on and the settings are two groups, so the card can close up when Map is left out.
+        menu.card = card;
+        menu.ways = UiKit.Element("Ways", card.Transform, UiKit.Centre, Vector2.Zero, Vector2.Zero);
+        menu.settings = UiKit.Element("Settings", card.Transform, UiKit.Centre, Vector2.Zero, Vector2.Zero);
+        menu.mapRowHeight = WAY_SIZE_Y + GAP;
+        var w = menu.ways.Transform;
+        menu.resumeButton = UiKit.Button("ResumeButton", w, UiSprites.BUTTON_GREEN, RESUME_TEXT, UiKit.Centre, new Vector2(0f, RESUME_Y), RESUME_SIZE);
+        menu.retryButton = UiKit.Button("RetryButton", w, UiSprites.BUTTON_ORANGE, RETRY_TEXT, UiKit.Centre, new Vector2(0f, RETRY_Y), WAY_SIZE);
+        menu.mapButton = UiKit.Button("MapButton", w, UiSprites.BUTTON_BLUE, MAP_TEXT, UiKit.Centre, new Vector2(0f, MAP_Y), WAY_SIZE);
 
+        var c = menu.settings.Transform;
         menu.musicSlider = Volume("Music", c, MUSIC_TEXT, MUSIC_CAPTION_Y);
         menu.effectsSlider = Volume("Effects", c, EFFECTS_TEXT, EFFECTS_CAPTION_Y);
         menu.vibrationButton = Switch("VibrationButton", c, VIBRATION_Y, out menu.vibrationText);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
 using Flagrun.Engine.UI;
@@ -37,7 +38,14 @@ public class PauseMenu : Behaviour
     public Button? fullscreenButton;
     public Text? fullscreenText;
 
+    /// <summary>The card and its two groups: without a map the card closes up by <see cref="mapRowHeight"/>.</summary>
+    public RectTransform? card;
+    public RectTransform? ways;
+    public RectTransform? settings;
+    public float mapRowHeight;
+
     private ScenePause? _pause;
+    private Vector2 _cardSize;
     private GameManager? _game;
 
     public bool IsOpen => panel is not null && panel.ActiveSelf;
@@ -61,6 +69,7 @@ public class PauseMenu : Behaviour
         vibrationButton?.OnClick.AddListener(ToggleVibration);
         fullscreenButton?.OnClick.AddListener(ToggleFullscreen);
         panel?.SetActive(false);
+        _cardSize = card?.SizeDelta ?? Vector2.Zero;
     }
 
     protected override void Update()
@@ -89,7 +98,7 @@ public class PauseMenu : Behaviour
         _pause.Pause();
         Haptics.Selection();
         RefreshSettings();
-        mapButton?.GameObject.SetActive(SceneManager.IsRegistered(GameManager.SELECT_SCENE_NAME));
+        ShowMapButton(SceneManager.IsRegistered(GameManager.SELECT_SCENE_NAME));
         panel?.SetActive(true);
     }
 
@@ -145,6 +154,21 @@ public class PauseMenu : Behaviour
         {
             Resume();
         }
+    }
+
+    /// <summary>Shows Map or leaves it out; without it the groups close up and the card is a row shorter.</summary>
+    private void ShowMapButton(bool shown)
+    {
+        mapButton?.GameObject.SetActive(shown);
+        if (card is null || ways is null || settings is null)
+        {
+            return;
+        }
+
+        var closeUp = shown ? 0f : mapRowHeight;
+        ways.AnchoredPosition = new Vector2(0f, -closeUp / 2f);
+        settings.AnchoredPosition = new Vector2(0f, closeUp / 2f);
+        card.SizeDelta = _cardSize - new Vector2(0f, closeUp);
     }
 
     private static void OnEffectsChanged(float volume) => GameSettings.EffectsVolume = volume;
