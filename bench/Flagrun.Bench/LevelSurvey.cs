@@ -11,9 +11,9 @@ namespace Flagrun.Bench;
 /// <summary>
 /// <c>survey [LEVEL...]</c>: plays every level (or those named) headless with a winning touch schedule, as
 /// <c>tools replay</c> does, and prints per level the real-time factor of the run (simulated seconds over wall
-/// seconds, best of <see cref="TimedRuns"/> runs after a warm-up run), the worst and mean managed bytes of a
+/// seconds, and over processor seconds, best of <see cref="TimedRuns"/> runs after a warm-up run), the worst and mean managed bytes of a
 /// physics step and how many steps allocated at all, with the first few of them. Targets: at least 1,500× real
-/// time on every level, 0 bytes on every step.
+/// time on every level, 0 bytes on every step. It runs with tiered compilation off (see <see cref="RunFullyOptimized"/>).
 /// <c>survey --tiled N</c> measures how the step cost grows with the stage instead: level 1 played with its stage
 /// alone and with N − 1 further copies laid end to end beyond its goal, where the runner never goes; it prints
 /// the mean time and bytes of a warm physics step for both (best of <see cref="TimedRuns"/> runs). Target: N = 10
@@ -24,6 +24,8 @@ internal static class LevelSurvey
     public const string COMMAND = "survey";
 
     private const int TimedRuns = 3;
+
+    private const string TieringVariable = "DOTNET_TieredCompilation";
 
     private const int TiledLevel = 1;
 
@@ -65,6 +67,11 @@ internal static class LevelSurvey
 
     public static int Run(string[] args, TextWriter output)
     {
+        if (Environment.GetEnvironmentVariable(TieringVariable) != "0")
+        {
+            return RunFullyOptimized(args, output);
+        }
+
         if (args.Length == 2 && args[0] == "--tiled")
         {
             if (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var tiles) || tiles < 1)
@@ -100,7 +107,7 @@ internal static class LevelSurvey
         var console = Console.Out;
         Console.SetOut(TextWriter.Null);
         Console.SetError(TextWriter.Null);
-        output.WriteLine("level stage  steps  real-time   worst B  mean B/step  allocating steps");
+        output.WriteLine("level stage  steps  real-time (cpu)   worst B  mean B/step  allocating steps");
         var slowest = double.MaxValue;
         long worstBytes = 0;
         foreach (var level in levels)
@@ -110,7 +117,7 @@ internal static class LevelSurvey
             slowest = Math.Min(slowest, survey.RealTimeFactor);
             worstBytes = Math.Max(worstBytes, survey.WorstBytes);
             var listed = string.Join(" ", survey.Allocating.Take(ListedSteps).Select(s => $"{s.Step}:{s.Bytes}"));
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level,5} {Consts.LEVEL_TO_STAGE[level],5} {survey.Steps,6} {survey.RealTimeFactor,8:F0}× {survey.WorstBytes,9} {survey.MeanBytes,12:F1}  {survey.Allocating.Count} {listed}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level,5} {Consts.LEVEL_TO_STAGE[level],5} {survey.Steps,6} {survey.RealTimeFactor,8:F0}× {survey.CpuFactor,6:F0}× {survey.WorstBytes,9} {survey.MeanBytes,12:F1}  {survey.Allocating.Count} {listed}"));
         }
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"slowest {slowest:F0}× real time, worst step {worstBytes} B"));
@@ -134,12 +141,12 @@ internal static class LevelSurvey
     {
         // A warm-up run, then timed runs; the bytes are counted in a run of their own so the counting costs no time.
         TimeRun(level, schedule);
-        var best = double.MaxValue;
+        var best = new Timing(double.MaxValue, double.MaxValue);
         var steps = 0;
         for (var i = 0; i < TimedRuns; i++)
         {
-            var (seconds, played) = TimeRun(level, schedule);
-            best = Math.Min(best, seconds);
+            var (timing, played) = TimeRun(level, schedule);
+            best = best.Min(timing);
             steps = played;
         }
 
@@ -164,15 +171,16 @@ internal static class LevelSurvey
             }
         }
 
-        return new Result(steps, steps * Time.FixedDeltaTime / best, worst, steps == 0 ? 0 : (double)total / steps, allocating);
+        var simulated = steps * Time.FixedDeltaTime;
+        return new Result(steps, simulated / best.Wall, simulated / best.Cpu, worst, steps == 0 ? 0 : (double)total / steps, allocating);
     }
 
-    private static (double Seconds, int Steps) TimeRun(int level, TouchSchedule schedule)
+    private static (Timing Timing, int Steps) TimeRun(int level, TouchSchedule schedule)
     {
         using var run = LevelRun.Start(level);
-        var clock = Stopwatch.StartNew();
+        var clock = Timing.Start();
         run.Play(schedule);
-        return (clock.Elapsed.TotalSeconds, run.StepCount);
+        return (clock.Stop(), run.StepCount);
     }
 
     private static int RunTiled(int tiles, TextWriter output)
@@ -183,14 +191,14 @@ internal static class LevelSurvey
         var schedule = ScheduleFor(TiledLevel, output);
         var (single, singleBytes) = TimeTiled(1, schedule);
         var (tiled, tiledBytes) = TimeTiled(tiles, schedule);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {TiledLevel}, {TiledMeasuredSteps} warm steps: 1 tile {single:F1} µs {singleBytes:F1} B a step; {tiles} tiles {tiled:F1} µs {tiledBytes:F1} B a step; ratio {tiled / single:F2}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {TiledLevel}, {TiledMeasuredSteps} warm steps: 1 tile {single.Wall:F1} µs ({single.Cpu:F1} µs cpu) {singleBytes:F1} B a step; {tiles} tiles {tiled.Wall:F1} µs ({tiled.Cpu:F1} µs cpu) {tiledBytes:F1} B a step; ratio {tiled.Wall / single.Wall:F2} ({tiled.Cpu / single.Cpu:F2} cpu)"));
         Console.SetOut(console);
         return 0;
     }
 
-    private static (double Microseconds, double Bytes) TimeTiled(int tiles, TouchSchedule schedule)
+    private static (Timing MicrosecondsPerStep, double Bytes) TimeTiled(int tiles, TouchSchedule schedule)
     {
-        var best = double.MaxValue;
+        var best = new Timing(double.MaxValue, double.MaxValue);
         long bytes = 0;
 
         // The first run warms the code up; it is measured like the others.
@@ -205,19 +213,63 @@ internal static class LevelSurvey
             }
 
             run.Play(schedule, TiledWarmSteps);
+                var clock = Timing.Start();
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var clock = Stopwatch.StartNew();
             for (var step = 0; step < TiledMeasuredSteps && !run.IsOver; step++)
             {
                 run.Step(schedule.IsDown(run.StepCount));
             }
 
-            best = Math.Min(best, clock.Elapsed.TotalMicroseconds / TiledMeasuredSteps);
             bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            best = best.Min(clock.Stop().Per(TiledMeasuredSteps / 1e6));
         }
 
         return (best, (double)bytes / TiledMeasuredSteps);
     }
 
-    private sealed record Result(int Steps, double RealTimeFactor, long WorstBytes, double MeanBytes, List<(int Step, long Bytes)> Allocating);
+    /// <summary>
+    /// Plays the survey in a child process with tiered compilation off, so every method runs optimised from its
+    /// first call. With tiering on, these short runs spent most of their time in code not yet recompiled (level 1
+    /// measured about three times slower than in a long session), and the first levels surveyed the slowest.
+    /// </summary>
+    private static int RunFullyOptimized(string[] args, TextWriter output)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(typeof(LevelSurvey).Assembly.Location);
+        start.ArgumentList.Add(COMMAND);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment[TieringVariable] = "0";
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("the survey process did not start");
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            output.WriteLine(line);
+        }
+
+        child.WaitForExit();
+        return child.ExitCode;
+    }
+
+    private sealed record Result(int Steps, double RealTimeFactor, double CpuFactor, long WorstBytes, double MeanBytes, List<(int Step, long Bytes)> Allocating);
+
+    /// <summary>
+    /// Wall seconds and the process's processor seconds. On a machine shared with other work the wall time counts
+    /// the time the run waited for a core; the processor time does not (it still feels the others in the caches).
+    /// </summary>
+    private readonly record struct Timing(double Wall, double Cpu)
+    {
+        public static Running Start() => new(Stopwatch.StartNew(), Process.GetCurrentProcess().TotalProcessorTime);
+
+        public Timing Min(Timing other) => new(Math.Min(Wall, other.Wall), Math.Min(Cpu, other.Cpu));
+
+        public Timing Per(double count) => new(Wall / count, Cpu / count);
+
+        public readonly record struct Running(Stopwatch Clock, TimeSpan CpuAtStart)
+        {
+            public Timing Stop() => new(Clock.Elapsed.TotalSeconds, (Process.GetCurrentProcess().TotalProcessorTime - CpuAtStart).TotalSeconds);
+        }
+    }
 }

@@ -13,7 +13,7 @@ namespace Flagrun.Engine.Physics;
 
 /// <summary>
 /// The stage's physics: the one place that knows Aether.Physics2D (with its helpers in this folder: the body,
-/// collider and joint states, the impact sweep, the trigger contacts). One per scene, stepped by the engine
+/// collider and joint states and syncs, the impact sweep, the trigger contacts, the contact dispatch). One per scene, stepped by the engine
 /// after every FixedUpdate pass. Each step, in order:
 /// <list type="number">
 /// <item>changes since the last step are applied (new, moved, resized, disabled or destroyed colliders and
@@ -53,6 +53,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private Vector3 _gravity = DefaultGravity;
     private int _bodiesMade;
     private bool _dispatching;
+
     // Aether's defaults, except that forces are not cleared after each step: the adapter never applies Aether
     // forces (pushes are velocity changes), and clearing them visits every body, static ones included.
     private SolverIterations _iterations = new()

@@ -10,11 +10,14 @@ namespace Flagrun.Game.Stages;
 /// stage. The window moves with the runner along x over the collectibles sorted by x, so a frame visits only those
 /// that come in or go out.
 /// </summary>
-internal sealed class SpinWindow
+internal sealed class SpinWindow(float behind = SpinWindow.BEHIND, float ahead = SpinWindow.AHEAD)
 {
-    // World units behind and ahead of the runner in which collectibles spin: more than the camera ever shows.
+    // World units behind the runner in which collectibles spin: the goal's camera swing looks back this far.
     public const float BEHIND = 100f;
-    public const float AHEAD = 160f;
+
+    // World units ahead: the camera sees the stage into the haze, but with its 60 degrees a 2-unit coin is about
+    // 1,660 / distance pixels wide in a 960 px high view, 4 px at this distance.
+    public const float AHEAD = 400f;
 
     private readonly List<(float X, Func<Tween> Spin)> _items = [];
     private int _from;
@@ -44,8 +47,8 @@ internal sealed class SpinWindow
     /// <summary>Moves the window to <paramref name="runnerX"/>; the first call stills everything outside it.</summary>
     public void Follow(float runnerX)
     {
-        var low = runnerX - BEHIND;
-        var high = runnerX + AHEAD;
+        var low = runnerX - behind;
+        var high = runnerX + ahead;
         if (!_started)
         {
             _started = true;

@@ -7,7 +7,8 @@ namespace Flagrun.Game.Tests.Stages;
 public sealed class SpinWindowTests : IDisposable
 {
     private readonly HeadlessHost _host = new(1f / 60f);
-    private readonly SpinWindow _window = new();
+    // 100 units behind the runner and 160 ahead.
+    private readonly SpinWindow _window = new(behind: 100f, ahead: 160f);
     private readonly Dictionary<float, Transform> _items = [];
 
     public SpinWindowTests()
