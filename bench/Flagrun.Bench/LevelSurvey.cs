@@ -234,8 +234,14 @@ internal static class LevelSurvey
     /// </summary>
     private static int RunFullyOptimized(string[] args, TextWriter output)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(typeof(LevelSurvey).Assembly.Location);
+        var host = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(host) == "dotnet")
+        {
+            // Started as `dotnet Flagrun.Bench.dll`, not through the bench's own launcher.
+            start.ArgumentList.Add(typeof(LevelSurvey).Assembly.Location);
+        }
+
         start.ArgumentList.Add(COMMAND);
         foreach (var arg in args)
         {

@@ -12,7 +12,8 @@ namespace Flagrun.Game.Stages;
 /// </summary>
 internal sealed class SpinWindow(float behind = SpinWindow.BEHIND, float ahead = SpinWindow.AHEAD)
 {
-    // World units behind the runner in which collectibles spin: the goal's camera swing looks back this far.
+    // World units behind the runner in which collectibles spin: the camera trails the runner and swings round at
+    // the goal, so coins just passed can still be in view.
     public const float BEHIND = 100f;
 
     // World units ahead: the camera sees the stage into the haze, but with its 60 degrees a 2-unit coin is about
