@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Flagrun.Engine;
-using Flagrun.Engine.Rendering;
 using Flagrun.Engine.UI;
 using Flagrun.Game;
 using Flagrun.Game.Flow;
@@ -10,6 +9,7 @@ using Flagrun.Game.Runner;
 using Flagrun.Game.Scenes;
 using Flagrun.Game.Screens;
 using Flagrun.Game.Services;
+using Flagrun.Game.WorldMap;
 
 namespace Flagrun.Tools;
 
@@ -28,8 +28,7 @@ public sealed record MonkeyResult(float Seconds, int Sessions, IReadOnlyDictiona
 /// touches anywhere, clicks on whichever buttons are on screen, the pause and back keys, the joystick — from the
 /// launch through the game scene and, when the build has one, the world map. Sessions alternate between a fresh
 /// save and one with progress, so both first scenes are met. Fails on any exception, and when nothing on screen
-/// has accepted input (a click, a scene change, a change of the run's state or the runner's, the camera following
-/// a push of the stick) for
+/// has accepted input (a click, a scene change, a change of the run's state, the runner's or the map walker's) for
 /// <see cref="STALL_SECONDS"/> simulated seconds: a screen the player could not leave.
 /// </summary>
 internal static class MonkeyCommand
@@ -114,10 +113,10 @@ internal static class MonkeyCommand
         private float _lastAccepted;
         private GameManager.State? _lastState;
         private Player.PlayerStatus? _lastStatus;
+        private SelectPlayer.PlayerStatus? _lastWalkerStatus;
         private int _touchFrames;
         private int _stickFrames;
         private InputButton? _heldKey;
-        private Vector3 _lastCameraPosition;
 
         public Session(Random random, IDictionary<string, int> visits, bool withProgress, string firstScene)
         {
@@ -269,16 +268,12 @@ internal static class MonkeyCommand
                 Accept();
             }
 
-            // On the map the stick walks the character and the camera follows it.
-            if (Camera.Main is { } camera)
+            // On the map, the walker taking a step or stopping is input taken.
+            var walker = SceneManager.ActiveScene.FindFirstObjectOfType<SelectPlayer>();
+            if (walker is not null && walker.Status != _lastWalkerStatus)
             {
-                var position = camera.Transform.Position;
-                if (_stickFrames > 0 && position != _lastCameraPosition)
-                {
-                    Accept();
-                }
-
-                _lastCameraPosition = position;
+                _lastWalkerStatus = walker.Status;
+                Accept();
             }
         }
     }
