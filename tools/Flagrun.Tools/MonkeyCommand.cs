@@ -165,7 +165,7 @@ internal static class MonkeyCommand
                 LongestIdle = Math.Max(LongestIdle, idle);
                 if (idle >= STALL_SECONDS)
                 {
-                    Stalls.Add($"nothing accepted input for {STALL_SECONDS:0} s in {SceneName} (run state {_lastState?.ToString() ?? "none"}) at {Time:0.00} s");
+                    Stalls.Add($"nothing accepted input for {STALL_SECONDS:0} s in {SceneName} (run state {_lastState?.ToString() ?? "none"}, walker {_lastWalkerStatus?.ToString() ?? "none"}) at {Time:0.00} s; buttons that can be pressed: {ButtonsOnScreen()}");
                     return;
                 }
             }
@@ -235,6 +235,12 @@ internal static class MonkeyCommand
         {
             _host.Input.Press(at);
             _touchFrames = frames;
+        }
+
+        private string ButtonsOnScreen()
+        {
+            var names = SceneManager.ActiveScene.FindObjectsOfType<Button>().Where(b => b.IsInteractable()).Select(b => b.GameObject.Name).ToList();
+            return names.Count == 0 ? "none" : string.Join(", ", names);
         }
 
         private Button? RandomButton()
