@@ -13,7 +13,7 @@ namespace Flagrun.Bench.Desktop;
 /// apart, against a window that only clears, in the same process. Needs a display: run it under xvfb-run.
 /// Nothing is written to the player's data folder.
 /// <code>
-/// Flagrun.Bench.Desktop [--level N] [--size WxH] [--touches SCHEDULE] [--retry [COUNT]]
+/// Flagrun.Bench.Desktop [--level N] [--size WxH] [--touches SCHEDULE] [--retry [COUNT]] [--map]
 /// Flagrun.Bench.Desktop --table
 /// </code>
 /// </summary>
@@ -34,7 +34,7 @@ public static class Program
         if (!BenchOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine("usage: Flagrun.Bench.Desktop [--level N] [--size WxH] [--touches SCHEDULE] [--retry [COUNT]] | --table");
+            Console.Error.WriteLine("usage: Flagrun.Bench.Desktop [--level N] [--size WxH] [--touches SCHEDULE] [--retry [COUNT]] [--map] | --table");
             return 64;
         }
 
@@ -70,6 +70,15 @@ public static class Program
         {
             PrintRetry(RetryRun.Run(game, options.Level, options.Retries));
             return 0;
+        }
+
+        if (options.Map)
+        {
+            // A level in the same run, so the map's frames are set against the game's own.
+            var level = LevelPlay.Play(game, 1, null);
+            PrintLevel(level, floor);
+            PrintMap(MapPlay.Play(game), level, floor);
+            return level.ReachedGoal ? 0 : 2;
         }
 
         var result = LevelPlay.Play(game, options.Level, options.Touches ?? Solved(options.Level));
@@ -181,6 +190,20 @@ public static class Program
         }
 
         return clock.Elapsed.TotalMicroseconds / SqliteWrites;
+    }
+
+    private static void PrintMap(MapResult r, LevelResult level, FrameStats floor)
+    {
+        Console.WriteLine();
+        Console.WriteLine(F($"World map at {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}: {MapPlay.TimedFrames} frames timed per state after {MapPlay.WarmUpFrames} of warm-up"));
+        Console.WriteLine("| State | Median | 95th percentile | Max | Engine step (median) | Managed bytes a frame | Level 1 whole frame (median) |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
+        foreach (var (name, stats) in new[] { ("board open", r.Board), ("standing", r.Idle), ("walking", r.Walking) })
+        {
+            Console.WriteLine(F($"| {name} | {stats.Median(f => f.TotalMs):0.00} ms | {stats.Percentile(f => f.TotalMs, 0.95):0.00} ms | {stats.Max(f => f.TotalMs):0.00} ms | {stats.Median(f => f.StepMs):0.000} ms | {stats.BytesPerFrame:0.0} B | {level.Play.Median(f => f.TotalMs):0.00} ms |"));
+        }
+
+        Console.WriteLine(F($"Clear-only window: {floor.Median(f => f.TotalMs):0.00} ms; mesh draw calls a map frame: {r.DrawCallsPerFrame:0.0}; renderers: {r.Renderers}; first map frame: {r.FirstFrame.TotalMs:0.0} ms"));
     }
 
     private static void PrintLevel(LevelResult r, FrameStats floor)

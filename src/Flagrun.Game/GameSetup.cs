@@ -31,6 +31,7 @@ public static class GameSetup
         CharacterTemplates.Register();
         BackgroundTemplates.Register();
         SceneManager.Register(GameScene.NAME, GameScene.Build);
+        SelectScene.Register();
         LaunchScene.Register();
     }
 }

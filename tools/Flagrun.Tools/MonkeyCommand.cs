@@ -9,6 +9,7 @@ using Flagrun.Game.Runner;
 using Flagrun.Game.Scenes;
 using Flagrun.Game.Screens;
 using Flagrun.Game.Services;
+using Flagrun.Game.WorldMap;
 
 namespace Flagrun.Tools;
 
@@ -27,7 +28,7 @@ public sealed record MonkeyResult(float Seconds, int Sessions, IReadOnlyDictiona
 /// touches anywhere, clicks on whichever buttons are on screen, the pause and back keys, the joystick — from the
 /// launch through the game scene and, when the build has one, the world map. Sessions alternate between a fresh
 /// save and one with progress, so both first scenes are met. Fails on any exception, and when nothing on screen
-/// has accepted input (a click, a scene change, a change of the run's state or the runner's) for
+/// has accepted input (a click, a scene change, a change of the run's state, the runner's or the map walker's) for
 /// <see cref="STALL_SECONDS"/> simulated seconds: a screen the player could not leave.
 /// </summary>
 internal static class MonkeyCommand
@@ -112,6 +113,7 @@ internal static class MonkeyCommand
         private float _lastAccepted;
         private GameManager.State? _lastState;
         private Player.PlayerStatus? _lastStatus;
+        private SelectPlayer.PlayerStatus? _lastWalkerStatus;
         private int _touchFrames;
         private int _stickFrames;
         private InputButton? _heldKey;
@@ -163,7 +165,7 @@ internal static class MonkeyCommand
                 LongestIdle = Math.Max(LongestIdle, idle);
                 if (idle >= STALL_SECONDS)
                 {
-                    Stalls.Add($"nothing accepted input for {STALL_SECONDS:0} s in {SceneName} (run state {_lastState?.ToString() ?? "none"}) at {Time:0.00} s");
+                    Stalls.Add($"nothing accepted input for {STALL_SECONDS:0} s in {SceneName} (run state {_lastState?.ToString() ?? "none"}, walker {_lastWalkerStatus?.ToString() ?? "none"}) at {Time:0.00} s; buttons that can be pressed: {ButtonsOnScreen()}; sticks that take input: {SticksOnScreen()}");
                     return;
                 }
             }
@@ -235,6 +237,19 @@ internal static class MonkeyCommand
             _touchFrames = frames;
         }
 
+        private string ButtonsOnScreen()
+        {
+            var names = SceneManager.ActiveScene.FindObjectsOfType<Button>().Where(b => b.IsInteractable()).Select(b => b.GameObject.Name).ToList();
+            return names.Count == 0 ? "none" : string.Join(", ", names);
+        }
+
+        private string SticksOnScreen()
+        {
+            var sticks = SceneManager.ActiveScene.FindObjectsOfType<Joystick>();
+            var live = sticks.Count(j => j.IsActiveAndEnabled && j.Interactable);
+            return $"{live} of {sticks.Count}";
+        }
+
         private Button? RandomButton()
         {
             var buttons = SceneManager.ActiveScene.FindObjectsOfType<Button>().Where(b => b.IsInteractable()).ToList();
@@ -263,6 +278,14 @@ internal static class MonkeyCommand
             if (player is not null && player.Status != _lastStatus)
             {
                 _lastStatus = player.Status;
+                Accept();
+            }
+
+            // On the map, the walker taking a step or stopping is input taken.
+            var walker = SceneManager.ActiveScene.FindFirstObjectOfType<SelectPlayer>();
+            if (walker is not null && walker.Status != _lastWalkerStatus)
+            {
+                _lastWalkerStatus = walker.Status;
                 Accept();
             }
         }

@@ -39,6 +39,13 @@ public static class Program
                                                      (and now and then failing writes); print runs, exceptions and the heap
           monkey <seconds> [--seed S]                random touches, button clicks, keys and stick across the game's scenes;
                                                      fails on an exception or a screen that takes no input for 10 s
+          map                                        build the world map headless, print its routes and paths, and tour it:
+                                                     the swoop, forward through both warps to the last level and back
+          campaign [--memory]                        the whole game headless from a fresh save: launch, level 0, then map,
+                                                     board, start and each next level with its stored run, to the last
+          lookahead [WxH...] [--all]                 for every stage, the worst time between a hazard, wall or pit edge
+                                                     showing on screen and the runner reaching it (540x960 and 444x960
+                                                     unless sizes are named); fails under 0.8 s; --all lists each one
         --memory keeps progress and analytics in memory; without it a run writes to the user's data folder as a run
         in the window does. --verbose shows the game's own log lines.
         """;
@@ -47,6 +54,8 @@ public static class Program
     {
         var output = Console.Out;
         Flagrun.Engine.Storage.Preferences.LockWait = DataFolderWait;
+        Flagrun.Engine.Storage.Preferences.WaitingForFolder = folder =>
+            Console.Error.WriteLine($"waiting for {folder}: another copy of the game (or another run) is using it");
         var verbose = args.Contains("--verbose");
         if (!verbose)
         {
@@ -84,6 +93,9 @@ public static class Program
                 "stage-doc" => StageDocCommand.Run(rest, output, error),
                 "soak" => SoakCommand.Run(rest, output, error),
                 "monkey" => MonkeyCommand.Run(rest, output, error),
+                "map" => MapCommand.Run(rest, output, error),
+                "campaign" => CampaignCommand.Run(rest, output, error),
+                "lookahead" => LookAheadCommand.Run(rest, output, error),
                 "help" or "--help" or "-h" => Help(output),
                 _ => Usage(error, $"unknown command '{args[0]}'"),
             };

@@ -18,7 +18,8 @@ public sealed class ParticleSystem : Component
     private static readonly List<ParticleSystem> Family = [];
     private static uint _autoSeed = 0x9E3779B9u;
 
-    private Particle[] _particles = new Particle[DefaultMaxParticles];
+    // Taken from the shared buffers when the cap is set (templates set it as they build), else at the first emission.
+    private Particle[] _particles = [];
     private int _count;
     private int _maxParticles = DefaultMaxParticles;
     private ParticleBurst[] _bursts = [];
@@ -50,11 +51,7 @@ public sealed class ParticleSystem : Component
         set
         {
             _maxParticles = Math.Max(0, value);
-            if (_maxParticles > _particles.Length)
-            {
-                Array.Resize(ref _particles, _maxParticles);
-            }
-
+            EnsureBuffer();
             _count = Math.Min(_count, _maxParticles);
         }
     }
@@ -149,6 +146,16 @@ public sealed class ParticleSystem : Component
     /// <summary>The live particles, for drawing; valid until the next frame step.</summary>
     public ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
 
+    /// <summary>Where the frame system keeps this system among those it steps; -1 while it rests.</summary>
+    internal int AwakeSlot { get; set; } = -1;
+
+    /// <summary>Playing, paused or showing particles: the frame system keeps stepping it (an inactive object's
+    /// system is stopped and cleared, so it rests).</summary>
+    internal bool NeedsFrames => (_playing || _paused || _count > 0) && GameObject.ActiveInHierarchy;
+
+    /// <summary>The whole buffer, live particles first (tests check that buffers pass between systems).</summary>
+    internal Particle[] Buffer => _particles;
+
     public void Play(bool withChildren = true)
     {
         ForFamily(withChildren, static ps => ps.PlaySelf());
@@ -180,6 +187,10 @@ public sealed class ParticleSystem : Component
         }
 
         EmitMany(count);
+        if (_count > 0)
+        {
+            ParticleFrameSystem.For(GameObject.Scene).Wake(this);
+        }
     }
 
     /// <summary>Advances this system alone by <paramref name="deltaTime"/> seconds (the frame system calls it).</summary>
@@ -233,6 +244,7 @@ public sealed class ParticleSystem : Component
         var mine = Renderer;
         var theirs = other.Renderer;
         mine.Kind = theirs.Kind;
+        mine.Additive = theirs.Additive;
         mine.Mesh = theirs.Mesh;
         mine.Materials = theirs.Materials;
         mine.Enabled = theirs.Enabled;
@@ -248,10 +260,20 @@ public sealed class ParticleSystem : Component
         ParticleFrameSystem.For(GameObject.Scene).Add(this);
     }
 
-    internal override void OnRemoved() => ParticleFrameSystem.For(GameObject.Scene).Remove(this);
+    internal override void OnRemoved()
+    {
+        ParticleFrameSystem.For(GameObject.Scene).Remove(this);
+
+        // The next scene's systems take the buffer up again.
+        _count = 0;
+        ParticleBuffers.Return(_particles);
+        _particles = [];
+    }
 
     internal override void OnHierarchyActiveChanged(bool active)
     {
+        // Particles emitted while hidden go on when shown; the frame system lets a resting system go again.
+        ParticleFrameSystem.For(GameObject.Scene).Wake(this);
         if (!active)
         {
             StopSelf(clear: true);
@@ -311,6 +333,7 @@ public sealed class ParticleSystem : Component
         }
 
         _awakeHandled = true;
+        ParticleFrameSystem.For(GameObject.Scene).Wake(this);
         if (_paused)
         {
             _paused = false;
@@ -442,10 +465,25 @@ public sealed class ParticleSystem : Component
 
     private void EmitMany(int count)
     {
+        EnsureBuffer();
         for (var i = 0; i < count && _count < _maxParticles; i++)
         {
             EmitOne();
         }
+    }
+
+    /// <summary>Room for <see cref="MaxParticles"/>: a buffer only ever grows, keeping the live particles.</summary>
+    private void EnsureBuffer()
+    {
+        if (_maxParticles <= _particles.Length)
+        {
+            return;
+        }
+
+        var grown = ParticleBuffers.Rent(_maxParticles);
+        Array.Copy(_particles, grown, _count);
+        ParticleBuffers.Return(_particles);
+        _particles = grown;
     }
 
     private void EmitOne()

@@ -9,6 +9,7 @@ using Flagrun.Game.Progress;
 using Flagrun.Game.Runner;
 using Flagrun.Game.Screens;
 using Flagrun.Game.Services;
+using Flagrun.Game.WorldMap;
 
 namespace Flagrun.Game.Flow;
 
@@ -232,24 +233,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
         Log.Info("game is ended.");
         _playsCounter++;
 
-        // The run's results are saved as one unit: trials, level, clear, bests, achievements and coins.
-        using (UserData.Batch())
-        {
-            UserData.SetLevelTrials(level, UserData.GetLevelTrials(level) + 1);
-
-            if (success)
-            {
-                _isSuccess = true;
-                RaiseLevelIfNewest();
-                MarkCleared();
-                CoinsManager.Instance.SaveCurrentCoins();
-                TrophiesManager.Instance.SaveTrophiesData();
-                SocialUtil.ReportScore(SocialIDs.LEADERBOARD_LEVEL, level);
-            }
-
-            // A lost run's coins count toward the owned total too.
-            CoinsManager.Instance.SaveCollectCoins();
-        }
+        SaveRunResults(success);
         gameUiObject?.SetActive(false);
 
         // On success the goal ending calls the success-screen step when it has finished.
@@ -331,7 +315,25 @@ public partial class GameManager : SingletonBehavior<GameManager>
     /// The world map has loaded: its director takes the level and whether the player's level went up, then
     /// plays the clear animation after a won or skipped level, else its music.
     /// </summary>
-    private void OnSelectSceneLoaded() => SelectSceneEntered(level, _isLevelUp, ShouldPlayClearAnimation);
+    private void OnSelectSceneLoaded()
+    {
+        // Found rather than asked for: a stand-in map without a director is no fault to log.
+        if (SceneManager.ActiveScene.FindFirstObjectOfType<SelectManager>() is not null)
+        {
+            var director = SelectManager.Instance;
+            director.StartWithLevel(level, _isLevelUp);
+            if (ShouldPlayClearAnimation)
+            {
+                director.PrepareClearAnimation();
+            }
+            else
+            {
+                director.PlayBgm();
+            }
+        }
+
+        SelectSceneEntered(level, _isLevelUp, ShouldPlayClearAnimation);
+    }
 
     /// <summary>Raised when the map has loaded after this run: level, level went up, play the clear animation.</summary>
     public static event Action<int, bool, bool> SelectSceneEntered = delegate { };

@@ -108,7 +108,7 @@ public class LaunchManager : SingletonBehavior<LaunchManager>
         var load = SceneManager.LoadSceneAsync(next);
         if (next == gameSceneName && UserData.GetIsLevelCleared(0))
         {
-            // Until the world map exists, a player past the first tutorial plays the furthest level at once.
+            // A build without the world map sends a player past the first tutorial to the furthest level at once.
             var level = UserData.Level;
             load.Subscribe(() => GameManager.Instance.LoadStageWithLevel(level, false));
         }

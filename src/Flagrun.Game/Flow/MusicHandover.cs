@@ -12,6 +12,9 @@ public class MusicHandover : Behaviour
     public MusicTracks? tracks;
     public BgmManager? bgm;
 
+    /// <summary>The world map's manager: its only track, id 0, is the map's music.</summary>
+    public bool forWorldMap;
+
     /// <summary>Fills what is ready now; the rest follows frame by frame.</summary>
     public static MusicHandover Attach(GameObject owner, BgmManager bgm, MusicTracks tracks)
     {
@@ -27,6 +30,18 @@ public class MusicHandover : Behaviour
         return handover;
     }
 
+    /// <summary>The world map's music as the manager's track 0, now or as soon as it is rendered.</summary>
+    public static MusicHandover AttachWorldMap(GameObject owner, BgmManager bgm, MusicTracks tracks)
+    {
+        bgm.bgmAudioClips.Add(null);
+        var handover = owner.AddComponent<MusicHandover>();
+        handover.tracks = tracks;
+        handover.bgm = bgm;
+        handover.forWorldMap = true;
+        handover.HandOver();
+        return handover;
+    }
+
     protected override void Update() => HandOver();
 
     private void HandOver()
@@ -34,6 +49,17 @@ public class MusicHandover : Behaviour
         if (tracks is null || bgm is null || bgm == null)
         {
             Enabled = false;
+            return;
+        }
+
+        if (forWorldMap)
+        {
+            if (tracks.WorldMap() is { } map)
+            {
+                bgm.SetBgmClip(0, map);
+                Enabled = false;
+            }
+
             return;
         }
 

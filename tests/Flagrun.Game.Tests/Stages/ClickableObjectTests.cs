@@ -9,7 +9,8 @@ namespace Flagrun.Game.Tests.Stages;
 /// <summary>Taps on map objects: a camera at the origin looking along +z and boxes in front of it.</summary>
 public sealed class ClickableObjectTests
 {
-    private const int CLICKABLE_LAYER = 9;
+    // The map scene names the same layer; both must agree, since layer names are process-wide.
+    private const int CLICKABLE_LAYER = Flagrun.Game.Scenes.SelectScene.CLICKABLE_LAYER;
     private static readonly Vector2 ScreenCentre = new(540f, 960f);
 
     [Theory]

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Flagrun.Engine;
+using Flagrun.Engine.Physics;
+using Flagrun.Engine.Rendering;
+using Flagrun.Game.Content;
+using Flagrun.Game.Stages;
+using Flagrun.Game.Templates.Effects;
+using Flagrun.Game.Templates.Map;
+using Flagrun.Game.WorldMap;
+using TextAnchor = Flagrun.Engine.UI.TextAnchor;
+
+namespace Flagrun.Game.Scenes;
+
+/// <summary>The map's three-dimensional pieces: sea, islands and dressing, markers, warps, the cone and the arrows.</summary>
+public static partial class SelectScene
+{
+    private static readonly Color SeaColor = Color.FromRgb(0x2F8FD8);
+    private static readonly Color PondColor = Color.FromRgb(0x4BB2F0);
+    private static readonly Color TrunkColor = Color.FromRgb(0x7A5230);
+    private static readonly Color RockColor = Color.FromRgb(0x9A9A94);
+    private static readonly Color WallColor = Color.FromRgb(0xF3E9D2);
+    private static readonly Color RoofColor = Color.FromRgb(0xC8553D);
+    private static readonly Color WoodColor = Color.FromRgb(0xA8743F);
+    private static readonly Color SnowCrownColor = Color.FromRgb(0x2F6B4F);
+    private static readonly Color PadColor = Color.FromRgb(0xF5F1E6);
+    private static readonly Color PadRimColor = Color.FromRgb(0xFFB000);
+    private static readonly Color WarpColor = Color.FromRgb(0x7A4CE0);
+    private static readonly Color WarpGlowColor = Color.FromRgb(0xC9A8FF);
+    private static readonly Color LabelColor = Color.White;
+    private static readonly Color ConeColor = Color.FromRgb(0xFF4F6D);
+    private static readonly Color ArrowColor = Color.FromRgb(0xFFD23F);
+    private static readonly Color FieldGlowColor = Color.FromRgb(0xFFF2A8);
+
+    private static void BuildWorld(MapFile map)
+    {
+        var world = new GameObject("World");
+        var seaSize = new Vector2(map.FieldMax.X - map.FieldMin.X + SEA_MARGIN, map.FieldMax.Y - map.FieldMin.Y + SEA_MARGIN);
+        var sea = Solid("Sea", world.Transform, Primitives.Box(new Vector3(seaSize.X, SEA_DEPTH, seaSize.Y)), Lit("Map sea", SeaColor));
+        sea.Transform.Position = MapMeshes.Ground((map.FieldMin + map.FieldMax) * 0.5f, -SEA_DEPTH * 0.5f - 1f);
+
+        foreach (var island in map.Islands)
+        {
+            var holder = new GameObject("Island " + island.Name, world.Transform);
+            Solid("Ground", holder.Transform, MapMeshes.Slab("Island " + island.Name, island.Outline, island.Height, ISLAND_THICKNESS), ThemePalette.MaterialOf(island.Theme, ThemeSurface.GrassBody));
+            for (var i = 0; i < island.Water.Count; i++)
+            {
+                Solid("Water", holder.Transform, MapMeshes.Slab("Water", island.Water[i], island.Height - WATER_SINK, 1f), Lit("Map pond", PondColor));
+            }
+
+            var crown = island.Theme == ThemePalette.SNOW ? Lit("Map pine", SnowCrownColor) : ThemePalette.MaterialOf(island.Theme, ThemeSurface.Hill);
+            var dressing = Solid("Dressing", holder.Transform, MapMeshes.Dressing(island), null);
+            dressing.GetComponent<MeshRenderer>()!.Materials =
+            [
+                Lit("Map trunk", TrunkColor), crown, Lit("Map rock", RockColor), Lit("Map wall", WallColor),
+                Lit("Map roof", RoofColor), Lit("Map wood", WoodColor), ThemePalette.Shared("Map pole", ThemePalette.Pole),
+                ThemePalette.Shared("Map pennant", ThemePalette.HazardEdge),
+            ];
+
+            foreach (var sign in island.Signs)
+            {
+                var label = Label(holder.Transform, "SignText", sign.Text, MapMeshes.Ground(sign.At, island.Height) + new Vector3(0f, MapMeshes.SIGN_POST_HEIGHT, -0.4f), SIGN_LABEL_SIZE);
+                label.Color = Color.FromRgb(0x3B2A17);
+            }
+        }
+    }
+
+    private static SelectLevel BuildMarker(Transform parent, MapMarker data, MapIsland island)
+    {
+        var marker = new GameObject($"SelectLevel_{data.Level}", parent);
+        marker.Transform.Position = MapMeshes.Ground(data.At, island.Height);
+        var core = marker.AddComponent<BoxCollider>();
+        core.IsTrigger = true;
+        core.Size = MARKER_CORE_SIZE;
+        core.Center = TRIGGER_CENTER;
+
+        var boardTrigger = new GameObject("BoardTrigger", marker.Transform).AddComponent<BoxCollider>();
+        boardTrigger.IsTrigger = true;
+        boardTrigger.Size = MARKER_BOARD_SIZE;
+        boardTrigger.Center = TRIGGER_CENTER;
+
+        var pad = Solid("Pad", marker.Transform, Primitives.Cylinder(MARKER_PAD_RADIUS, MARKER_PAD_HEIGHT, 28), Lit("Map pad", PadColor));
+        pad.Transform.LocalPosition = new Vector3(0f, MARKER_PAD_HEIGHT * 0.5f, 0f);
+        var rim = Solid("Rim", marker.Transform, Primitives.Cylinder(MARKER_PAD_RADIUS + 0.8f, MARKER_PAD_HEIGHT * 0.6f, 28), Lit("Map pad rim", PadRimColor));
+        rim.Transform.LocalPosition = new Vector3(0f, MARKER_PAD_HEIGHT * 0.3f, 0f);
+
+        var trophy = Solid("Trophy", marker.Transform, Primitives.Cylinder(1.2f, 2.4f, 12), ThemePalette.Shared("Map trophy", ThemePalette.Trophy, emission: ThemePalette.Trophy * 0.3f));
+        trophy.Transform.LocalPosition = new Vector3(MARKER_PAD_RADIUS - 1.5f, 2f, 0f);
+
+        var level = marker.AddComponent<SelectLevel>();
+        level.levelId = data.Level;
+        level.trigger = boardTrigger;
+        level.trophy = trophy;
+        level.levelText = Label(marker.Transform, "LevelText", string.Empty, new Vector3(0f, MARKER_LABEL_HEIGHT, 0f), MARKER_LABEL_SIZE);
+        level.fieldEffect = EffectLibrary.Glow(marker.Transform, new Vector3(0f, 1.5f, 0f), FieldGlowColor, MARKER_PAD_RADIUS * 0.8f);
+        level.fieldEffect.Play();
+        level.blastEffect = EffectLibrary.Explosion(marker.Transform, new Vector3(0f, 2f, 0f), 2.5f);
+        level.blastEffect.GameObject.SetActive(false);
+        return level;
+    }
+
+    private static SelectWarp BuildWarp(Transform parent, int world, Vector3 at)
+    {
+        var warpObject = new GameObject($"SelectWarp_{world}", parent);
+        warpObject.Transform.Position = at;
+        Solid("Pad", warpObject.Transform, Primitives.Cylinder(WARP_PAD_RADIUS, MARKER_PAD_HEIGHT, 28), ThemePalette.Shared("Map warp", WarpColor, emission: WarpColor * 0.5f))
+            .Transform.LocalPosition = new Vector3(0f, MARKER_PAD_HEIGHT * 0.5f, 0f);
+        var ring = Solid("Ring", warpObject.Transform, Primitives.Cylinder(WARP_PAD_RADIUS * 0.7f, 0.3f, 28), ThemePalette.Shared("Map warp glow", WarpGlowColor, lit: false));
+        ring.Transform.LocalPosition = new Vector3(0f, MARKER_PAD_HEIGHT + 0.2f, 0f);
+
+        var triggerObject = new GameObject("Trigger", warpObject.Transform);
+        var trigger = triggerObject.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = WARP_TRIGGER_SIZE;
+        trigger.Center = TRIGGER_CENTER;
+
+        var warp = warpObject.AddComponent<SelectWarp>();
+        warp.worldId = world;
+        warp.trigger = trigger;
+        warp.targetText = Label(warpObject.Transform, "TargetText", string.Empty, new Vector3(0f, WARP_LABEL_HEIGHT, 0f), MARKER_LABEL_SIZE);
+        warp.auraEffect = EffectLibrary.Glow(warpObject.Transform, new Vector3(0f, 2.5f, 0f), WarpGlowColor, WARP_PAD_RADIUS * 0.7f);
+        warp.auraEffect.Play();
+        warp.buffEffect = EffectLibrary.Sparkles(warpObject.Transform, new Vector3(0f, 3f, 0f), WarpGlowColor, 40);
+        warp.buffEffect.GameObject.SetActive(false);
+        return warp;
+    }
+
+    private static SelectMarker BuildLandmarkCone()
+    {
+        var holder = new GameObject("SelectMarker");
+        var cone = Solid("Cone", holder.Transform, Primitives.Cone(CONE_SIZE, CONE_SIZE * 2f, 16), ThemePalette.Shared("Map cone", ConeColor, emission: ConeColor * 0.3f));
+
+        // Point down at the landmark.
+        cone.Transform.LocalEulerAngles = new Vector3(180f, 0f, 0f);
+        cone.Transform.LocalPosition = new Vector3(0f, CONE_HEIGHT, 0f);
+        var marker = holder.AddComponent<SelectMarker>();
+        marker.cone = cone;
+        return marker;
+    }
+
+    private static SelectArrows BuildArrows()
+    {
+        var holder = new GameObject("SelectArrows");
+        BuildArrow(holder.Transform, "ForwardArrow");
+        BuildArrow(holder.Transform, "BackwardArrow");
+        return holder.AddComponent<SelectArrows>();
+    }
+
+    private static void BuildArrow(Transform parent, string name)
+    {
+        var arrowObject = new GameObject(name, parent);
+
+        // The arrow object is turned along its path; its body stands out ahead of the landmark.
+        var pivot = new GameObject("Pivot", arrowObject.Transform);
+        pivot.Transform.LocalPosition = new Vector3(0f, ARROW_HEIGHT, ARROW_DISTANCE);
+        var click = pivot.AddComponent<BoxCollider>();
+        click.IsTrigger = true;
+        click.Size = ARROW_CLICK_SIZE;
+        pivot.Layer = CLICKABLE_LAYER;
+
+        var cone = Solid("Cone", pivot.Transform, Primitives.Cone(2.2f, 5f, 12), ThemePalette.Shared("Map arrow", ArrowColor, emission: ArrowColor * 0.35f));
+
+        // Cone tips point up the local y axis; laid down, it points along the path.
+        cone.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+
+        var arrow = arrowObject.AddComponent<SelectArrow>();
+        arrow.cone = cone;
+        arrow.touchListener = pivot.AddComponent<ClickableObject>();
+        arrow.smokeEffect = EffectLibrary.Explosion(pivot.Transform, Vector3.Zero, 0.6f);
+        arrow.smokeEffect.Stop();
+    }
+
+    private static GameObject Solid(string name, Transform parent, Mesh mesh, Material? material)
+    {
+        var solid = new GameObject(name, parent);
+        solid.AddComponent(new MeshRenderer { Mesh = mesh, Materials = [material] });
+        return solid;
+    }
+
+    private static TextMesh Label(Transform parent, string name, string text, Vector3 localPosition, float size)
+    {
+        var holder = new GameObject(name, parent);
+        holder.Transform.LocalPosition = localPosition;
+
+        // Square to the map camera's line of sight, so the labels read straight on the screen.
+        holder.Transform.LocalEulerAngles = new Vector3(MapLabelTilt, 0f, 0f);
+        var label = holder.AddComponent<TextMesh>();
+        label.Text = text;
+        label.FontSize = MARKER_LABEL_FONT;
+        label.CharacterSize = size;
+        label.Color = LabelColor;
+        label.Anchor = TextAnchor.MiddleCenter;
+        return label;
+    }
+
+    private const float SIGN_LABEL_SIZE = 0.6f;
+
+    /// <summary>Degrees the labels lean back, matching the default map camera's tilt.</summary>
+    private const float MapLabelTilt = 55f;
+
+    private static Material Lit(string name, Color color) => ThemePalette.Shared(name, color);
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using System.Reflection;
+using Flagrun.Desktop.Rendering;
+using Flagrun.Desktop.Ui;
+using Flagrun.Engine;
+using Flagrun.Engine.Rendering;
+using Flagrun.Engine.UI;
+using Flagrun.Game;
+using Flagrun.Game.Flow;
+using Flagrun.Game.Progress;
+using Flagrun.Game.Scenes;
+using Flagrun.Game.Screens;
+using Flagrun.Game.WorldMap;
+using Color = Raylib_cs.Color;
+
+namespace Flagrun.Desktop.Tests;
+
+/// <summary>
+/// The real world map drawn by the real renderer at phone size: the fresh opening's swoop, the board open on a
+/// marker, and the world banner after a warp. Shots are kept for a look; the checks compare regions, never pixels.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class MapSceneShotTests(WindowFixture window)
+{
+    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "flagrun-map-shots");
+
+    [DisplayFact]
+    public void The_swoop_the_board_and_the_warp_banner_draw_over_the_lit_map()
+    {
+        using var scene = new MapScene(window, 540, 960);
+        UserData.Trophy = 12;
+        for (var level = 0; level < 4; level++)
+        {
+            UserData.SetIsLevelCleared(level, true);
+            UserData.SetLevelTrials(level, 2);
+        }
+
+        UserData.Level = 4;
+        scene.Host.LoadScene(SelectScene.NAME);
+        scene.Host.StepSeconds(1.6f);
+        var swoop = scene.Shoot("map-swoop.png");
+
+        var swooper = Camera.Main!.GetComponent<SelectCameraSwooper>()!;
+        Assert.True(scene.Host.StepUntil(() => !swooper.Enabled, 600));
+        scene.Host.StepSeconds(1.2f);
+        Assert.True(SelectManager.Instance.selectUi!.IsShown);
+        var board = scene.Shoot("map-board.png");
+
+        // The map: island green fills the middle of the screen round the walker once the camera has come down.
+        Assert.True(board.CountIn(0.2f, 0.2f, 0.8f, 0.45f, IsGreen) > 2000, "green ground round the walker");
+        Assert.True(swoop.CountIn(0f, 0f, 1f, 1f, IsSea) > 10000, "the high view shows the sea round the islands");
+
+        // Forward to the warp at the end of the world: the banner shows after the jump.
+        SelectManager.Instance.HideSelectUi();
+        scene.Host.StepSeconds(1.2f);
+        SelectTransferManager.Instance.GoForward();
+        var title = scene.Host.Scene.FindObjectsOfType<SelectWorldTitle>(includeInactive: true)[0];
+        Assert.True(scene.Host.StepUntil(() => title.GameObject.ActiveSelf, 600), "the banner shows");
+        scene.Host.StepSeconds(1.3f);
+        var banner = scene.Shoot("map-warp-banner.png");
+        Assert.True(banner.CountIn(0.05f, 0.25f, 0.95f, 0.45f, IsBannerBlue) > 1500, "the blue banner pieces");
+    }
+
+    private static bool IsGreen(Color c) => c.G > c.R + 20 && c.G > c.B + 20;
+
+    private static bool IsSea(Color c) => c.B > c.R + 60 && c.B > c.G + 10;
+
+    private static bool IsBannerBlue(Color c) => c.B > 150 && c.R < 120;
+
+    private sealed class MapScene : IDisposable
+    {
+        private readonly WindowFixture _window;
+        private readonly SceneRenderer _scenes;
+        private readonly UiRenderer _ui;
+        private readonly SpriteTextures _textures = new();
+        private readonly IFontMetrics _metrics;
+
+        public MapScene(WindowFixture window, int width, int height)
+        {
+            _window = window;
+            window.Resize(width, height);
+            Host = new HeadlessHost(frameTime: 1f / 60f);
+            window.Window.SyncScreenSize();
+            _metrics = UiFonts.Metrics;
+            UiFonts.Metrics = new Fonts.FontAtlasMetrics(window.Font);
+            GameAudio.UseSilentClips = true;
+            ResetScreenShape();
+            GameSetup.Register();
+            _scenes = new SceneRenderer(window.World, window.Font, _textures);
+            _ui = new UiRenderer(window.Font, _textures);
+        }
+
+        public HeadlessHost Host { get; }
+
+        public Frame Shoot(string name)
+        {
+            _window.Font.RefreshIfNeeded();
+            var frame = _window.Capture(() =>
+            {
+                _scenes.Draw();
+                _ui.Draw(SceneManager.ActiveScene);
+            });
+            frame.Save(Path.Combine(ShotFolder, name));
+            return frame;
+        }
+
+        public void Dispose()
+        {
+            _ui.Dispose();
+            _scenes.Dispose();
+            _textures.Dispose();
+            Host.Dispose();
+            UiFonts.Metrics = _metrics;
+            ResetScreenShape();
+            _window.Resize(WindowFixture.Width, WindowFixture.Height);
+        }
+
+        private static void ResetScreenShape() =>
+            typeof(TabletUtils).GetMethod("Reset", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
+    }
+}
