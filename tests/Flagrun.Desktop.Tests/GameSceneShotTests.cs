@@ -171,14 +171,14 @@ public sealed class GameSceneShotTests(WindowFixture window)
 
     private static float Fraction(float pixels, int size) => Math.Clamp(pixels / size, 0.05f, 0.95f);
 
-    private static (int X0, int Y0, int X1, int Y1) Around(Vector2 point, Frame frame, float half)
+    internal static (int X0, int Y0, int X1, int Y1) Around(Vector2 point, Frame frame, float half)
     {
         var h = (int)(half * frame.Width);
         return (Math.Max(0, (int)point.X - h), Math.Max(0, (int)point.Y - (2 * h)),
             Math.Min(frame.Width, (int)point.X + h), Math.Min(frame.Height, (int)point.Y + (2 * h)));
     }
 
-    private static int ChangedPixels(Frame a, Frame b, (int X0, int Y0, int X1, int Y1) rect)
+    internal static int ChangedPixels(Frame a, Frame b, (int X0, int Y0, int X1, int Y1) rect)
     {
         var changed = 0;
         for (var y = rect.Y0; y < rect.Y1; y++)

@@ -9,8 +9,13 @@ internal static class ParticleDrawer
     /// <summary>The axis fragments tumble about, slanted so the spin shows from any side.</summary>
     private static readonly Vector3 TumbleAxis = Vector3.Normalize(new Vector3(1f, 1f, 0.3f));
 
-    public static void Draw(ParticleSystemRenderer renderer, ParticleSystem system, WorldRenderer world, GpuMesh? fragment)
+    public static void Draw(ParticleSystemRenderer renderer, ParticleSystem system, WorldRenderer world, GpuMesh? fragment, ParticleSprites sprites)
     {
+        if (renderer.Additive)
+        {
+            world.BeginAdditive();
+        }
+
         var material = renderer.SharedMaterials.Length > 0 ? renderer.SharedMaterials[0] : null;
         var tint = material?.Color ?? Flagrun.Engine.Color.White;
         var local = system.SimulationSpace == ParticleSimulationSpace.Local;
@@ -39,10 +44,21 @@ internal static class ParticleDrawer
                 case ParticleKind.Star:
                     world.DrawStar(at, size, particle.Rotation, ColorConvert.ToColor(color));
                     break;
+                case ParticleKind.Soft:
+                    world.DrawSprite(at, size, particle.Rotation, ColorConvert.ToColor(color), sprites.Soft);
+                    break;
+                case ParticleKind.Paper:
+                    world.DrawPaper(at, size, particle.Rotation, ColorConvert.ToColor(color));
+                    break;
                 default:
                     world.DrawBillboard(at, size, particle.Rotation, ColorConvert.ToColor(color));
                     break;
             }
+        }
+
+        if (renderer.Additive)
+        {
+            world.EndAdditive();
         }
     }
 }

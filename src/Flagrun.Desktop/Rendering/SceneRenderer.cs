@@ -52,6 +52,7 @@ internal sealed class SceneRenderer : IDisposable
     private Vector3 _eye;
     private Vector3 _forward;
     private Mesh? _fragmentCube;
+    private readonly ParticleSprites _sprites = new();
 
     public SceneRenderer(WorldRenderer world, FontAtlas font, SpriteTextures textures)
     {
@@ -147,6 +148,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _meshes.Clear();
+        _sprites.Dispose();
     }
 
     private void DrawCamera(Camera camera, RenderWorld world, RenderSettings settings)
@@ -393,7 +395,7 @@ internal sealed class SceneRenderer : IDisposable
                 fragment = EntryFor(particles.Mesh ?? _fragmentCube).SubMeshes[0];
             }
 
-            ParticleDrawer.Draw(particles, system, _world, fragment);
+            ParticleDrawer.Draw(particles, system, _world, fragment, _sprites);
         }
 
         if (begun)

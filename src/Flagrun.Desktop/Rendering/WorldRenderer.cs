@@ -115,6 +115,55 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.End();
     }
 
+    /// <summary>A camera-facing square of <paramref name="texture"/>, as <see cref="DrawBillboard"/> draws a plain one.</summary>
+    public void DrawSprite(Vector3 center, float size, float rotationDegrees, Raylib_cs.Color color, Texture2D texture)
+    {
+        var (right, up) = BillboardAxes(size * 0.5f, rotationDegrees);
+        Rlgl.SetTexture(texture.Id);
+        BeginQuads(color);
+        Rlgl.TexCoord2f(0f, 1f);
+        Vertex(center - right - up);
+        Rlgl.TexCoord2f(1f, 1f);
+        Vertex(center + right - up);
+        Rlgl.TexCoord2f(1f, 0f);
+        Vertex(center + right + up);
+        Rlgl.TexCoord2f(0f, 0f);
+        Vertex(center - right + up);
+        Rlgl.End();
+
+        // Back to the white texel: rlgl's "no texture" keeps the batch's last one, and the other shapes carry no texture coordinates.
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+    }
+
+    /// <summary>
+    /// A camera-facing slip of paper, <paramref name="size"/> long and 0.6 of that wide, turned in the view by
+    /// <paramref name="rotationDegrees"/>; its width follows the cosine of twice the turn, so it flutters edge-on and back.
+    /// </summary>
+    public void DrawPaper(Vector3 center, float size, float rotationDegrees, Raylib_cs.Color color)
+    {
+        const float aspect = 0.6f;
+        const float thinnest = 0.12f;
+        var (right, up) = BillboardAxes(size * 0.5f, rotationDegrees);
+        var flutter = MathF.Max(thinnest, MathF.Abs(MathF.Cos(rotationDegrees * MathF.PI / 90f)));
+        right *= aspect * flutter;
+        BeginQuads(color);
+        Quad(center - right - up, center + right - up, center + right + up, center - right + up);
+        Rlgl.End();
+    }
+
+    /// <summary>Until <see cref="EndAdditive"/>, what is drawn adds its light to the picture.</summary>
+    public void BeginAdditive()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+    }
+
+    public void EndAdditive()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+    }
+
     /// <summary>A thin camera-facing circle of <paramref name="size"/> diameter.</summary>
     public void DrawRing(Vector3 center, float size, Raylib_cs.Color color)
     {

@@ -39,6 +39,12 @@ public enum ParticleKind
 
     /// <summary>A four-pointed sparkle facing the camera.</summary>
     Star,
+
+    /// <summary>A round sprite facing the camera whose edge fades out (smoke, dust, fire, flashes).</summary>
+    Soft,
+
+    /// <summary>A slip of paper facing the camera that narrows and widens as it turns, so it flutters (confetti).</summary>
+    Paper,
 }
 
 public enum ParticleStopBehavior

@@ -233,6 +233,7 @@ public sealed class ParticleSystem : Component
         var mine = Renderer;
         var theirs = other.Renderer;
         mine.Kind = theirs.Kind;
+        mine.Additive = theirs.Additive;
         mine.Mesh = theirs.Mesh;
         mine.Materials = theirs.Materials;
         mine.Enabled = theirs.Enabled;

@@ -7,6 +7,9 @@ public sealed class ParticleSystemRenderer : Renderer
 {
     public ParticleKind Kind { get; set; } = ParticleKind.Billboard;
 
+    /// <summary>Light that adds to what is behind it (fire, sparks): it can brighten the picture, never hide a thing as a block.</summary>
+    public bool Additive { get; set; }
+
     /// <summary>The fragment shape for <see cref="ParticleKind.Mesh"/>; null draws cubes.</summary>
     public Mesh? Mesh { get; set; }
 

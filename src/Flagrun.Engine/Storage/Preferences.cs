@@ -95,8 +95,10 @@ public static class Preferences
             _lock = DataFolderLock.TryAcquire(folder, LockWait, WaitingForFolder);
             if (_lock is null)
             {
+                // The other copy's progress is played with, read once; nothing is written back.
                 IsFolderInUse = true;
                 RunInMemory($"Another copy of the game is using {folder}; progress will not be saved this session.");
+                _store!.Inner.SetMany(SqlitePreferencesStore.ReadSnapshot(path));
                 return;
             }
 

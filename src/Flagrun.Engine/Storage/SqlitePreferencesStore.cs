@@ -167,6 +167,54 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
         _connection.Dispose();
     }
 
+    /// <summary>
+    /// The rows of a preferences file read without writing anything (another process holds it): what a second copy
+    /// of the game plays with. A file that cannot be read gives no rows.
+    /// </summary>
+    public static List<PreferenceEntry> ReadSnapshot(string filePath)
+    {
+        var rows = new List<PreferenceEntry>();
+        if (!File.Exists(filePath))
+        {
+            return rows;
+        }
+
+        try
+        {
+            var connectionString = new SqliteConnectionStringBuilder { DataSource = filePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = $"SELECT key, type, value FROM {TABLE};";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                if (reader.GetValue(0) is not string key)
+                {
+                    continue;
+                }
+
+                var type = reader.GetValue(1) as long?;
+                var value = reader.GetValue(2);
+                if (type == TYPE_INTEGER && value is long number and >= int.MinValue and <= int.MaxValue)
+                {
+                    rows.Add(new PreferenceEntry(key, (int)number, null));
+                }
+                else if (type == TYPE_STRING && Convert.ToString(value, CultureInfo.InvariantCulture) is { } text)
+                {
+                    rows.Add(new PreferenceEntry(key, 0, text));
+                }
+            }
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"Preferences {filePath}: could not read the saved progress to play with ({e.Message}); starting from nothing.");
+            rows.Clear();
+        }
+
+        return rows;
+    }
+
     /// <summary>Cuts a stored value down for a log line.</summary>
     public static string Quote(string text) =>
         text.Length <= MAX_QUOTED_CHARS ? $"\"{text}\"" : $"\"{text[..MAX_QUOTED_CHARS]}\"… ({text.Length} characters)";

@@ -77,6 +77,14 @@ public static class ThemePalette
         Color.FromRgb(0x43AA8B), Color.FromRgb(0x4D908E), Color.FromRgb(0x577590), Color.FromRgb(0x7B5EA7), Color.FromRgb(0xFFD700),
     ];
 
+    /// <summary>Paper confetti: pairs of bright colours, one pair to a layer, so no mix between two reads as mud.</summary>
+    public static readonly ImmutableArray<Color> Confetti =
+    [
+        Color.FromRgb(0xFF4D6D), Color.FromRgb(0xFF8FA3), Color.FromRgb(0xFFD23F), Color.FromRgb(0xFFF07A),
+        Color.FromRgb(0x3EC1F3), Color.FromRgb(0x8FE3FF), Color.FromRgb(0x5EE07A), Color.FromRgb(0xB4F58C),
+        Color.FromRgb(0xB37CFF), Color.FromRgb(0xE0C3FF),
+    ];
+
     private static readonly Dictionary<(int Theme, ThemeSurface Surface), Material> ThemeMaterials = [];
     private static readonly Dictionary<string, Material> SharedMaterials = [];
 

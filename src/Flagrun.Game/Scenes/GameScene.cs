@@ -59,6 +59,7 @@ public static class GameScene
     private static readonly Vector2 SAVE_NOTICE_POSITION = new(0f, -680f);
     private static readonly Vector2 SAVE_NOTICE_SIZE = new(980f, 170f);
     private const int SAVE_NOTICE_FONT_SIZE = 40;
+    private static readonly Vector2 SAVE_BANNER_POSITION = new(0f, 300f);
     private static readonly Color SAVE_NOTICE_COLOR = new(1f, 0.85f, 0.3f);
     private static readonly Vector2 COIN_TEXT_SIZE = new(400f, 90f);
     private static readonly Vector2 PROGRESS_BAR_SIZE = new(600f, 30f);
@@ -114,6 +115,9 @@ public static class GameScene
         input.onTouchEnded.AddListener(startUi.Input_OnTouchEnded);
 
         GameSceneUi.Build(game, trophies, canvas, hud, totalCoins);
+
+        // The start overlay tells what the save had when the scene opened; this says it when saving stops later.
+        SaveNoticeBanner.Build(canvas.Transform, SAVE_BANNER_POSITION, showOnStart: false);
     }
 
     private static Player BuildRunner()

@@ -8,6 +8,8 @@ using Flagrun.Game.Templates.Map;
 using Flagrun.Game.WorldMap;
 using UiTextAnchor = Flagrun.Engine.UI.TextAnchor;
 
+using Flagrun.Game.Screens;
+
 namespace Flagrun.Game.Scenes;
 
 /// <summary>
@@ -30,6 +32,9 @@ public static partial class SelectScene
     private const float ROUTE_BUTTON_Y = 120f;
     private const float ROUTE_BUTTON_MARGIN = 130f;
     private const int ROUTE_BUTTON_FONT = 44;
+
+    /// <summary>The save notice passes over the world, under the top corners' counters and clear of the board.</summary>
+    private static readonly Vector2 SAVE_BANNER_POSITION = new(0f, 520f);
 
     private const float MINI_MAP_WIDTH = 280f;
     private static readonly Vector2 MINI_MAP_MARGIN = new(-24f, -24f);
@@ -59,6 +64,9 @@ public static partial class SelectScene
         var miniMap = BuildMiniMap(canvas.Transform, map, walker, field);
         var title = BuildWorldTitle(canvas.Transform);
         var board = SelectSceneUi.Build(canvas);
+
+        // The map has no start overlay: the save's notice passes here, and again if saving stops.
+        SaveNoticeBanner.Build(canvas.Transform, SAVE_BANNER_POSITION, showOnStart: true);
         return new ScreenParts(forward, backward, title, miniMap, board);
     }
 

@@ -3,6 +3,7 @@ using Flagrun.Engine;
 using Flagrun.Engine.UI;
 using Flagrun.Game.Content.Sprites;
 using Flagrun.Game.Screens;
+using Flagrun.Game.Screens.HouseAds;
 using Flagrun.Game.Screens.Widgets;
 using Flagrun.Game.WorldMap;
 using UiTextAnchor = Flagrun.Engine.UI.TextAnchor;
@@ -15,20 +16,22 @@ public static partial class SelectSceneUi
     public const string CLEAR_TEXT = "CLEAR!";
     public const string START_TEXT = "START";
 
-    // The board panel sits at the bottom, leaving the walker and its marker in view above it.
-    private static readonly Vector2 BOARD_SIZE = new(840f, 820f);
-    private const float BOARD_Y = 470f;
+    // The board panel sits at the bottom, just above the house banner, leaving the walker, its marker and the
+    // route buttons in view above it.
+    private static readonly Vector2 BOARD_SIZE = new(840f, 760f);
+    private const float BOARD_BANNER_GAP = 20f;
+    private static readonly float BOARD_Y = HouseAdCanvas.BannerSize.Y + BOARD_BANNER_GAP + (BOARD_SIZE.Y / 2f);
 
     // Inside the panel, from its centre.
     private static readonly Vector2 TITLE_SIZE = new(660f, 140f);
-    private const float TITLE_Y = 410f;
+    private const float TITLE_Y = 380f;
     private static readonly Vector2 TITLE_TEXT_SIZE = new(500f, 100f);
     private const int TITLE_FONT_SIZE = 68;
     private static readonly Vector2 CANCEL_SIZE = new(110f, 110f);
-    private static readonly Vector2 CANCEL_POSITION = new(370f, 390f);
+    private static readonly Vector2 CANCEL_POSITION = new(370f, 360f);
 
-    private static readonly Vector2 STATUS_SIZE = new(760f, 230f);
-    private const float STATUS_Y = 215f;
+    private static readonly Vector2 STATUS_SIZE = new(760f, 220f);
+    private const float STATUS_Y = 200f;
     private static readonly Vector2 LOCK_ICON_SIZE = new(210f, 210f);
     private static readonly Vector2 NEW_RIBBON_SIZE = new(520f, 150f);
     private const int STATUS_FONT_SIZE = 88;
@@ -38,7 +41,7 @@ public static partial class SelectSceneUi
     private static readonly Color ClearInk = Color.FromBytes(60, 150, 30);
 
     private static readonly Vector2 RECORD_SIZE = new(240f, 250f);
-    private const float RECORD_Y = -40f;
+    private const float RECORD_Y = -45f;
     private const float RECORD_PITCH = 270f;
     private static readonly Vector2 RECORD_ICON_SIZE = new(120f, 120f);
     private const float RECORD_ICON_Y = 40f;
@@ -59,7 +62,7 @@ public static partial class SelectSceneUi
     public const string NO_RECORD_TEXT = "-";
 
     private static readonly Vector2 START_SIZE = new(460f, 150f);
-    private const float START_Y = -300f;
+    private const float START_Y = -285f;
     private const int START_FONT_SIZE = 80;
 
     /// <summary>The level board, inactive until the director shows it.</summary>

@@ -208,6 +208,28 @@ public class StorageFaultTests
     }
 
     [Fact]
+    public void A_second_process_plays_with_the_saved_progress_and_writes_none_of_its_own()
+    {
+        using var folder = new TempDataFolder();
+        Preferences.Store.SetInt("LEVEL", 4);
+        Preferences.Store.SetString("COIN", "120");
+        Preferences.Reset();
+        var before = File.ReadAllBytes(folder.File(Preferences.FILE_NAME));
+
+        using (DataFolderLock.TryAcquire(folder.Path, TimeSpan.Zero))
+        {
+            Assert.Equal(4, Preferences.Store.GetInt("LEVEL"));
+            Assert.Equal("120", Preferences.Store.GetString("COIN"));
+            Preferences.Store.SetInt("LEVEL", 5);
+            Assert.Equal(5, Preferences.Store.GetInt("LEVEL"));
+            Preferences.Reset();
+        }
+
+        Assert.Equal(4, Preferences.Store.GetInt("LEVEL"));
+        Assert.Equal(before.Length, new FileInfo(folder.File(Preferences.FILE_NAME)).Length);
+    }
+
+    [Fact]
     public void A_waiting_opener_gets_the_folder_when_the_other_lets_go()
     {
         using var folder = new TempDataFolder();

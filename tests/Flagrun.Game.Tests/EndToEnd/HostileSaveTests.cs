@@ -80,7 +80,7 @@ public sealed class HostileSaveTests
     }
 
     [Fact]
-    public void Writes_that_fail_mid_run_leave_the_game_playable_say_so_once_and_are_saved_when_writing_works_again()
+    public void Writes_that_fail_mid_run_leave_the_game_playable_say_so_at_once_and_once_and_are_saved_when_writing_works_again()
     {
         using var session = new PlayerSession();
         var disk = session.Host.PreferencesStore;
@@ -94,7 +94,14 @@ public sealed class HostileSaveTests
         failing.FailWrites = true;
         session.Play(WinningTutorial());
         Assert.True(game.IsSuccess);
+
+        // Said at once, over whatever is on screen, and gone again a few seconds later.
+        var banner = session.Scene.FindFirstObjectOfType<SaveNoticeBanner>()!;
+        Assert.True(banner.IsShowing);
+        Assert.Equal(SaveNotice.WRITES_FAILING_TEXT, banner.label!.Value);
         Assert.True(session.Host.StepUntil(() => game.successEndUiObject!.ActiveSelf, END_SCREEN_FRAMES), "the success screen never opened");
+        session.Host.StepSeconds(SaveNoticeBanner.SHOW_SECONDS);
+        Assert.False(banner.IsShowing);
 
         // The game goes on with what it wrote; the disk still holds what it held.
         Assert.Equal(1, UserData.Level);
@@ -107,9 +114,9 @@ public sealed class HostileSaveTests
         session.Tap(next);
         game = session.WaitForTap(400);
         Assert.Equal(1, game.level);
-        Assert.Equal(SaveNotice.WRITES_FAILING_TEXT, session.Scene.FindByName("SaveNotice")?.GetComponent<Text>()?.Value);
 
-        // Told once: the retry's overlay says nothing more.
+        // Told once: neither the next start overlay nor the retry's says it again.
+        Assert.Null(session.Scene.FindByName("SaveNotice"));
         session.Tap(PlayerSession.AnyWhere);
         session.LoseByRunningOn();
         Assert.True(session.Host.StepUntil(() => game.failEndUiObject!.ActiveSelf, END_SCREEN_FRAMES));

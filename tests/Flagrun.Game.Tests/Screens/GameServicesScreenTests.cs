@@ -1,6 +1,7 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Services;
 using Flagrun.Game.Screens.GameServices;
+using Flagrun.Game.Screens.HouseAds;
 using Flagrun.Game.Services;
 using Microsoft.Data.Sqlite;
 
@@ -226,6 +227,36 @@ public sealed class GameServicesScreenTests
         SocialUtil.ShowAchievement();
         Assert.Same(screen, fixture.Screen);
         Assert.Equal(GameServicesScreen.Page.Achievements, screen.CurrentPage);
+    }
+
+    public static TheoryData<string, int, int> Windows => new()
+    {
+        { "9:16", 540, 960 },
+        { "9:19.5", 443, 960 },
+        { "4:3", 1440, 1080 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Both_pages_fit_between_the_top_of_the_screen_and_the_house_banner(string shape, int width, int height)
+    {
+        using var fixture = new GameServicesFixture();
+        Screen.SetWindowSize(width, height);
+        var screen = fixture.SignInAndOpen(SocialUtil.ShowAchievement);
+        var top = Screen.Height;
+        var bottom = HouseAdCanvas.BannerSize.Y;
+
+        var pieces = new List<Component> { screen.leaderboardsTab!, screen.achievementsTab!, screen.closeButton! };
+        pieces.AddRange(screen.achievementRows);
+        pieces.AddRange(screen.leaderboardRows);
+        var corners = new System.Numerics.Vector3[4];
+        foreach (var piece in pieces)
+        {
+            piece.GameObject.GetComponent<Flagrun.Engine.UI.RectTransform>()!.GetWorldCorners(corners);
+            Assert.True(
+                corners[0].X >= 0f && corners[0].Y >= bottom && corners[2].X <= Screen.Width && corners[2].Y <= top,
+                $"{shape}: {piece.GameObject.Name} at {corners[0]}-{corners[2]}");
+        }
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Screens.HouseAds;
 
 namespace Flagrun.Game.Tests.WorldMap;
 
@@ -41,6 +42,10 @@ public sealed class BoardLayoutTests
                 min.X >= 0f && min.Y >= 0f && max.X <= Screen.Width && max.Y <= Screen.Height,
                 $"{shape}: {piece.GameObject.Name} at {min}-{max} on a {Screen.Width}x{Screen.Height} screen");
         }
+
+        // The house banner stays up at the bottom of every scene; the board and its start button sit above it.
+        var bannerTop = HouseAdCanvas.BannerSize.Y;
+        Assert.True(ScreenRect(board.boardRect!).Min.Y >= bannerTop, $"{shape}: the board clears the banner");
 
         var button = ScreenRect(parts.Social.leaderboardButton!);
         Assert.False(Overlap(button, ScreenRect(parts.Trophies.trophiesDisplay.Transform)), $"{shape}: the counter stands aside for the button");

@@ -10,8 +10,8 @@ namespace Flagrun.Game.Screens.GameServices;
 
 /// <summary>
 /// Lays out the game-services screen on a canvas of its own in the current scene: a column 840 pixels wide in the
-/// middle of the screen, so it fits a 9:19.5 phone (886 wide) and stands centred on a tablet, with the two tabs
-/// and the close button at its top and one page below them.
+/// middle of the screen, so it fits a 9:19.5 phone (886 wide) and stands centred on a tablet, clear of the house
+/// banner at the bottom, with the two tabs and the close button at its top and one page below them.
 /// </summary>
 public static class GameServicesScreenBuilder
 {
@@ -22,21 +22,23 @@ public static class GameServicesScreenBuilder
 
     private static readonly Color Backdrop = new(0.05f, 0.04f, 0.12f, 0.8f);
 
-    private static readonly Vector2 PANEL_SIZE = new(840f, 1820f);
-    private static readonly Vector2 TAB_SIZE = new(330f, 120f);
-    private const float TAB_Y = 820f;
+    private static readonly Vector2 PANEL_SIZE = new(840f, 1700f);
+    private const float PANEL_TOP_MARGIN = 30f;
+    private static readonly float PANEL_Y = (Canvas.DefaultReferenceResolution.Y / 2f) - PANEL_TOP_MARGIN - (PANEL_SIZE.Y / 2f);
+    private static readonly Vector2 TAB_SIZE = new(330f, 110f);
+    private const float TAB_Y = 760f;
     private const float LEADERBOARDS_TAB_X = -225f;
     private const float ACHIEVEMENTS_TAB_X = 115f;
     private const int TAB_FONT_SIZE = 40;
     private static readonly Vector2 CLOSE_SIZE = new(110f, 110f);
-    private static readonly Vector2 CLOSE_POSITION = new(355f, 820f);
-    private const float PLAYER_Y = 715f;
+    private static readonly Vector2 CLOSE_POSITION = new(355f, 760f);
+    private const float PLAYER_Y = 670f;
     private const int PLAYER_FONT_SIZE = 36;
 
     // Pages fill the panel below the tabs; rows are measured down from the page's top.
-    private static readonly Vector2 PAGE_SIZE = new(800f, 1500f);
-    private const float PAGE_Y = -110f;
-    private const float PAGE_TOP = 750f;
+    private static readonly Vector2 PAGE_SIZE = new(800f, 1450f);
+    private const float PAGE_Y = -120f;
+    private const float PAGE_TOP = 725f;
 
     private static readonly Vector2 BOARD_ROW_SIZE = new(780f, 240f);
     private const float BOARD_ROW_FIRST_Y = PAGE_TOP - 140f;
@@ -52,20 +54,20 @@ public static class GameServicesScreenBuilder
     private const int BOARD_SCORE_FONT_SIZE = 88;
     public const string BOARD_FOOTNOTE = "Scores and achievements are kept on this device.";
 
-    private const float COUNT_Y = PAGE_TOP - 40f;
+    private const float COUNT_Y = PAGE_TOP - 35f;
     private const int COUNT_FONT_SIZE = 40;
-    private static readonly Vector2 MEDAL_ROW_SIZE = new(780f, 92f);
-    private const float MEDAL_ROW_FIRST_Y = PAGE_TOP - 126f;
-    private const float MEDAL_ROW_PITCH = 96f;
-    private static readonly Vector2 MEDAL_SIZE = new(70f, 80f);
+    private static readonly Vector2 MEDAL_ROW_SIZE = new(780f, 86f);
+    private const float MEDAL_ROW_FIRST_Y = PAGE_TOP - 110f;
+    private const float MEDAL_ROW_PITCH = 90f;
+    private static readonly Vector2 MEDAL_SIZE = new(66f, 76f);
     private const float MEDAL_X = -345f;
     private static readonly Vector2 EMBLEM_SIZE = new(38f, 38f);
     private const float MEDAL_TEXT_X = -65f;
     private const float MEDAL_TEXT_WIDTH = 480f;
     private const float MEDAL_DATE_X = 280f;
     private const float MEDAL_DATE_WIDTH = 190f;
-    private const int MEDAL_NAME_FONT_SIZE = 36;
-    private const int MEDAL_DETAIL_FONT_SIZE = 27;
+    private const int MEDAL_NAME_FONT_SIZE = 34;
+    private const int MEDAL_DETAIL_FONT_SIZE = 26;
 
     /// <summary>Builds the screen, closed, as a root of the current scene, reading from <paramref name="services"/>.</summary>
     public static GameServicesScreen Build(LocalGameServices? services)
@@ -76,7 +78,7 @@ public static class GameServicesScreenBuilder
 
         // The backdrop takes every touch, so nothing under the screen reacts while it is open.
         UiKit.Fill(root, "Backdrop", Backdrop);
-        var panel = UiKit.Element("Panel", root, UiKit.Centre, Vector2.Zero, PANEL_SIZE);
+        var panel = UiKit.Element("Panel", root, UiKit.Centre, new Vector2(0f, PANEL_Y), PANEL_SIZE);
         UiKit.Sliced(panel, UiSprites.PANEL);
 
         var screen = canvas.GameObject.AddComponent<GameServicesScreen>();
@@ -143,8 +145,8 @@ public static class GameServicesScreenBuilder
             row.medal = UiKit.Icon("Medal", rect.Transform, BoardSprites.MEDAL_DARK, new Vector2(MEDAL_X, 0f), MEDAL_SIZE);
             row.emblem = UiKit.Icon("Emblem", rect.Transform, entry.Emblem, new Vector2(MEDAL_X, 6f), EMBLEM_SIZE);
             var textSize = new Vector2(MEDAL_TEXT_WIDTH, 42f);
-            row.nameText = UiKit.Label("NameText", rect.Transform, new Vector2(MEDAL_TEXT_X, 19f), textSize, entry.Name, MEDAL_NAME_FONT_SIZE, UiPalette.InkDark, UiTextAnchor.MiddleLeft, bold: true);
-            row.descriptionText = UiKit.Label("DescriptionText", rect.Transform, new Vector2(MEDAL_TEXT_X, -21f), textSize, entry.Description, MEDAL_DETAIL_FONT_SIZE, UiPalette.InkSoft, UiTextAnchor.MiddleLeft);
+            row.nameText = UiKit.Label("NameText", rect.Transform, new Vector2(MEDAL_TEXT_X, 17f), textSize, entry.Name, MEDAL_NAME_FONT_SIZE, UiPalette.InkDark, UiTextAnchor.MiddleLeft, bold: true);
+            row.descriptionText = UiKit.Label("DescriptionText", rect.Transform, new Vector2(MEDAL_TEXT_X, -20f), textSize, entry.Description, MEDAL_DETAIL_FONT_SIZE, UiPalette.InkSoft, UiTextAnchor.MiddleLeft);
             row.dateText = UiKit.Label("DateText", rect.Transform, new Vector2(MEDAL_DATE_X, 0f), new Vector2(MEDAL_DATE_WIDTH, 42f), GameServicesScreen.LOCKED_TEXT, MEDAL_DETAIL_FONT_SIZE, UiPalette.InkDark, UiTextAnchor.MiddleRight, bold: true);
             rows[i] = row;
         }

@@ -12,14 +12,6 @@ namespace Flagrun.Game.Templates.Effects;
 /// </summary>
 public static class EffectKit
 {
-    private static Mesh? _puff;
-
-    /// <summary>
-    /// A low-poly ball: smoke, dust, flame and cloud particles are drawn as these, so puffs have body and
-    /// match the faceted look of the world instead of showing flat squares.
-    /// </summary>
-    public static Mesh Puff => _puff ??= Primitives.Sphere(0.5f, 7, 5);
-
     /// <summary>Fades a particle out over its life, keeping its colour.</summary>
     public static readonly Gradient FadeOut = new((0f, Color.White), (0.6f, Color.White.WithAlpha(0.7f)), (1f, Color.White.WithAlpha(0f)));
 
@@ -73,8 +65,25 @@ public static class EffectKit
     public static Material Glowing(string name, uint rgb) =>
         ThemePalette.Shared("Effect " + name, Color.FromRgb(rgb), lit: false, emission: Color.FromRgb(rgb));
 
-    /// <summary>Draws the particles as puffs of <paramref name="material"/>.</summary>
-    public static void DrawPuffs(ParticleSystem ps, Material material) => Draw(ps, ParticleKind.Mesh, material, Puff);
+    /// <summary>
+    /// Draws the particles as soft round puffs of <paramref name="material"/>'s colour, see-through at the edge,
+    /// so smoke and dust never stand in front of the runner as a solid block.
+    /// </summary>
+    public static void DrawPuffs(ParticleSystem ps, Material material) => Draw(ps, ParticleKind.Soft, material);
+
+    /// <summary>Soft puffs whose light adds to the picture: fire, flashes, sparks.</summary>
+    public static void DrawGlow(ParticleSystem ps, Material material)
+    {
+        Draw(ps, ParticleKind.Soft, material);
+        ps.Renderer.Additive = true;
+    }
+
+    /// <summary>Slips of paper that flutter as they turn, in their start colours.</summary>
+    public static void DrawPaper(ParticleSystem ps) => Draw(ps, ParticleKind.Paper, Unlit("paper", 0xFFFFFF));
+
+    /// <summary>Fades in over the first tenth of a life, holds at <paramref name="alpha"/>, and fades out: smoke and dust that never turn solid.</summary>
+    public static Gradient Haze(float alpha) =>
+        new((0f, Color.White.WithAlpha(0f)), (0.1f, Color.White.WithAlpha(alpha)), (0.5f, Color.White.WithAlpha(alpha * 0.7f)), (1f, Color.White.WithAlpha(0f)));
 
     /// <summary>A soft colour for puffs: shaded by the light, with a glow of its own so the shaded side stays light.</summary>
     public static Material Soft(string name, uint rgb, float glow = 0.45f) =>
@@ -83,6 +92,7 @@ public static class EffectKit
     public static void Draw(ParticleSystem ps, ParticleKind kind, Material material, Mesh? mesh = null)
     {
         var renderer = ps.Renderer;
+        renderer.Additive = false;
         renderer.Kind = kind;
         renderer.Mesh = mesh;
         renderer.Materials = [material];

@@ -74,7 +74,7 @@ public static class EffectLibrary
         flash.ColorOverLifetime = FadeOut;
         flash.Shape = ParticleShape.Point;
         flash.SimulationSpace = ParticleSimulationSpace.World;
-        DrawPuffs(flash, Glowing("flash", 0xFFF6D8));
+        DrawGlow(flash, Unlit("flash", 0xFFF6D8));
 
         var fire = Burst(Child(flash.Transform, "ExplosionFire", Vector3.Zero), 22, new FloatRange(0.3f, 0.55f));
         fire.StartSpeed = new FloatRange(6f * scale, 14f * scale);
@@ -87,14 +87,14 @@ public static class EffectLibrary
         fire.Shape = ParticleShape.Sphere;
         fire.ShapeRadius = 0.5f * scale;
         fire.SimulationSpace = ParticleSimulationSpace.World;
-        DrawPuffs(fire, Unlit("fire", 0xFFFFFF));
+        DrawGlow(fire, Unlit("fire", 0xFFFFFF));
 
         var smoke = Burst(Child(flash.Transform, "ExplosionSmoke", Vector3.Zero), 14, new FloatRange(0.8f, 1.3f));
         smoke.StartSpeed = new FloatRange(2f * scale, 6f * scale);
         smoke.StartSize = new FloatRange(1.2f * scale, 2.2f * scale);
         smoke.SizeOverLifetime = Curve.Linear(0.6f, 1.6f);
         smoke.StartColor = Color.FromRgb(0x5A5560);
-        smoke.ColorOverLifetime = FadeInOut;
+        smoke.ColorOverLifetime = Haze(0.7f);
         smoke.StartRotation = new FloatRange(0f, 360f);
         smoke.Drag = 3f;
         smoke.Gravity = new Vector3(0f, 4f, 0f);
@@ -115,32 +115,41 @@ public static class EffectLibrary
         return flash;
     }
 
-    /// <summary>A shower of paper in the bonus-flag colours, thrown up and fluttering down.</summary>
+    /// <summary>A shower of bright paper, thrown up and fluttering down.</summary>
     public static ParticleSystem Confetti(Transform parent, Vector3 at, int count = 36)
     {
-        var colors = ThemePalette.BonusFlags;
-        var layers = Math.Min(4, colors.Length / 2);
+        var top = Child(parent, "ConfettiEffect", at);
+        ConfettiLayers(top, count);
+        return top;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="top"/> the first layer of a confetti shower of about <paramref name="count"/> slips and adds
+    /// the other layers under it, one pair of bright colours to each; they play and stop with it.
+    /// </summary>
+    public static void ConfettiLayers(ParticleSystem top, int count)
+    {
+        var colors = ThemePalette.Confetti;
+        var layers = colors.Length / 2;
         var per = Math.Max(1, count / layers);
-        ParticleSystem? top = null;
         for (var i = 0; i < layers; i++)
         {
-            var ps = Burst(Child(top?.Transform ?? parent, i == 0 ? "ConfettiEffect" : "ConfettiLayer" + i, top is null ? at : Vector3.Zero), per, new FloatRange(1.2f, 1.8f));
+            var ps = i == 0 ? top : Child(top.Transform, "ConfettiLayer" + i, Vector3.Zero);
+            Burst(ps, per, new FloatRange(1.4f, 2.2f));
             ps.StartSpeed = new FloatRange(9f, 18f);
-            ps.StartSize = new FloatRange(0.3f, 0.5f);
+            ps.StartSize = new FloatRange(0.35f, 0.55f);
             ps.StartColor = colors[i * 2];
             ps.StartColorTo = colors[(i * 2) + 1];
+            ps.ColorOverLifetime = new Gradient((0f, Color.White), (0.8f, Color.White), (1f, Color.White.WithAlpha(0f)));
             ps.StartRotation = new FloatRange(0f, 360f);
-            ps.AngularVelocity = new FloatRange(-720f, 720f);
+            ps.AngularVelocity = new FloatRange(-540f, 540f);
             ps.Gravity = new Vector3(0f, -18f, 0f);
-            ps.Drag = 1.8f;
+            ps.Drag = 2.2f;
             ps.ShapeAngle = 35f;
             ps.ShapeRadius = 0.4f;
             ps.SimulationSpace = ParticleSimulationSpace.World;
-            Draw(ps, ParticleKind.Mesh, ThemePalette.Shared("Effect confetti", Color.White), ConfettiFlake);
-            top ??= ps;
+            DrawPaper(ps);
         }
-
-        return top!;
     }
 
     /// <summary>Coins spouting up and tumbling down; the caller may set the count and speeds before each play.</summary>

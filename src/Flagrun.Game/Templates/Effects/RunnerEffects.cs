@@ -96,18 +96,18 @@ public static class RunnerEffects
     /// <summary>The nozzle mouths with the model turned to face +x: its back (−z) becomes the runner's −x.</summary>
     private static Vector3 Nozzles(Vector3 feet) => feet + new Vector3(CharacterRig.NozzleMouth.Z, CharacterRig.NozzleMouth.Y, 0f);
 
-    /// <summary>Idle puffs from the jet while running: small, white, drifting down and back.</summary>
+    /// <summary>Idle puffs from the jet while running: small, soft, thinning out as they drift back and settle.</summary>
     public static ParticleSystem WhiteSmoke(Transform runner, Vector3 feet)
     {
         // Turned so the emission cone (+y) points down and back.
-        var ps = Stream(Child(runner, "WhiteSmokeEffect", Nozzles(feet), new Vector3(0f, 0f, 135f)), 22f, new FloatRange(0.45f, 0.8f));
+        var ps = Stream(Child(runner, "WhiteSmokeEffect", Nozzles(feet), new Vector3(0f, 0f, 135f)), 22f, new FloatRange(0.3f, 0.55f));
         ps.StartSpeed = new FloatRange(1.5f, 3f);
-        ps.StartSize = new FloatRange(0.25f, 0.45f);
-        ps.SizeOverLifetime = Curve.Linear(1f, 2.4f);
-        ps.ColorOverLifetime = FadeOut;
+        ps.StartSize = new FloatRange(0.35f, 0.55f);
+        ps.SizeOverLifetime = Curve.Linear(0.8f, 2f);
+        ps.ColorOverLifetime = Haze(0.7f);
         ps.StartRotation = new FloatRange(0f, 360f);
-        ps.Drag = 2f;
-        ps.Gravity = new Vector3(0f, 1.5f, 0f);
+        ps.Drag = 3f;
+        ps.Gravity = new Vector3(0f, -1f, 0f);
         ps.ShapeAngle = 18f;
         ps.ShapeRadius = CharacterRig.NOZZLE_SPREAD;
         ps.SimulationSpace = ParticleSimulationSpace.World;
@@ -120,21 +120,21 @@ public static class RunnerEffects
     {
         var flame = Stream(Child(runner, "FireSmokeEffect", Nozzles(feet), new Vector3(0f, 0f, 170f)), 70f, new FloatRange(0.18f, 0.32f));
         flame.StartSpeed = new FloatRange(7f, 11f);
-        flame.StartSize = new FloatRange(0.5f, 0.8f);
+        flame.StartSize = new FloatRange(0.7f, 1.1f);
         flame.SizeOverLifetime = Curve.Linear(1f, 0.2f);
         flame.StartColor = Color.FromRgb(0xFFF2A8);
         flame.ColorOverLifetime = new Gradient((0f, Color.White), (0.4f, Color.FromRgb(0xFFA53A)), (1f, Color.FromRgb(0xE2452B).WithAlpha(0f)));
         flame.ShapeAngle = 8f;
         flame.ShapeRadius = CharacterRig.NOZZLE_SPREAD;
         flame.SimulationSpace = ParticleSimulationSpace.World;
-        // Unlit rather than glowing: a glow would wash the flame's colours out to white.
-        DrawPuffs(flame, Unlit("jet flame", 0xFFFFFF));
+        // Its light adds to what is behind it, so the flame glows over the sky and never blocks the runner.
+        DrawGlow(flame, Unlit("jet flame", 0xFFFFFF));
 
         var smoke = Stream(Child(flame.Transform, "FireSmokeTrail", new Vector3(0f, 0.5f, 0f)), 24f, new FloatRange(0.6f, 1f));
         smoke.StartSpeed = new FloatRange(2f, 4f);
         smoke.StartSize = new FloatRange(0.5f, 0.8f);
         smoke.SizeOverLifetime = Curve.Linear(0.8f, 2.6f);
-        smoke.ColorOverLifetime = FadeInOut;
+        smoke.ColorOverLifetime = Haze(0.55f);
         smoke.StartRotation = new FloatRange(0f, 360f);
         smoke.Drag = 2.5f;
         smoke.Gravity = new Vector3(0f, 2f, 0f);
@@ -227,7 +227,7 @@ public static class RunnerEffects
         ps.StartSpeed = new FloatRange(3f, 8f);
         ps.StartSize = new FloatRange(1.2f, 2.2f);
         ps.SizeOverLifetime = new Curve((0f, 0.6f), (0.3f, 1f), (1f, 1.3f));
-        ps.ColorOverLifetime = FadeOut;
+        ps.ColorOverLifetime = Haze(0.8f);
         ps.StartRotation = new FloatRange(0f, 360f);
         ps.Drag = 5f;
         ps.ShapeAngle = 85f;
@@ -255,15 +255,15 @@ public static class RunnerEffects
 
     private static ParticleSystem Dust(ParticleSystem ps, int count, float spread, FloatRange speed, FloatRange size)
     {
-        Burst(ps, count, new FloatRange(0.45f, 0.8f));
+        Burst(ps, count, new FloatRange(0.35f, 0.6f));
         ps.StartSpeed = speed;
         ps.StartSize = size;
-        ps.SizeOverLifetime = Curve.Linear(0.7f, 1.8f);
+        ps.SizeOverLifetime = Curve.Linear(0.6f, 1.6f);
         ps.StartColor = Color.FromRgb(SAND);
-        ps.ColorOverLifetime = FadeOut;
+        ps.ColorOverLifetime = Haze(0.75f);
         ps.StartRotation = new FloatRange(0f, 360f);
         ps.Drag = 4f;
-        ps.Gravity = new Vector3(0f, 1f, 0f);
+        ps.Gravity = new Vector3(0f, -2f, 0f);
         ps.ShapeAngle = spread;
         ps.ShapeRadius = 0.35f;
         ps.SimulationSpace = ParticleSimulationSpace.World;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Game.Content;
+using Flagrun.Game.Templates.Effects;
 
 namespace Flagrun.Game.Templates.Stages;
 
@@ -12,16 +13,19 @@ internal static class StageEffects
     // is done once per colour.
     private static readonly Dictionary<Color, Material> BurstMaterials = [];
 
-    public static readonly Template Smoke = new("Effects/GoalSmoke", root => Burst(root, 14, ThemePalette.Pole, (4f, 9f), 0.7f, (1.2f, 2.2f), ParticleKind.Billboard, gravity: 6f));
+    public static readonly Template Smoke = new("Effects/GoalSmoke", root =>
+    {
+        // Soft and see-through: the runner stands in it at the goal.
+        var ps = Burst(root, 10, ThemePalette.Pole, (4f, 9f), 0.8f, (1.2f, 2.2f), ParticleKind.Soft, gravity: 6f);
+        ps.SizeOverLifetime = Curve.Linear(0.6f, 1.6f);
+        ps.ColorOverLifetime = EffectKit.Haze(0.5f);
+        ps.StartRotation = new FloatRange(0f, 360f);
+        ps.Drag = 2f;
+    });
 
     public static readonly Template Shiny = new("Effects/GoalShiny", root => Burst(root, 12, ThemePalette.Glow, (6f, 14f), 0.6f, (0.6f, 1.1f), ParticleKind.Star, gravity: 0f));
 
-    public static readonly Template Confetti = new("Effects/GoalConfetti", root =>
-    {
-        var ps = Burst(root, 24, ThemePalette.BonusFlags[0], (8f, 18f), 1.2f, (0.35f, 0.6f), ParticleKind.Mesh, gravity: -25f);
-        ps.StartColorTo = ThemePalette.BonusFlags[5];
-        ps.AngularVelocity = new FloatRange(-360f, 360f);
-    });
+    public static readonly Template Confetti = new("Effects/GoalConfetti", root => EffectLibrary.ConfettiLayers(root.AddComponent<ParticleSystem>(), 30));
 
     /// <summary>An effect template placed inactive under <paramref name="parent"/>, ready to be copied.</summary>
     public static ParticleSystem TemplateUnder(Template template, Transform parent)
@@ -39,14 +43,8 @@ internal static class StageEffects
         return ps;
     }
 
-    public static ParticleSystem Explosion(Transform parent, Vector3 at)
-    {
-        var ps = Burst(Child(parent, "ExplosionEffect", at), 30, Color.FromRgb(0xFFB23F), (8f, 22f), 0.55f, (1f, 2.2f), ParticleKind.Billboard, gravity: 0f);
-        ps.StartColorTo = Color.FromRgb(0xE2452B);
-        ps.Shape = ParticleShape.Sphere;
-        ps.ShapeRadius = 0.6f;
-        return ps;
-    }
+    /// <summary>A bomb's or a missile's blast: flash, fire, smoke and debris, played together.</summary>
+    public static ParticleSystem Explosion(Transform parent, Vector3 at) => EffectLibrary.Explosion(parent, at);
 
     /// <summary>Inactive until the item is taken; it plays as it is activated.</summary>
     public static ParticleSystem Sparkle(Transform parent, Color color)
