@@ -33,6 +33,21 @@ public sealed class CullingTests
         Assert.True(frustum.Intersects(new Bounds(center, extents)) == visible, where);
     }
 
+    public static TheoryData<string, Vector3, Vector3, bool> NearPieces => new()
+    {
+        { "a coin right in front of the lens", new(0f, 0f, 2f), new(0.6f, 0.6f, 0.1f), true },
+        { "a coin a little further off", new(0f, 0f, SceneRenderer.NEAR_CULL_DEPTH + 1f), new(0.6f, 0.6f, 0.1f), false },
+        { "a floor passing close by", new(0f, -2f, 2f), new(50f, 0.5f, 2f), false },
+        { "a coin beside the camera", new(1f, 0f, 0.5f), new(0.6f, 0.6f, 0.1f), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(NearPieces))]
+    public void Small_pieces_too_near_the_lens_are_left_out(string what, Vector3 center, Vector3 extents, bool left)
+    {
+        Assert.True(SceneRenderer.TooNear(new Bounds(center, extents), Vector3.Zero, Vector3.UnitZ) == left, what);
+    }
+
     [Fact]
     public void A_turned_camera_culls_by_its_own_view()
     {

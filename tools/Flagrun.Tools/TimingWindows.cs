@@ -127,6 +127,90 @@ public sealed class TimingWindows(int level)
         return new TouchSchedule(touches);
     }
 
+    // Where a touch is tried again when its winning margin is too small: presses this far either way, in steps of
+    // two, and these holds besides its own.
+    private const int STEADY_REACH = 20;
+    private static readonly int[] SteadyHolds = [1, 4, 8, 13, 20, 27, 34, 43, 54];
+
+    /// <summary>
+    /// For each touch the run is lost without whose winning margin is under <paramref name="target"/>, tries it
+    /// pressed up to <see cref="STEADY_REACH"/> steps earlier or later and held for other lengths, and keeps the
+    /// variant that is still perfect with the widest winning margin. The search found a run; this finds one a
+    /// player can repeat.
+    /// </summary>
+    public TouchSchedule Steady(TouchSchedule schedule, int target)
+    {
+        var touches = schedule.Touches.ToArray();
+        for (var i = 0; i < touches.Length; i++)
+        {
+            if (Play(new TouchSchedule(touches.Where((_, j) => j != i))).Won)
+            {
+                continue;
+            }
+
+            var bestMargin = WinMargin(touches, i, target);
+            var best = touches;
+            var t = touches[i];
+            var after = i == 0 ? -1 : touches[i - 1].Release;
+            var before = i == touches.Length - 1 ? int.MaxValue : touches[i + 1].Press;
+            for (var d = -STEADY_REACH; d <= STEADY_REACH && bestMargin < target; d += 2)
+            {
+                foreach (var hold in SteadyHolds.Prepend(t.Length).Distinct())
+                {
+                    var candidate = new Touch(t.Press + d, t.Press + d + hold);
+                    if (candidate.Press <= after || candidate.Release >= before || candidate == t)
+                    {
+                        continue;
+                    }
+
+                    var copy = touches.ToArray();
+                    copy[i] = candidate;
+                    if (!IsPerfect(Play(new TouchSchedule(copy))))
+                    {
+                        continue;
+                    }
+
+                    var margin = WinMargin(copy, i, target);
+                    if (margin > bestMargin)
+                    {
+                        (bestMargin, best) = (margin, copy);
+                    }
+                }
+            }
+
+            touches = best;
+        }
+
+        return new TouchSchedule(touches);
+    }
+
+    /// <summary>The winning margin of touch <paramref name="index"/>, scanned no further than <paramref name="cap"/> steps.</summary>
+    private int WinMargin(Touch[] touches, int index, int cap)
+    {
+        var waiting = Waiting(new TouchSchedule(touches))[index];
+        var t = touches[index];
+        var after = index == 0 ? -1 : touches[index - 1].Release;
+        var before = index == touches.Length - 1 ? int.MaxValue : touches[index + 1].Press;
+        int Side(Reach r, int room) => room < cap && r.WinBounded ? cap : r.Win;
+        var margin = cap;
+        foreach (var (reach, room) in new (Func<Reach> Scan, int Room)[]
+        {
+            (() => ScanPress(touches, index, -1, waiting, Math.Min(cap, t.Press - after - 1)), t.Press - after - 1),
+            (() => ScanPress(touches, index, +1, waiting, Math.Min(cap, waiting ? cap : t.Length - 1)), waiting ? cap : t.Length - 1),
+            (() => Scan(touches, index, d => new Touch(t.Press, t.Release - d), Math.Min(cap, t.Length - 1)), t.Length - 1),
+            (() => Scan(touches, index, d => new Touch(t.Press, t.Release + d), Math.Min(cap, before == int.MaxValue ? cap : before - t.Release - 1)), before == int.MaxValue ? cap : before - t.Release - 1),
+        })
+        {
+            margin = Math.Min(margin, Side(reach(), room));
+            if (margin == 0)
+            {
+                break;
+            }
+        }
+
+        return margin;
+    }
+
     public static bool IsPerfect(RunOutcome o) => o.Won && o.Coins == o.TotalCoins && o.Trophies == o.TotalTrophies && o.BonusRank >= Consts.GOAL_BONUS_RANKS;
 
     /// <summary>Whether the runner stands waiting at each touch's press.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Flagrun.Game.Progress;
 
 namespace Flagrun.Tools;
 
@@ -10,6 +11,10 @@ namespace Flagrun.Tools;
 /// </summary>
 internal static class WindowsCommand
 {
+    /// <summary>Winning margins, in steps, a centred run is steadied towards: the tutorials forgive more.</summary>
+    public const int MARGIN = 3;
+    public const int TUTORIAL_MARGIN = 6;
+
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         var line = new CommandLine(args, ["--centre"], ["--schedule", "--jobs"]);
@@ -59,7 +64,7 @@ internal static class WindowsCommand
                 throw new UsageException($"level {level}: only a perfect run can be centred");
             }
 
-            run = measure.Centre(run);
+            run = measure.Steady(measure.Centre(run), LevelUtils.CheckIsLevelTutorial(level) ? TUTORIAL_MARGIN : MARGIN);
             var centred = ReplayCommand.Replay(level, run, RunStorage.Memory);
             output.WriteLine("centred: " + run);
             output.WriteLine("wrote " + StoredRuns.Write(level, run, centred.Summary()));

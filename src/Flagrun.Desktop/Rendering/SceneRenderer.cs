@@ -48,6 +48,10 @@ internal sealed class SceneRenderer : IDisposable
     private int _frame;
     private int _sceneFrame;
     private bool _drawnOnce;
+    // Small pieces closer than this to the camera, along its view, are not drawn (world units).
+    internal const float NEAR_CULL_DEPTH = 3.5f;
+    private const float NEAR_CULL_RADIUS = 2f;
+
     private Frustum _frustum;
     private Vector3 _eye;
     private Vector3 _forward;
@@ -203,6 +207,13 @@ internal sealed class SceneRenderer : IDisposable
         _world.End();
     }
 
+    /// <summary>
+    /// A small piece (a coin, a star) that comes within a few units of the lens: drawn it would fill the screen as a
+    /// flat disc over everything, so it is left out until it is further off.
+    /// </summary>
+    internal static bool TooNear(in Bounds bounds, Vector3 eye, Vector3 forward) =>
+        bounds.Extents.Length() <= NEAR_CULL_RADIUS && Vector3.Dot(bounds.Center - eye, forward) < NEAR_CULL_DEPTH;
+
     private void DrawMeshes(RenderWorld world, bool transparent)
     {
         // Index loops: a foreach over the read-only list would box its enumerator every frame.
@@ -223,7 +234,7 @@ internal sealed class SceneRenderer : IDisposable
 
             var localToWorld = meshRenderer.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transform(localToWorld);
-            if (!_frustum.Intersects(bounds))
+            if (!_frustum.Intersects(bounds) || TooNear(bounds, _eye, _forward))
             {
                 Culled++;
                 continue;

@@ -163,7 +163,11 @@ public sealed class AudioSource : Component
     /// <summary>The same as <see cref="UnPause"/>.</summary>
     public void Resume() => UnPause();
 
-    internal override void OnAttached() => AudioFrameSystem.For(GameObject.Scene).Add(this);
+    internal override void OnAttached()
+    {
+        AudioFrameSystem.For(GameObject.Scene).Add(this);
+        Backend.Prepare(this);
+    }
 
     internal override void OnHierarchyActiveChanged(bool active)
     {

@@ -27,6 +27,9 @@ public sealed class HeadlessAudioBackend : IAudioBackend
         }
     }
 
+    /// <summary>Makes the voice with the scene, so the first play in a run allocates nothing.</summary>
+    public void Prepare(AudioSource source) => VoiceOf(source);
+
     public void Stop(AudioSource source)
     {
         if (_voices.TryGetValue(source.Id, out var voice))

@@ -26,6 +26,11 @@ public interface IAudioBackend
     /// <summary>Position in the clip in seconds.</summary>
     float GetTime(AudioSource source);
 
+    /// <summary>The source joined a scene: a backend may make its voice now rather than on the first play.</summary>
+    void Prepare(AudioSource source)
+    {
+    }
+
     /// <summary>The source is gone; free its voice.</summary>
     void Release(AudioSource source);
 

@@ -146,6 +146,13 @@ public sealed class ParticleSystem : Component
     /// <summary>The live particles, for drawing; valid until the next frame step.</summary>
     public ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
 
+    /// <summary>Where the frame system keeps this system among those it steps; -1 while it rests.</summary>
+    internal int AwakeSlot { get; set; } = -1;
+
+    /// <summary>Playing, paused or showing particles: the frame system keeps stepping it (an inactive object's
+    /// system is stopped and cleared, so it rests).</summary>
+    internal bool NeedsFrames => (_playing || _paused || _count > 0) && GameObject.ActiveInHierarchy;
+
     /// <summary>The whole buffer, live particles first (tests check that buffers pass between systems).</summary>
     internal Particle[] Buffer => _particles;
 
@@ -180,6 +187,10 @@ public sealed class ParticleSystem : Component
         }
 
         EmitMany(count);
+        if (_count > 0)
+        {
+            ParticleFrameSystem.For(GameObject.Scene).Wake(this);
+        }
     }
 
     /// <summary>Advances this system alone by <paramref name="deltaTime"/> seconds (the frame system calls it).</summary>
@@ -261,6 +272,8 @@ public sealed class ParticleSystem : Component
 
     internal override void OnHierarchyActiveChanged(bool active)
     {
+        // Particles emitted while hidden go on when shown; the frame system lets a resting system go again.
+        ParticleFrameSystem.For(GameObject.Scene).Wake(this);
         if (!active)
         {
             StopSelf(clear: true);
@@ -320,6 +333,7 @@ public sealed class ParticleSystem : Component
         }
 
         _awakeHandled = true;
+        ParticleFrameSystem.For(GameObject.Scene).Wake(this);
         if (_paused)
         {
             _paused = false;

@@ -46,11 +46,20 @@ public static class ThemePalette
         [0x5DBB3A, 0x4C9E2E, 0x3F8A26, 0x8B5A2B, 0x6E4521, 0x9A9A94, 0xD9893A, 0x7C8C99, 0x5E6B75, 0xC8D3DB, 0xB5793E, 0x5FA8F0, 0xCDEBFF, 0x6FC45A, 0x9ED98C, 0xFFFFFF],
         [0xE8C07A, 0xD3A75C, 0xC08F45, 0xB5562F, 0x8E3F22, 0xC9A27E, 0xC2603A, 0x8C6A55, 0x6E5040, 0xE6CDA8, 0xA65A32, 0xF2785C, 0xFFD39A, 0xD98B55, 0xE8A877, 0xFFE1B0],
         [0xF4F8FC, 0xDCE6EF, 0xC6D4E0, 0x7D8C99, 0x63717D, 0xA9B6C2, 0x8FC3E6, 0x9AA8B5, 0x7A8896, 0xEEF4FA, 0x7D93A8, 0x9CC2E5, 0xEAF3FB, 0xDDE8F2, 0xC2D3E3, 0xFFFFFF],
-        [0x4A3F5C, 0x3B3149, 0x2E263A, 0x2B2230, 0x1E1822, 0x5A5460, 0xE0552B, 0x4F4A5C, 0x3A3645, 0x8E86A0, 0x6A3B3B, 0x141A3A, 0x4A2A52, 0x2E2440, 0x3F3357, 0xFF7A2E],
+        [0x6E6290, 0x4A3F5C, 0x3B3149, 0x2B2230, 0x1E1822, 0x5A5460, 0xE0552B, 0x4F4A5C, 0x3A3645, 0x8E86A0, 0x6A3B3B, 0x141A3A, 0x4A2A52, 0x2E2440, 0x3F3357, 0xFF7A2E],
     ];
 
     // Colours every theme shares: hazards, collectibles and the goal read the same everywhere.
     public static readonly Color Hazard = Color.FromRgb(0x3A3D46);
+
+    /// <summary>Hazards in the night theme: dark steel would vanish into the dark ground, so they are pale steel there.</summary>
+    public static readonly Color NightHazard = Color.FromRgb(0xDAD4E6);
+
+    /// <summary>The hazard body of a theme: dark on the bright themes, pale at night (unknown ids read as theme 0).</summary>
+    public static Color HazardOf(int themeId) => themeId == NIGHT_VOLCANO ? NightHazard : Hazard;
+
+    /// <summary>Share of a hazard's colour it shines by itself: at night, so the dim light does not sink it into the dark.</summary>
+    public static float HazardGlowOf(int themeId) => themeId == NIGHT_VOLCANO ? 0.45f : 0f;
     public static readonly Color HazardEdge = Color.FromRgb(0xE23B3B);
     public static readonly Color Bomb = Color.FromRgb(0x24252B);
     public static readonly Color Fuse = Color.FromRgb(0xF2B33D);

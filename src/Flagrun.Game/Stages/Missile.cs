@@ -21,6 +21,7 @@ public class Missile : Behaviour
     public ParticleSystem? explosionEffect;
 
     private bool _isLaunched;
+    private Action? _reachEndPoint;
     private float _launchPositionX;
     private ProgressManager? _progress;
 
@@ -28,7 +29,13 @@ public class Missile : Behaviour
 
     public float LaunchPositionX => _launchPositionX;
 
-    protected override void Awake() => _launchPositionX = Transform.Position.X - Consts.MISSILE_START_DISTANCE;
+    protected override void Awake()
+    {
+        _launchPositionX = Transform.Position.X - Consts.MISSILE_START_DISTANCE;
+
+        // Made with the stage, not in the step that launches the missile.
+        _reachEndPoint = ReachEndPoint;
+    }
 
     protected override void Start()
     {
@@ -39,6 +46,7 @@ public class Missile : Behaviour
         }
     }
 
+    // Stays subscribed once done: taking a handler out of the event would build a new invocation list mid-step.
     public void Progress_OnUpdated(int value)
     {
         if (_isLaunched || _launchPositionX > value)
@@ -47,10 +55,6 @@ public class Missile : Behaviour
         }
 
         _isLaunched = true;
-        if (_progress)
-        {
-            _progress!.onProgressUpdated -= Progress_OnUpdated;
-        }
 
         Launch(value);
     }
@@ -70,7 +74,7 @@ public class Missile : Behaviour
         Tweens.Sequence()
             .Append(Transform.TweenPosition(placed, t))
             .Append(Transform.TweenPosition(new Vector3(a + (Consts.MISSILE_SPEED * t), placed.Y, placed.Z), t))
-            .AppendCallback(ReachEndPoint)
+            .AppendCallback(_reachEndPoint ??= ReachEndPoint)
             .SetTarget(GameObject);
         Haptics.LightImpact();
         SoundManager.Ring(Define.SE_NAME_MISSILE);

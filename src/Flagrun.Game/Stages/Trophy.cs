@@ -42,6 +42,7 @@ public class Trophy : Behaviour
 
     public void Rotate() => Spin = Collectible.Spin(meshCollider);
 
+    // Stays subscribed once done: taking a handler out of the event would build a new invocation list mid-step.
     public void Progress_OnUpdated(int value)
     {
         if (_isGlowStarted || _glowPositionX > value)
@@ -50,10 +51,6 @@ public class Trophy : Behaviour
         }
 
         _isGlowStarted = true;
-        if (_progress)
-        {
-            _progress!.onProgressUpdated -= Progress_OnUpdated;
-        }
 
         if (glowEffect)
         {

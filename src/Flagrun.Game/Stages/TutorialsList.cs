@@ -146,8 +146,8 @@ public class TutorialsList : Behaviour
             return;
         }
 
-        // A new fade replaces one still running.
+        // A new fade replaces one still running. The label is its own fade's subject, so a fade costs no closure.
         Tweens.Kill(text!.GameObject);
-        TweenExt.FadeTextAlpha(text, alpha, duration);
+        text.TweenAlpha(alpha, duration).SetTarget(text.GameObject);
     }
 }

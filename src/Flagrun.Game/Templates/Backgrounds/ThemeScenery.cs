@@ -51,8 +51,10 @@ public abstract class ThemeScenery
     };
 
     // The background's ground is the theme's ground a shade darker, then hazed towards the horizon, so the
-    // stage's own lit top stands out against it; without the darkening snow and sand read as one sheet.
-    private const float GROUND_SHADE = 0.8f;
+    // stage's own lit top stands out against it; without the darkening snow and sand read as one sheet. The
+    // night's haze is its own purple sky, so its land is darkened further.
+    private const float GROUND_SHADE = 0.72f;
+    private const float NIGHT_GROUND_SHADE = 0.45f;
     private const float GROUND_HAZE = 0.2f;
 
     protected Material Surface(ThemeSurface surface) => ThemePalette.MaterialOf(ThemeId, surface);
@@ -60,7 +62,7 @@ public abstract class ThemeScenery
     /// <summary>The theme's ground a little hazed towards the horizon: the land behind the stage.</summary>
     protected Material FarGround => ThemePalette.Shared(
         $"{ThemePalette.ThemeNames[ThemeId]} far ground",
-        Color.Lerp(ThemePalette.ColorOf(ThemeId, ThemeSurface.GrassBody) * GROUND_SHADE, ThemePalette.ColorOf(ThemeId, ThemeSurface.SkyBottom), GROUND_HAZE).WithAlpha(1f));
+        Color.Lerp(ThemePalette.ColorOf(ThemeId, ThemeSurface.GrassBody) * (ThemeId == ThemePalette.NIGHT_VOLCANO ? NIGHT_GROUND_SHADE : GROUND_SHADE), ThemePalette.ColorOf(ThemeId, ThemeSurface.SkyBottom), GROUND_HAZE).WithAlpha(1f));
 
     /// <summary>Cloud white: lit for shape, with a glow of its own so the shaded underside stays light.</summary>
     protected static Material CloudWhite(string name, uint rgb) =>

@@ -40,7 +40,8 @@ public static class RunnerEffects
     public const float HEAD_TOP = CharacterRig.HEIGHT;
 
     private const uint SAND = 0xE9DDBF;
-    private const uint SMOKE = 0xFFFFFF;
+    // Not white: the jet's puffs must still show against snow.
+    private const uint SMOKE = 0xC9CFDA;
     private const uint SOOT = 0x9A9AA6;
 
     private static Mesh? _chip;
@@ -162,10 +163,14 @@ public static class RunnerEffects
         ps.StartColor = Color.FromRgb(0xFFE45C);
         ps.StartColorTo = Color.FromRgb(0xFFFFFF);
         ps.AngularVelocity = new FloatRange(-180f, 180f);
-        ps.Shape = ParticleShape.Sphere;
-        ps.ShapeRadius = 0.8f;
+
+        // A thin slab in the stage's plane, rising: stars flung every way drift at the camera and swell in front of it.
+        ps.Shape = ParticleShape.Box;
+        ps.ShapeBoxSize = new Vector3(1.6f, 1.6f, 0.2f);
+        ps.Drag = 2f;
         ps.SimulationSpace = ParticleSimulationSpace.World;
         Draw(ps, ParticleKind.Star, Glowing("star flow", 0xFFFFFF));
+        ps.Renderer.Additive = true;
         return ps;
     }
 

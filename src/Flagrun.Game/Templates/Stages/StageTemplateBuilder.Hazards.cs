@@ -54,7 +54,16 @@ public static partial class StageTemplateBuilder
     // bright snow alike.
     private const float HAZARD_TRIM_GLOW = 0.3f;
 
-    private static Material HazardBody => ThemePalette.Shared("Hazard", ThemePalette.Hazard);
+    // The stage is built after the run has set its theme, so its hazards take that theme's body colour.
+    private static Material HazardBody
+    {
+        get
+        {
+            var theme = StageSkin.ThemeToApply() ?? ThemePalette.MEADOW;
+            var body = ThemePalette.HazardOf(theme);
+            return ThemePalette.Shared("Hazard " + theme, body, emission: body * ThemePalette.HazardGlowOf(theme));
+        }
+    }
 
     private static Material HazardTrim => ThemePalette.Shared("HazardEdge", ThemePalette.HazardEdge, emission: ThemePalette.HazardEdge * HAZARD_TRIM_GLOW);
 
