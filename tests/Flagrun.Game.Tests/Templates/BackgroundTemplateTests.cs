@@ -93,6 +93,26 @@ public sealed class BackgroundTemplateTests
     }
 
     [Fact]
+    public void EveryLoadOfAThemesBackgroundSharesItsMeshesAndNoOtherThemeDoes()
+    {
+        using var host = new HeadlessHost();
+        using var templates = new TemplateScope();
+        static Mesh?[] Meshes(Background b) =>
+        [
+            b.bottom!.GetComponent<MeshRenderer>()!.Mesh,
+            b.bgHill!.GetComponent<MeshRenderer>()!.Mesh,
+            b.Transform.Find(BackgroundTemplates.SKY_NAME)!.GetComponent<MeshRenderer>()!.Mesh,
+        ];
+
+        var first = Meshes(Load(2));
+        var again = Meshes(Load(2));
+        var other = Meshes(Load(3));
+
+        Assert.Equal(first, again);
+        Assert.All(first.Zip(other), pair => Assert.NotSame(pair.First, pair.Second));
+    }
+
+    [Fact]
     public void ThemesAreDressedInTheirOwnPaletteColours()
     {
         using var host = new HeadlessHost();

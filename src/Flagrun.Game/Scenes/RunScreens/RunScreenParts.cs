@@ -137,6 +137,9 @@ internal static class RunScreenParts
         particles.PlayOnAwake = true;
         particles.RateOverTime = 0f;
         particles.Bursts = [new ParticleBurst(0f, CONFETTI_FIRST_BURST), new ParticleBurst(CONFETTI_SECOND_BURST_TIME, CONFETTI_SECOND_BURST)];
+
+        // Room for both bursts, set now so the buffer is taken with the screen rather than as it opens.
+        particles.MaxParticles = CONFETTI_FIRST_BURST + CONFETTI_SECOND_BURST;
         particles.Shape = ParticleShape.Box;
         particles.ShapeBoxSize = CONFETTI_SOURCE_SIZE;
         particles.StartLifetime = CONFETTI_LIFETIME;

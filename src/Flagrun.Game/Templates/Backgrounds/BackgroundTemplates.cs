@@ -56,27 +56,34 @@ public static class BackgroundTemplates
 
         var sky = new GameObject(SKY_NAME, root.Transform);
         sky.AddComponent<SkyLayer>();
-        var decorations = new Scenery(SKY_NAME, 0x7F4A7C15u + (uint)themeId);
-        scenery.Sky(decorations);
-        var (mesh, materials) = decorations.Build();
+        var (mesh, materials) = Shared(string.Format(PATH_FORMAT, themeId) + "/" + SKY_NAME, SKY_NAME, scenery.Sky, 0x7F4A7C15u + (uint)themeId);
         var renderer = sky.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Materials = materials;
     }
 
-    /// <summary>Every copy of a piece is the same, so its merged mesh is built once and shared.</summary>
     private static void Piece(GameObject root, string path, Action<Scenery> fill, uint seed)
     {
-        if (!Pieces.TryGetValue(path, out var piece))
-        {
-            var shapes = new Scenery(root.Name, seed);
-            fill(shapes);
-            piece = shapes.Build();
-            Pieces.Add(path, piece);
-        }
-
+        var piece = Shared(path, root.Name, fill, seed);
         var renderer = root.AddComponent<MeshRenderer>();
         renderer.Mesh = piece.Mesh;
         renderer.Materials = piece.Materials;
+    }
+
+    /// <summary>
+    /// Every build of a theme's background is the same (its shapes come from a fixed seed), so each merged mesh
+    /// is built once and shared: a retry neither rebuilds it nor sends it to the GPU again.
+    /// </summary>
+    private static (Mesh Mesh, Material?[] Materials) Shared(string key, string name, Action<Scenery> fill, uint seed)
+    {
+        if (!Pieces.TryGetValue(key, out var piece))
+        {
+            var shapes = new Scenery(name, seed);
+            fill(shapes);
+            piece = shapes.Build();
+            Pieces.Add(key, piece);
+        }
+
+        return piece;
     }
 }
