@@ -71,6 +71,12 @@ public static class ThemePalette
     public static readonly Color Pole = Color.FromRgb(0xE9ECEF);
     public static readonly Color PoleTop = Color.FromRgb(0xFFD23F);
     public static readonly Color DemonFlag = Color.FromRgb(0x2B1B3D);
+
+    /// <summary>The goal's dark flag at night: the day's near-black would vanish into the night sky, so it is a glowing plum there.</summary>
+    public static readonly Color NightDemonFlag = Color.FromRgb(0x9B3A86);
+
+    /// <summary>The goal's dark flag in a theme, and the share of its colour it shines by itself.</summary>
+    public static (Color Color, float Glow) DemonFlagOf(int themeId) => themeId == NIGHT_VOLCANO ? (NightDemonFlag, 0.5f) : (DemonFlag, 0f);
     public static readonly Color GoalBlock = Color.FromRgb(0xF5F1E6);
     public static readonly Color GoalBlockSide = Color.FromRgb(0xCFC6B2);
     public static readonly Color GoalLift = Color.FromRgb(0x3E7CB1);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flagrun.Engine;
+using Flagrun.Engine.Rendering;
 using Flagrun.Game.Content;
 using Flagrun.Game.Core;
 using Flagrun.Game.Stages;
@@ -72,7 +73,7 @@ public static partial class StageTemplateBuilder
         flag.baseBox = Visual(t, "BaseBox", StageMeshes.Cube, new Vector3(0, PoleBaseSize.Y * HALF, 0), PoleBaseSize, poleMaterial);
         flag.poleCylinder = Visual(t, "PoleCylinder", StageMeshes.Cylinder, new Vector3(0, pole * HALF, 0), new Vector3(POLE_RADIUS * 2f, pole, POLE_RADIUS * 2f), poleMaterial);
         flag.topSphere = Visual(t, "TopSphere", StageMeshes.Sphere, new Vector3(0, pole + POLE_TOP_RISE, 0), new Vector3(POLE_TOP_SIZE), ThemePalette.Shared("PoleTop", ThemePalette.PoleTop));
-        flag.demonFlag = Visual(t, "DemonFlag", StageMeshes.Pennant, new Vector3(POLE_RADIUS, pole - (DEMON_FLAG_SIZE * HALF) - DEMON_FLAG_DROP, 0), new Vector3(DEMON_FLAG_SIZE * PENNANT_ASPECT, DEMON_FLAG_SIZE, 1f), ThemePalette.Shared("DemonFlag", ThemePalette.DemonFlag));
+        flag.demonFlag = Visual(t, "DemonFlag", StageMeshes.Pennant, new Vector3(POLE_RADIUS, pole - (DEMON_FLAG_SIZE * HALF) - DEMON_FLAG_DROP, 0), new Vector3(DEMON_FLAG_SIZE * PENNANT_ASPECT, DEMON_FLAG_SIZE, 1f), DemonFlagMaterial());
 
         // Flag i marks rank i + 1: its top sits at that rank's share of the pole.
         for (var i = 0; i < flag.bonusFlags.Length; i++)
@@ -86,5 +87,13 @@ public static partial class StageTemplateBuilder
         flag.shinyEffect = StageEffects.TemplateUnder(StageEffects.Shiny, t);
         flag.confettiEffect = StageEffects.TemplateUnder(StageEffects.Confetti, t);
         return flag;
+    }
+
+    // The stage is built after the run has set its theme, so the flag takes that theme's look.
+    private static Material DemonFlagMaterial()
+    {
+        var theme = StageSkin.ThemeToApply() ?? ThemePalette.MEADOW;
+        var (color, glow) = ThemePalette.DemonFlagOf(theme);
+        return ThemePalette.Shared("DemonFlag " + theme, color, emission: color * glow);
     }
 }
