@@ -14,7 +14,6 @@ namespace Flagrun.Game.Scenes;
 /// <summary>The map's three-dimensional pieces: sea, islands and dressing, markers, warps, the cone and the arrows.</summary>
 public static partial class SelectScene
 {
-    private static readonly Color SeaColor = Color.FromRgb(0x2F8FD8);
     private static readonly Color PondColor = Color.FromRgb(0x4BB2F0);
     private static readonly Color TrunkColor = Color.FromRgb(0x7A5230);
     private static readonly Color RockColor = Color.FromRgb(0x9A9A94);
@@ -34,14 +33,13 @@ public static partial class SelectScene
     private static void BuildWorld(MapFile map)
     {
         var world = new GameObject("World");
-        var seaSize = new Vector2(map.FieldMax.X - map.FieldMin.X + SEA_MARGIN, map.FieldMax.Y - map.FieldMin.Y + SEA_MARGIN);
-        var sea = Solid("Sea", world.Transform, Primitives.Box(new Vector3(seaSize.X, SEA_DEPTH, seaSize.Y)), Lit("Map sea", SeaColor));
-        sea.Transform.Position = MapMeshes.Ground((map.FieldMin + map.FieldMax) * 0.5f, -SEA_DEPTH * 0.5f - 1f);
+        Solid("Sea", world.Transform, MapGround.Sea(map, SEA_MARGIN * 0.5f), Lit("Map tinted", Color.White));
+        var navigation = MapNavigation.MeshOf(map);
 
         foreach (var island in map.Islands)
         {
             var holder = new GameObject("Island " + island.Name, world.Transform);
-            Solid("Ground", holder.Transform, MapMeshes.Slab("Island " + island.Name, island.Outline, island.Height, ISLAND_THICKNESS), ThemePalette.MaterialOf(island.Theme, ThemeSurface.GrassBody));
+            Solid("Ground", holder.Transform, MapGround.Island(island, MapRoute.Legs(map, island, navigation)), Lit("Map tinted", Color.White));
             for (var i = 0; i < island.Water.Count; i++)
             {
                 Solid("Water", holder.Transform, MapMeshes.Slab("Water", island.Water[i], island.Height - WATER_SINK, 1f), Lit("Map pond", PondColor));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flagrun.Game.Core;
+using Flagrun.Game.Templates.Map;
 using Flagrun.Game.WorldMap;
 
 namespace Flagrun.Game.Tests.WorldMap;
@@ -43,6 +44,24 @@ public sealed class MapRouteTests : IDisposable
             Assert.True(Flat(path.Corners[^1] - _map.Paths.SearchLandmarkPosition(to)) < SelectPlayerAgent.SELECT_PLAYER_AGENT_PATH_VALID_THRESHOLD, $"{from} -> {to} ends at its landmark");
             var seconds = path.Length() / _map.Walker.speed;
             Assert.InRange(seconds, 1.5f, 3f);
+        }
+    }
+
+    [Fact]
+    public void The_trail_drawn_on_each_island_runs_along_the_stored_paths_leg_by_leg()
+    {
+        var map = MapFixture.ShippedMap;
+        var navigation = MapNavigation.MeshOf(map);
+        for (var w = 0; w < map.Islands.Count; w++)
+        {
+            var route = _map.Paths.RouteOf(w)!;
+            var legs = MapRoute.Legs(map, map.Islands[w], navigation);
+            Assert.Equal(route.Count - 1, legs.Count);
+            for (var i = 1; i < route.Count; i++)
+            {
+                var stored = _map.Paths.paths[(route[i - 1], route[i])].Corners.Select(c => new Vector2(c.X, c.Z));
+                Assert.Equal(stored, legs[i - 1]);
+            }
         }
     }
 
