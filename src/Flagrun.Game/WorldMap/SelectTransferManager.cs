@@ -34,6 +34,7 @@ public class SelectTransferManager : SingletonBehavior<SelectTransferManager>
     private bool _isForwardMovable = true;
     private bool _isBackwardMovable = true;
     private bool _isFreeMoving;
+    private bool _isStrayed;
     private bool _isForward = true;
 
     public LandmarkData Landmark => _landmark;
@@ -47,6 +48,9 @@ public class SelectTransferManager : SingletonBehavior<SelectTransferManager>
     public bool IsBackwardMovable => _isBackwardMovable;
 
     public bool IsFreeMoving => _isFreeMoving;
+
+    /// <summary>At the last evaluation the walker stood away from the current landmark, off its stored paths.</summary>
+    public bool IsStrayed => _isStrayed;
 
     public bool IsForward => _isForward;
 
@@ -196,8 +200,22 @@ public class SelectTransferManager : SingletonBehavior<SelectTransferManager>
         }
 
         var paths = SelectPathManager.Instance;
-        _isForwardMovable = player.ValidatePath(paths?.SearchPathWithLandmark(_landmark, true), true);
-        _isBackwardMovable = player.ValidatePath(paths?.SearchPathWithLandmark(_landmark, false), false);
+        var forward = paths?.SearchPathWithLandmark(_landmark, true);
+        var backward = paths?.SearchPathWithLandmark(_landmark, false);
+        _isStrayed = paths is not null && HasStrayedFrom(paths.SearchLandmarkPosition(_landmark));
+        if (_isStrayed)
+        {
+            // Wandered off with the stick: neither stored path starts here, but a press heads for the nearest
+            // landmark that way instead, so the buttons stay a way back for a player who only taps.
+            _isForwardMovable = HasCorners(forward);
+            _isBackwardMovable = HasCorners(backward);
+        }
+        else
+        {
+            _isForwardMovable = player.ValidatePath(forward, true);
+            _isBackwardMovable = player.ValidatePath(backward, false);
+        }
+
         if (!IsInMove)
         {
             SetButtonsEnable(_isForwardMovable, _isBackwardMovable);
@@ -283,7 +301,9 @@ public class SelectTransferManager : SingletonBehavior<SelectTransferManager>
             backwardButton.Interactable = backwardEnable;
         }
 
-        SetArrowsEnable(forwardEnable && !_isFreeMoving, backwardEnable && !_isFreeMoving);
+        // The arrows stand on the current landmark: they would point the way from a place the walker is not at.
+        var arrowsShown = !_isFreeMoving && !_isStrayed;
+        SetArrowsEnable(forwardEnable && arrowsShown, backwardEnable && arrowsShown);
     }
 
     public void SetArrowsEnable(bool forwardEnable, bool backwardEnable)
@@ -317,6 +337,17 @@ public class SelectTransferManager : SingletonBehavior<SelectTransferManager>
             }
         }
     }
+
+    /// <summary>The walker stands further from the landmark than a stored path may start from it.</summary>
+    private bool HasStrayedFrom(Vector3 landmark)
+    {
+        var at = player!.Transform.Position;
+        var dx = landmark.X - at.X;
+        var dz = landmark.Z - at.Z;
+        return MathF.Sqrt((dx * dx) + (dz * dz)) >= SelectPlayerAgent.SELECT_PLAYER_AGENT_PATH_VALID_THRESHOLD;
+    }
+
+    private static bool HasCorners(NavMeshPath? path) => path is { Corners.Count: > 0 };
 
     private void Press(bool isForward)
     {

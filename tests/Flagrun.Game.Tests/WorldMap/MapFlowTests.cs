@@ -2,6 +2,7 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Navigation;
 using Flagrun.Engine.Rendering;
+using Flagrun.Engine.UI;
 using Flagrun.Game.Flow;
 using Flagrun.Game.Progress;
 using Flagrun.Game.WorldMap;
@@ -161,6 +162,40 @@ public sealed class MapFlowTests : IDisposable
         Assert.True(_map.Director.selectUi.IsShown);
         Assert.Equal(2, _map.Director.selectUi.Level);
         Assert.True(frames * _map.Host.FrameTime < 3f, "a neighbour is under three seconds away at full stick");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_wandering_off_the_route_a_tap_on_a_route_button_walks_the_walker_back_to_a_marker(bool forward)
+    {
+        _map.EnterAfterRun(userLevel: 5, level: 2, levelUp: false, won: false);
+        _map.Host.Step(3);
+
+        // Off to the side of the route, away from both neighbours, then let go of the stick.
+        var here = _map.MarkerPosition(2);
+        var along = _map.MarkerPosition(3) - _map.MarkerPosition(1);
+        _map.Host.Input.SetAxes(Vector2.Normalize(new Vector2(-along.Z, along.X)));
+        _map.Host.StepSeconds(0.3f);
+        _map.Host.Input.SetAxes(Vector2.Zero);
+        _map.Host.Step(3);
+        var off = _map.Walker.Transform.Position - here;
+        Assert.True(new Vector2(off.X, off.Z).Length() > SelectPlayerAgent.SELECT_PLAYER_AGENT_PATH_VALID_THRESHOLD, $"walked off to {_map.Walker.Transform.Position}");
+        Assert.False(_map.Director.selectUi!.IsShown);
+        Assert.False(_map.Transfer.arrows!.forwardArrow!.IsVisible, "the map arrows mark a landmark the walker is not at");
+
+        var button = forward ? _map.Transfer.forwardButton! : _map.Transfer.backwardButton!;
+        Assert.True(button.IsInteractable(), "a tapping player still has a way back");
+        _map.Host.Input.Press(button.GetComponent<RectTransform>()!.WorldCenter);
+        _map.Host.Step();
+        _map.Host.Input.Release();
+        _map.Host.Step();
+        Assert.True(_map.Transfer.IsInMove, "the tap started a walk");
+        Assert.True(_map.Host.StepUntil(() => !_map.Transfer.IsInMove && _map.Walker.isMovable, 600), "the walk ends");
+        _map.Host.Step(3);
+        Assert.Equal(LandmarkType.Level, _map.Transfer.Landmark.Type);
+        Assert.True(_map.Director.selectUi.IsShown, $"the board opens at {_map.Transfer.Landmark}");
+        Assert.Equal(_map.Transfer.Landmark.ID, _map.Director.selectUi.Level);
     }
 
     [Fact]
