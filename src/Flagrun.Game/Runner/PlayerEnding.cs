@@ -47,6 +47,12 @@ public class PlayerEnding : Behaviour
     private float _liftDescendSpeed;
     private float _jumpTargetPositionX;
 
+    // The ending's steps, made with the runner rather than in the steps that start them.
+    private Action? _startSlide;
+    private Action? _afterLanding;
+    private Action? _pose;
+    private Action? _handOver;
+
     /// <summary>The rank reached, 0 to <see cref="Consts.GOAL_BONUS_RANKS"/>.</summary>
     public int GoalBonus => _goalBonus;
 
@@ -81,6 +87,10 @@ public class PlayerEnding : Behaviour
     {
         _rig = GetComponent<Rigidbody>();
         _particles = GetComponent<PlayerParticles>();
+        _startSlide = StartSlide;
+        _afterLanding = AfterLanding;
+        _pose = Pose;
+        _handOver = HandOver;
     }
 
     protected override void OnEnable()
@@ -94,7 +104,7 @@ public class PlayerEnding : Behaviour
         GrabPole();
 
         // The slide starts on the next frame.
-        Tweens.DelayedCall(0f, StartSlide).SetTarget(this);
+        Tweens.DelayedCall(0f, _startSlide ??= StartSlide).SetTarget(this);
     }
 
     protected override void Update()
@@ -230,7 +240,7 @@ public class PlayerEnding : Behaviour
         Transform.SetLocalEulerAngleY(0f);
 
         _jumpTargetPositionX = goal!.GetEndingJumpTargetX();
-        JumpTo(_jumpTargetPositionX, AfterLanding);
+        JumpTo(_jumpTargetPositionX, _afterLanding ??= AfterLanding);
         playerObject?.Jump();
         Haptics.MediumImpact();
         _particles?.StopSmokes();
@@ -251,7 +261,7 @@ public class PlayerEnding : Behaviour
             .SetLoops(2, LoopType.Yoyo);
     }
 
-    private void AfterLanding() => Tweens.DelayedCall(POSE_DELAY, Pose).SetTarget(this);
+    private void AfterLanding() => Tweens.DelayedCall(POSE_DELAY, _pose ??= Pose).SetTarget(this);
 
     private void Pose()
     {
@@ -262,7 +272,7 @@ public class PlayerEnding : Behaviour
             goal.ShowCoinFountain(_goalBonus);
         }
 
-        Tweens.DelayedCall(HAND_OVER_DELAY, HandOver).SetTarget(this);
+        Tweens.DelayedCall(HAND_OVER_DELAY, _handOver ??= HandOver).SetTarget(this);
     }
 
     private static void HandOver() => GameManager.Instance.ShowInterAdBeforeShowSuccessEndUi();

@@ -14,13 +14,10 @@ namespace Flagrun.Game.Scenes;
 /// <summary>The map's three-dimensional pieces: sea, islands and dressing, markers, warps, the cone and the arrows.</summary>
 public static partial class SelectScene
 {
-    private static readonly Color PondColor = Color.FromRgb(0x4BB2F0);
-    private static readonly Color TrunkColor = Color.FromRgb(0x7A5230);
     private static readonly Color RockColor = Color.FromRgb(0x9A9A94);
     private static readonly Color WallColor = Color.FromRgb(0xF3E9D2);
     private static readonly Color RoofColor = Color.FromRgb(0xC8553D);
     private static readonly Color WoodColor = Color.FromRgb(0xA8743F);
-    private static readonly Color SnowCrownColor = Color.FromRgb(0x2F6B4F);
     private static readonly Color PadColor = Color.FromRgb(0xF5F1E6);
     private static readonly Color PadRimColor = Color.FromRgb(0xFFB000);
     private static readonly Color WarpColor = Color.FromRgb(0x7A4CE0);
@@ -36,22 +33,17 @@ public static partial class SelectScene
         Solid("Sea", world.Transform, MapGround.Sea(map, SEA_MARGIN * 0.5f), Lit("Map tinted", Color.White));
         var navigation = MapNavigation.MeshOf(map);
 
-        foreach (var island in map.Islands)
+        for (var i = 0; i < map.Islands.Count; i++)
         {
+            var island = map.Islands[i];
             var holder = new GameObject("Island " + island.Name, world.Transform);
             Solid("Ground", holder.Transform, MapGround.Island(island, MapRoute.Legs(map, island, navigation)), Lit("Map tinted", Color.White));
-            for (var i = 0; i < island.Water.Count; i++)
-            {
-                Solid("Water", holder.Transform, MapMeshes.Slab("Water", island.Water[i], island.Height - WATER_SINK, 1f), Lit("Map pond", PondColor));
-            }
-
-            var crown = island.Theme == ThemePalette.SNOW ? Lit("Map pine", SnowCrownColor) : ThemePalette.MaterialOf(island.Theme, ThemeSurface.Hill);
+            Solid("Props", holder.Transform, MapProps.Island(island, MapScenery.Of(map, i)), Lit("Map tinted", Color.White));
             var dressing = Solid("Dressing", holder.Transform, MapMeshes.Dressing(island), null);
             dressing.GetComponent<MeshRenderer>()!.Materials =
             [
-                Lit("Map trunk", TrunkColor), crown, Lit("Map rock", RockColor), Lit("Map wall", WallColor),
-                Lit("Map roof", RoofColor), Lit("Map wood", WoodColor), ThemePalette.Shared("Map pole", ThemePalette.Pole),
-                ThemePalette.Shared("Map pennant", ThemePalette.HazardEdge),
+                Lit("Map rock", RockColor), Lit("Map wall", WallColor), Lit("Map roof", RoofColor), Lit("Map wood", WoodColor),
+                ThemePalette.Shared("Map pole", ThemePalette.Pole), ThemePalette.Shared("Map pennant", ThemePalette.HazardEdge),
             ];
 
             foreach (var sign in island.Signs)

@@ -4,26 +4,22 @@ using Flagrun.Engine.Rendering;
 namespace Flagrun.Game.Templates.Map;
 
 /// <summary>
-/// Meshes of the map, built from its data: island slabs and water sheets from their outlines, and the
-/// island's dressing (trees, rocks, houses, bridges, flags, signposts) merged into one mesh with one part per
-/// material, so an island draws in a handful of calls however much stands on it.
+/// Meshes of the map, built from its data: slabs from outlines, and the island's built dressing (rocks, houses,
+/// bridges, flags, signposts) merged into one mesh with one part per material, so an island draws in a handful
+/// of calls however much stands on it. Trees and everything else that grows are in <see cref="MapProps"/>.
 /// </summary>
 public static class MapMeshes
 {
     // Dressing parts, one material each.
-    public const int TRUNK = 0;
-    public const int CROWN = 1;
-    public const int ROCK = 2;
-    public const int WALL = 3;
-    public const int ROOF = 4;
-    public const int WOOD = 5;
-    public const int POLE = 6;
-    public const int CLOTH = 7;
-    public const int PART_COUNT = 8;
+    public const int ROCK = 0;
+    public const int WALL = 1;
+    public const int ROOF = 2;
+    public const int WOOD = 3;
+    public const int POLE = 4;
+    public const int CLOTH = 5;
+    public const int PART_COUNT = 6;
 
     // Sizes in world units, scaled to the walker (about six units tall on the map).
-    public const float TRUNK_HEIGHT_PER_RADIUS = 1.1f;
-    public const float CROWN_HEIGHT_PER_RADIUS = 2.6f;
     public const float ROCK_HEIGHT_SHARE = 0.6f;
     public const float HOUSE_WALL_HEIGHT = 7f;
     public const float HOUSE_ROOF_HEIGHT = 5f;
@@ -77,15 +73,6 @@ public static class MapMeshes
     {
         var b = new MeshBuilder();
         var y = island.Height;
-        foreach (var tree in island.Trees)
-        {
-            var r = tree.Radius;
-            var trunkHeight = r * TRUNK_HEIGHT_PER_RADIUS;
-            var at = Ground(tree.At, y);
-            b.Add(Primitives.Cylinder(r * 0.3f, trunkHeight, 8), Matrix4x4.CreateTranslation(at + new Vector3(0f, trunkHeight * 0.5f, 0f)), TRUNK);
-            b.Add(Primitives.Cone(r, r * CROWN_HEIGHT_PER_RADIUS, 10), Matrix4x4.CreateTranslation(at + new Vector3(0f, trunkHeight + (r * CROWN_HEIGHT_PER_RADIUS * 0.5f), 0f)), CROWN);
-        }
-
         foreach (var rock in island.Rocks)
         {
             var scale = Matrix4x4.CreateScale(rock.Radius * 2f, rock.Radius * 2f * ROCK_HEIGHT_SHARE, rock.Radius * 1.7f);

@@ -5,8 +5,8 @@ using Flagrun.Engine.Navigation;
 namespace Flagrun.Game.Templates.Map;
 
 /// <summary>
-/// The navigation mesh of a map: per island its outline minus what stands on it (trees and rocks as round
-/// footprints, houses as turned rectangles, water). Built once per map file and shared by every visit to the
+/// The navigation mesh of a map: per island its outline minus what stands on it (trees, rocks and the generated
+/// trees and bushes as round footprints, houses as turned rectangles, water). Built once per map file and shared by every visit to the
 /// map scene, since nothing on the map moves.
 /// </summary>
 public static class MapNavigation
@@ -18,11 +18,12 @@ public static class MapNavigation
 
     public static NavMesh MeshOf(MapFile map) => Meshes.GetValue(map, static m => NavMesh.Build(Sources(m), m.AgentRadius));
 
-    public static List<NavIslandSource> Sources(MapFile map)
+    public static List<NavIslandSource> Sources(MapFile map, bool withScenery = true)
     {
         var sources = new List<NavIslandSource>(map.Islands.Count);
-        foreach (var island in map.Islands)
+        for (var i = 0; i < map.Islands.Count; i++)
         {
+            var island = map.Islands[i];
             var obstacles = new List<IReadOnlyList<Vector2>>();
             foreach (var water in island.Water)
             {
@@ -43,6 +44,17 @@ public static class MapNavigation
             foreach (var rock in island.Rocks)
             {
                 rounds.Add(new NavRoundObstacle(rock.At, rock.Radius));
+            }
+
+            if (withScenery)
+            {
+                foreach (var spot in MapScenery.Of(map, i))
+                {
+                    if (spot.Blocks)
+                    {
+                        rounds.Add(new NavRoundObstacle(spot.At, spot.Radius));
+                    }
+                }
             }
 
             sources.Add(new NavIslandSource
