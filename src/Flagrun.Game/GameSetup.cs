@@ -1,6 +1,8 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Storage;
 using Flagrun.Game.Scenes;
+using Flagrun.Game.Screens.GameServices;
+using Flagrun.Game.Screens.HouseAds;
 using Flagrun.Game.Services;
 using Flagrun.Game.Templates.Backgrounds;
 using Flagrun.Game.Templates.Characters;
@@ -27,6 +29,10 @@ public static class GameSetup
 
         _isRegistered = true;
         DataFolder.AppFolderName = BuildSettings.DATA_FOLDER_NAME;
+
+        // The local stand-ins for the ad and game-services SDKs show the game's own screens.
+        AdUtil.HouseAdPresenter = HouseAdPresenter.Shared;
+        SocialUtil.LocalScreens = GameServicesPresenter.Shared.Attach;
         StageTemplates.Register();
         CharacterTemplates.Register();
         BackgroundTemplates.Register();

@@ -7,7 +7,6 @@ using Flagrun.Engine.UI;
 using Flagrun.Game.Core;
 using Flagrun.Game.Progress;
 using Flagrun.Game.Runner;
-using Flagrun.Game.Screens;
 using Flagrun.Game.Services;
 using Flagrun.Game.WorldMap;
 
@@ -55,7 +54,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
     public Template? tutorialTemplate;
 
     /// <summary>Shown instead of the run when the level's stage cannot be built.</summary>
-    public StageErrorUi? stageErrorUi;
+    public IStageErrorView? stageErrorUi;
 
     public State state = State.Starting;
 
@@ -171,7 +170,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
             }
             else
             {
-                Log.Error(string.Format(StageErrorUi.LOG_FORMAT, stagePath, e.Message));
+                Log.Error(string.Format(IStageErrorView.LOG_FORMAT, stagePath, e.Message));
             }
 
             return;

@@ -9,11 +9,11 @@ namespace Flagrun.Game.Screens;
 /// Shown instead of a run when the level's stage cannot be built: names the stage and what is wrong with it,
 /// logs the same, and offers one way back to the world map. Nothing saved is touched.
 /// </summary>
-public class StageErrorUi : Behaviour
+public class StageErrorUi : Behaviour, IStageErrorView
 {
     public const string TITLE_TEXT = "STAGE ERROR";
     public const string BACK_TEXT = "MAP";
-    public const string LOG_FORMAT = "Stage {0} cannot be played: {1}";
+    public const string LOG_FORMAT = IStageErrorView.LOG_FORMAT;
 
     public Text? titleText;
     public Text? stageText;

@@ -1,7 +1,6 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Services;
 using Flagrun.Engine.Tweening;
-using Flagrun.Game.Screens.HouseAds;
 
 namespace Flagrun.Game.Services;
 
@@ -109,6 +108,9 @@ public static class AdUtil
     /// <summary>What our house rewarded advert grants; the screen that asked for it multiplies the run's coins.</summary>
     public static readonly AdReward HOUSE_AD_REWARD = new("coins", 1);
 
+    /// <summary>The screens that draw the house adverts of the local ad stand-in; the game's setup plugs them in.</summary>
+    public static IHouseAdPresenter? HouseAdPresenter { get; set; }
+
     internal static void InitializeAdSdk()
     {
         var sdk = ServicePorts.Ads;
@@ -117,7 +119,7 @@ public static class AdUtil
         // The desktop build's house adverts are drawn by the game's own screens.
         if (sdk is LocalAds local)
         {
-            local.Presenter ??= HouseAdPresenter.Shared;
+            local.Presenter ??= HouseAdPresenter;
             local.Reward = HOUSE_AD_REWARD;
         }
 

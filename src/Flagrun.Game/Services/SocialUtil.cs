@@ -1,6 +1,5 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Services;
-using Flagrun.Game.Screens.GameServices;
 
 namespace Flagrun.Game.Services;
 
@@ -20,6 +19,9 @@ public static class SocialUtil
 
     private static IGameServices GameServices => ServicePorts.GameServices;
 
+    /// <summary>Gives the local game services the screens that show their leaderboards and achievements; the game's setup plugs them in.</summary>
+    public static Action<LocalGameServices>? LocalScreens { get; set; }
+
     /// <summary>Has no guard of its own; the launch sequence calls it once.</summary>
     public static void Authenticate()
     {
@@ -28,7 +30,7 @@ public static class SocialUtil
         // The desktop build's game services have no screens of their own; the game draws them.
         if (platform is LocalGameServices local)
         {
-            GameServicesPresenter.Shared.Attach(local);
+            LocalScreens?.Invoke(local);
         }
 
         platform.Initialize(GameServicesConfiguration.Default);

@@ -1,6 +1,7 @@
 using Flagrun.Engine;
 using Flagrun.Game.Flow;
 using Flagrun.Game.Progress;
+using Flagrun.Game.Screens;
 using Flagrun.Game.Templates.Stages;
 using Flagrun.Game.Tests.Stages;
 
@@ -42,7 +43,7 @@ public sealed class BrokenStageTests : IDisposable
         _session.Host.StepSeconds(2f);
 
         var game = _session.Game;
-        var panel = game.stageErrorUi!;
+        var panel = (StageErrorUi)game.stageErrorUi!;
         var stagePath = StageTemplates.PATH_PREFIX + LevelUtils.ConvertLevelToResourceId(LEVEL);
         Assert.True(panel.GameObject.ActiveInHierarchy);
         Assert.Equal(stagePath, panel.stageText!.Value);

@@ -1,5 +1,7 @@
 using Flagrun.Engine;
+using Flagrun.Engine.Services;
 using Flagrun.Engine.Services.Testing;
+using Flagrun.Game.Screens.HouseAds;
 using Flagrun.Game.Services;
 
 namespace Flagrun.Game.Tests.Services;
@@ -31,6 +33,18 @@ public sealed class AdUtilTests : IDisposable
     {
         AdUtil.Reset();
         _host.Dispose();
+    }
+
+    [Fact]
+    public void The_local_stand_in_draws_its_adverts_with_the_games_screens_once_the_game_is_set_up()
+    {
+        GameSetup.Register();
+        var local = new LocalAds();
+        ServicePorts.Ads = local;
+
+        AdUtil.InitializeAdSdk();
+
+        Assert.Same(HouseAdPresenter.Shared, local.Presenter);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Flagrun.Game.Templates.Stages;
+using Flagrun.TestSupport;
 using static Flagrun.Game.Tests.Stages.StageJson;
 
 namespace Flagrun.Game.Tests.Stages;
@@ -89,7 +90,7 @@ public class StageFileLimitsTests
     [Fact]
     public void The_stage_readme_shows_the_table_of_kinds_the_reader_checks()
     {
-        var readme = System.IO.File.ReadAllText(Path.Combine(RepositoryRoot(), "src", "Flagrun.Game", "Content", "Stages", "README.md"));
+        var readme = System.IO.File.ReadAllText(RepositoryFolder.PathOf("src/Flagrun.Game/Content/Stages/README.md"));
 
         var table = PieceKinds.ReadmeTable();
         Assert.True(readme.Replace("\r\n", "\n").Contains(table), "Content/Stages/README.md's table of kinds differs from the game's; it should read:\n" + table);
@@ -105,18 +106,5 @@ public class StageFileLimitsTests
         }
 
         Assert.All(PieceKinds.All, rule => Assert.Equal(rule.HasSize, rule.Height is not null));
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (System.IO.File.Exists(Path.Combine(folder.FullName, "Flagrun.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("no Flagrun.slnx above " + AppContext.BaseDirectory);
     }
 }
