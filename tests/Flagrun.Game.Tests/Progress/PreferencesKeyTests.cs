@@ -12,6 +12,9 @@ public class PreferencesKeyTests
     public void A_key_is_the_pattern_with_the_index_and_is_made_once(string format, int index, string expected)
     {
         var first = PreferencesUtils.FormatKey(format, index);
+        // Warm the lookup and the counter themselves: their first calls in a process may allocate once.
+        PreferencesUtils.FormatKey(format, index);
+        GC.GetAllocatedBytesForCurrentThread();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         var again = PreferencesUtils.FormatKey(format, index);
