@@ -52,6 +52,9 @@ public sealed class SolverTests : IDisposable
         }
         """;
 
+    /// <summary>Trial runs each search may play: a bound in runs, so a loaded machine gets the same answer, only later.</summary>
+    private const int SOLVE_RUNS = 2000;
+
     public void Dispose() => ToolStages.Restore();
 
     [Theory]
@@ -63,7 +66,7 @@ public sealed class SolverTests : IDisposable
     {
         ToolStages.Use(stage);
 
-        var result = new StageSolver(ToolStages.LEVEL, TimeSpan.FromSeconds(40)).Solve();
+        var result = new StageSolver(ToolStages.LEVEL, SOLVE_RUNS).Solve();
 
         Assert.True(result.Won, $"furthest: x={result.Best.EndX} with {result.Best.Schedule}");
         var replay = ReplayCommand.Replay(ToolStages.LEVEL, result.Best.Schedule, RunStorage.Memory);
@@ -76,7 +79,7 @@ public sealed class SolverTests : IDisposable
     {
         ToolStages.Use(ToolStages.FLAT);
 
-        var result = new StageSolver(ToolStages.LEVEL, TimeSpan.FromSeconds(40)).Solve();
+        var result = new StageSolver(ToolStages.LEVEL, SOLVE_RUNS).Solve();
 
         Assert.True(result.Won);
         Assert.True(result.Best.BonusRank > 0, $"rank {result.Best.BonusRank} with {result.Best.Schedule}");
@@ -88,26 +91,40 @@ public sealed class SolverTests : IDisposable
         ToolStages.Use(HIGH_TROPHY);
         Assert.Equal(0, ReplayCommand.Replay(ToolStages.LEVEL, TouchSchedule.Empty, RunStorage.Memory).Trophies);
 
-        var result = new StageSolver(ToolStages.LEVEL, TimeSpan.FromSeconds(40)).Solve();
+        var result = new StageSolver(ToolStages.LEVEL, SOLVE_RUNS).Solve();
 
         Assert.True(result.Won);
         Assert.Equal(1, result.Best.Trophies);
     }
 
     [Fact]
-    public void An_unwinnable_stage_stops_within_the_budget_with_the_furthest_run()
+    public void An_unwinnable_stage_stops_at_its_run_budget_with_the_furthest_run()
     {
         ToolStages.Use(TOO_WIDE);
-        var budget = TimeSpan.FromSeconds(4);
+        const int budget = 40;
 
         var result = new StageSolver(ToolStages.LEVEL, budget).Solve();
 
         Assert.False(result.Won);
         Assert.InRange(result.Best.EndX, 120f, 290f);
-
-        // The budget is checked between trial runs; one run of this stage is far shorter than a second.
-        Assert.True(result.Elapsed < budget + TimeSpan.FromSeconds(2), $"took {result.Elapsed}");
+        Assert.InRange(result.Runs, 1, budget);
     }
+
+    [Fact]
+    public void A_spent_time_budget_stops_the_search_after_the_first_run()
+    {
+        ToolStages.Use(TOO_WIDE);
+
+        // The time budget is checked between trial runs: with none left, only the run without touches is played.
+        var result = new StageSolver(ToolStages.LEVEL, TimeSpan.Zero).Solve();
+
+        Assert.False(result.Won);
+        Assert.Equal(1, result.Runs);
+    }
+
+    [Fact]
+    public void A_run_budget_must_be_positive() =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => new StageSolver(ToolStages.LEVEL, 0));
 
     [Fact]
     public void The_perfect_search_spends_exactly_its_trial_budget_and_gives_the_same_answer_each_time()

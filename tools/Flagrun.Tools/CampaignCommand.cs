@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Services;
+using Flagrun.Engine.Services.Testing;
 using Flagrun.Engine.Storage;
 using Flagrun.Game;
 using Flagrun.Game.Core;
@@ -83,6 +84,11 @@ internal static class CampaignCommand
         GameAudio.Reset();
         TabletUtils.Reset();
         TimerUtils.Reset();
+
+        // The advert pacing reads the clock: the game's own time keeps the campaign the same on a slow machine.
+        var launched = TimerUtils.UtcNow();
+        TimerUtils.UtcNow = () => launched.AddSeconds(Time.TimeSinceStart);
+        using var realClockAfter = new OnDispose(TimerUtils.Reset);
         TrackingUtil.Reset();
         MissionUtil.Reset();
         AdUtil.Reset();
@@ -191,6 +197,13 @@ internal static class CampaignCommand
                     return true;
                 }
 
+                // An interstitial shown before the screen is closed as a player would (the fake one never closes itself).
+                if (ServicePorts.Ads is FakeAds { IsInterstitialShowing: true } ads)
+                {
+                    ads.CloseInterstitial();
+                    return false;
+                }
+
                 // A trophy popup over the screen is closed first, as a player would.
                 if (host.Scene.FindFirstObjectOfType<TrophyPopup>() is { okButton: { } ok } && ok.GameObject.ActiveInHierarchy && ok.IsInteractable())
                 {
@@ -225,4 +238,9 @@ internal static class CampaignCommand
     }
 
     private static CampaignResult Fail(int won, string why) => new(won, UserData.Level, UserData.Trophy, UserData.Coin, why);
+
+    private sealed class OnDispose(Action action) : IDisposable
+    {
+        public void Dispose() => action();
+    }
 }

@@ -88,6 +88,9 @@ public sealed class StageSolver
     private readonly int _level;
     private readonly TimeSpan _budget;
     private readonly TimeSpan _polishBudget;
+
+    // When set, the search is bounded in trial runs instead of seconds: the same answer on any machine, however loaded.
+    private readonly int? _runBudget;
     private readonly Dictionary<string, Trial> _trials = [];
     private readonly Stopwatch _clock = new();
     private Trial? _furthest;
@@ -97,6 +100,14 @@ public sealed class StageSolver
         _level = level;
         _budget = budget ?? TimeSpan.FromSeconds(50);
         _polishBudget = _budget / 5;
+    }
+
+    /// <summary>A solver that stops after <paramref name="runBudget"/> trial runs, whatever the time taken.</summary>
+    public StageSolver(int level, int runBudget)
+        : this(level)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(runBudget);
+        _runBudget = runBudget;
     }
 
     /// <summary>Trial runs played so far.</summary>
@@ -182,7 +193,7 @@ public sealed class StageSolver
         return trial;
     }
 
-    private bool OutOfTime => _clock.Elapsed > _budget;
+    private bool OutOfTime => _runBudget is { } runs ? Runs >= runs : _clock.Elapsed > _budget;
 
     private Trial? Search(Trial node)
     {
@@ -465,6 +476,8 @@ public sealed class StageSolver
             deadline = _budget;
         }
 
+        var lastRun = _runBudget is { } runs ? Math.Min(runs, Runs + (runs / 5)) : int.MaxValue;
+
         var best = win;
         var goalStep = win.EndStep;
         foreach (var lead in PolishLeadSteps)
@@ -478,7 +491,7 @@ public sealed class StageSolver
 
             foreach (var schedule in PolishCandidates(kept, press))
             {
-                if (_clock.Elapsed > deadline || best.BonusRank >= Flagrun.Game.Core.Consts.GOAL_BONUS_RANKS)
+                if ((_runBudget is null && _clock.Elapsed > deadline) || Runs >= lastRun || best.BonusRank >= Flagrun.Game.Core.Consts.GOAL_BONUS_RANKS)
                 {
                     return best;
                 }

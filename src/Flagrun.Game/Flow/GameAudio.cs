@@ -17,11 +17,25 @@ public static class GameAudio
 
     private static ClipSet? _clips;
 
+    private static bool _useSilentClips;
+
     /// <summary>
-    /// When set before the first use, every clip is a silent stand-in of the same name, all ready at once:
-    /// headless runs that only check which sound is rung skip the synthesis.
+    /// When set, every clip is a silent stand-in of the same name, all ready at once: headless runs that only
+    /// check which sound is rung skip the synthesis. Switching the mode drops clips made in the other one, so a
+    /// run that asks for silent clips never gets music still rendering from an earlier use.
     /// </summary>
-    public static bool UseSilentClips { get; set; }
+    public static bool UseSilentClips
+    {
+        get => _useSilentClips;
+        set
+        {
+            if (_useSilentClips != value)
+            {
+                _useSilentClips = value;
+                _clips = null;
+            }
+        }
+    }
 
     /// <summary>Main thread only; the first read starts the music's rendering.</summary>
     public static ClipSet Clips => _clips ??= UseSilentClips ? SilentClipSet() : SynthesisedClipSet();

@@ -18,8 +18,9 @@ public static partial class SelectScene
     private static readonly Color WallColor = Color.FromRgb(0xF3E9D2);
     private static readonly Color RoofColor = Color.FromRgb(0xC8553D);
     private static readonly Color WoodColor = Color.FromRgb(0xA8743F);
-    private static readonly Color PadColor = Color.FromRgb(0xF5F1E6);
-    private static readonly Color PadRimColor = Color.FromRgb(0xFFB000);
+    // Every pad and warp frame is the same shape: built once, shared by all of them.
+    private static readonly Mesh LevelPad = MapPads.Level(MARKER_PAD_RADIUS, MARKER_PAD_HEIGHT);
+    private static readonly Mesh WarpFrame = MapPads.WarpFrame(WARP_PAD_RADIUS);
     private static readonly Color WarpColor = Color.FromRgb(0x7A4CE0);
     private static readonly Color WarpGlowColor = Color.FromRgb(0xC9A8FF);
     private static readonly Color LabelColor = Color.White;
@@ -68,10 +69,7 @@ public static partial class SelectScene
         boardTrigger.Size = MARKER_BOARD_SIZE;
         boardTrigger.Center = TRIGGER_CENTER;
 
-        var pad = Solid("Pad", marker.Transform, Primitives.Cylinder(MARKER_PAD_RADIUS, MARKER_PAD_HEIGHT, 28), Lit("Map pad", PadColor));
-        pad.Transform.LocalPosition = new Vector3(0f, MARKER_PAD_HEIGHT * 0.5f, 0f);
-        var rim = Solid("Rim", marker.Transform, Primitives.Cylinder(MARKER_PAD_RADIUS + 0.8f, MARKER_PAD_HEIGHT * 0.6f, 28), Lit("Map pad rim", PadRimColor));
-        rim.Transform.LocalPosition = new Vector3(0f, MARKER_PAD_HEIGHT * 0.3f, 0f);
+        Solid("Pad", marker.Transform, LevelPad, Lit("Map tinted", Color.White));
 
         var trophy = Solid("Trophy", marker.Transform, Primitives.Cylinder(1.2f, 2.4f, 12), ThemePalette.Shared("Map trophy", ThemePalette.Trophy, emission: ThemePalette.Trophy * 0.3f));
         trophy.Transform.LocalPosition = new Vector3(MARKER_PAD_RADIUS - 1.5f, 2f, 0f);
@@ -94,6 +92,7 @@ public static partial class SelectScene
         warpObject.Transform.Position = at;
         Solid("Pad", warpObject.Transform, Primitives.Cylinder(WARP_PAD_RADIUS, MARKER_PAD_HEIGHT, 28), ThemePalette.Shared("Map warp", WarpColor, emission: WarpColor * 0.5f))
             .Transform.LocalPosition = new Vector3(0f, MARKER_PAD_HEIGHT * 0.5f, 0f);
+        Solid("Frame", warpObject.Transform, WarpFrame, Lit("Map tinted", Color.White));
         var ring = Solid("Ring", warpObject.Transform, Primitives.Cylinder(WARP_PAD_RADIUS * 0.7f, 0.3f, 28), ThemePalette.Shared("Map warp glow", WarpGlowColor, lit: false));
         ring.Transform.LocalPosition = new Vector3(0f, MARKER_PAD_HEIGHT + 0.2f, 0f);
 

@@ -236,9 +236,13 @@ public class StorageFaultTests
         var other = DataFolderLock.TryAcquire(folder.Path, TimeSpan.Zero)!;
         Assert.Null(DataFolderLock.TryAcquire(folder.Path, TimeSpan.FromMilliseconds(100)));
 
-        using var release = Task.Delay(200).ContinueWith(_ => other.Dispose());
+        // The other lets go once this opener has started waiting, however slow the machine is to get there.
         var told = new List<string>();
-        using var mine = DataFolderLock.TryAcquire(folder.Path, TimeSpan.FromSeconds(30), told.Add);
+        using var mine = DataFolderLock.TryAcquire(folder.Path, TimeSpan.FromSeconds(30), path =>
+        {
+            told.Add(path);
+            _ = Task.Run(other.Dispose);
+        });
         Assert.NotNull(mine);
         Assert.Equal([folder.Path], told);
     }

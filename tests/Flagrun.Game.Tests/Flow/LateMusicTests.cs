@@ -221,4 +221,29 @@ public class LateMusicTests(LibraryFixture library) : IClassFixture<LibraryFixtu
             GameAudio.Reset();
         }
     }
+
+    [Fact]
+    public void Asking_for_silent_clips_after_the_synthesised_ones_gives_every_track_at_once()
+    {
+        var silent = GameAudio.UseSilentClips;
+        GameAudio.UseSilentClips = false;
+        GameAudio.Reset();
+        try
+        {
+            var synthesised = GameAudio.Clips;
+            GameAudio.UseSilentClips = true;
+            var clips = GameAudio.Clips;
+
+            // The synthesised music may still be rendering; the silent set must not inherit that wait.
+            Assert.NotSame(synthesised, clips);
+            Assert.True(clips.Music.IsComplete);
+            Assert.Equal("Success", clips.Music.Success()!.Name);
+            synthesised.Music.WaitUntilRendered();
+        }
+        finally
+        {
+            GameAudio.UseSilentClips = silent;
+            GameAudio.Reset();
+        }
+    }
 }

@@ -12,6 +12,22 @@ public sealed class SuccessEndUiTests
     private static readonly bool[] NoTrophies = [false, false, false];
 
     [Theory]
+    [InlineData("+0")]
+    [InlineData("+50.1K")]
+    [InlineData("+888K")]
+    [InlineData("+1.23M")]
+    public void The_bonus_stays_on_one_line_inside_its_pill(string bonus)
+    {
+        using var fixture = new ScreensFixture();
+        var label = fixture.OpenSuccess(2, 12, 30, 3, NoTrophies).bonusText!;
+        label.Value = bonus;
+
+        var box = label.RectTransform.Size;
+        Assert.Equal(1, label.RunCount);
+        Assert.True(label.TextSize.Y <= box.Y + 0.5f && label.TextSize.X <= box.X + 0.5f, $"{label.TextSize} fits {box}");
+    }
+
+    [Theory]
     [InlineData("a normal level", 2, 12, "WORLD 1-2", "12", "/30")]
     [InlineData("the first tutorial", 0, 12, "Tutorial", "12", "/30")]
     [InlineData("no coins", 2, 0, "WORLD 1-2", "0", "/30")]

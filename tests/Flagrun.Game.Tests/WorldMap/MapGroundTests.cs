@@ -161,3 +161,68 @@ public sealed class MapGroundTests
         return mesh.Colors[best];
     }
 }
+
+/// <summary>The mini-map's picture shows what the scene shows: shores, deep water, and a trail that reads on every ground.</summary>
+public sealed class MiniMapPictureTests
+{
+    private static MapFile Map => MapFixture.ShippedMap;
+
+    [Fact]
+    public void Shores_deep_water_and_a_visible_trail_on_every_island()
+    {
+        var size = MiniMapPicture.PanelSize(Map, 400);
+        var canvas = new Engine.UI.SpriteCanvas(400, (int)MathF.Round(size.Y));
+        MiniMapPicture.Draw(canvas, Map);
+        var left = canvas.Width * MiniMapPicture.LEFT_SHARE;
+        var band = canvas.Height * MiniMapPicture.BAND_SHARE;
+        var field = Map.FieldMax - Map.FieldMin;
+        Engine.Color At(Vector2 p) => canvas.GetPixel(
+            (int)(left + ((p.X - Map.FieldMin.X) / field.X * (canvas.Width - left))),
+            (int)(band + ((p.Y - Map.FieldMin.Y) / field.Y * (canvas.Height - band))));
+
+        var navigation = MapNavigation.MeshOf(Map);
+        foreach (var island in Map.Islands)
+        {
+            var ground = At(MapMeshes.Centre(island.Outline) + new Vector2(0, 3));
+            var shoreMiddle = MapGround.SKIRT_SPREAD + (MapGround.SHORE_WIDTH * 0.5f);
+            var east = island.Outline.Max(p => p.X);
+            var shore = At(new Vector2(east + shoreMiddle + 2f, MapMeshes.Centre(island.Outline).Y));
+            Assert.True(Differs(shore, ground), $"{island.Name}: shore {shore} against ground {ground}");
+
+            // Somewhere along the first leg a trail dot stands out from the ground round it.
+            var leg = MapRoute.Legs(Map, island, navigation)[0];
+            var seen = false;
+            for (var d = 12f; d < 60f && !seen; d += 0.5f)
+            {
+                var (p, _) = MapGround.PointAlong(leg, d);
+                seen = Differs(At(p), ground) && Contrast(At(p), ground) > 0.5f;
+            }
+
+            Assert.True(seen, $"{island.Name}: no trail dot stands out on its ground");
+        }
+
+        var deep = At(Map.FieldMin + new Vector2(2f, 2f));
+        Assert.True(deep.B > deep.R + 0.3f && deep.G < 0.5f, $"open sea {deep}");
+    }
+
+    private static bool Differs(Engine.Color a, Engine.Color b) => Contrast(a, b) > 0.05f;
+
+    private static float Contrast(Engine.Color a, Engine.Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
+}
+
+public sealed class MapPadTests
+{
+    [Fact]
+    public void A_level_pad_keeps_its_face_at_the_given_height_and_a_warp_ring_stands_outside_its_pad()
+    {
+        var pad = MapPads.Level(7f, 0.8f);
+        var face = pad.Vertices.ToArray().Where(v => MathF.Sqrt((v.X * v.X) + (v.Z * v.Z)) < 6.9f).Max(v => v.Y);
+        Assert.InRange(face, 0.8f, 0.8f + 0.1f);
+        Assert.All(pad.Vertices.ToArray(), v => Assert.True(MathF.Sqrt((v.X * v.X) + (v.Z * v.Z)) <= 7f + MapPads.PLINTH_SPREAD + 1e-3f, $"{v} spills off the plinth"));
+
+        var frame = MapPads.WarpFrame(6f);
+        var tall = frame.Vertices.ToArray().Where(v => v.Y > 1f).ToArray();
+        Assert.NotEmpty(tall);
+        Assert.All(tall, v => Assert.True(MathF.Sqrt((v.X * v.X) + (v.Z * v.Z)) > 6f, $"pillar at {v} stands on the pad"));
+    }
+}

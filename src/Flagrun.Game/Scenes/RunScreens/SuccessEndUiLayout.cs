@@ -99,6 +99,11 @@ public static class SuccessEndUiLayout
         // The text fills the pill right of the coin.
         var textX = iconX + (COIN_ICON_SIZE.X * BONUS_ICON_SCALE / 2f) + (BONUS_TEXT_SIZE.X / 2f);
         ui.bonusText = UiKit.Label("BonusText", bonusCoins.Transform, new Vector2(textX, ROW_TEXT_LIFT / 2f), BONUS_TEXT_SIZE, "+0", UiPalette.BUTTON_FONT_SIZE, UiPalette.InkDark, TextAnchor.MiddleCenter, bold: true);
+
+        // A bonus in the thousands ("+50.1K") is wider than the pill: shrink it rather than break the suffix off.
+        ui.bonusText.BestFit = true;
+        ui.bonusText.MaxSize = UiPalette.BUTTON_FONT_SIZE;
+        ui.bonusText.MinSize = UiPalette.BUTTON_FONT_SIZE / 2;
     }
 
     private static void BuildTrophiesRow(SuccessEndUi ui, Transform root)

@@ -17,7 +17,9 @@ public static class MapProps
 
     public const float POND_RIM = 1.6f;
 
-    private static readonly Mesh Ball = Faceted(Primitives.Sphere(0.5f, 7, 5));
+    // Few facets each: hundreds of these stand on an island, and the toy look wants them chunky anyway.
+    private static readonly Mesh Ball = Faceted(Primitives.Sphere(0.5f, 6, 4));
+    private static readonly Mesh Bud = Faceted(Primitives.Sphere(0.5f, 5, 3));
     private static readonly Mesh Spike = Faceted(Primitives.Cone(0.5f, 1f, 7));
     private static readonly Mesh Post = Faceted(Primitives.Cylinder(0.5f, 1f, 6));
     private static readonly Mesh Blade = Faceted(Primitives.Cone(0.5f, 1f, 4));
@@ -131,9 +133,9 @@ public static class MapProps
     private static void AddFlowers(MeshBuilder b, Vector3 at, float variant, bool snow)
     {
         var colour = snow ? Pick(Crystals, variant * 3.7f) : Pick(Petals, variant * 11.3f);
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 3; i++)
         {
-            var angle = (variant + (i * 0.25f)) * MathF.Tau;
+            var angle = (variant + (i / 3f)) * MathF.Tau;
             var offset = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (0.5f + (0.35f * i));
             if (snow)
             {
@@ -141,9 +143,8 @@ public static class MapProps
                 continue;
             }
 
-            Put(b, Post, new Vector3(0.15f, 1.2f, 0.15f), at + offset + new Vector3(0f, 0.6f, 0f), Matrix4x4.Identity, MeadowGreens[0]);
-            Put(b, Ball, new Vector3(1.05f, 0.45f, 1.05f), at + offset + new Vector3(0f, 1.25f, 0f), Matrix4x4.CreateRotationY(angle), colour);
-            Put(b, Ball, new Vector3(0.35f, 0.25f, 0.35f), at + offset + new Vector3(0f, 1.42f, 0f), Matrix4x4.Identity, Petals[1]);
+            Put(b, Blade, new Vector3(0.25f, 1.2f, 0.25f), at + offset + new Vector3(0f, 0.6f, 0f), Matrix4x4.Identity, MeadowGreens[0]);
+            Put(b, Bud, new Vector3(1.1f, 0.45f, 1.1f), at + offset + new Vector3(0f, 1.2f, 0f), Matrix4x4.CreateRotationY(angle), colour);
         }
     }
 

@@ -1,14 +1,15 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
+using Flagrun.Engine.Navigation;
 using Flagrun.Game.Content;
 
 namespace Flagrun.Game.Templates.Map;
 
 /// <summary>
-/// The mini-map's picture, drawn from the map data: a top view of the sea, the islands in their theme colours,
-/// ponds, the route between the markers, the markers and the warps, inside a frame whose lower band carries the
-/// caption. The field rectangle fills the part above that band, as the cursor's arithmetic expects.
+/// The mini-map's picture, drawn from the map data as the scene shows it: a sea deepening away from the shores,
+/// foam and shore round the islands in their theme colours, ponds, the groves, the route as a dotted trail along
+/// the walker's paths, the markers and the warps, inside a frame whose lower band carries the caption. The field rectangle fills the part above that band, as the cursor's arithmetic expects.
 /// </summary>
 public static class MiniMapPicture
 {
@@ -20,9 +21,16 @@ public static class MiniMapPicture
     /// <summary>Share of the width of the frame at the left.</summary>
     public const float LEFT_SHARE = 0.0081f;
 
-    private static readonly Color Sea = Color.FromRgb(0x2F8FD8);
+    private static readonly Color Sea = Color.FromRgb(0x1C64AE);
+    private static readonly Color Shallow = Color.FromRgb(0x3FB4E6);
+    private static readonly Color Foam = Color.FromRgb(0xE4F6FF);
+    private static readonly Color Sand = Color.FromRgb(0xEFD9A0);
+    private static readonly Color IceShore = Color.FromRgb(0xB9C7D4);
+    private static readonly Color Bush = Color.FromRgb(0x57A83F);
+    private static readonly Color SnowTree = Color.FromRgb(0x2F6B4F);
     private static readonly Color Frame = Color.FromRgb(0x23324A);
     private static readonly Color Route = Color.FromRgb(0xFFF2C0);
+    private static readonly Color SnowRoute = Color.FromRgb(0x7D8FA3);
     private static readonly Color Marker = Color.FromRgb(0xFFB000);
     private static readonly Color Warp = Color.FromRgb(0x9E7BFF);
     private static readonly Color Pond = Color.FromRgb(0x4BB2F0);
@@ -60,46 +68,61 @@ public static class MiniMapPicture
         var scale = areaW / field.X;
 
         Span<Vector2> corners = stackalloc Vector2[64];
-        foreach (var island in map.Islands)
+        void Fill(IReadOnlyList<Vector2> polygon, Color colour, Span<Vector2> buffer)
         {
-            var n = Math.Min(island.Outline.Count, corners.Length);
+            var n = Math.Min(polygon.Count, buffer.Length);
             for (var i = 0; i < n; i++)
             {
-                corners[i] = Px(island.Outline[i]);
+                buffer[i] = Px(polygon[i]);
             }
 
-            c.FillPolygon(corners[..n], ThemePalette.ColorOf(island.Theme, ThemeSurface.GrassBody));
+            c.FillPolygon(buffer[..n], colour);
+        }
+
+        // Shallows first, so neighbouring islands share them; then foam, shore and ground, island by island.
+        foreach (var island in map.Islands)
+        {
+            Fill(MapShapes.Offset(island.Outline, MapGround.SKIRT_SPREAD + MapGround.SHORE_WIDTH + (MapGround.SHALLOW_REACH * 0.35f)), Color.Lerp(Shallow, Sea, 0.4f), corners);
+            Fill(MapShapes.Offset(island.Outline, MapGround.SKIRT_SPREAD + MapGround.SHORE_WIDTH + (MapGround.SHALLOW_REACH * 0.12f)), Shallow, corners);
+        }
+
+        NavMesh? navigation = null;
+        for (var index = 0; index < map.Islands.Count; index++)
+        {
+            var island = map.Islands[index];
+            var snow = island.Theme == ThemePalette.SNOW;
+            Fill(MapShapes.Offset(island.Outline, MapGround.SKIRT_SPREAD + MapGround.SHORE_WIDTH + MapGround.FOAM_WIDTH), Foam, corners);
+            Fill(MapShapes.Offset(island.Outline, MapGround.SKIRT_SPREAD + MapGround.SHORE_WIDTH), snow ? IceShore : Sand, corners);
+            Fill(island.Outline, ThemePalette.ColorOf(island.Theme, ThemeSurface.GrassBody), corners);
             foreach (var water in island.Water)
             {
-                var m = Math.Min(water.Count, corners.Length);
-                for (var i = 0; i < m; i++)
-                {
-                    corners[i] = Px(water[i]);
-                }
+                Fill(water, Pond, corners);
+            }
 
-                c.FillPolygon(corners[..m], Pond);
+            foreach (var spot in MapScenery.Of(map, index))
+            {
+                if (spot.Blocks)
+                {
+                    var p = Px(spot.At);
+                    c.FillCircle(p.X, p.Y, MathF.Max(1f, spot.Radius * scale), spot.Kind == SceneryKind.Tree ? (snow ? SnowTree : Tree) : Bush);
+                }
             }
 
             foreach (var tree in island.Trees)
             {
                 var p = Px(tree.At);
-                c.FillCircle(p.X, p.Y, MathF.Max(1.5f, tree.Radius * scale), Tree);
+                c.FillCircle(p.X, p.Y, MathF.Max(1.5f, tree.Radius * scale), snow ? SnowTree : Tree);
             }
 
-            var markers = island.Markers;
-            for (var i = 1; i < markers.Count; i++)
+            navigation ??= MapNavigation.MeshOf(map);
+            foreach (var leg in MapRoute.Legs(map, island, navigation))
             {
-                var a = Px(markers[i - 1].At);
-                var b = Px(markers[i].At);
-                c.Line(a.X, a.Y, b.X, b.Y, MathF.Max(2f, 3f * scale), Route);
+                Dots(c, Px, leg, MathF.Max(1.2f, 1.8f * scale), MathF.Max(5f, 9f * scale), snow ? SnowRoute : Route);
             }
         }
 
         foreach (var pair in map.Warps)
         {
-            // The route runs on from each world's last marker to its warp, and from the arrival warp on.
-            Link(c, Px, map.Islands[pair.WorldA].Markers, pair.AtA, last: true, scale);
-            Link(c, Px, map.Islands[pair.WorldB].Markers, pair.AtB, last: false, scale);
             foreach (var at in (ReadOnlySpan<Vector2>)[pair.AtA, pair.AtB])
             {
                 var p = Px(at);
@@ -117,15 +140,24 @@ public static class MiniMapPicture
         }
     }
 
-    private static void Link(SpriteCanvas c, Func<Vector2, Vector2> px, IReadOnlyList<MapMarker> markers, Vector2 warp, bool last, float scale)
+    /// <summary>Round dots every <paramref name="spacing"/> pixels along a leg, as the stepping stones lie.</summary>
+    private static void Dots(SpriteCanvas c, Func<Vector2, Vector2> px, Vector2[] leg, float radius, float spacing, Color colour)
     {
-        if (markers.Count == 0)
+        var carried = spacing * 0.5f;
+        for (var i = 1; i < leg.Length; i++)
         {
-            return;
-        }
+            var a = px(leg[i - 1]);
+            var b = px(leg[i]);
+            var length = Vector2.Distance(a, b);
+            var along = carried;
+            while (along < length)
+            {
+                var p = Vector2.Lerp(a, b, along / length);
+                c.FillCircle(p.X, p.Y, radius, colour);
+                along += spacing;
+            }
 
-        var a = px(last ? markers[^1].At : markers[0].At);
-        var b = px(warp);
-        c.Line(a.X, a.Y, b.X, b.Y, MathF.Max(2f, 3f * scale), Route);
+            carried = along - length;
+        }
     }
 }
