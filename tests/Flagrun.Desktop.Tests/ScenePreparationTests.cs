@@ -10,7 +10,8 @@ namespace Flagrun.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public sealed class ScenePreparationTests(WindowFixture window)
 {
-    private static readonly TimeSpan Plenty = TimeSpan.FromSeconds(5);
+    // No limit: how much is prepared must not hang on how loaded the machine is.
+    private static readonly TimeSpan Plenty = TimeSpan.MaxValue;
 
     [DisplayFact]
     public void Pieces_out_of_view_or_inactive_are_uploaded_by_preparation_and_not_again_when_seen()
