@@ -28,6 +28,8 @@ internal sealed class GameServicesFixture : IDisposable
         FilePath = Path.Combine(_folder, ServicePorts.GAME_SERVICES_FILE_NAME);
         Services = new LocalGameServices(FilePath, () => Now);
         ServicePorts.GameServices = Services;
+        // The game's setup plugs the screens in; these tests do not run it.
+        SocialUtil.LocalScreens = GameServicesPresenter.Shared.Attach;
     }
 
     public HeadlessHost Host { get; }
