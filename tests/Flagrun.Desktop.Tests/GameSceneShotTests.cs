@@ -2,7 +2,9 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Game.Flow;
+using Flagrun.Engine.UI;
 using Flagrun.Game.Runner;
+using Flagrun.Game.Screens.HouseAds;
 using RayColor = Raylib_cs.Color;
 
 namespace Flagrun.Desktop.Tests;
@@ -88,6 +90,46 @@ public sealed class GameSceneShotTests(WindowFixture window)
         var onPole = scene.ToFrame(runner.Transform.Position + new Vector3(0f, 1f, 0f), swing);
         Assert.InRange(onPole.X, 0f, swing.Width);
         Assert.InRange(onPole.Y, 0f, swing.Height);
+    }
+
+    public static TheoryData<string, int, int> Windows => new()
+    {
+        { "9x16", 540, 960 },
+        { "9x19.5", 443, 960 },
+        { "4x3", 720, 540 },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(Windows))]
+    public void The_pose_at_the_goal_stands_clear_of_the_bottom_banner(string shape, int width, int height)
+    {
+        window.Resize(width, height);
+        try
+        {
+            using var scene = new LevelScene(window);
+            scene.LoadOpen(1);
+            scene.Run(0f);
+            scene.PlayLevelOne(() => true);
+            var runner = scene.Player;
+            Assert.Equal(Player.PlayerStatus.Goal, runner.Status);
+            var circler = scene.Camera.GetComponent<Circler>()!;
+            Assert.True(scene.Host.StepUntil(() => circler.IsOrbiting, 300), "the camera never began its swing");
+            Assert.True(scene.Host.StepUntil(() => !circler.IsSwinging, 300), "the swing never ended");
+            scene.Host.StepSeconds(3f);
+            var frame = scene.Shoot($"level1-goal-pose-{shape}.png");
+
+            // Frame y runs down; the banner is a fixed share of the canvas's reference height.
+            var feet = scene.ToFrame(runner.Transform.Position, frame);
+            var head = scene.ToFrame(runner.Transform.Position + new Vector3(0f, 1.8f, 0f), frame);
+            var bannerTop = frame.Height * (1f - (HouseAdCanvas.BannerSize.Y / Canvas.DefaultReferenceResolution.Y));
+            Assert.True(feet.Y < bannerTop, $"the pose's feet at {feet.Y} of {frame.Height} are under the banner from {bannerTop}");
+            Assert.InRange(head.Y, 0f, feet.Y);
+            Assert.InRange(feet.X, 0f, frame.Width);
+        }
+        finally
+        {
+            window.Resize(WindowFixture.Width, WindowFixture.Height);
+        }
     }
 
     public static TheoryData<int[]> ThemeLevels => new() { new[] { 1, 2, 6, 4 } };

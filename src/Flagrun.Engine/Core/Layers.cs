@@ -22,7 +22,8 @@ public static class Layers
     public static string LayerToName(int index) => Names[index] ?? string.Empty;
 
     /// <summary>A mask of the named layers; unknown names add nothing.</summary>
-    public static int GetMask(params string[] names)
+    /// <remarks>A span, so a call with listed names builds no array.</remarks>
+    public static int GetMask(params ReadOnlySpan<string> names)
     {
         var mask = 0;
         foreach (var name in names)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Flagrun.Engine;
 using Flagrun.Game.Core;
 using Flagrun.Game.Flow;
@@ -7,6 +8,9 @@ namespace Flagrun.Game.Progress;
 /// <summary>The goal bonus of the run (the raised flags): the per-level best and the flag achievement.</summary>
 public class FlagsManager : SingletonBehavior<FlagsManager>
 {
+    // Flags and bests are small ranks, so their log lines are made once each: the goal's step should not build text.
+    private static readonly ConcurrentDictionary<(int Flags, int Best), string> SaveLines = new();
+
     public int level;
 
     public int flags;
@@ -24,7 +28,7 @@ public class FlagsManager : SingletonBehavior<FlagsManager>
     public void SaveFlagsData()
     {
         var best = UserData.GetBestFlags(level);
-        Log.Info($"SaveFlagsData: acquired {flags}, best {best}");
+        Log.Info(SaveLines.GetOrAdd((flags, best), static key => $"SaveFlagsData: acquired {key.Flags}, best {key.Best}"));
         if (best < flags)
         {
             UserData.SetBestFlags(level, flags);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Flagrun.Engine;
 using Flagrun.Engine.Storage;
@@ -17,6 +18,8 @@ public static class PreferencesUtils
 
     private static readonly HashSet<string> WarnedKeys = new(StringComparer.Ordinal);
     private static IPreferencesStore? _warnedStore;
+
+    private static readonly ConcurrentDictionary<(string Format, int Index), string> FormattedKeys = new();
 
     private static IPreferencesStore Store => Preferences.Store;
 
@@ -145,7 +148,9 @@ public static class PreferencesUtils
     public static void SetBool(string keyFormat, int index, bool value) => SetBool(FormatKey(keyFormat, index), value);
 
     /// <summary>The pattern with "{0}" replaced by the index in decimal: ("BEST_COINS_{0}", 3) gives "BEST_COINS_3".</summary>
-    public static string FormatKey(string keyFormat, int index) => string.Format(CultureInfo.InvariantCulture, keyFormat, index);
+    /// <remarks>Cached per (pattern, index): per-level keys are read and written every run, and must not make a new string each time.</remarks>
+    public static string FormatKey(string keyFormat, int index) =>
+        FormattedKeys.GetOrAdd((keyFormat, index), static key => string.Format(CultureInfo.InvariantCulture, key.Format, key.Index));
 
     private static double ReadStoredDouble(string key)
     {

@@ -41,6 +41,9 @@ public class PlayerEnding : Behaviour
     private Bounds _bounds;
     private Transform? _parentBeforeLift;
     private int _goalBonus;
+
+    // The few ranks' lines, made once: the goal's step should not build text.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> GoalBonusLines = new();
     private float _flagForwardPositionX;
     private float _liftPositionY;
     private bool _isLiftDescending;
@@ -179,7 +182,7 @@ public class PlayerEnding : Behaviour
         }
 
         _goalBonus = RankForHeight(Transform.Position.Y - goal.Transform.Position.Y, goal.flagHeight);
-        Log.Info(LOG_GOAL_BONUS + _goalBonus);
+        Log.Info(GoalBonusLines.GetOrAdd(_goalBonus, static rank => LOG_GOAL_BONUS + rank));
         CoinsManager.Instance.bonus = BonusFactor(_goalBonus);
         FlagsManager.Instance.SetAndSaveFlag(_goalBonus);
     }
