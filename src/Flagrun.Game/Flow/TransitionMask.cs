@@ -38,6 +38,9 @@ public class TransitionMask : Behaviour
 
     public bool IsDiskOpen => _isDiskOpen;
 
+    /// <summary>True while the window grows or shrinks: the panel then lies over the screens and takes their presses.</summary>
+    public bool IsMoving { get; private set; }
+
     protected override void Awake()
     {
         if (disk is not null)
@@ -83,6 +86,7 @@ public class TransitionMask : Behaviour
         }
 
         Tweens.Kill(disk.Transform);
+        IsMoving = true;
         _onOpened ??= OnOpened;
         disk.Transform.TweenLocalScale(_fullscreenDiskScale, TRANSITION_MASK_DURATION).OnComplete(_onOpened);
     }
@@ -102,6 +106,7 @@ public class TransitionMask : Behaviour
         }
 
         Tweens.Kill(disk.Transform);
+        IsMoving = true;
         _onClosed ??= OnClosed;
         disk.Transform.TweenLocalScale(0f, TRANSITION_MASK_DURATION).OnComplete(_onClosed);
     }
@@ -109,12 +114,14 @@ public class TransitionMask : Behaviour
     private void OnOpened()
     {
         _isDiskOpen = true;
+        IsMoving = false;
         OnTransitionCompleted(true);
     }
 
     private void OnClosed()
     {
         _isDiskOpen = false;
+        IsMoving = false;
         OnTransitionCompleted(false);
     }
 

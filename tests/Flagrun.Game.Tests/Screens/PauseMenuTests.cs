@@ -41,6 +41,15 @@ public sealed class PauseMenuTests : IDisposable
         _fixture.Host.Step();
     }
 
+    /// <summary>A run waiting for its tap once the iris has opened, when a pause is taken.</summary>
+    private GameManager LoadShown(int level) => LoadShownFrom(_fixture.LoadWaiting(level));
+
+    private GameManager LoadShownFrom(GameManager game)
+    {
+        Assert.True(_fixture.Host.StepUntil(() => !game.transitionMask!.IsMoving, 300), "the iris never opened");
+        return game;
+    }
+
     /// <summary>A real click at the centre of a control, through the pointer, as the mouse gives it.</summary>
     private void ClickOn(Component control)
     {
@@ -61,7 +70,7 @@ public sealed class PauseMenuTests : IDisposable
     [MemberData(nameof(ClosingKeys))]
     public void Esc_freezes_the_run_under_the_panel_and_a_second_press_carries_on(string _, InputButton closing)
     {
-        var game = _fixture.LoadWaiting(2);
+        var game = LoadShown(2);
         game.StartGame();
         _fixture.Host.StepSeconds(0.5f);
         var runner = game.player!.Transform;
@@ -87,7 +96,7 @@ public sealed class PauseMenuTests : IDisposable
     [Fact]
     public void The_pause_button_shows_while_the_run_is_played_and_a_click_on_it_is_no_jump()
     {
-        var game = _fixture.LoadWaiting(2);
+        var game = LoadShown(2);
         var menu = Menu;
 
         // Once the mask has opened, nothing lies over the corner; before the first tap it holds the owned coins.
@@ -111,9 +120,29 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
-    public void At_the_end_of_a_run_there_is_no_pause()
+    public void Esc_while_the_iris_opens_leaves_no_panel_frozen_under_it_and_once_open_the_panel_takes_clicks()
     {
         var game = _fixture.LoadWaiting(2);
+        var menu = Menu;
+        Assert.True(game.transitionMask!.IsMoving, "the run waits while the iris still opens");
+
+        // A pause now would freeze the iris over the panel, where no click reaches Resume.
+        Press(InputButton.Pause);
+        ClickOn(menu.resumeButton!);
+        Assert.False(ScenePause.Of(SceneManager.ActiveScene).IsPaused, "the game is frozen with no way out");
+
+        LoadShownFrom(game);
+        Press(InputButton.Pause);
+        Assert.True(menu.IsOpen);
+        ClickOn(menu.resumeButton!);
+        Assert.False(menu.IsOpen);
+        Assert.False(ScenePause.Of(SceneManager.ActiveScene).IsPaused);
+    }
+
+    [Fact]
+    public void At_the_end_of_a_run_there_is_no_pause()
+    {
+        var game = LoadShown(2);
         game.StartGame();
         game.EndGame(false);
         _fixture.Host.Step();
@@ -127,7 +156,7 @@ public sealed class PauseMenuTests : IDisposable
     [Fact]
     public void Retry_plays_the_level_again_and_Map_leaves_for_the_map_when_there_is_one()
     {
-        var game = _fixture.LoadWaiting(2);
+        var game = LoadShown(2);
         game.StartGame();
         Press(InputButton.Pause);
         Assert.True(Menu.mapButton!.GameObject.ActiveSelf, "the map scene is registered, so Map is offered");
@@ -145,7 +174,7 @@ public sealed class PauseMenuTests : IDisposable
     [Fact]
     public void Before_the_game_has_a_map_the_panel_leaves_Map_out_and_closes_up()
     {
-        _fixture.LoadWaiting(2);
+        LoadShown(2);
         Press(InputButton.Pause);
         var withMap = Menu.card!.Size.Y;
         Press(InputButton.Pause);
@@ -165,7 +194,7 @@ public sealed class PauseMenuTests : IDisposable
     {
         var window = new FakeWindow();
         Screen.Window = window;
-        var game = _fixture.LoadWaiting(2);
+        var game = LoadShown(2);
         Press(InputButton.Pause);
         var menu = Menu;
 
@@ -214,7 +243,7 @@ public sealed class PauseMenuTests : IDisposable
     [Fact]
     public void Without_a_window_to_switch_the_full_screen_switch_is_left_out()
     {
-        _fixture.LoadWaiting(2);
+        LoadShown(2);
         Press(InputButton.Pause);
 
         Assert.False(Menu.fullscreenButton!.GameObject.ActiveSelf);

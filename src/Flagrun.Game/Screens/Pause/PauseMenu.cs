@@ -50,8 +50,14 @@ public class PauseMenu : Behaviour
 
     public bool IsOpen => panel is not null && panel.ActiveSelf;
 
-    /// <summary>The run can be paused while it waits for the first tap and while it is played, not at its end.</summary>
-    public bool CanPause => Game is { state: GameManager.State.Waiting or GameManager.State.Playing };
+    /// <summary>
+    /// The run can be paused while it waits for the first tap and while it is played, not at its end, and not while
+    /// the iris between scenes moves: it covers the panel and the pause would freeze it there, so no click could
+    /// reach Resume.
+    /// </summary>
+    public bool CanPause =>
+        Game is { state: GameManager.State.Waiting or GameManager.State.Playing } game
+        && game.transitionMask is not { IsMoving: true, GameObject.ActiveInHierarchy: true };
 
     /// <summary>The scene's run manager, found once.</summary>
     private GameManager? Game => _game ??= GameObject.Scene.FindFirstObjectOfType<GameManager>();
