@@ -133,7 +133,7 @@ internal static class LevelPlay
         game.Window.SyncScreenSize();
         GameSetup.Register();
         host.LoadScene(GameScene.NAME);
-        var manager = GameManager.Instance;
+        var manager = GameManager.Instance!;
         manager.LoadStageWithLevel(level, false);
         if (manager.StageObject is null)
         {

@@ -32,7 +32,7 @@ internal static class MapPlay
         GameSetup.Register();
         UserData.Level = 8;
         host.LoadScene(SelectScene.NAME);
-        SelectManager.Instance.StartWithLevel(7, false);
+        SelectManager.Instance!.StartWithLevel(7, false);
         SelectManager.Instance.PlayBgm();
         var first = FrameTimer.Run(host, game);
         long drawCalls = 0;

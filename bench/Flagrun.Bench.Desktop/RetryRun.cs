@@ -60,7 +60,7 @@ internal static class RetryRun
             result.Milliseconds.Add(clock.Elapsed.TotalMilliseconds);
             result.Bytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
             result.FirstFrames.Add(frame);
-            manager = GameManager.Instance;
+            manager = GameManager.Instance!;
         }
 
         return result;

@@ -62,7 +62,7 @@ public class GameSceneBench
 
         GameSetup.Register();
         _host.LoadScene(GameScene.NAME);
-        var game = GameManager.Instance;
+        var game = GameManager.Instance!;
         game.LoadStageWithLevel(1, true);
         _host.Step();
         game.StartGame();

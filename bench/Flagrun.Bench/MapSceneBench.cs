@@ -53,7 +53,7 @@ public class MapSceneBench
         _markers = [.. Enumerable.Range(5, 6).Select(levels.GetSelectLevelPosition)];
         if (Phase == "idle")
         {
-            SelectManager.Instance.HideSelectUi();
+            SelectManager.Instance!.HideSelectUi();
         }
         else if (Phase == "walking")
         {
@@ -96,7 +96,7 @@ public class MapSceneBench
     public void Enter()
     {
         _host.LoadScene(SelectScene.NAME);
-        SelectManager.Instance.StartWithLevel(5, false);
+        SelectManager.Instance!.StartWithLevel(5, false);
         SelectManager.Instance.PlayBgm();
         _host.Step();
     }

@@ -27,7 +27,7 @@ public class RetryBench
         // The clips are synthesised once per process, before the first scene, as the launch does.
         _ = GameAudio.Clips;
         _host.LoadScene(GameManager.GAME_SCENE_NAME);
-        GameManager.Instance.LoadStageWithLevel(Level, true);
+        GameManager.Instance!.LoadStageWithLevel(Level, true);
         _host.Step();
         var game = GameManager.Instance;
         game.StartGame();
@@ -45,7 +45,7 @@ public class RetryBench
     public int Retry()
     {
         var before = _host.Scene;
-        GameManager.Instance.RetryGame();
+        GameManager.Instance!.RetryGame();
         var frames = 0;
         while (ReferenceEquals(_host.Scene, before))
         {

@@ -54,7 +54,7 @@ internal static class RetryProbe
         {
             using var host = new HeadlessHost(1f / 60f);
             host.LoadScene(GameManager.GAME_SCENE_NAME);
-            GameManager.Instance.LoadStageWithLevel(level, true);
+            GameManager.Instance!.LoadStageWithLevel(level, true);
             host.Step();
             var times = new List<double>();
             var bytes = new List<long>();
@@ -89,7 +89,7 @@ internal static class RetryProbe
         var before = host.Scene;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
-        GameManager.Instance.RetryGame();
+        GameManager.Instance!.RetryGame();
         while (ReferenceEquals(host.Scene, before))
         {
             host.Step();

@@ -40,7 +40,7 @@ public class ScreensBench
         GameSetup.Register();
         _ = GameAudio.Clips;
         _host.LoadScene(GameManager.GAME_SCENE_NAME);
-        var game = GameManager.Instance;
+        var game = GameManager.Instance!;
         game.LoadStageWithLevel(Level, false);
         _host.StepSeconds(2f);
         game.StartGame();
@@ -51,10 +51,10 @@ public class ScreensBench
         }
         else
         {
-            CoinsManager.Instance.AddCoins(25, true);
-            FlagsManager.Instance.flags = 10;
+            CoinsManager.Instance!.AddCoins(25, true);
+            FlagsManager.Instance!.flags = 10;
             game.EndGame(true);
-            TrophiesManager.Instance.achievedNow = Screen == "popup";
+            TrophiesManager.Instance!.achievedNow = Screen == "popup";
             game.ShowSuccessEndUi();
             _host.StepSeconds(4f);
         }

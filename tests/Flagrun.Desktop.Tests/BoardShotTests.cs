@@ -159,7 +159,7 @@ public sealed class BoardShotTests(WindowFixture window)
         scene.Host.GameServices.IsLocalUserAuthenticated = true;
         Flagrun.Game.GameSetup.Register();
         scene.Host.LoadScene(SelectScene.NAME);
-        var director = SelectManager.Instance;
+        var director = SelectManager.Instance!;
         Assert.True(scene.Host.StepUntil(() => director.selectUi!.IsShown, 2000), "the board opens once the swoop is over");
         scene.Host.StepSeconds(1.5f);
         scene.Shoot($"board-over-map-{shape}.png");

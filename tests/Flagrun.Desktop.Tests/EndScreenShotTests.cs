@@ -136,13 +136,13 @@ public sealed class EndScreenShotTests(WindowFixture window)
         using var scene = new ScreenScene(window, 540, 960);
         var game = scene.LoadWaiting(2);
         game.StartGame();
-        var trophies = TrophiesManager.Instance;
+        var trophies = TrophiesManager.Instance!;
         trophies.SetTotalTrophies(3);
         trophies.AcquireTrophy(0);
         var panel = game.CreateTutorialPanel()!;
         var tutorial = panel.GetComponent<TutorialUi>()!;
         tutorial.CurrentText!.Value = "画面をタップするとジャンプ！\n長押しで高く飛べるよ";
-        CoinsManager.Instance.SetTotalCoins(40);
+        CoinsManager.Instance!.SetTotalCoins(40);
         CoinsManager.Instance.AddCoins(17, true);
         scene.Host.StepSeconds(1.5f);
 
@@ -299,7 +299,7 @@ public sealed class EndScreenShotTests(WindowFixture window)
         public GameManager LoadWaiting(int level)
         {
             Host.LoadScene(GameScene.NAME);
-            var game = GameManager.Instance;
+            var game = GameManager.Instance!;
             game.LoadStageWithLevel(level, false);
             Assert.True(Host.StepUntil(() => game.state == GameManager.State.Waiting, 400));
 
@@ -315,12 +315,12 @@ public sealed class EndScreenShotTests(WindowFixture window)
         {
             var game = LoadWaiting(level);
             game.StartGame();
-            var coins = CoinsManager.Instance;
+            var coins = CoinsManager.Instance!;
             coins.SetTotalCoins(totalCoins);
             coins.AddCoins(collected, true);
             coins.bonus = Math.Max(1, flags);
-            FlagsManager.Instance.flags = flags;
-            var trophiesManager = TrophiesManager.Instance;
+            FlagsManager.Instance!.flags = flags;
+            var trophiesManager = TrophiesManager.Instance!;
             trophiesManager.SetTotalTrophies(trophies.Length);
             for (var i = 0; i < trophies.Length; i++)
             {

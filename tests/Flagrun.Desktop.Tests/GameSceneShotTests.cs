@@ -144,7 +144,7 @@ public sealed class GameSceneShotTests(WindowFixture window)
         {
             using var scene = new LevelScene(window);
             scene.LoadOpen(levels[i]);
-            Assert.Equal(i, ThemeManager.Instance.themeId);
+            Assert.Equal(i, ThemeManager.Instance!.themeId);
             var frame = scene.Shoot($"theme{i}-level{levels[i]}.png");
             var feet = scene.ToFrame(scene.Player.Transform.Position, frame);
             skies[i] = frame.Mean(0f, 0f, 1f, 0.04f);

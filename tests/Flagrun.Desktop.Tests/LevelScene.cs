@@ -52,7 +52,7 @@ internal sealed class LevelScene : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public GameManager Game => GameManager.Instance;
+    public GameManager Game => GameManager.Instance!;
 
     public Player Player => GameObject.FindFirstObjectOfType<Player>()!;
 

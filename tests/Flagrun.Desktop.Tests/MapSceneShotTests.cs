@@ -43,7 +43,7 @@ public sealed class MapSceneShotTests(WindowFixture window)
         var swooper = Camera.Main!.GetComponent<SelectCameraSwooper>()!;
         Assert.True(scene.Host.StepUntil(() => !swooper.Enabled, 600));
         scene.Host.StepSeconds(1.2f);
-        Assert.True(SelectManager.Instance.selectUi!.IsShown);
+        Assert.True(SelectManager.Instance!.selectUi!.IsShown);
         var board = scene.Shoot("map-board.png");
 
         // The map: island green fills the middle of the screen round the walker once the camera has come down.
@@ -53,7 +53,7 @@ public sealed class MapSceneShotTests(WindowFixture window)
         // Forward to the warp at the end of the world: the banner shows after the jump.
         SelectManager.Instance.HideSelectUi();
         scene.Host.StepSeconds(1.2f);
-        SelectTransferManager.Instance.GoForward();
+        SelectTransferManager.Instance!.GoForward();
         var title = scene.Host.Scene.FindObjectsOfType<SelectWorldTitle>(includeInactive: true)[0];
         Assert.True(scene.Host.StepUntil(() => title.GameObject.ActiveSelf, 600), "the banner shows");
         scene.Host.StepSeconds(1.3f);

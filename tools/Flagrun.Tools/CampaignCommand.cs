@@ -101,7 +101,7 @@ internal static class CampaignCommand
         var won = 0;
         for (var level = 0; level < Consts.LEVEL_TO_STAGE.Length; level++)
         {
-            if (!host.StepUntil(() => host.Scene.Name == GameScene.NAME && GameManager.Instance.state == GameManager.State.Waiting && GameManager.Instance.level == level, SCENE_FRAMES))
+            if (!host.StepUntil(() => host.Scene.Name == GameScene.NAME && GameManager.Instance!.state == GameManager.State.Waiting && GameManager.Instance.level == level, SCENE_FRAMES))
             {
                 return Fail(won, $"level {level} never waited for the tap in the game scene (scene {host.Scene.Name})");
             }
@@ -118,12 +118,12 @@ internal static class CampaignCommand
             }
 
             won++;
-            var coins = CoinsManager.Instance.GetCollectCoins();
+            var coins = CoinsManager.Instance!.GetCollectCoins();
             var seconds = Time.TimeSinceStart - runStart;
             if (!LeaveSuccessScreen(host))
             {
                 var buttons = string.Join(", ", host.Scene.FindObjectsOfType<Engine.UI.Button>().Where(b => b.GameObject.ActiveInHierarchy).Select(b => $"{b.GameObject.Name}{(b.IsInteractable() ? "" : " (off)")}"));
-                return Fail(won, $"level {level}'s success screen never led to the map (scene {host.Scene.Name}, state {GameManager.Instance.state}; buttons on screen: {buttons})");
+                return Fail(won, $"level {level}'s success screen never led to the map (scene {host.Scene.Name}, state {GameManager.Instance!.state}; buttons on screen: {buttons})");
             }
 
             var next = Math.Min(level + 1, Consts.LEVEL_TO_STAGE.Length - 1);
@@ -131,7 +131,7 @@ internal static class CampaignCommand
             var board = WaitForBoard(host, next);
             if (board is null)
             {
-                return Fail(won, $"after level {level} the map never opened the board of level {next} (at {SelectTransferManager.Instance.Landmark})");
+                return Fail(won, $"after level {level} the map never opened the board of level {next} (at {SelectTransferManager.Instance!.Landmark})");
             }
 
             output.WriteLine(string.Format(
@@ -157,7 +157,7 @@ internal static class CampaignCommand
     /// <summary>The tap on the start overlay, then the schedule one physics step a frame until the run ends.</summary>
     private static bool PlayLevel(HeadlessHost host, TouchSchedule schedule)
     {
-        var game = GameManager.Instance;
+        var game = GameManager.Instance!;
         host.Input.Press(TapAt);
         host.Step();
         host.Input.Release();
@@ -230,7 +230,7 @@ internal static class CampaignCommand
         var open = host.StepUntil(
             () =>
             {
-                board = host.Scene.Name == SelectScene.NAME ? SelectManager.Instance.selectUi : null;
+                board = host.Scene.Name == SelectScene.NAME ? SelectManager.Instance!.selectUi : null;
                 return board is { IsShown: true, startButton: { } start } && board.Level == level && start.Transform.LocalScale.X > 0.99f;
             },
             MAP_FRAMES);

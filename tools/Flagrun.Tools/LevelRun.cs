@@ -79,7 +79,7 @@ public sealed class LevelRun : IDisposable
         _host.LoadScene(GameScene.NAME);
 
         // As the world map does when its load of the game scene completes, before the first frame.
-        _game = GameManager.Instance;
+        _game = GameManager.Instance!;
         _game.LoadStageWithLevel(level, false);
 
         if (_game.StageObject is null)
@@ -212,7 +212,7 @@ public sealed class LevelRun : IDisposable
     public RunOutcome Outcome()
     {
         var coinsList = SceneManager.ActiveScene.FindFirstObjectOfType<CoinsList>();
-        var trophies = TrophiesManager.Instance;
+        var trophies = TrophiesManager.Instance!;
         var sample = Sample;
         return new RunOutcome
         {
@@ -222,7 +222,7 @@ public sealed class LevelRun : IDisposable
             Steps = StepCount,
             EndX = IsOver ? _endX : sample.X,
             EndY = IsOver ? _endY : sample.Y,
-            Coins = CoinsManager.Instance.GetCollectCoins(),
+            Coins = CoinsManager.Instance!.GetCollectCoins(),
             TotalCoins = coinsList?.coins.Count ?? 0,
             Trophies = trophies.CalculateAcquiredTrophiesCount(),
             TotalTrophies = trophies.GetTotalTrophies(),

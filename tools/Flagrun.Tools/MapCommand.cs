@@ -60,9 +60,9 @@ internal static class MapCommand
         host.LoadScene(SelectScene.NAME);
         host.Step();
 
-        var paths = SelectPathManager.Instance;
+        var paths = SelectPathManager.Instance!;
         var found = PrintRoute(paths, output);
-        var transfer = SelectTransferManager.Instance;
+        var transfer = SelectTransferManager.Instance!;
         var walker = host.Scene.FindFirstObjectOfType<SelectPlayer>()!;
 
         var swooper = host.Scene.FindFirstObjectOfType<SelectCameraSwooper>();

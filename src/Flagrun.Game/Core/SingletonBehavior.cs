@@ -15,7 +15,7 @@ public abstract class SingletonBehavior<T> : BehaviorWithInit where T : Singleto
     /// The scene's manager of type <typeparamref name="T"/>, initialised. Null only when the scene has none,
     /// which is a scene-setup error and is logged as "T is nothing." on every such read.
     /// </summary>
-    public static T Instance
+    public static T? Instance
     {
         get
         {
@@ -33,7 +33,7 @@ public abstract class SingletonBehavior<T> : BehaviorWithInit where T : Singleto
                 }
             }
 
-            return _instance!;
+            return _instance;
         }
     }
 

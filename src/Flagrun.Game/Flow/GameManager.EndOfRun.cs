@@ -94,11 +94,11 @@ public partial class GameManager
         if (totalCoinsDisplay is not null)
         {
             totalCoinsDisplay.SetActive(true);
-            CoinsManager.Instance.ShowAddCollectCoinsToAll();
+            CoinsManager.Instance?.ShowAddCollectCoinsToAll();
         }
 
         failEndUiObject.SetActive(true);
-        SoundManager.Instance.RingSoundEffect(Define.SE_NAME_FAIL, true, 1f);
+        SoundManager.Instance?.RingSoundEffect(Define.SE_NAME_FAIL, true, 1f);
     }
 
     public void ShowSuccessEndUi()
@@ -110,13 +110,13 @@ public partial class GameManager
 
         if (totalCoinsDisplay is not null)
         {
-            CoinsManager.Instance.SaveBonusCoins();
+            CoinsManager.Instance?.SaveBonusCoins();
             totalCoinsDisplay.SetActive(true);
         }
 
         successEndUiObject.SetActive(true);
-        SoundManager.Instance.RingSoundEffect(Define.SE_NAME_CLEAR, true, 1f);
-        BgmManager.Instance.PlaySuccessBgm();
+        SoundManager.Instance?.RingSoundEffect(Define.SE_NAME_CLEAR, true, 1f);
+        BgmManager.Instance?.PlaySuccessBgm();
     }
 
     /// <summary>Whether a rewarded advert is ready to be offered.</summary>
@@ -146,7 +146,7 @@ public partial class GameManager
         }
 
         _isRewardAdPending = true;
-        BgmManager.Instance.PauseBgm();
+        BgmManager.Instance?.PauseBgm();
         _onRewardAdDidSucceeded = callback;
         _onRewardAdDidFailed = failCallback;
         AdUtil.OnRewardAdRewarded += RewardAd_OnSucceeded;
@@ -171,12 +171,12 @@ public partial class GameManager
             _isSuccess = true;
             RaiseLevelIfNewest();
             MarkCleared();
-            CoinsManager.Instance.SaveCurrentCoins();
-            TrophiesManager.Instance.SaveTrophiesData();
+            CoinsManager.Instance?.SaveCurrentCoins();
+            TrophiesManager.Instance?.SaveTrophiesData();
             SocialUtil.ReportScore(SocialIDs.LEADERBOARD_LEVEL, level);
         }
 
-        CoinsManager.Instance.SaveCollectCoins();
+        CoinsManager.Instance?.SaveCollectCoins();
     }
 
     /// <summary>The fail screen's reward: the level counts as cleared, without a score or an analytics event.</summary>
@@ -187,8 +187,8 @@ public partial class GameManager
         {
             RaiseLevelIfNewest();
             MarkCleared();
-            CoinsManager.Instance.SaveCurrentCoins();
-            TrophiesManager.Instance.SaveTrophiesData();
+            CoinsManager.Instance?.SaveCurrentCoins();
+            TrophiesManager.Instance?.SaveTrophiesData();
         }
     }
 
@@ -261,7 +261,7 @@ public partial class GameManager
     private void FinishRewardAd()
     {
         _isRewardAdPending = false;
-        BgmManager.Instance.ResumeBgm();
+        BgmManager.Instance?.ResumeBgm();
         _onRewardAdDidSucceeded = null;
         _onRewardAdDidFailed = null;
         AdUtil.OnRewardAdRewarded -= RewardAd_OnSucceeded;

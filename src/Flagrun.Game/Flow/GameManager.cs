@@ -134,10 +134,10 @@ public partial class GameManager : SingletonBehavior<GameManager>
     {
         level = targetLevel;
         isRetry = retryFlag;
-        AchievementManager.Instance.InitAchieveStatus(level);
-        FlagsManager.Instance.level = level;
-        CoinsManager.Instance.level = level;
-        TrophiesManager.Instance.level = level;
+        AchievementManager.Instance?.InitAchieveStatus(level);
+        FlagsManager.Instance!.level = level;
+        CoinsManager.Instance!.level = level;
+        TrophiesManager.Instance!.level = level;
         LoadStage(level);
         SetTitleLevel(level);
     }
@@ -151,7 +151,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
         }
 
         _isStageLoaded = true;
-        var theme = ThemeManager.Instance;
+        var theme = ThemeManager.Instance!;
         theme.SetThemeWithLevel(stageLevel);
         var stageId = LevelUtils.ConvertLevelToResourceId(stageLevel);
         isTutorial = LevelUtils.CheckIsStageTutorial(stageId);
@@ -191,7 +191,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
         }
 
         // Each theme has its own music.
-        BgmManager.Instance.PlayBgm(theme.themeId);
+        BgmManager.Instance?.PlayBgm(theme.themeId);
     }
 
     public void SetTitleLevel(int titleLevel)
@@ -215,7 +215,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
         Log.Info("game is started.");
         gameUiObject?.SetActive(true);
         totalCoinsDisplay?.SetActive(false);
-        SoundManager.Instance.RingSoundEffect(Define.SE_NAME_START_GAME, true, 1f);
+        SoundManager.Instance?.RingSoundEffect(Define.SE_NAME_START_GAME, true, 1f);
         onGameStart();
         TrackingUtil.SendAnalyticsEvent(TrackingEvents.LEVEL_START, TrackingEvents.PARAM_LEVEL, level);
     }
@@ -241,7 +241,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
             Tweens.DelayedCall(FAIL_END_UI_DELAY, ShowInterAdBeforeShowFailEndUi).SetTarget(this);
         }
 
-        BgmManager.Instance.StopBgm();
+        BgmManager.Instance?.StopBgm();
         onGameEnd(success);
 
         if (success)
@@ -266,14 +266,14 @@ public partial class GameManager : SingletonBehavior<GameManager>
     public void SelectGame()
     {
         CloseMask();
-        BgmManager.Instance.StopBgm();
+        BgmManager.Instance?.StopBgm();
     }
 
     /// <summary>A fresh copy of the game scene with the same level, shown at once.</summary>
     public void RetryGame()
     {
         var retryLevel = level;
-        SceneManager.LoadSceneAsync(GAME_SCENE_NAME).Subscribe(() => Instance.LoadStageWithLevel(retryLevel, true));
+        SceneManager.LoadSceneAsync(GAME_SCENE_NAME).Subscribe(() => Instance!.LoadStageWithLevel(retryLevel, true));
     }
 
     /// <summary>
@@ -319,7 +319,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
         // Found rather than asked for: a stand-in map without a director is no fault to log.
         if (SceneManager.ActiveScene.FindFirstObjectOfType<SelectManager>() is not null)
         {
-            var director = SelectManager.Instance;
+            var director = SelectManager.Instance!;
             director.StartWithLevel(level, _isLevelUp);
             if (ShouldPlayClearAnimation)
             {
@@ -348,7 +348,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
 
         // A build without the world map goes on with the player's furthest level, shown as on a fresh load.
         var next = UserData.Level;
-        SceneManager.LoadSceneAsync(GAME_SCENE_NAME).Subscribe(() => Instance.LoadStageWithLevel(next, false));
+        SceneManager.LoadSceneAsync(GAME_SCENE_NAME).Subscribe(() => Instance!.LoadStageWithLevel(next, false));
     }
 
     private void OpenAfterTitle()
@@ -369,7 +369,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
 
         CenterMaskOnPlayer();
         transitionMask.OpenUnmask();
-        SoundManager.Instance.RingSoundEffect(Define.SE_NAME_TRANSITION, true, 1f);
+        SoundManager.Instance?.RingSoundEffect(Define.SE_NAME_TRANSITION, true, 1f);
     }
 
     private void CloseMask()
@@ -390,7 +390,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
 
         transitionMask.GameObject.SetActive(true);
         transitionMask.CloseUnmask();
-        SoundManager.Instance.RingSoundEffect(Define.SE_NAME_TRANSITION, true, 1f);
+        SoundManager.Instance?.RingSoundEffect(Define.SE_NAME_TRANSITION, true, 1f);
     }
 
     private void CenterMaskOnPlayer()

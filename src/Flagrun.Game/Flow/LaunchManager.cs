@@ -110,7 +110,7 @@ public class LaunchManager : SingletonBehavior<LaunchManager>
         {
             // A build without the world map sends a player past the first tutorial to the furthest level at once.
             var level = UserData.Level;
-            load.Subscribe(() => GameManager.Instance.LoadStageWithLevel(level, false));
+            load.Subscribe(() => GameManager.Instance!.LoadStageWithLevel(level, false));
         }
     }
 }

@@ -157,7 +157,7 @@ public class CoinsManager : SingletonBehavior<CoinsManager>
 
     public void CheckAchievement(int acquired)
     {
-        if (GameManager.Instance.isTutorial || AchievementManager.Instance.coin)
+        if (GameManager.Instance!.isTutorial || AchievementManager.Instance!.coin)
         {
             return;
         }

@@ -38,7 +38,7 @@ public class FlagsManager : SingletonBehavior<FlagsManager>
 
     public void CheckAchievement(int acquired)
     {
-        if (GameManager.Instance.isTutorial || AchievementManager.Instance.flag)
+        if (GameManager.Instance!.isTutorial || AchievementManager.Instance!.flag)
         {
             return;
         }

@@ -147,7 +147,7 @@ public class TrophiesManager : SingletonBehavior<TrophiesManager>
 
     public bool CheckAchievement(int acquired)
     {
-        if (GameManager.Instance.isTutorial || AchievementManager.Instance.trophy)
+        if (GameManager.Instance!.isTutorial || AchievementManager.Instance!.trophy)
         {
             return false;
         }

@@ -32,7 +32,7 @@ public class CameraAim : Behaviour
 
     protected override void Awake()
     {
-        GameManager.Instance.onGameEnd += EndGame;
+        GameManager.Instance!.onGameEnd += EndGame;
     }
 
     protected override void Start()

@@ -40,7 +40,7 @@ public class Circler : Behaviour
 
     protected override void Awake()
     {
-        GameManager.Instance.onGameEnd += EndGame;
+        GameManager.Instance!.onGameEnd += EndGame;
         Enabled = false;
     }
 

@@ -37,7 +37,7 @@ public class Follower : Behaviour
 
     protected override void Awake()
     {
-        var game = GameManager.Instance;
+        var game = GameManager.Instance!;
         game.onGameStart += StartGame;
         game.onGameEnd += EndGame;
         AdjustForScreen();

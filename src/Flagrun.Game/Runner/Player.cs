@@ -54,7 +54,7 @@ public partial class Player : Behaviour
     {
         _rig = GetComponent<Rigidbody>()!;
         _particles = GetComponent<PlayerParticles>();
-        GameManager.Instance.onGameStart += StartGame;
+        GameManager.Instance!.onGameStart += StartGame;
         ReplaceSkin(Define.CHARACTER_MODEL_NAMES.Length);
     }
 
@@ -66,7 +66,7 @@ public partial class Player : Behaviour
         }
 
         _physicsLogic.UpdateParams(_rig);
-        ProgressManager.Instance.ReportProgress(_rig.Position.X);
+        ProgressManager.Instance?.ReportProgress(_rig.Position.X);
         // The fall-out test runs while standing too: a runner that sank through a floor it was placed inside still
         // counts as landed, and would otherwise run on below the stage for ever.
         if (_physicsLogic.CheckIsInHell(_rig))
@@ -224,7 +224,7 @@ public partial class Player : Behaviour
         }
 
         SwitchStatus(PlayerStatus.Run);
-        SoundManager.Instance.RingSoundEffect(Define.SE_NAME_RUN, false, RUN_SOUND_PITCH);
+        SoundManager.Instance?.RingSoundEffect(Define.SE_NAME_RUN, false, RUN_SOUND_PITCH);
         _particles?.PlayWhiteSmoke();
     }
 
@@ -240,7 +240,7 @@ public partial class Player : Behaviour
         var isDouble = jumps == 2;
         SwitchStatus(isDouble ? PlayerStatus.Twist : PlayerStatus.Jump);
         Haptics.LightImpact();
-        var sound = SoundManager.Instance;
+        var sound = SoundManager.Instance!;
         sound.StopSoundEffect(Define.SE_NAME_RUN);
         sound.RingSoundEffect(isDouble ? Define.SE_NAME_TWIST : Define.SE_NAME_JUMP, true, 1f);
         if (_particles is null)
@@ -272,7 +272,7 @@ public partial class Player : Behaviour
         _physicsLogic.Leap(_rig, rot);
         SwitchStatus(PlayerStatus.Leap);
         Haptics.HeavyImpact();
-        var sound = SoundManager.Instance;
+        var sound = SoundManager.Instance!;
         sound.StopSoundEffect(Define.SE_NAME_RUN);
         sound.RingSoundEffect(Define.SE_NAME_LEAP, true, 1f);
         _particles?.StopSmokes();
@@ -285,7 +285,7 @@ public partial class Player : Behaviour
             return;
         }
 
-        SoundManager.Instance.StopSoundEffect(Define.SE_NAME_RUN);
+        SoundManager.Instance?.StopSoundEffect(Define.SE_NAME_RUN);
         if (_isAlive)
         {
             SwitchStatus(PlayerStatus.Fall);
@@ -300,7 +300,7 @@ public partial class Player : Behaviour
         }
 
         Haptics.LightImpact();
-        SoundManager.Instance.RingSoundEffect(Define.SE_NAME_LAND, true, 1f);
+        SoundManager.Instance?.RingSoundEffect(Define.SE_NAME_LAND, true, 1f);
         if (_particles is not null)
         {
             _particles.PlayFootSandSmoke();
@@ -325,7 +325,7 @@ public partial class Player : Behaviour
     private void Crush()
     {
         Haptics.LightImpact();
-        SoundManager.Instance.RingSoundEffect(Define.SE_NAME_CRUSH, true, 1f);
+        SoundManager.Instance?.RingSoundEffect(Define.SE_NAME_CRUSH, true, 1f);
         _particles?.PlayFaceSandSmoke();
         _particles?.PlayFaceFragmentScatter();
     }
@@ -346,7 +346,7 @@ public partial class Player : Behaviour
     private void Nob()
     {
         Haptics.LightImpact();
-        SoundManager.Instance.RingSoundEffect(Define.SE_NAME_CRUSH, true, 1f);
+        SoundManager.Instance?.RingSoundEffect(Define.SE_NAME_CRUSH, true, 1f);
         _particles?.PlayHeadSandSmoke();
         _particles?.PlayHeadFragmentScatter();
     }
@@ -365,7 +365,7 @@ public partial class Player : Behaviour
         _physicsLogic.Dead();
         SwitchStatus(PlayerStatus.Dead);
         Haptics.Continuous(DEAD_HAPTIC_INTENSITY, DEAD_HAPTIC_SHARPNESS, DEAD_HAPTIC_DURATION);
-        var sound = SoundManager.Instance;
+        var sound = SoundManager.Instance!;
         sound.StopSoundEffect(Define.SE_NAME_RUN);
         sound.RingSoundEffect(Define.SE_NAME_DEAD, true, 1f);
         if (_particles is not null)
@@ -376,7 +376,7 @@ public partial class Player : Behaviour
             _particles.PlayDistortionCross();
         }
 
-        GameManager.Instance.EndGame(false);
+        GameManager.Instance?.EndGame(false);
     }
 
     /// <summary>Into the goal's approach volume: touches stop, the drive goes on until the goal is touched.</summary>
@@ -385,7 +385,7 @@ public partial class Player : Behaviour
         _enableTouch = false;
         _physicsLogic.Finish();
         SwitchStatus(PlayerStatus.Finish);
-        SoundManager.Instance.StopSoundEffect(Define.SE_NAME_RUN);
+        SoundManager.Instance?.StopSoundEffect(Define.SE_NAME_RUN);
     }
 
     private void Restart(Vector3 position)
@@ -411,7 +411,7 @@ public partial class Player : Behaviour
         // The win and the goal bonus the ending takes at once are saved as one unit.
         using (UserData.Batch())
         {
-            GameManager.Instance.EndGame(true);
+            GameManager.Instance?.EndGame(true);
             StartEnding(goal);
         }
     }

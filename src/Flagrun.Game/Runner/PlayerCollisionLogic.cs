@@ -39,7 +39,7 @@ public class PlayerCollisionLogic : Behaviour
     {
         _player = GetComponent<Player>()!;
         _collider = GetComponent<Collider>();
-        var game = GameManager.Instance;
+        var game = GameManager.Instance!;
         game.onGameStart += StartGame;
         game.onGameEnd += EndGame;
     }

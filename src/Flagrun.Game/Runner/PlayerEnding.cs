@@ -183,8 +183,8 @@ public class PlayerEnding : Behaviour
 
         _goalBonus = RankForHeight(Transform.Position.Y - goal.Transform.Position.Y, goal.flagHeight);
         Log.Info(GoalBonusLines.GetOrAdd(_goalBonus, static rank => LOG_GOAL_BONUS + rank));
-        CoinsManager.Instance.bonus = BonusFactor(_goalBonus);
-        FlagsManager.Instance.SetAndSaveFlag(_goalBonus);
+        CoinsManager.Instance!.bonus = BonusFactor(_goalBonus);
+        FlagsManager.Instance?.SetAndSaveFlag(_goalBonus);
     }
 
     private void GrabPole()
@@ -229,7 +229,7 @@ public class PlayerEnding : Behaviour
             goal.ShowBonusFlags(_goalBonus, ENDING_DESCEND_FLAG_DURATION);
         }
 
-        SoundManager.Instance.RingSoundEffect(Define.SE_NAME_ENDING_SWING, true, 1f);
+        SoundManager.Instance?.RingSoundEffect(Define.SE_NAME_ENDING_SWING, true, 1f);
     }
 
     private void EndSlide()
@@ -247,7 +247,7 @@ public class PlayerEnding : Behaviour
         playerObject?.Jump();
         Haptics.MediumImpact();
         _particles?.StopSmokes();
-        var sound = SoundManager.Instance;
+        var sound = SoundManager.Instance!;
         sound.RingSoundEffect(Define.SE_NAME_ENDING_JUMP, true, 1f);
         sound.StopSoundEffect(Define.SE_NAME_ENDING_SWING);
     }
@@ -278,5 +278,5 @@ public class PlayerEnding : Behaviour
         Tweens.DelayedCall(HAND_OVER_DELAY, _handOver ??= HandOver).SetTarget(this);
     }
 
-    private static void HandOver() => GameManager.Instance.ShowInterAdBeforeShowSuccessEndUi();
+    private static void HandOver() => GameManager.Instance!.ShowInterAdBeforeShowSuccessEndUi();
 }

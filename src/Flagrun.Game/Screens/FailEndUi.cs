@@ -62,7 +62,7 @@ public class FailEndUi : Behaviour
             return;
         }
 
-        var game = GameManager.Instance;
+        var game = GameManager.Instance!;
         levelText.Value = StageUtils.TitleText(game.level, game.isTutorial);
     }
 
@@ -96,7 +96,7 @@ public class FailEndUi : Behaviour
             return;
         }
 
-        var game = GameManager.Instance;
+        var game = GameManager.Instance!;
         var offered = CheckSkipEligible(game.level) && game.GetRewardAdEnable() && !game.isTutorial;
         if (!offered)
         {
@@ -180,7 +180,7 @@ public class FailEndUi : Behaviour
         Haptics.Selection();
         SoundManager.Ring(Define.SE_NAME_START_BUTTON);
         HidePartsAnimation();
-        Tweens.DelayedCall(RETRY_DELAY, () => GameManager.Instance.RetryGame()).SetTarget(this);
+        Tweens.DelayedCall(RETRY_DELAY, () => GameManager.Instance!.RetryGame()).SetTarget(this);
     }
 
     public void NoButton_OnClicked()
@@ -192,7 +192,7 @@ public class FailEndUi : Behaviour
 
         Haptics.Selection();
         HidePartsAnimation();
-        GameManager.Instance.SelectGame();
+        GameManager.Instance?.SelectGame();
     }
 
     public void RewardButton_OnClicked()
@@ -207,7 +207,7 @@ public class FailEndUi : Behaviour
         ShowRewardAd();
     }
 
-    public void ShowRewardAd() => GameManager.Instance.TryShowRewardAdWithCallbacks(RewardAd_OnSucceeded, RewardAd_OnFailed);
+    public void ShowRewardAd() => GameManager.Instance!.TryShowRewardAdWithCallbacks(RewardAd_OnSucceeded, RewardAd_OnFailed);
 
     /// <summary>The level is skipped and the screen leaves for the map; the buttons stay taken.</summary>
     public void RewardAd_OnSucceeded()
@@ -215,9 +215,9 @@ public class FailEndUi : Behaviour
         // Leaving is final, whatever state the buttons were in when the grant arrived.
         _isButtonsEnable = false;
         RemoveRewardButton();
-        GameManager.Instance.SkipLevel();
+        GameManager.Instance?.SkipLevel();
         HidePartsAnimation();
-        GameManager.Instance.SelectGame();
+        GameManager.Instance?.SelectGame();
     }
 
     public void RewardAd_OnFailed()

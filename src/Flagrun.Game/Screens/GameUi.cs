@@ -19,6 +19,6 @@ public class GameUi : Behaviour
             return;
         }
 
-        levelText.Value = GameManager.Instance.level.ToString(CultureInfo.InvariantCulture);
+        levelText.Value = GameManager.Instance!.level.ToString(CultureInfo.InvariantCulture);
     }
 }

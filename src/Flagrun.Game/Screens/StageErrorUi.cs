@@ -66,6 +66,6 @@ public class StageErrorUi : Behaviour, IStageErrorView
             backButton.Interactable = false;
         }
 
-        GameManager.Instance.SelectGame();
+        GameManager.Instance?.SelectGame();
     }
 }

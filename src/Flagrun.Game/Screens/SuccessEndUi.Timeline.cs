@@ -77,7 +77,7 @@ public partial class SuccessEndUi
 
         if (trophies is not null)
         {
-            var trophiesManager = TrophiesManager.Instance;
+            var trophiesManager = TrophiesManager.Instance!;
             var total = trophiesManager.GetTotalTrophies();
             var sum = 0f;
             for (var i = 0; i < total; i++)

@@ -115,8 +115,8 @@ public partial class SuccessEndUi : Behaviour
 
     public void SetTextValues()
     {
-        var game = GameManager.Instance;
-        var coinsManager = CoinsManager.Instance;
+        var game = GameManager.Instance!;
+        var coinsManager = CoinsManager.Instance!;
         if (levelText is not null)
         {
             levelText.Value = StageUtils.TitleText(game.level, game.isTutorial);
@@ -150,7 +150,7 @@ public partial class SuccessEndUi : Behaviour
             return;
         }
 
-        flags.SetFlags(FlagsManager.Instance.flags);
+        flags.SetFlags(FlagsManager.Instance!.flags);
         AlignFlagsAndBonusText();
     }
 
@@ -176,7 +176,7 @@ public partial class SuccessEndUi : Behaviour
             return;
         }
 
-        trophies.ConstructTrophiesDisplay(TrophiesManager.Instance.GetTotalTrophies());
+        trophies.ConstructTrophiesDisplay(TrophiesManager.Instance!.GetTotalTrophies());
         trophies.HideTrophiesForAnimation();
     }
 
@@ -196,8 +196,8 @@ public partial class SuccessEndUi : Behaviour
 
     public void CheckRewardEnable()
     {
-        var game = GameManager.Instance;
-        _isRewardEnable = game.GetRewardAdEnable() && CoinsManager.Instance.GetCollectCoins() > 0 && !game.isTutorial;
+        var game = GameManager.Instance!;
+        _isRewardEnable = game.GetRewardAdEnable() && CoinsManager.Instance!.GetCollectCoins() > 0 && !game.isTutorial;
         if (_isRewardEnable)
         {
             return;
@@ -229,13 +229,13 @@ public partial class SuccessEndUi : Behaviour
 
     public void ShowAddCollectCoins()
     {
-        var added = CoinsManager.Instance.ShowAddCollectCoinsToAll();
+        var added = CoinsManager.Instance!.ShowAddCollectCoinsToAll();
         ShowCoinParticle(added, PositionOf(collectCoinsText));
     }
 
     public void ShowAddBonusCoins()
     {
-        var added = CoinsManager.Instance.ShowAddBonusCoinsToAll();
+        var added = CoinsManager.Instance!.ShowAddBonusCoinsToAll();
         ShowCoinParticle(added, PositionOf(bonusText));
     }
 
@@ -243,7 +243,7 @@ public partial class SuccessEndUi : Behaviour
     {
         var counter = allCoinsText?.GetComponent<FormattedTextCounter>();
         var shown = counter?.CurrentValue ?? 0;
-        var added = CoinsManager.Instance.ShowAddRewardCoinsToAll();
+        var added = CoinsManager.Instance!.ShowAddRewardCoinsToAll();
         ShowCoinParticle(added, PositionOf(rewardButton));
         if (counter is not null && added > 0)
         {
@@ -304,7 +304,7 @@ public partial class SuccessEndUi : Behaviour
     /// </summary>
     public void CheckTrophyPopup()
     {
-        if (!TrophiesManager.Instance.achievedNow || trophyPopup is null)
+        if (!TrophiesManager.Instance!.achievedNow || trophyPopup is null)
         {
             return;
         }
@@ -355,7 +355,7 @@ public partial class SuccessEndUi : Behaviour
         ShowRewardAd();
     }
 
-    public void ShowRewardAd() => GameManager.Instance.TryShowRewardAdWithCallbacks(RewardAd_OnSucceeded, RewardAd_OnFailed);
+    public void ShowRewardAd() => GameManager.Instance!.TryShowRewardAdWithCallbacks(RewardAd_OnSucceeded, RewardAd_OnFailed);
 
     public void RewardAd_OnSucceeded()
     {
@@ -366,7 +366,7 @@ public partial class SuccessEndUi : Behaviour
         }
 
         _isButtonsEnable = true;
-        CoinsManager.Instance.SaveRewardCoins();
+        CoinsManager.Instance?.SaveRewardCoins();
         RingHapticFeedback();
         ShowAddRewardCoins();
     }
@@ -394,7 +394,7 @@ public partial class SuccessEndUi : Behaviour
         Haptics.Selection();
         SoundManager.Ring(Define.SE_NAME_START_BUTTON);
         HidePartsAnimation();
-        GameManager.Instance.SelectGame();
+        GameManager.Instance?.SelectGame();
     }
 
     private void OnCoinsArrived()

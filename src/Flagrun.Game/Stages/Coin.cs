@@ -31,7 +31,7 @@ public class Coin : Behaviour
 
     public void Acquired()
     {
-        var coins = CoinsManager.Instance;
+        var coins = CoinsManager.Instance!;
         if (coins)
         {
             coins.IncrementCoins(true);

@@ -19,7 +19,7 @@ public class CoinsList : Behaviour
     public void InitCoinsList()
     {
         CollectibleSearch.Collect(Transform, coins, static (coin, id) => coin.coinID = id);
-        var manager = CoinsManager.Instance;
+        var manager = CoinsManager.Instance!;
         if (manager)
         {
             manager.SetTotalCoins(coins.Count);

@@ -10,7 +10,7 @@ internal static class StageSkin
     /// <summary>The current theme id when it asks for a change, else null: theme 0 and unknown ids keep the template's look.</summary>
     public static int? ThemeToApply()
     {
-        var manager = ThemeManager.Instance;
+        var manager = ThemeManager.Instance!;
         var t = manager ? manager.themeId : 0;
         return t <= 0 || t >= Consts.BG_SKINS ? null : t;
     }

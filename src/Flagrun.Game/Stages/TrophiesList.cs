@@ -19,7 +19,7 @@ public class TrophiesList : Behaviour
     public void InitTrophiesList()
     {
         CollectibleSearch.Collect(Transform, trophies, static (trophy, id) => trophy.trophyID = id);
-        var manager = TrophiesManager.Instance;
+        var manager = TrophiesManager.Instance!;
         if (manager)
         {
             manager.SetTotalTrophies(trophies.Count);

@@ -61,7 +61,7 @@ public class Trophy : Behaviour
 
     public void Acquired()
     {
-        var trophies = TrophiesManager.Instance;
+        var trophies = TrophiesManager.Instance!;
         if (trophies)
         {
             trophies.AcquireTrophy(trophyID);

@@ -53,9 +53,9 @@ public class SelectLevel : Behaviour
 
     public void SwitchTrophyVisible() => trophy?.SetActive(UserData.GetIsTrophyAchieved(levelId));
 
-    public void ShowSelectLevelUi() => SelectManager.Instance.ShowSelectUi(levelId, _isTutorial);
+    public void ShowSelectLevelUi() => SelectManager.Instance!.ShowSelectUi(levelId, _isTutorial);
 
-    public void HideSelectLevelUi() => SelectManager.Instance.HideSelectUi();
+    public void HideSelectLevelUi() => SelectManager.Instance!.HideSelectUi();
 
     public void SetTriggerActivation(bool activate)
     {

@@ -347,6 +347,6 @@ public class SelectManager : SingletonBehavior<SelectManager>
     public void LoadGameScene(int level)
     {
         GameSceneRequested(level);
-        SceneManager.LoadSceneAsync(GameManager.GAME_SCENE_NAME).Subscribe(() => GameManager.Instance.LoadStageWithLevel(level, false));
+        SceneManager.LoadSceneAsync(GameManager.GAME_SCENE_NAME).Subscribe(() => GameManager.Instance!.LoadStageWithLevel(level, false));
     }
 }

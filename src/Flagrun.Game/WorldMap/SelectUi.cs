@@ -287,7 +287,7 @@ public class SelectUi : Behaviour
 
         Haptics.Selection();
         Ring(Define.SE_NAME_START_BUTTON);
-        SelectManager.Instance.StartGame(_level);
+        SelectManager.Instance?.StartGame(_level);
     }
 
     public void CancelButton_OnClicked()

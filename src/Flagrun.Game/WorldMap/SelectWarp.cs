@@ -37,7 +37,7 @@ public class SelectWarp : Behaviour
             return;
         }
 
-        SelectWarpManager.Instance.WarpTo(this, targetWarp);
+        SelectWarpManager.Instance?.WarpTo(this, targetWarp);
         if (targetWarp._isActive)
         {
             targetWarp._isActive = false;

@@ -43,7 +43,7 @@ public class SingletonBehaviorTests
         protected override void Awake()
         {
             Events.Add("EarlyReader.Awake");
-            SawInitialized = RunManager.Instance.IsInitialized;
+            SawInitialized = RunManager.Instance!.IsInitialized;
         }
     }
 
@@ -63,7 +63,7 @@ public class SingletonBehaviorTests
         using var cap = Log.Capture();
         Load(host, "SingletonOne", _ => AddRunManager());
 
-        var first = RunManager.Instance;
+        var first = RunManager.Instance!;
         var second = RunManager.Instance;
         host.Step(3);
 
@@ -87,7 +87,7 @@ public class SingletonBehaviorTests
         var reader = host.Scene.FindFirstObjectOfType<EarlyReader>()!;
         Assert.True(reader.SawInitialized);
         Assert.Equal(["EarlyReader.Awake", "RunManager.Init run"], Events);
-        Assert.Equal(1, RunManager.Instance.InitCount);
+        Assert.Equal(1, RunManager.Instance!.InitCount);
         Assert.Empty(cap.Errors);
     }
 
@@ -102,7 +102,7 @@ public class SingletonBehaviorTests
         });
 
         Assert.Equal(["RunManager.Init run", "ProgressManager.Init"], Events);
-        Assert.Same(RunManager.Instance, ProgressManager.Instance.Run);
+        Assert.Same(RunManager.Instance, ProgressManager.Instance!.Run);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public class SingletonBehaviorTests
         var managers = host.Scene.FindObjectsOfType<RunManager>();
         Assert.Equal(2, managers.Count);
         Assert.All(managers, m => Assert.True(m.IsActiveAndEnabled));
-        Assert.Equal("first", RunManager.Instance.GameObject.Name);
+        Assert.Equal("first", RunManager.Instance!.GameObject.Name);
         Assert.Equal(0, managers[1].InitCount);
     }
 
@@ -133,7 +133,7 @@ public class SingletonBehaviorTests
         host.Step();
 
         Load(host, "SingletonSceneB", _ => AddRunManager("b"));
-        var b = RunManager.Instance;
+        var b = RunManager.Instance!;
 
         Assert.False(a);
         Assert.Equal("b", b.GameObject.Name);
@@ -168,7 +168,7 @@ public class SingletonBehaviorTests
             AddRunManager("first");
             AddRunManager("second").GameObject.SetActive(false);
         });
-        var first = RunManager.Instance;
+        var first = RunManager.Instance!;
 
         EngineObject.Destroy(first.GameObject);
         host.Step();

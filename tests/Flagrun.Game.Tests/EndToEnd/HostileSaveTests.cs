@@ -68,7 +68,7 @@ public sealed class HostileSaveTests
         }
 
         var screen = win ? game.successEndUiObject! : game.failEndUiObject!;
-        var counter = CoinsManager.Instance.allCoinsText!;
+        var counter = CoinsManager.Instance!.allCoinsText!;
         var owned = UserData.Coin;
         Assert.True(double.IsFinite(owned) && owned >= 0, $"{stored}: owned coins read {owned}");
         Assert.True(

@@ -74,7 +74,7 @@ public sealed class LevelRunTests
         Assert.True(session.Host.StepUntil(() => game.successEndUiObject.ActiveSelf, 600), "the success screen never opened");
         Assert.Equal(0, session.Host.Ads.InterstitialShows);
         var owned = UserData.Coin;
-        var counter = CoinsManager.Instance.allCoinsText!;
+        var counter = CoinsManager.Instance!.allCoinsText!;
         var shown = new List<double>();
         session.Host.StepUntil(() =>
         {

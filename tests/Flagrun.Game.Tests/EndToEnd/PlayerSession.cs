@@ -83,7 +83,7 @@ public sealed class PlayerSession : IDisposable
 
     public DateTime Now { get; set; } = T0;
 
-    public GameManager Game => GameManager.Instance;
+    public GameManager Game => GameManager.Instance!;
 
     public Scene Scene => Host.Scene;
 

@@ -102,7 +102,7 @@ public sealed class SkipOfferTests : IDisposable
         Assert.False(screen.rewardButton!.GameObject.ActiveSelf);
         Assert.True(screen.rewardFailText!.GameObject.ActiveSelf);
         Assert.False(_session.Game.IsRewardAdPending);
-        Assert.False(BgmManager.Instance.Source!.IsPaused, "the music stayed paused");
+        Assert.False(BgmManager.Instance!.Source!.IsPaused, "the music stayed paused");
 
         _session.Tap(screen.retryButton!);
         var game = _session.WaitForTap(100);

@@ -40,7 +40,7 @@ public sealed class TransitionAndRewardTests : IDisposable
     public void The_multiplier_advert_is_shown_once_for_a_double_tap_and_its_reward_is_counted_in()
     {
         var screen = WinLevelOne();
-        var coins = CoinsManager.Instance;
+        var coins = CoinsManager.Instance!;
         Assert.True(coins.GetCollectCoins() > 0);
         _session.WaitForButton(screen.rewardButton!);
         Assert.Equal(string.Format(SuccessEndUi.REWARD_FORMAT, coins.rewardEffect), screen.rewardText!.Value);

@@ -31,7 +31,7 @@ public sealed class EndingScene : IDisposable
     {
         SceneManager.Register(SCENE_NAME, Build);
         _run.Host.LoadScene(SCENE_NAME);
-        var game = GameManager.Instance;
+        var game = GameManager.Instance!;
         game.LoadStageWithLevel(2, true);
         _run.Host.Step();
         game.StartGame();
@@ -56,7 +56,7 @@ public sealed class EndingScene : IDisposable
     public void CatchAt(float height)
     {
         Runner.Transform.Position = new Vector3(GOAL_X - 0.6f, height, 0f);
-        GameManager.Instance.EndGame(true);
+        GameManager.Instance!.EndGame(true);
         Ending.goal = Goal;
         Ending.Enabled = true;
     }

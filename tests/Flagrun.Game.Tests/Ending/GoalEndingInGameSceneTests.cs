@@ -37,7 +37,7 @@ public sealed class GoalEndingInGameSceneTests : IDisposable
         Assert.False(player.Enabled);
         Assert.Same(player.playerObject, ending.playerObject);
         Assert.Equal(5, ending.GoalBonus);
-        Assert.Equal(32, CoinsManager.Instance.bonus);
+        Assert.Equal(32, CoinsManager.Instance!.bonus);
 
         Assert.True(_flow.Host.StepUntil(() => ending.IsLiftDescending, 5));
         Assert.True(_flow.Host.StepUntil(() => !ending.IsLiftDescending, 200));

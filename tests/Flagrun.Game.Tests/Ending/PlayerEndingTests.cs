@@ -26,8 +26,8 @@ public sealed class PlayerEndingTests : IDisposable
         _scene.CatchAt(height);
 
         Assert.Equal(rank, _scene.Ending.GoalBonus);
-        Assert.Equal(factor, CoinsManager.Instance.bonus);
-        Assert.Equal(rank, UserData.GetBestFlags(GameManager.Instance.level));
+        Assert.Equal(factor, CoinsManager.Instance!.bonus);
+        Assert.Equal(rank, UserData.GetBestFlags(GameManager.Instance!.level));
         Assert.Contains(log.Lines, l => l.Message == "PlayerEnding is enabled.");
         Assert.Contains(log.Lines, l => l.Message == "Goal bonus: " + rank);
     }

@@ -13,7 +13,7 @@ public class CoinsTextTests
     {
         using var flow = new FlowFixture();
         flow.LoadWaiting(3);
-        var coins = CoinsManager.Instance;
+        var coins = CoinsManager.Instance!;
         var label = new GameObject("CoinsText").AddComponent<Text>();
         coins.coinsText = label;
         coins.SetTotalCoins(3);
@@ -37,7 +37,7 @@ public class CoinsTextTests
     {
         using var flow = new FlowFixture();
         flow.LoadWaiting(3);
-        var coins = CoinsManager.Instance;
+        var coins = CoinsManager.Instance!;
         var label = new GameObject("CoinsText").AddComponent<Text>();
         coins.coinsText = label;
         coins.SetTotalCoins(total);
@@ -51,7 +51,7 @@ public class CoinsTextTests
     {
         using var flow = new FlowFixture();
         flow.LoadWaiting(3);
-        var coins = CoinsManager.Instance;
+        var coins = CoinsManager.Instance!;
         coins.SetTotalCoins(4);
         coins.SetTotalCoins(2);
 

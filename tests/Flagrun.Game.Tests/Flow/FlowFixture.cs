@@ -79,7 +79,7 @@ public sealed class FlowFixture : IDisposable
         set => _startY = value;
     }
 
-    public GameManager Game => GameManager.Instance;
+    public GameManager Game => GameManager.Instance!;
 
     public IEnumerable<string> Events => Host.Analytics.Events.Select(e => e.ToString());
 
@@ -87,7 +87,7 @@ public sealed class FlowFixture : IDisposable
     public GameManager LoadGameScene()
     {
         Host.LoadScene(GameScene.NAME);
-        return GameManager.Instance;
+        return GameManager.Instance!;
     }
 
     /// <summary>A fresh load handed a level as the map does, then run until the run waits for the tap.</summary>

@@ -19,7 +19,7 @@ public class GameManagerTests
         using var flow = new FlowFixture();
         var game = flow.LoadGameScene();
         var mask = game.transitionMask!;
-        var sounds = SoundManager.Instance;
+        var sounds = SoundManager.Instance!;
 
         flow.Host.Step();
         Assert.Equal(0, game.level);
@@ -50,7 +50,7 @@ public class GameManagerTests
         Assert.Equal(GameManager.State.Waiting, game.state);
         Assert.False(game.titleText!.GameObject.ActiveSelf);
         Assert.False(game.transitionMask!.GameObject.ActiveSelf);
-        Assert.False(SoundManager.Instance.GetSource(Define.SE_NAME_TRANSITION)!.IsPlaying);
+        Assert.False(SoundManager.Instance!.GetSource(Define.SE_NAME_TRANSITION)!.IsPlaying);
     }
 
     [Fact]
@@ -62,8 +62,8 @@ public class GameManagerTests
         first.EndGame(false);
 
         first.RetryGame();
-        Assert.True(flow.Host.StepUntil(() => GameManager.Instance != first && GameManager.Instance.state == GameManager.State.Waiting, 10));
-        var second = GameManager.Instance;
+        Assert.True(flow.Host.StepUntil(() => GameManager.Instance != first && GameManager.Instance!.state == GameManager.State.Waiting, 10));
+        var second = GameManager.Instance!;
         Assert.Equal(7, second.level);
         Assert.True(second.isRetry);
         Assert.Equal(1, UserData.GetLevelTrials(7));
@@ -99,7 +99,7 @@ public class GameManagerTests
         Assert.Equal(4, game.level);
         Assert.Same(stage, game.StageObject);
         Assert.Single(flow.Host.Scene.FindObjectsOfType<FixtureStage>());
-        Assert.Equal(LevelUtils.ConvertLevelToThemeId(4), ThemeManager.Instance.themeId);
+        Assert.Equal(LevelUtils.ConvertLevelToThemeId(4), ThemeManager.Instance!.themeId);
     }
 
     [Theory]
@@ -134,7 +134,7 @@ public class GameManagerTests
         Assert.True(game.GetIsInGame());
         Assert.True(game.gameUiObject!.ActiveSelf);
         Assert.False(game.totalCoinsDisplay!.ActiveSelf);
-        Assert.True(SoundManager.Instance.GetSource(Define.SE_NAME_START_GAME)!.IsPlaying);
+        Assert.True(SoundManager.Instance!.GetSource(Define.SE_NAME_START_GAME)!.IsPlaying);
         Assert.Equal(OpeningLog, log.Lines.Select(l => l.Message).Where(m => m.StartsWith("game is", StringComparison.Ordinal)));
         Assert.Equal(["level_start(level=3)"], flow.Events);
     }
@@ -163,9 +163,9 @@ public class GameManagerTests
     {
         using var flow = new FlowFixture();
         var game = flow.LoadWaiting(3);
-        var coins = CoinsManager.Instance;
+        var coins = CoinsManager.Instance!;
         coins.SetTotalCoins(5);
-        var trophies = TrophiesManager.Instance;
+        var trophies = TrophiesManager.Instance!;
         trophies.SetTotalTrophies(2);
         game.StartGame();
         coins.IncrementCoins(true);
@@ -194,7 +194,7 @@ public class GameManagerTests
         var ends = new List<bool>();
         game.onGameEnd += ends.Add;
         game.StartGame();
-        CoinsManager.Instance.IncrementCoins(false);
+        CoinsManager.Instance!.IncrementCoins(false);
 
         game.EndGame(false);
         game.EndGame(true);
@@ -223,7 +223,7 @@ public class GameManagerTests
         flow.Host.StepSeconds(0.2f);
         Assert.True(fail.ActiveSelf);
         Assert.True(game.totalCoinsDisplay!.ActiveSelf);
-        Assert.True(SoundManager.Instance.GetSource(Define.SE_NAME_FAIL)!.IsPlaying);
+        Assert.True(SoundManager.Instance!.GetSource(Define.SE_NAME_FAIL)!.IsPlaying);
     }
 
     [Fact]
@@ -234,10 +234,10 @@ public class GameManagerTests
         var success = new GameObject("SuccessEndUi");
         success.SetActive(false);
         game.successEndUiObject = success;
-        var bgm = BgmManager.Instance;
+        var bgm = BgmManager.Instance!;
         Assert.True(bgm.Source!.IsPlaying);
         game.StartGame();
-        CoinsManager.Instance.IncrementCoins(false);
+        CoinsManager.Instance!.IncrementCoins(false);
         CoinsManager.Instance.bonus = 4;
 
         game.EndGame(true);
@@ -290,9 +290,9 @@ public class GameManagerTests
         game.EndGame(won);
         game.SelectGame();
 
-        Assert.True(flow.Host.StepUntil(() => GameManager.Instance != game && GameManager.Instance.IsStageLoaded, 300), "no new game scene");
+        Assert.True(flow.Host.StepUntil(() => GameManager.Instance != game && GameManager.Instance!.IsStageLoaded, 300), "no new game scene");
         Assert.Equal(GameManager.GAME_SCENE_NAME, flow.Host.Scene.Name);
-        Assert.Equal(nextLevel, GameManager.Instance.level);
+        Assert.Equal(nextLevel, GameManager.Instance!.level);
         Assert.False(GameManager.Instance.isRetry);
     }
 
@@ -335,7 +335,7 @@ public class GameManagerTests
         UserData.Level = 6;
         var game = flow.LoadWaiting(6);
         game.StartGame();
-        CoinsManager.Instance.IncrementCoins(false);
+        CoinsManager.Instance!.IncrementCoins(false);
         game.EndGame(false);
         var eventsBefore = flow.Events.Count();
 

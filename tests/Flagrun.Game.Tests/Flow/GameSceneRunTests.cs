@@ -36,7 +36,7 @@ public class GameSceneRunTests
         Assert.Equal(Player.PlayerStatus.Run, runner.Status);
         Assert.InRange(runner.Rig.Velocity.X, Consts.PLAYER_SPEED_FORWARD - 0.01f, Consts.PLAYER_SPEED_FORWARD + (Consts.PLAYER_SPEED_FORWARD * Time.FixedDeltaTime));
         Assert.True(runner.Transform.Position.X > startX + 25f);
-        Assert.True(ProgressManager.Instance.ProgressInt > 0);
+        Assert.True(ProgressManager.Instance!.ProgressInt > 0);
         Assert.True(game.gameUiObject!.ActiveSelf);
     }
 

@@ -163,7 +163,7 @@ public sealed class InterstitialPacingTests : IDisposable
         ads.CloseInterstitial();
         Assert.True(_run.SuccessEndUi.ActiveSelf);
         Assert.True(_run.Music.IsPlaying);
-        Assert.Same(BgmManager.Instance.successAudioClip, _run.Music.Clip);
+        Assert.Same(BgmManager.Instance!.successAudioClip, _run.Music.Clip);
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public class LateMusicTests(LibraryFixture library) : IClassFixture<LibraryFixtu
         var bgm = manager.AddComponent<BgmManager>();
         bgm.bgmAudioClips = [.. Enumerable.Repeat<AudioClip?>(null, tracks)];
         manager.SetActive(true);
-        return BgmManager.Instance;
+        return BgmManager.Instance!;
     }
 
     private static AudioClip Track(string name) => AudioClip.Silent(name, 10f, isMusic: true);

@@ -45,7 +45,7 @@ public sealed class LaunchManagerTests : IDisposable
         _host.LoadScene(LAUNCH);
 
         Assert.Equal(2, UserData.Launch);
-        Assert.Equal(2, LaunchManager.Instance.Launches);
+        Assert.Equal(2, LaunchManager.Instance!.Launches);
         Assert.Equal(["Launches count: 1", "Launches count: 2"], log.Lines.Select(l => l.Message).Where(m => m.StartsWith("Launches", StringComparison.Ordinal)));
     }
 
@@ -67,8 +67,8 @@ public sealed class LaunchManagerTests : IDisposable
     public void The_title_bounces_in_rings_its_sounds_and_shrinks_as_the_next_scene_loads()
     {
         _host.LoadScene(LAUNCH);
-        var title = LaunchManager.Instance.title!;
-        var sounds = SoundManager.Instance;
+        var title = LaunchManager.Instance!.title!;
+        var sounds = SoundManager.Instance!;
         Assert.Equal(Vector3.Zero, title.Transform.LocalScale);
         Assert.Equal(new Vector2(2f, 2f), LaunchManager.Instance.panel!.RectTransform.SizeDelta);
 
@@ -117,7 +117,7 @@ public sealed class LaunchManagerTests : IDisposable
         _host.Step(2);
 
         Assert.Equal(GAME, _host.Scene.Name);
-        Assert.Equal(expectedLevel, GameManager.Instance.level);
+        Assert.Equal(expectedLevel, GameManager.Instance!.level);
         Assert.True(GameManager.Instance.IsStageLoaded);
     }
 

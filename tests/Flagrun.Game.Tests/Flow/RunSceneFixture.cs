@@ -36,13 +36,13 @@ public sealed class RunSceneFixture : IDisposable
 
     public DateTime Now { get; set; } = T0;
 
-    public GameManager Game => GameManager.Instance;
+    public GameManager Game => GameManager.Instance!;
 
     public GameObject FailEndUi => Game.failEndUiObject!;
 
     public GameObject SuccessEndUi => Game.successEndUiObject!;
 
-    public AudioSource Music => BgmManager.Instance.Source!;
+    public AudioSource Music => BgmManager.Instance!.Source!;
 
     public void Advance(double seconds) => Now = Now.AddSeconds(seconds);
 
@@ -61,7 +61,7 @@ public sealed class RunSceneFixture : IDisposable
     public GameManager StartRun(int level = 1)
     {
         Host.LoadScene(SCENE_NAME);
-        var game = GameManager.Instance;
+        var game = GameManager.Instance!;
         game.LoadStageWithLevel(level, true);
         Host.Step();
         game.StartGame();

@@ -250,12 +250,12 @@ public class ScreenPiecesTests
         Assert.Equal(TagName.PLAYER, flow.Game.player!.GameObject.Tag);
         Assert.NotNull(ThemeManager.Instance);
         Assert.NotNull(FlagsManager.Instance);
-        Assert.Equal(Consts.BG_SKINS, BgmManager.Instance.bgmAudioClips.Count);
+        Assert.Equal(Consts.BG_SKINS, BgmManager.Instance!.bgmAudioClips.Count);
         Assert.NotNull(BgmManager.Instance.successAudioClip);
 
         var names = typeof(Define).GetFields(BindingFlags.Public | BindingFlags.Static)
             .Where(f => f.IsLiteral && f.Name.StartsWith("SE_NAME_", StringComparison.Ordinal))
             .Select(f => (string)f.GetValue(null)!);
-        Assert.All(names, name => Assert.NotNull(SoundManager.Instance.GetSource(name)));
+        Assert.All(names, name => Assert.NotNull(SoundManager.Instance!.GetSource(name)));
     }
 }

@@ -107,7 +107,7 @@ public class ThemeAndAudioTests
         sounds.seAudioNames = [.. names];
         sounds.seAudioClips = [.. names.Select((n, i) => AudioClip.Silent(n + "#" + i, 2f))];
         manager.SetActive(true);
-        return SoundManager.Instance;
+        return SoundManager.Instance!;
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public class ThemeAndAudioTests
         bgm.bgmAudioClips = [.. Enumerable.Range(0, tracks).Select(i => AudioClip.Silent("Track" + i, 10f, isMusic: true))];
         bgm.successAudioClip = AudioClip.Silent("Success", 10f, isMusic: true);
         manager.SetActive(true);
-        return BgmManager.Instance;
+        return BgmManager.Instance!;
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public class BookkeepingTests
     {
         for (var i = 0; i < count; i++)
         {
-            CoinsManager.Instance.IncrementCoins(true);
+            CoinsManager.Instance!.IncrementCoins(true);
         }
     }
 
@@ -31,7 +31,7 @@ public class BookkeepingTests
     {
         foreach (var id in ids)
         {
-            TrophiesManager.Instance.AcquireTrophy(id);
+            TrophiesManager.Instance!.AcquireTrophy(id);
         }
     }
 
@@ -46,7 +46,7 @@ public class BookkeepingTests
     {
         using var flow = new FlowFixture();
         var game = Run(flow);
-        var coins = CoinsManager.Instance;
+        var coins = CoinsManager.Instance!;
         coins.SetTotalCoins(20);
         TakeCoins(taken);
 
@@ -66,7 +66,7 @@ public class BookkeepingTests
     {
         using var flow = new FlowFixture();
         Run(flow);
-        var coins = CoinsManager.Instance;
+        var coins = CoinsManager.Instance!;
         coins.SetTotalCoins(25);
         coins.UpdateUi();
         Assert.Equal("0/25", coins.coinsText!.Value);
@@ -83,7 +83,7 @@ public class BookkeepingTests
     {
         using var flow = new FlowFixture();
         flow.LoadGameScene();
-        Assert.InRange(CoinsManager.Instance.rewardEffect, Consts.REWARD_AD_MIN_EFFECT, Consts.REWARD_AD_MAX_EFFECT);
+        Assert.InRange(CoinsManager.Instance!.rewardEffect, Consts.REWARD_AD_MIN_EFFECT, Consts.REWARD_AD_MAX_EFFECT);
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public class BookkeepingTests
         using var flow = new FlowFixture();
         UserData.Coin = 100;
         var game = Run(flow);
-        var coins = CoinsManager.Instance;
+        var coins = CoinsManager.Instance!;
         TakeCoins(5);
         game.EndGame(false);
         game.totalCoinsDisplay!.SetActive(true);
@@ -109,8 +109,8 @@ public class BookkeepingTests
     {
         using var flow = new FlowFixture();
         Run(flow);
-        var coins = CoinsManager.Instance;
-        var trophies = TrophiesManager.Instance;
+        var coins = CoinsManager.Instance!;
+        var trophies = TrophiesManager.Instance!;
 
         coins.SetTotalCoins(30);
         trophies.SetTotalTrophies(5);
@@ -127,7 +127,7 @@ public class BookkeepingTests
     {
         using var flow = new FlowFixture();
         var game = Run(flow);
-        CoinsManager.Instance.SetTotalCoins(0);
+        CoinsManager.Instance!.SetTotalCoins(0);
 
         game.EndGame(true);
 
@@ -144,13 +144,13 @@ public class BookkeepingTests
     {
         using var flow = new FlowFixture();
         var game = Run(flow, level: 0);
-        CoinsManager.Instance.SetTotalCoins(4);
-        TrophiesManager.Instance.SetTotalTrophies(1);
+        CoinsManager.Instance!.SetTotalCoins(4);
+        TrophiesManager.Instance!.SetTotalTrophies(1);
         TakeCoins(4);
         TakeTrophies(0);
 
         game.EndGame(true);
-        FlagsManager.Instance.SetAndSaveFlag(Consts.GOAL_BONUS_RANKS);
+        FlagsManager.Instance!.SetAndSaveFlag(Consts.GOAL_BONUS_RANKS);
 
         Assert.Equal(4, UserData.GetBestCoins(0));
         Assert.Equal(1, UserData.GetBestTrophies(0));
@@ -166,7 +166,7 @@ public class BookkeepingTests
     {
         using var flow = new FlowFixture();
         var game = Run(flow);
-        var trophies = TrophiesManager.Instance;
+        var trophies = TrophiesManager.Instance!;
         trophies.SetTotalTrophies(3);
         TakeTrophies(0, 2, 1, 1, 7, -1);
 
@@ -186,7 +186,7 @@ public class BookkeepingTests
         using var flow = new FlowFixture();
         UserData.SetBestTrophies(Level, 2);
         Run(flow);
-        var trophies = TrophiesManager.Instance;
+        var trophies = TrophiesManager.Instance!;
         trophies.SetTotalTrophies(2);
         TakeTrophies(0, 1);
 
@@ -201,7 +201,7 @@ public class BookkeepingTests
     {
         using var flow = new FlowFixture();
         flow.LoadGameScene();
-        var trophies = TrophiesManager.Instance;
+        var trophies = TrophiesManager.Instance!;
         Assert.False(trophies.GetAllTrophiesAcquired());
         Assert.False(trophies.GetIsTrophyAcquired(0));
         Assert.Equal(0, trophies.CalculateAcquiredTrophiesCount());
@@ -228,7 +228,7 @@ public class BookkeepingTests
         game.EndGame(true);
         using var log = Log.Capture();
 
-        FlagsManager.Instance.SetAndSaveFlag(flags);
+        FlagsManager.Instance!.SetAndSaveFlag(flags);
 
         Assert.Equal(storedBest, UserData.GetBestFlags(Level));
         Assert.Equal(achieved, UserData.GetIsFlagAchieved(Level));
@@ -238,12 +238,12 @@ public class BookkeepingTests
 
     private static void WinEverything(GameManager game)
     {
-        CoinsManager.Instance.SetTotalCoins(2);
-        TrophiesManager.Instance.SetTotalTrophies(1);
+        CoinsManager.Instance!.SetTotalCoins(2);
+        TrophiesManager.Instance!.SetTotalTrophies(1);
         TakeCoins(2);
         TakeTrophies(0);
         game.EndGame(true);
-        FlagsManager.Instance.SetAndSaveFlag(Consts.GOAL_BONUS_RANKS);
+        FlagsManager.Instance!.SetAndSaveFlag(Consts.GOAL_BONUS_RANKS);
     }
 
     [Fact]
@@ -252,7 +252,7 @@ public class BookkeepingTests
         using var flow = new FlowFixture();
         WinEverything(Run(flow));
 
-        Assert.True(AchievementManager.Instance.achievedNow);
+        Assert.True(AchievementManager.Instance!.achievedNow);
         Assert.Equal(1, UserData.CompleteAchieves);
         Assert.Single(flow.Events, $"achieve_complete(level={Level})");
         Assert.Contains("mission_achieves_complete(count=1)", flow.Events);
@@ -267,12 +267,12 @@ public class BookkeepingTests
         UserData.SetIsFlagAchieved(Level, true);
         UserData.SetIsCoinAchieved(Level, true);
         var game = Run(flow);
-        TrophiesManager.Instance.SetTotalTrophies(1);
+        TrophiesManager.Instance!.SetTotalTrophies(1);
         TakeTrophies(0);
 
         game.EndGame(true);
 
-        Assert.True(AchievementManager.Instance.Completed);
+        Assert.True(AchievementManager.Instance!.Completed);
         Assert.Equal(1, UserData.CompleteAchieves);
         Assert.DoesNotContain($"achieve_coin(level={Level})", flow.Events);
         Assert.Contains($"achieve_complete(level={Level})", flow.Events);
@@ -288,9 +288,9 @@ public class BookkeepingTests
         Run(flow);
         UserData.SetBestTrophies(Level, 0);
         UserData.SetBestFlags(Level, 0);
-        WinEverything(GameManager.Instance);
+        WinEverything(GameManager.Instance!);
 
-        Assert.True(AchievementManager.Instance.Completed);
+        Assert.True(AchievementManager.Instance!.Completed);
         Assert.False(AchievementManager.Instance.achievedNow);
         Assert.Equal(before, flow.Events.Count(e => e.Contains("achieve", StringComparison.Ordinal)));
         Assert.Equal(1, UserData.CompleteAchieves);

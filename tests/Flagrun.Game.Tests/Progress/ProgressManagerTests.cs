@@ -10,7 +10,7 @@ public class ProgressManagerTests
     private static (ProgressManager Progress, List<int> Heard) Waiting(FlowFixture flow, int level = 2)
     {
         flow.LoadWaiting(level);
-        var progress = ProgressManager.Instance;
+        var progress = ProgressManager.Instance!;
         var heard = new List<int>();
         progress.onProgressUpdated += heard.Add;
         return (progress, heard);
@@ -68,7 +68,7 @@ public class ProgressManagerTests
         Assert.False(bar.ActiveSelf);
         Assert.Equal(0f, progress.progressBar.Value);
 
-        var game = GameManager.Instance;
+        var game = GameManager.Instance!;
         game.StartGame();
         Assert.True(bar.ActiveSelf);
 

@@ -102,8 +102,8 @@ public sealed class PlayerEndingTests : IDisposable
         Assert.True(_ending.Enabled);
         Assert.False(_scene.Player.Enabled);
         Assert.Equal(rank, _ending.GoalBonus);
-        Assert.Equal(factor, CoinsManager.Instance.bonus);
-        Assert.Equal(rank, FlagsManager.Instance.flags);
+        Assert.Equal(factor, CoinsManager.Instance!.bonus);
+        Assert.Equal(rank, FlagsManager.Instance!.flags);
         Assert.Contains("PlayerEnding is enabled.", _log.Messages);
         Assert.Contains("Goal bonus: " + rank, _log.Messages);
         Assert.Equal(rank > 0, _scene.Model.Anim!.GetTrigger(PlayerObject.PLAYER_ANIM_STATE_ENDING_SWING));

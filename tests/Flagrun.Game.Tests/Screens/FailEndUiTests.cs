@@ -89,7 +89,7 @@ public sealed class FailEndUiTests
 
         fixture.Host.StepSeconds(0.3f);
         Assert.NotSame(oldScene, SceneManager.ActiveScene);
-        Assert.Equal(4, GameManager.Instance.level);
+        Assert.Equal(4, GameManager.Instance!.level);
         Assert.True(GameManager.Instance.isRetry);
     }
 
@@ -107,7 +107,7 @@ public sealed class FailEndUiTests
         Assert.Equal(1, fixture.HapticsLog.Count(HapticKind.Selection));
         Assert.False(ui.IsButtonsEnable);
         Assert.True(fixture.Game.transitionMask!.GameObject.ActiveSelf);
-        Assert.False(SoundManager.Instance.GetSource(Define.SE_NAME_START_BUTTON)?.IsPlaying ?? false);
+        Assert.False(SoundManager.Instance!.GetSource(Define.SE_NAME_START_BUTTON)?.IsPlaying ?? false);
     }
 
     [Fact]

@@ -162,8 +162,8 @@ public sealed class PauseMenuTests : IDisposable
         Assert.True(Menu.mapButton!.GameObject.ActiveSelf, "the map scene is registered, so Map is offered");
 
         Menu.retryButton!.Click();
-        Assert.True(_fixture.Host.StepUntil(() => GameManager.Instance != game && GameManager.Instance.state == GameManager.State.Waiting, 300), "the level loads again");
-        Assert.Equal(2, GameManager.Instance.level);
+        Assert.True(_fixture.Host.StepUntil(() => GameManager.Instance != game && GameManager.Instance!.state == GameManager.State.Waiting, 300), "the level loads again");
+        Assert.Equal(2, GameManager.Instance!.level);
         Assert.False(ScenePause.Of(SceneManager.ActiveScene).IsPaused);
 
         Press(InputButton.Pause);

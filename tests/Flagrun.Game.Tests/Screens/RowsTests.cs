@@ -130,7 +130,7 @@ public sealed class RowsTests
         using var fixture = new ScreensFixture();
         var game = fixture.LoadWaiting(2);
         game.StartGame();
-        var trophies = TrophiesManager.Instance;
+        var trophies = TrophiesManager.Instance!;
         trophies.SetTotalTrophies(3);
 
         trophies.AcquireTrophy(1);

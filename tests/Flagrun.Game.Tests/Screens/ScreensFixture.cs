@@ -41,7 +41,7 @@ public sealed class ScreensFixture : IDisposable
 
     public RecordingHapticsBackend HapticsLog { get; } = new();
 
-    public GameManager Game => GameManager.Instance;
+    public GameManager Game => GameManager.Instance!;
 
     public SuccessEndUi Success => Find<SuccessEndUi>();
 
@@ -58,7 +58,7 @@ public sealed class ScreensFixture : IDisposable
     public GameManager LoadWaiting(int level)
     {
         Host.LoadScene(GameScene.NAME);
-        var game = GameManager.Instance;
+        var game = GameManager.Instance!;
         game.LoadStageWithLevel(level, false);
         Assert.True(Host.StepUntil(() => game.state == GameManager.State.Waiting, 200), "the run never waited for its tap");
         return game;
@@ -69,12 +69,12 @@ public sealed class ScreensFixture : IDisposable
     {
         var game = LoadWaiting(level);
         game.StartGame();
-        var coins = CoinsManager.Instance;
+        var coins = CoinsManager.Instance!;
         coins.SetTotalCoins(totalCoins);
         coins.AddCoins(collected, false);
         coins.bonus = Math.Max(1, bonusRank);
-        FlagsManager.Instance.flags = bonusRank;
-        var trophiesManager = TrophiesManager.Instance;
+        FlagsManager.Instance!.flags = bonusRank;
+        var trophiesManager = TrophiesManager.Instance!;
         trophiesManager.SetTotalTrophies(trophies.Length);
         trophiesManager.InitTrophiesFlagArr();
         for (var i = 0; i < trophies.Length; i++)

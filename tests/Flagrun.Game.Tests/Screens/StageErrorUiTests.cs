@@ -21,7 +21,7 @@ public sealed class StageErrorUiTests
         GameManager.StagePathFormat = ScreensFixture.BROKEN_STAGE_FORMAT;
         using var log = Log.Capture();
         fixture.Host.LoadScene(GameScene.NAME);
-        var game = GameManager.Instance;
+        var game = GameManager.Instance!;
         var writesBefore = store.Writes;
 
         game.LoadStageWithLevel(8, false);
@@ -48,7 +48,7 @@ public sealed class StageErrorUiTests
         using var fixture = new ScreensFixture();
         GameManager.StagePathFormat = ScreensFixture.BROKEN_STAGE_FORMAT;
         fixture.Host.LoadScene(GameScene.NAME);
-        GameManager.Instance.LoadStageWithLevel(8, false);
+        GameManager.Instance!.LoadStageWithLevel(8, false);
         fixture.Host.Step();
         var panel = ScreensFixture.Find<StageErrorUi>();
 

@@ -39,7 +39,7 @@ public sealed class SuccessEndUiTests
         Assert.Equal(title, ui.levelText!.Value);
         Assert.Equal(collectText, ui.collectCoinsText!.Value);
         Assert.Equal(aimText, ui.aimCoinsText!.Value);
-        Assert.Equal("+" + NumberUtils.DoubleToFormatString(CoinsManager.Instance.GetBonusCoins(), 3), ui.bonusText!.Value);
+        Assert.Equal("+" + NumberUtils.DoubleToFormatString(CoinsManager.Instance!.GetBonusCoins(), 3), ui.bonusText!.Value);
         Assert.Equal("x" + CoinsManager.Instance.rewardEffect, ui.rewardText!.Value);
     }
 
@@ -103,7 +103,7 @@ public sealed class SuccessEndUiTests
         using var fixture = new ScreensFixture();
         var ui = fixture.OpenSuccess(2, 10, 30, 3, NoTrophies);
         fixture.Host.StepSeconds(3f);
-        var coins = CoinsManager.Instance;
+        var coins = CoinsManager.Instance!;
         coins.rewardEffect = 3;
         var stored = UserData.Coin;
 
@@ -127,7 +127,7 @@ public sealed class SuccessEndUiTests
         using var fixture = new ScreensFixture();
         UserData.Coin = 60_000;
         var ui = fixture.OpenSuccess(2, 600, 600, 10, NoTrophies);
-        var counter = CoinsManager.Instance.allCoinsText!;
+        var counter = CoinsManager.Instance!.allCoinsText!;
         fixture.Host.StepSeconds(3f);
         Assert.True(fixture.Host.StepUntil(() => !ui.IsCoinCountRunning, 600));
         CoinsManager.Instance.rewardEffect = 5;
@@ -161,7 +161,7 @@ public sealed class SuccessEndUiTests
 
         fixture.Host.StepSeconds(4f);
 
-        var coins = CoinsManager.Instance;
+        var coins = CoinsManager.Instance!;
         Assert.Equal(UserData.Coin, coins.allCoinsText!.CurrentValue);
         Assert.Equal(10 + 20, coins.GetCollectCoins() + coins.GetBonusCoins());
     }
@@ -252,7 +252,7 @@ public sealed class SuccessEndUiTests
     {
         using var fixture = new ScreensFixture();
         var ui = fixture.OpenSuccess(2, 400, 400, 10, [true, true, true], trophiesAchieved: true);
-        var counter = CoinsManager.Instance.allCoinsText!;
+        var counter = CoinsManager.Instance!.allCoinsText!;
 
         fixture.Host.StepSeconds(ui.ButtonsStartTime + 0.05f);
         Assert.True(ui.IsCoinCountRunning, "the big bonus is still counting when the popup is due");
@@ -344,7 +344,7 @@ public sealed class SuccessEndUiTests
         fixture.ReadyRewardAd();
         var ui = fixture.OpenSuccess(2, 10, 30, 3, NoTrophies);
         fixture.Host.StepSeconds(4f);
-        var coins = CoinsManager.Instance;
+        var coins = CoinsManager.Instance!;
         var stored = UserData.Coin;
         var ads = fixture.Host.Ads;
 

@@ -26,7 +26,7 @@ public class CollectibleAndGoalTests
         coin.Acquired();
         scene.Host.Step();
 
-        Assert.Equal(1, CoinsManager.Instance.GetCollectCoins());
+        Assert.Equal(1, CoinsManager.Instance!.GetCollectCoins());
         Assert.False(coin.meshCollider!.GameObject.ActiveSelf);
         Assert.True(coin.sparkleEffect!.GameObject.ActiveSelf);
         Assert.Equal(1, scene.Rings(Define.SE_NAME_COIN));
@@ -58,7 +58,7 @@ public class CollectibleAndGoalTests
         }));
 
         Assert.Equal(["Outer", "Second"], root.GetComponent<CoinsList>()!.coins.Select(c => c.GameObject.Name));
-        Assert.Equal(2, CoinsManager.Instance.GetTotalCoins());
+        Assert.Equal(2, CoinsManager.Instance!.GetTotalCoins());
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public class CollectibleAndGoalTests
         Assert.True(trophy.glowEffect.IsPlaying);
 
         trophy.Acquired();
-        Assert.True(TrophiesManager.Instance.GetIsTrophyAcquired(1));
+        Assert.True(TrophiesManager.Instance!.GetIsTrophyAcquired(1));
         Assert.False(TrophiesManager.Instance.GetIsTrophyAcquired(0));
         Assert.False(trophy.glowEffect.GameObject.ActiveSelf);
         Assert.True(trophy.sparkleEffect!.GameObject.ActiveSelf);

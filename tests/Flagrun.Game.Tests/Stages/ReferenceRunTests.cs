@@ -68,7 +68,7 @@ public class ReferenceRunTests
         StageScene.UseShippedStage(LevelUtils.ConvertLevelToResourceId(level));
         host.LoadScene(GameScene.NAME);
         var player = GameObject.FindFirstObjectOfType<Player>()!;
-        var game = GameManager.Instance;
+        var game = GameManager.Instance!;
         game.LoadStageWithLevel(level, true);
         Assert.True(host.StepUntil(() => game.state == GameManager.State.Waiting, 300));
         host.Input.Press(PositionTouches.TOUCH_AT);

@@ -36,7 +36,7 @@ public sealed class StageScene : IDisposable
 
     public LogCapture Capture { get; }
 
-    public ProgressManager Progress => ProgressManager.Instance;
+    public ProgressManager Progress => ProgressManager.Instance!;
 
     public static StageFile Read(string json, string fileName = "stage_7.json")
     {

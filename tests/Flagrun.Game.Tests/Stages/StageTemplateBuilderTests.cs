@@ -39,8 +39,8 @@ public class StageTemplateBuilderTests
         Assert.Equal(Enumerable.Range(0, 7), coins.Select(c => c.coinID));
         Assert.Equal(["t0", "t1"], trophies.Select(t => t.GameObject.Name));
         Assert.Equal([0, 1], trophies.Select(t => t.trophyID));
-        Assert.Equal(7, CoinsManager.Instance.GetTotalCoins());
-        Assert.Equal(2, TrophiesManager.Instance.GetTotalTrophies());
+        Assert.Equal(7, CoinsManager.Instance!.GetTotalCoins());
+        Assert.Equal(2, TrophiesManager.Instance!.GetTotalTrophies());
     }
 
     [Fact]
@@ -137,7 +137,7 @@ public class StageTemplateBuilderTests
         var root = scene.Build(StageJson.File(StageJson.Group("G", StageJson.Ground("g", 0))));
 
         Assert.Null(root.GetComponentInChildren<TutorialsList>());
-        Assert.Equal(0, CoinsManager.Instance.GetTotalCoins());
+        Assert.Equal(0, CoinsManager.Instance!.GetTotalCoins());
     }
 
     private static IEnumerable<Component> Ancestors(GameObject go)

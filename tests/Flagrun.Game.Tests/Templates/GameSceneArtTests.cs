@@ -31,7 +31,7 @@ public sealed class GameSceneArtTests
         Assert.NotNull(particles.fireSmokeEffect);
         Assert.NotNull(particles.leapCloudEffect);
 
-        var theme = ThemeManager.Instance;
+        var theme = ThemeManager.Instance!;
         Assert.Same(Skies.For(theme.themeId), RenderSettings.For(flow.Host.Scene).Skybox);
         var background = flow.Host.Scene.FindFirstObjectOfType<Background>();
         Assert.NotNull(background);

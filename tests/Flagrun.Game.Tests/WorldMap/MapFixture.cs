@@ -37,11 +37,11 @@ internal sealed class MapFixture : IDisposable
 
     public IReadOnlyList<string> Messages => _log.Messages;
 
-    public SelectManager Director => SelectManager.Instance;
+    public SelectManager Director => SelectManager.Instance!;
 
-    public SelectTransferManager Transfer => SelectTransferManager.Instance;
+    public SelectTransferManager Transfer => SelectTransferManager.Instance!;
 
-    public SelectPathManager Paths => SelectPathManager.Instance;
+    public SelectPathManager Paths => SelectPathManager.Instance!;
 
     public SelectPlayer Walker => Host.Scene.FindFirstObjectOfType<SelectPlayer>()!;
 

@@ -123,14 +123,14 @@ public class PauseMenu : Behaviour
     {
         Resume();
         SoundManager.Ring(Define.SE_NAME_START_BUTTON);
-        GameManager.Instance.RetryGame();
+        GameManager.Instance?.RetryGame();
     }
 
     public void GoToMap()
     {
         Resume();
         SoundManager.Ring(Define.SE_NAME_START_BUTTON);
-        GameManager.Instance.SelectGame();
+        GameManager.Instance?.SelectGame();
     }
 
     public void ToggleVibration()
