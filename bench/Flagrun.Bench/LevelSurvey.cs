@@ -214,7 +214,7 @@ internal static class LevelSurvey
             }
 
             run.Play(schedule, TiledWarmSteps);
-                var clock = Timing.Start();
+            var clock = Timing.Start();
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var step = 0; step < TiledMeasuredSteps && !run.IsOver; step++)
             {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Physics;
-using Flagrun.Engine.Rendering;
 using Flagrun.Game.Runner;
 using Flagrun.Game.Stages;
 using Flagrun.Game.Templates.Effects;

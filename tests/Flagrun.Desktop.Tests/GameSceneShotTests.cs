@@ -1,8 +1,8 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
-using Flagrun.Game.Flow;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Flow;
 using Flagrun.Game.Runner;
 using Flagrun.Game.Screens.HouseAds;
 using RayColor = Raylib_cs.Color;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Reflection;
 using Flagrun.Desktop.Rendering;
 using Flagrun.Desktop.Ui;

@@ -1,4 +1,3 @@
-using Flagrun.Game.Core;
 using Flagrun.Game.Progress;
 using Flagrun.Game.Templates.Stages;
 

@@ -42,6 +42,10 @@ internal static class ReplayCommand
     }
 
     /// <summary>Plays <paramref name="schedule"/> on <paramref name="level"/> to the end of the run (or the step limit).</summary>
+    /// <param name="level"></param>
+    /// <param name="schedule"></param>
+    /// <param name="storage"></param>
+    /// <param name="tracePath"></param>
     /// <param name="untaken">Where to list the coins and trophies the run left in the stage, if anywhere.</param>
     public static RunOutcome Replay(int level, TouchSchedule schedule, RunStorage storage, string? tracePath = null, TextWriter? untaken = null)
     {

@@ -1,3 +1,4 @@
+// Over 450 lines: the search's phases (win, catch, trophies, refinement) share one trial budget and one replay of prefixes.
 using System.Diagnostics;
 
 namespace Flagrun.Tools;

@@ -18,7 +18,12 @@ public readonly record struct Window(int Early, int Late, bool EarlyAtNeighbour 
 }
 
 /// <summary>The windows of one touch of a stored run.</summary>
+/// <param name="Touch"></param>
 /// <param name="Needed">The run is lost without this touch.</param>
+/// <param name="PerfectPress"></param>
+/// <param name="PerfectRelease"></param>
+/// <param name="WinPress"></param>
+/// <param name="WinRelease"></param>
 public sealed record TouchWindows(Touch Touch, bool Needed, Window PerfectPress, Window PerfectRelease, Window WinPress, Window WinRelease)
 {
     public int PerfectMargin => Math.Min(PerfectPress.Margin, PerfectRelease.Margin);

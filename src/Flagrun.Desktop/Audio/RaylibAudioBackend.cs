@@ -1,3 +1,4 @@
+// Over 450 lines: every Raylib audio handle (sounds, aliases, music streams and their pinned buffers) is loaded and freed here, in one place.
 using Flagrun.Engine;
 using Flagrun.Engine.Audio;
 using Raylib_cs;

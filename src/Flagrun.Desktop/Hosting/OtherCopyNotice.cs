@@ -1,4 +1,3 @@
-using Flagrun.Engine;
 using Flagrun.Engine.Storage;
 using Raylib_cs;
 

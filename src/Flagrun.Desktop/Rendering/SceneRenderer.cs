@@ -1,3 +1,4 @@
+// Over 450 lines: the scene pass's culling, batching, instancing and draw order share one set of per-frame lists.
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Flagrun.Desktop.Fonts;

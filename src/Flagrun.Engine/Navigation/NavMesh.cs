@@ -1,3 +1,4 @@
+// Over 450 lines: building, path finding, projection and sliding share the island's triangle and adjacency arrays.
 using System.Numerics;
 
 namespace Flagrun.Engine.Navigation;

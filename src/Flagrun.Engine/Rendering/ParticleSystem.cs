@@ -1,3 +1,4 @@
+// Over 450 lines: emission, shapes and the over-life curves read and write one particle buffer in one pass.
 using System.Numerics;
 
 namespace Flagrun.Engine.Rendering;
@@ -521,17 +522,17 @@ public sealed class ParticleSystem : Component
                 position = direction * (ShapeRadius * MathF.Cbrt(NextFloat()));
                 break;
             case ParticleShape.Cone:
-            {
-                var angle = Math.Clamp(ShapeAngle, 0f, 90f) * MathF.PI / 180f;
-                var cosTheta = 1f - (NextFloat() * (1f - MathF.Cos(angle)));
-                var sinTheta = MathF.Sqrt(MathF.Max(0f, 1f - (cosTheta * cosTheta)));
-                var phi = NextFloat() * 2f * MathF.PI;
-                direction = new Vector3(sinTheta * MathF.Cos(phi), cosTheta, sinTheta * MathF.Sin(phi));
-                var r = ShapeRadius * MathF.Sqrt(NextFloat());
-                var a = NextFloat() * 2f * MathF.PI;
-                position = new Vector3(r * MathF.Cos(a), 0f, r * MathF.Sin(a));
-                break;
-            }
+                {
+                    var angle = Math.Clamp(ShapeAngle, 0f, 90f) * MathF.PI / 180f;
+                    var cosTheta = 1f - (NextFloat() * (1f - MathF.Cos(angle)));
+                    var sinTheta = MathF.Sqrt(MathF.Max(0f, 1f - (cosTheta * cosTheta)));
+                    var phi = NextFloat() * 2f * MathF.PI;
+                    direction = new Vector3(sinTheta * MathF.Cos(phi), cosTheta, sinTheta * MathF.Sin(phi));
+                    var r = ShapeRadius * MathF.Sqrt(NextFloat());
+                    var a = NextFloat() * 2f * MathF.PI;
+                    position = new Vector3(r * MathF.Cos(a), 0f, r * MathF.Sin(a));
+                    break;
+                }
 
             case ParticleShape.Box:
                 position = new Vector3(NextFloat() - 0.5f, NextFloat() - 0.5f, NextFloat() - 0.5f) * ShapeBoxSize;

@@ -347,18 +347,18 @@ internal sealed class TweenNode
                 Start.X = AlphaSubject!.Alpha;
                 break;
             case TweenProperty.AnchoredPosition:
-            {
-                var p = AnchoredSubject!.AnchoredPosition;
-                Start = new Vector3(p.X, p.Y, 0f);
-                break;
-            }
+                {
+                    var p = AnchoredSubject!.AnchoredPosition;
+                    Start = new Vector3(p.X, p.Y, 0f);
+                    break;
+                }
 
             case TweenProperty.AnchoredPositionAxis:
-            {
-                var p = AnchoredSubject!.AnchoredPosition;
-                Start.X = Axis == Axis.X ? p.X : p.Y;
-                break;
-            }
+                {
+                    var p = AnchoredSubject!.AnchoredPosition;
+                    Start.X = Axis == Axis.X ? p.X : p.Y;
+                    break;
+                }
 
             case TweenProperty.Float:
                 if (!StartFixed)
@@ -371,11 +371,11 @@ internal sealed class TweenNode
                 Start.X = GetInt!();
                 break;
             case TweenProperty.Vector2:
-            {
-                var v = GetVector2!();
-                Start = new Vector3(v.X, v.Y, 0f);
-                break;
-            }
+                {
+                    var v = GetVector2!();
+                    Start = new Vector3(v.X, v.Y, 0f);
+                    break;
+                }
 
             case TweenProperty.Vector3:
                 Start = GetVector3!();
@@ -420,12 +420,12 @@ internal sealed class TweenNode
                 AnchoredSubject!.AnchoredPosition = new Vector2(value.X, value.Y);
                 break;
             case TweenProperty.AnchoredPositionAxis:
-            {
-                var target = AnchoredSubject!;
-                var p = target.AnchoredPosition;
-                target.AnchoredPosition = Axis == Axis.X ? p with { X = value.X } : p with { Y = value.X };
-                break;
-            }
+                {
+                    var target = AnchoredSubject!;
+                    var p = target.AnchoredPosition;
+                    target.AnchoredPosition = Axis == Axis.X ? p with { X = value.X } : p with { Y = value.X };
+                    break;
+                }
 
             case TweenProperty.Float:
                 SetFloat!(value.X);

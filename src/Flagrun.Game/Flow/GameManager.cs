@@ -1,3 +1,4 @@
+// Over 450 lines: the run manager keeps the rules' fields and steps in one class; the end of a run is in GameManager.EndOfRun.cs.
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Physics;
@@ -73,9 +74,13 @@ public partial class GameManager : SingletonBehavior<GameManager>
     private bool _isLevelUp;
     private bool _isSkipped;
 
+#pragma warning disable IDE1006 // the name the game's rules give it
     public event Action onGameStart = delegate { };
+#pragma warning restore IDE1006
 
+#pragma warning disable IDE1006 // the name the game's rules give it
     public event Action<bool> onGameEnd = delegate { };
+#pragma warning restore IDE1006
 
     public static int PlaysCounter
     {

@@ -8,7 +8,7 @@ namespace Flagrun.Game.Flow;
 /// </summary>
 public interface IStageErrorView
 {
-    public const string LOG_FORMAT = "Stage {0} cannot be played: {1}";
+    const string LOG_FORMAT = "Stage {0} cannot be played: {1}";
 
     GameObject GameObject { get; }
 

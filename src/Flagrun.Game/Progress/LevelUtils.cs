@@ -7,7 +7,7 @@ public static class LevelUtils
 {
     /// <summary>
     /// The slot of the level tables: level 0 is slot 0; later levels cycle through slots 1 to
-    /// <see cref="Consts.TOTAL_STAGES"/> and never come back to 0. Negative levels read slot 0.
+    /// <c>Consts.TOTAL_STAGES</c> and never come back to 0. Negative levels read slot 0.
     /// </summary>
     public static int ConvertLevelToTableIndex(int level) =>
         level <= 0 ? 0 : ((level - 1) % Consts.TOTAL_STAGES) + 1;

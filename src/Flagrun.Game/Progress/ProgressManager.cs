@@ -23,7 +23,9 @@ public class ProgressManager : SingletonBehavior<ProgressManager>
     private Action<bool>? _onGameEnd;
 
     /// <summary>The runner's whole-number x, raised each time it grows.</summary>
+#pragma warning disable IDE1006 // the name the game's rules give it
     public event Action<int> onProgressUpdated = delegate { };
+#pragma warning restore IDE1006
 
     public int StageLength => _stageLength;
 

@@ -9,13 +9,17 @@ namespace Flagrun.Game.Progress;
 
 /// <summary>
 /// Level number to the world-stage label the player sees ("2-3"). Tutorial levels have no label of
-/// their own; they, and levels outside 0 to <see cref="Consts.TOTAL_STAGES"/>, read as the first stage.
+/// their own; they, and levels outside 0 to <c>Consts.TOTAL_STAGES</c>, read as the first stage.
 /// </summary>
 public static class StageUtils
 {
     // Built once per process on the first conversion; never change afterwards.
+#pragma warning disable IDE1006 // the name the game's rules give it
     private static int[]? stagesInWorldsWithoutTutorial;
+#pragma warning restore IDE1006
+#pragma warning disable IDE1006 // the name the game's rules give it
     private static int[]? normalLevels;
+#pragma warning restore IDE1006
 
     public static (int World, int Stage) ConvertLevelToWorldStageTuple(int level)
     {

@@ -56,7 +56,7 @@ public class PlayerEnding : Behaviour
     private Action? _pose;
     private Action? _handOver;
 
-    /// <summary>The rank reached, 0 to <see cref="Consts.GOAL_BONUS_RANKS"/>.</summary>
+    /// <summary>The rank reached, 0 to <c>Consts.GOAL_BONUS_RANKS</c>.</summary>
     public int GoalBonus => _goalBonus;
 
     public bool IsLiftDescending => _isLiftDescending;

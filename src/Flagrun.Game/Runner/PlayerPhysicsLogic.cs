@@ -38,7 +38,9 @@ public sealed class PlayerPhysicsLogic
     public bool isFinishing;
 
     /// <summary>Raised when the jet dies out by itself after the apex.</summary>
+#pragma warning disable IDE1006 // the name the game's rules give it
     public event Action onFuelEmpty = delegate { };
+#pragma warning restore IDE1006
 
     /// <summary>Jumps registered whose upward velocity the next step has yet to apply.</summary>
     public int JumpReserves => _jumpReserves;

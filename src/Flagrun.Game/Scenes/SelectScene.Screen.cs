@@ -3,12 +3,11 @@ using Flagrun.Engine;
 using Flagrun.Engine.Physics;
 using Flagrun.Engine.UI;
 using Flagrun.Game.Content.Sprites;
+using Flagrun.Game.Screens;
 using Flagrun.Game.Screens.Widgets;
 using Flagrun.Game.Templates.Map;
 using Flagrun.Game.WorldMap;
 using UiTextAnchor = Flagrun.Engine.UI.TextAnchor;
-
-using Flagrun.Game.Screens;
 
 namespace Flagrun.Game.Scenes;
 

@@ -4,7 +4,6 @@ using Flagrun.Engine.Audio;
 using Flagrun.Engine.Navigation;
 using Flagrun.Engine.Physics;
 using Flagrun.Engine.Rendering;
-using Flagrun.Engine.UI;
 using Flagrun.Game.Content;
 using Flagrun.Game.Core;
 using Flagrun.Game.Flow;

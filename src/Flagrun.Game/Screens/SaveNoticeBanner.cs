@@ -1,6 +1,5 @@
 using System.Numerics;
 using Flagrun.Engine;
-using Flagrun.Engine.Rendering;
 using Flagrun.Engine.Storage;
 using Flagrun.Engine.UI;
 using Flagrun.Game.Content.Sprites;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.Tweening;

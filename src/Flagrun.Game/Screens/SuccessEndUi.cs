@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
-using Flagrun.Engine.Rendering;
 using Flagrun.Engine.Tweening;
 using Flagrun.Engine.UI;
 using Flagrun.Game.Core;

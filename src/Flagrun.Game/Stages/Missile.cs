@@ -11,7 +11,7 @@ using Flagrun.Game.Progress;
 namespace Flagrun.Game.Stages;
 
 /// <summary>
-/// Waits until the runner comes within <see cref="Consts.MISSILE_START_DISTANCE"/>, then flies in from ahead so
+/// Waits until the runner comes within <c>Consts.MISSILE_START_DISTANCE</c>, then flies in from ahead so
 /// that a runner keeping its speed meets it at its placed position, and flies on past.
 /// </summary>
 public class Missile : Behaviour

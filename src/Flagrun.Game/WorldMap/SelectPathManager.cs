@@ -22,7 +22,9 @@ public class SelectPathManager : SingletonBehavior<SelectPathManager>
 
     public readonly Dictionary<(LandmarkData From, LandmarkData To), NavMeshPath> paths = [];
 
+#pragma warning disable IDE1006 // the name the game's rules give it
     private LandmarkData[]?[] targetsIndex = [];
+#pragma warning restore IDE1006
 
     public IReadOnlyList<LandmarkData>? RouteOf(int world) => world >= 0 && world < targetsIndex.Length ? targetsIndex[world] : null;
 

@@ -1,5 +1,3 @@
-using Flagrun.Engine;
-
 namespace Flagrun.Engine.Tests.Core;
 
 public class LayersTests

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Flagrun.Engine.Navigation;
 using static Flagrun.Engine.Tests.Navigation.NavIslands;
 
 namespace Flagrun.Engine.Tests.Navigation;

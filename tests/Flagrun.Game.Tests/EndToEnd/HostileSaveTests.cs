@@ -1,7 +1,6 @@
 using Flagrun.Engine.Storage;
 using Flagrun.Engine.Storage.Testing;
 using Flagrun.Engine.UI;
-using Flagrun.Game.Flow;
 using Flagrun.Game.Progress;
 using Flagrun.Game.Screens;
 using Flagrun.Game.Tests.Stages;

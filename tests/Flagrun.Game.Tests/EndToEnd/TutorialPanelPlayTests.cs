@@ -1,7 +1,6 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
-using Flagrun.Engine.UI;
 using Flagrun.Game.Screens;
 using Flagrun.Game.Services;
 using Flagrun.Game.Stages;

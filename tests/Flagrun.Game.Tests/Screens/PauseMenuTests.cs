@@ -1,4 +1,3 @@
-using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Audio;
 using Flagrun.Engine.Haptics;

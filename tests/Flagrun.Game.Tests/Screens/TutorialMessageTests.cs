@@ -1,10 +1,10 @@
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
-using Flagrun.TestSupport;
-using Flagrun.Game.Templates.Stages;
 using Flagrun.Game.Screens;
 using Flagrun.Game.Services;
 using Flagrun.Game.Stages;
+using Flagrun.Game.Templates.Stages;
+using Flagrun.TestSupport;
 
 namespace Flagrun.Game.Tests.Screens;
 

@@ -1,6 +1,5 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Haptics;
-using Flagrun.Game.Progress;
 using Flagrun.Game.WorldMap;
 
 namespace Flagrun.Game.Tests.WorldMap;

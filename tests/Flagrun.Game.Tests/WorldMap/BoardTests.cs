@@ -1,10 +1,8 @@
 using System.Numerics;
 using Flagrun.Engine.Haptics;
-using Flagrun.Engine.UI;
 using Flagrun.Game.Content.Sprites;
 using Flagrun.Game.Core;
 using Flagrun.Game.Progress;
-using Flagrun.Game.Scenes;
 using Flagrun.Game.WorldMap;
 
 namespace Flagrun.Game.Tests.WorldMap;

@@ -14,7 +14,7 @@ public sealed class MapFlowTests : IDisposable
 {
     private MapFixture? _fixture;
 
-    private MapFixture _map => _fixture ??= new MapFixture();
+    private MapFixture Fixture => _fixture ??= new MapFixture();
 
     public void Dispose() => _fixture?.Dispose();
 
@@ -27,51 +27,51 @@ public sealed class MapFlowTests : IDisposable
     [InlineData(16, 14)]
     public void The_fresh_opening_swoops_down_onto_the_players_level_and_then_opens_its_board(int userLevel, int centre)
     {
-        _map.EnterFresh(userLevel);
-        _map.Host.Step();
+        Fixture.EnterFresh(userLevel);
+        Fixture.Host.Step();
         var swooper = Camera.Main!.GetComponent<SelectCameraSwooper>()!;
-        Assert.Equal(centre, _map.Director.level);
+        Assert.Equal(centre, Fixture.Director.level);
         Assert.True(swooper.Enabled);
-        Assert.False(_map.Walker.isMovable);
-        Assert.False(_map.Director.selectUi!.IsShown);
-        Assert.True(Vector3.Distance(_map.Walker.Transform.Position, _map.MarkerPosition(centre)) < 1.5f);
+        Assert.False(Fixture.Walker.isMovable);
+        Assert.False(Fixture.Director.selectUi!.IsShown);
+        Assert.True(Vector3.Distance(Fixture.Walker.Transform.Position, Fixture.MarkerPosition(centre)) < 1.5f);
 
-        Assert.True(_map.Host.StepUntil(() => !swooper.Enabled, 600), "the swoop ends");
+        Assert.True(Fixture.Host.StepUntil(() => !swooper.Enabled, 600), "the swoop ends");
         Assert.True(Camera.Main!.FieldOfView <= 63f, "it ends once the lens is 95 % of the way");
         Assert.True(Camera.Main.GetComponent<SelectFollower>()!.Enabled);
-        _map.Host.Step(3);
-        Assert.True(_map.Walker.isMovable);
-        Assert.True(_map.Director.selectUi.IsShown);
-        Assert.Equal(centre, _map.Director.selectUi.Level);
-        Assert.Equal(L(centre), _map.Transfer.Landmark);
+        Fixture.Host.Step(3);
+        Assert.True(Fixture.Walker.isMovable);
+        Assert.True(Fixture.Director.selectUi.IsShown);
+        Assert.Equal(centre, Fixture.Director.selectUi.Level);
+        Assert.Equal(L(centre), Fixture.Transfer.Landmark);
     }
 
     [Fact]
     public void A_plain_return_plays_the_music_and_leaves_the_walker_free_at_the_board()
     {
-        _map.EnterAfterRun(userLevel: 4, level: 3, levelUp: false, won: false);
-        _map.Host.Step(3);
-        Assert.True(_map.Walker.isMovable);
-        Assert.True(_map.Director.selectUi!.IsShown);
-        Assert.Equal(3, _map.Director.selectUi.Level);
+        Fixture.EnterAfterRun(userLevel: 4, level: 3, levelUp: false, won: false);
+        Fixture.Host.Step(3);
+        Assert.True(Fixture.Walker.isMovable);
+        Assert.True(Fixture.Director.selectUi!.IsShown);
+        Assert.Equal(3, Fixture.Director.selectUi.Level);
         Assert.False(Camera.Main!.GetComponent<SelectCameraSwooper>()!.Enabled);
     }
 
     [Fact]
     public void A_won_replay_celebrates_then_gives_the_board_of_that_level_back()
     {
-        _map.EnterAfterRun(userLevel: 6, level: 2, levelUp: false, won: true);
-        _map.Host.Step();
-        Assert.False(_map.Walker.isMovable);
-        _map.Host.StepSeconds(1.05f);
-        Assert.Equal(SelectPlayer.PlayerStatus.Win, _map.Walker.Status);
-        Assert.False(_map.Director.selectUi!.IsShown);
-        _map.Host.StepSeconds(2.1f);
-        Assert.True(_map.Walker.isMovable);
-        _map.Host.Step(3);
-        Assert.True(_map.Director.selectUi.IsShown);
-        Assert.Equal(2, _map.Director.selectUi.Level);
-        Assert.True(_map.HapticsLog.Count(Engine.Haptics.HapticKind.LightImpact) >= 15);
+        Fixture.EnterAfterRun(userLevel: 6, level: 2, levelUp: false, won: true);
+        Fixture.Host.Step();
+        Assert.False(Fixture.Walker.isMovable);
+        Fixture.Host.StepSeconds(1.05f);
+        Assert.Equal(SelectPlayer.PlayerStatus.Win, Fixture.Walker.Status);
+        Assert.False(Fixture.Director.selectUi!.IsShown);
+        Fixture.Host.StepSeconds(2.1f);
+        Assert.True(Fixture.Walker.isMovable);
+        Fixture.Host.Step(3);
+        Assert.True(Fixture.Director.selectUi.IsShown);
+        Assert.Equal(2, Fixture.Director.selectUi.Level);
+        Assert.True(Fixture.HapticsLog.Count(Engine.Haptics.HapticKind.LightImpact) >= 15);
     }
 
     [Theory]
@@ -80,88 +80,88 @@ public sealed class MapFlowTests : IDisposable
     [InlineData(10, 11)]
     public void A_won_level_that_unlocks_the_next_walks_there_through_any_warp(int cleared, int next)
     {
-        _map.EnterAfterRun(userLevel: next, level: cleared, levelUp: true, won: true);
-        Assert.True(_map.StepUntilArrived(L(next), 15f), $"walked on to {next}, at {_map.Transfer.Landmark}");
-        _map.Host.Step(3);
-        Assert.Equal(next, _map.Director.selectUi!.Level);
-        Assert.True(_map.Director.selectUi.IsShown);
-        Assert.Equal(SelectPlayer.PlayerStatus.Idle, _map.Walker.Status);
+        Fixture.EnterAfterRun(userLevel: next, level: cleared, levelUp: true, won: true);
+        Assert.True(Fixture.StepUntilArrived(L(next), 15f), $"walked on to {next}, at {Fixture.Transfer.Landmark}");
+        Fixture.Host.Step(3);
+        Assert.Equal(next, Fixture.Director.selectUi!.Level);
+        Assert.True(Fixture.Director.selectUi.IsShown);
+        Assert.Equal(SelectPlayer.PlayerStatus.Idle, Fixture.Walker.Status);
     }
 
     [Fact]
     public void Winning_the_last_level_ends_with_the_walker_free_at_its_board()
     {
-        _map.EnterAfterRun(userLevel: 16, level: 15, levelUp: true, won: true);
-        _map.Host.StepSeconds(4.5f);
-        Assert.True(_map.Walker.isMovable);
-        Assert.Equal(SelectPlayer.PlayerStatus.Idle, _map.Walker.Status);
-        Assert.True(_map.Director.selectUi!.IsShown);
-        Assert.Equal(15, _map.Director.selectUi.Level);
-        Assert.False(_map.Transfer.IsForwardMovable);
+        Fixture.EnterAfterRun(userLevel: 16, level: 15, levelUp: true, won: true);
+        Fixture.Host.StepSeconds(4.5f);
+        Assert.True(Fixture.Walker.isMovable);
+        Assert.Equal(SelectPlayer.PlayerStatus.Idle, Fixture.Walker.Status);
+        Assert.True(Fixture.Director.selectUi!.IsShown);
+        Assert.Equal(15, Fixture.Director.selectUi.Level);
+        Assert.False(Fixture.Transfer.IsForwardMovable);
     }
 
     [Fact]
     public void One_press_forward_from_the_end_of_a_world_crosses_the_warp_to_the_first_level_of_the_next()
     {
-        _map.EnterAfterRun(userLevel: 15, level: 4, levelUp: false, won: false);
-        _map.Host.Step(3);
-        _map.Transfer.ForwardButton_OnClicked();
-        _map.Transfer.ForwardButton_OnClicked();
-        Assert.True(_map.Host.StepUntil(() => _map.Host.Scene.FindFirstObjectOfType<SelectWorldTitle>() is { IsActiveAndEnabled: true }, 300), "the banner shows");
-        Assert.True(_map.StepUntilArrived(L(5), 10f), $"at {_map.Transfer.Landmark}");
-        Assert.Contains("Change world: 0 -> 1", _map.Messages);
+        Fixture.EnterAfterRun(userLevel: 15, level: 4, levelUp: false, won: false);
+        Fixture.Host.Step(3);
+        Fixture.Transfer.ForwardButton_OnClicked();
+        Fixture.Transfer.ForwardButton_OnClicked();
+        Assert.True(Fixture.Host.StepUntil(() => Fixture.Host.Scene.FindFirstObjectOfType<SelectWorldTitle>() is { IsActiveAndEnabled: true }, 300), "the banner shows");
+        Assert.True(Fixture.StepUntilArrived(L(5), 10f), $"at {Fixture.Transfer.Landmark}");
+        Assert.Contains("Change world: 0 -> 1", Fixture.Messages);
 
         // And back again with one press.
-        _map.Host.Step(3);
-        _map.Transfer.BackwardButton_OnClicked();
-        Assert.True(_map.StepUntilArrived(L(4), 10f), $"at {_map.Transfer.Landmark}");
-        Assert.Contains("Change world: 1 -> 0", _map.Messages);
-        Assert.Equal(SelectPlayer.PlayerStatus.Idle, _map.Walker.Status);
+        Fixture.Host.Step(3);
+        Fixture.Transfer.BackwardButton_OnClicked();
+        Assert.True(Fixture.StepUntilArrived(L(4), 10f), $"at {Fixture.Transfer.Landmark}");
+        Assert.Contains("Change world: 1 -> 0", Fixture.Messages);
+        Assert.Equal(SelectPlayer.PlayerStatus.Idle, Fixture.Walker.Status);
     }
 
     [Fact]
     public void Controls_follow_where_the_walker_stands()
     {
-        _map.EnterAfterRun(userLevel: 15, level: 0, levelUp: false, won: false);
-        _map.Host.Step(3);
-        Assert.True(_map.Transfer.IsForwardMovable);
-        Assert.False(_map.Transfer.IsBackwardMovable);
-        Assert.True(_map.Transfer.forwardButton!.Interactable);
-        Assert.False(_map.Transfer.backwardButton!.Interactable);
-        Assert.True(_map.Transfer.arrows!.forwardArrow!.IsVisible);
-        Assert.False(_map.Transfer.arrows.backwardArrow!.IsVisible);
+        Fixture.EnterAfterRun(userLevel: 15, level: 0, levelUp: false, won: false);
+        Fixture.Host.Step(3);
+        Assert.True(Fixture.Transfer.IsForwardMovable);
+        Assert.False(Fixture.Transfer.IsBackwardMovable);
+        Assert.True(Fixture.Transfer.forwardButton!.Interactable);
+        Assert.False(Fixture.Transfer.backwardButton!.Interactable);
+        Assert.True(Fixture.Transfer.arrows!.forwardArrow!.IsVisible);
+        Assert.False(Fixture.Transfer.arrows.backwardArrow!.IsVisible);
 
         // Pressing back at the start of the route is absorbed.
-        _map.Transfer.BackwardButton_OnClicked();
-        Assert.True(_map.Transfer.IsMovable);
-        Assert.False(_map.Transfer.IsInMove);
+        Fixture.Transfer.BackwardButton_OnClicked();
+        Assert.True(Fixture.Transfer.IsMovable);
+        Assert.False(Fixture.Transfer.IsInMove);
     }
 
     [Fact]
     public void A_stick_walk_onto_the_next_marker_opens_its_board()
     {
-        _map.EnterAfterRun(userLevel: 2, level: 1, levelUp: false, won: false);
-        _map.Host.Step(3);
-        Assert.Equal(1, _map.Director.selectUi!.Level);
-        var to = _map.MarkerPosition(2) - _map.Walker.Transform.Position;
+        Fixture.EnterAfterRun(userLevel: 2, level: 1, levelUp: false, won: false);
+        Fixture.Host.Step(3);
+        Assert.Equal(1, Fixture.Director.selectUi!.Level);
+        var to = Fixture.MarkerPosition(2) - Fixture.Walker.Transform.Position;
         var direction = Vector2.Normalize(new Vector2(to.X, to.Z));
         var frames = 0;
 
         // The stick's axes, as the arrow keys or a pad give them: up the screen is along +z.
-        _map.Host.Input.SetAxes(direction);
-        while (_map.Transfer.Landmark != L(2) && frames++ < 400)
+        Fixture.Host.Input.SetAxes(direction);
+        while (Fixture.Transfer.Landmark != L(2) && frames++ < 400)
         {
-            _map.Host.Step();
+            Fixture.Host.Step();
         }
 
-        Assert.Equal(L(2), _map.Transfer.Landmark);
-        Assert.Equal(SelectPlayer.PlayerStatus.Walk, _map.Walker.Status);
-        _map.Host.Input.SetAxes(Vector2.Zero);
-        _map.Host.Step(2);
-        Assert.Equal(SelectPlayer.PlayerStatus.Idle, _map.Walker.Status);
-        Assert.True(_map.Director.selectUi.IsShown);
-        Assert.Equal(2, _map.Director.selectUi.Level);
-        Assert.True(frames * _map.Host.FrameTime < 3f, "a neighbour is under three seconds away at full stick");
+        Assert.Equal(L(2), Fixture.Transfer.Landmark);
+        Assert.Equal(SelectPlayer.PlayerStatus.Walk, Fixture.Walker.Status);
+        Fixture.Host.Input.SetAxes(Vector2.Zero);
+        Fixture.Host.Step(2);
+        Assert.Equal(SelectPlayer.PlayerStatus.Idle, Fixture.Walker.Status);
+        Assert.True(Fixture.Director.selectUi.IsShown);
+        Assert.Equal(2, Fixture.Director.selectUi.Level);
+        Assert.True(frames * Fixture.Host.FrameTime < 3f, "a neighbour is under three seconds away at full stick");
     }
 
     [Theory]
@@ -169,46 +169,46 @@ public sealed class MapFlowTests : IDisposable
     [InlineData(false)]
     public void After_wandering_off_the_route_a_tap_on_a_route_button_walks_the_walker_back_to_a_marker(bool forward)
     {
-        _map.EnterAfterRun(userLevel: 5, level: 2, levelUp: false, won: false);
-        _map.Host.Step(3);
+        Fixture.EnterAfterRun(userLevel: 5, level: 2, levelUp: false, won: false);
+        Fixture.Host.Step(3);
 
         // Off to the side of the route, away from both neighbours, then let go of the stick.
-        var here = _map.MarkerPosition(2);
-        var along = _map.MarkerPosition(3) - _map.MarkerPosition(1);
-        _map.Host.Input.SetAxes(Vector2.Normalize(new Vector2(-along.Z, along.X)));
-        _map.Host.StepSeconds(0.3f);
-        _map.Host.Input.SetAxes(Vector2.Zero);
-        _map.Host.Step(3);
-        var off = _map.Walker.Transform.Position - here;
-        Assert.True(new Vector2(off.X, off.Z).Length() > SelectPlayerAgent.SELECT_PLAYER_AGENT_PATH_VALID_THRESHOLD, $"walked off to {_map.Walker.Transform.Position}");
-        Assert.False(_map.Director.selectUi!.IsShown);
-        Assert.False(_map.Transfer.arrows!.forwardArrow!.IsVisible, "the map arrows mark a landmark the walker is not at");
+        var here = Fixture.MarkerPosition(2);
+        var along = Fixture.MarkerPosition(3) - Fixture.MarkerPosition(1);
+        Fixture.Host.Input.SetAxes(Vector2.Normalize(new Vector2(-along.Z, along.X)));
+        Fixture.Host.StepSeconds(0.3f);
+        Fixture.Host.Input.SetAxes(Vector2.Zero);
+        Fixture.Host.Step(3);
+        var off = Fixture.Walker.Transform.Position - here;
+        Assert.True(new Vector2(off.X, off.Z).Length() > SelectPlayerAgent.SELECT_PLAYER_AGENT_PATH_VALID_THRESHOLD, $"walked off to {Fixture.Walker.Transform.Position}");
+        Assert.False(Fixture.Director.selectUi!.IsShown);
+        Assert.False(Fixture.Transfer.arrows!.forwardArrow!.IsVisible, "the map arrows mark a landmark the walker is not at");
 
-        var button = forward ? _map.Transfer.forwardButton! : _map.Transfer.backwardButton!;
+        var button = forward ? Fixture.Transfer.forwardButton! : Fixture.Transfer.backwardButton!;
         Assert.True(button.IsInteractable(), "a tapping player still has a way back");
-        _map.Host.Input.Press(button.GetComponent<RectTransform>()!.WorldCenter);
-        _map.Host.Step();
-        _map.Host.Input.Release();
-        _map.Host.Step();
-        Assert.True(_map.Transfer.IsInMove, "the tap started a walk");
-        Assert.True(_map.Host.StepUntil(() => !_map.Transfer.IsInMove && _map.Walker.isMovable, 600), "the walk ends");
-        _map.Host.Step(3);
-        Assert.Equal(LandmarkType.Level, _map.Transfer.Landmark.Type);
-        Assert.True(_map.Director.selectUi.IsShown, $"the board opens at {_map.Transfer.Landmark}");
-        Assert.Equal(_map.Transfer.Landmark.ID, _map.Director.selectUi.Level);
+        Fixture.Host.Input.Press(button.GetComponent<RectTransform>()!.WorldCenter);
+        Fixture.Host.Step();
+        Fixture.Host.Input.Release();
+        Fixture.Host.Step();
+        Assert.True(Fixture.Transfer.IsInMove, "the tap started a walk");
+        Assert.True(Fixture.Host.StepUntil(() => !Fixture.Transfer.IsInMove && Fixture.Walker.isMovable, 600), "the walk ends");
+        Fixture.Host.Step(3);
+        Assert.Equal(LandmarkType.Level, Fixture.Transfer.Landmark.Type);
+        Assert.True(Fixture.Director.selectUi.IsShown, $"the board opens at {Fixture.Transfer.Landmark}");
+        Assert.Equal(Fixture.Transfer.Landmark.ID, Fixture.Director.selectUi.Level);
     }
 
     [Fact]
     public void A_stick_press_while_the_walker_is_locked_changes_nothing()
     {
-        _map.EnterFresh(3);
-        _map.Host.Step();
-        var at = _map.Walker.Transform.Position;
-        _map.Host.Input.SetAxes(Vector2.UnitX);
-        _map.Host.Step(20);
+        Fixture.EnterFresh(3);
+        Fixture.Host.Step();
+        var at = Fixture.Walker.Transform.Position;
+        Fixture.Host.Input.SetAxes(Vector2.UnitX);
+        Fixture.Host.Step(20);
 
-        Assert.Equal(at, _map.Walker.Transform.Position);
-        Assert.NotEqual(SelectPlayer.PlayerStatus.Walk, _map.Walker.Status);
+        Assert.Equal(at, Fixture.Walker.Transform.Position);
+        Assert.NotEqual(SelectPlayer.PlayerStatus.Walk, Fixture.Walker.Status);
     }
 
     public static TheoryData<int, int, int, bool, SelectUi.LevelStatus, bool> BoardCases => new()
@@ -225,47 +225,47 @@ public sealed class MapFlowTests : IDisposable
     [MemberData(nameof(BoardCases))]
     public void The_board_shows_the_levels_state_from_the_unlocked_range_read_at_entry(int level, int unlocked, int trials, bool cleared, SelectUi.LevelStatus status, bool startShown)
     {
-        _ = _map;
+        _ = Fixture;
         UserData.SetLevelTrials(level, trials);
         UserData.SetIsLevelCleared(level, cleared);
-        _map.EnterAfterRun(userLevel: unlocked, level: Math.Min(level, 1), levelUp: false, won: false);
-        _map.Host.Step(3);
-        _map.Director.HideSelectUi();
-        _map.Host.StepSeconds(1.5f);
-        _map.Director.ShowSelectUi(level, LevelUtils.CheckIsLevelTutorial(level));
-        _map.Host.StepSeconds(1f);
-        var board = _map.Director.selectUi!;
+        Fixture.EnterAfterRun(userLevel: unlocked, level: Math.Min(level, 1), levelUp: false, won: false);
+        Fixture.Host.Step(3);
+        Fixture.Director.HideSelectUi();
+        Fixture.Host.StepSeconds(1.5f);
+        Fixture.Director.ShowSelectUi(level, LevelUtils.CheckIsLevelTutorial(level));
+        Fixture.Host.StepSeconds(1f);
+        var board = Fixture.Director.selectUi!;
         Assert.Equal(status, board.Status);
         Assert.Equal(startShown, board.startButton!.Transform.LocalScale.X > 0.5f);
-        Assert.False(_map.Director.map!.ActiveSelf);
+        Assert.False(Fixture.Director.map!.ActiveSelf);
     }
 
     [Fact]
     public void Start_locks_the_map_and_hands_the_level_over_no_sooner_than_one_point_two_seconds_later()
     {
-        _map.EnterAfterRun(userLevel: 4, level: 3, levelUp: false, won: false);
-        _map.Host.Step(3);
+        Fixture.EnterAfterRun(userLevel: 4, level: 3, levelUp: false, won: false);
+        Fixture.Host.Step(3);
         var requestedAt = -1f;
         var pressedAt = Time.TimeSinceStart;
         void OnRequested(int level) => requestedAt = Time.TimeSinceStart - pressedAt;
         SelectManager.GameSceneRequested += OnRequested;
         try
         {
-            var walker = _map.Walker;
-            _map.Director.StartGame(3);
-            Assert.False(_map.Director.selectUi!.IsShown);
-            Assert.False(_map.Walker.isMovable);
-            Assert.False(_map.Transfer.IsMovable);
-            Assert.False(_map.Transfer.forwardButton!.Interactable);
-            _map.Transfer.ForwardButton_OnClicked();
-            Assert.False(_map.Transfer.IsInMove);
-            _map.Host.StepSeconds(1.05f);
+            var walker = Fixture.Walker;
+            Fixture.Director.StartGame(3);
+            Assert.False(Fixture.Director.selectUi!.IsShown);
+            Assert.False(Fixture.Walker.isMovable);
+            Assert.False(Fixture.Transfer.IsMovable);
+            Assert.False(Fixture.Transfer.forwardButton!.Interactable);
+            Fixture.Transfer.ForwardButton_OnClicked();
+            Assert.False(Fixture.Transfer.IsInMove);
+            Fixture.Host.StepSeconds(1.05f);
             Assert.False(walker.GameObject.ActiveSelf);
             Assert.True(requestedAt < 0f);
-            Assert.True(_map.Host.StepUntil(() => requestedAt >= 0f, 200));
+            Assert.True(Fixture.Host.StepUntil(() => requestedAt >= 0f, 200));
 
             Assert.InRange(requestedAt, SelectManager.START_SEQUENCE_SECONDS - 0.001f, SelectManager.START_SEQUENCE_SECONDS + 0.1f);
-            Assert.True(_map.Host.StepUntil(() => _map.Host.Scene.Name == GameManager.GAME_SCENE_NAME, 100));
+            Assert.True(Fixture.Host.StepUntil(() => Fixture.Host.Scene.Name == GameManager.GAME_SCENE_NAME, 100));
         }
         finally
         {
@@ -278,13 +278,13 @@ public sealed class MapFlowTests : IDisposable
     {
         const string marker = "        {\n          \"level\": 7,\n          \"at\": [245, -45]\n        },\n";
         _fixture = new MapFixture(MapFixture.ShippedWith(json => ReplaceOnce(json, marker, string.Empty)));
-        _map.EnterAfterRun(userLevel: 10, level: 6, levelUp: false, won: false);
-        _map.Host.Step(3);
-        Assert.Contains("Level 7 is not found.", _map.Messages);
-        Assert.Equal(L(8), _map.Paths.SearchNextLandmark(L(6), true));
-        Assert.Equal(16, _map.Paths.paths.Count);
-        _map.Transfer.ForwardButton_OnClicked();
-        Assert.True(_map.StepUntilArrived(L(8), 10f), $"at {_map.Transfer.Landmark}");
+        Fixture.EnterAfterRun(userLevel: 10, level: 6, levelUp: false, won: false);
+        Fixture.Host.Step(3);
+        Assert.Contains("Level 7 is not found.", Fixture.Messages);
+        Assert.Equal(L(8), Fixture.Paths.SearchNextLandmark(L(6), true));
+        Assert.Equal(16, Fixture.Paths.paths.Count);
+        Fixture.Transfer.ForwardButton_OnClicked();
+        Assert.True(Fixture.StepUntilArrived(L(8), 10f), $"at {Fixture.Transfer.Landmark}");
     }
 
     [Fact]
@@ -292,17 +292,17 @@ public sealed class MapFlowTests : IDisposable
     {
         // A lake drowns level 2's marker: nothing on the ground leads onto it.
         _fixture = new MapFixture(MapFixture.ShippedWith(json => ReplaceOnce(json, "\"water\": [", "\"water\": [[[-45, -64], [-11, -64], [-11, -36], [-45, -36]],")));
-        _map.EnterAfterRun(userLevel: 5, level: 1, levelUp: false, won: false);
-        _map.Host.Step(3);
-        Assert.NotEqual(NavMeshPathStatus.PathComplete, _map.Paths.paths[(L(1), L(2))].Status);
-        Assert.False(_map.Transfer.IsForwardMovable);
-        Assert.False(_map.Transfer.forwardButton!.Interactable);
-        _map.Transfer.ForwardButton_OnClicked();
-        _map.Host.StepSeconds(1f);
-        Assert.True(_map.Transfer.IsMovable);
-        Assert.False(_map.Transfer.IsInMove);
-        Assert.True(_map.Walker.isMovable);
-        Assert.Equal(L(1), _map.Transfer.Landmark);
+        Fixture.EnterAfterRun(userLevel: 5, level: 1, levelUp: false, won: false);
+        Fixture.Host.Step(3);
+        Assert.NotEqual(NavMeshPathStatus.PathComplete, Fixture.Paths.paths[(L(1), L(2))].Status);
+        Assert.False(Fixture.Transfer.IsForwardMovable);
+        Assert.False(Fixture.Transfer.forwardButton!.Interactable);
+        Fixture.Transfer.ForwardButton_OnClicked();
+        Fixture.Host.StepSeconds(1f);
+        Assert.True(Fixture.Transfer.IsMovable);
+        Assert.False(Fixture.Transfer.IsInMove);
+        Assert.True(Fixture.Walker.isMovable);
+        Assert.Equal(L(1), Fixture.Transfer.Landmark);
     }
 
     private static string ReplaceOnce(string text, string what, string with)

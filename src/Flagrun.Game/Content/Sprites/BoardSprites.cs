@@ -1,11 +1,11 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
+// The folder's namespace hides the engine's sprite registry of the same name.
+using EngineSprites = Flagrun.Engine.UI.Sprites;
 
 namespace Flagrun.Game.Content.Sprites;
 
-// The folder namespace hides the engine's sprite registry of the same name.
-using Sprites = Flagrun.Engine.UI.Sprites;
 
 /// <summary>
 /// The world map's screen art, drawn by code: the tutorial picture of the level board, the medals and the podium
@@ -47,12 +47,12 @@ public static class BoardSprites
         }
 
         _registered = true;
-        Sprites.Register(TUTORIAL, 192, 192, DrawTutorial);
-        Sprites.Register(MEDAL_LIT, 112, 128, c => DrawMedal(c, Gold, GoldLight, GoldDark, Color.FromBytes(232, 62, 70)));
-        Sprites.Register(MEDAL_DARK, 112, 128, c => DrawMedal(c, Slate, SlateLight, SlateDark, SlateDark));
-        Sprites.Register(PODIUM, 128, 112, DrawPodium);
-        Sprites.Register(STAR, 96, 96, c => c.FillStar(48f, 46f, 44f, 19f, 5, 0f, Paint.Linear(new Vector2(0f, 0f), GoldDark, new Vector2(0f, 96f), GoldLight)));
-        Sprites.Register(ROW, ROW_SIZE, ROW_SIZE, DrawRow, SpriteBorder.All(ROW_BORDER));
+        EngineSprites.Register(TUTORIAL, 192, 192, DrawTutorial);
+        EngineSprites.Register(MEDAL_LIT, 112, 128, c => DrawMedal(c, Gold, GoldLight, GoldDark, Color.FromBytes(232, 62, 70)));
+        EngineSprites.Register(MEDAL_DARK, 112, 128, c => DrawMedal(c, Slate, SlateLight, SlateDark, SlateDark));
+        EngineSprites.Register(PODIUM, 128, 112, DrawPodium);
+        EngineSprites.Register(STAR, 96, 96, c => c.FillStar(48f, 46f, 44f, 19f, 5, 0f, Paint.Linear(new Vector2(0f, 0f), GoldDark, new Vector2(0f, 96f), GoldLight)));
+        EngineSprites.Register(ROW, ROW_SIZE, ROW_SIZE, DrawRow, SpriteBorder.All(ROW_BORDER));
     }
 
     /// <summary>A finger tapping a blue card, with the ripples of the tap: "learn by touching".</summary>

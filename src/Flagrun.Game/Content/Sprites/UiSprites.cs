@@ -2,7 +2,6 @@ using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
 using Flagrun.Game.Core;
-// The folder's namespace hides the engine's sprite registry of the same name.
 using EngineSprites = Flagrun.Engine.UI.Sprites;
 
 namespace Flagrun.Game.Content.Sprites;

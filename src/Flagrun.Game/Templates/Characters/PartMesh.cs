@@ -6,7 +6,7 @@ namespace Flagrun.Game.Templates.Characters;
 
 /// <summary>
 /// One rigid part of a figure built from primitives: the pieces are merged into one mesh with a submesh per
-/// material slot used, so a part draws in as few calls as it has colours. <see cref="Slots"/> says which
+/// material slot used, so a part draws in as few calls as it has colours. <c>Slots</c> says which
 /// slot of a look each submesh takes.
 /// </summary>
 public sealed class PartMesh

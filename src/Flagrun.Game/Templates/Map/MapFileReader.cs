@@ -1,3 +1,4 @@
+// Over 450 lines: every element of the map file is checked where it is read, so each error names its file, element and field.
 using System.Numerics;
 using System.Text.Json;
 using Flagrun.Game.Core;

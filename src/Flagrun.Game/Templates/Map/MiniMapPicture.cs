@@ -1,7 +1,7 @@
 using System.Numerics;
 using Flagrun.Engine;
-using Flagrun.Engine.UI;
 using Flagrun.Engine.Navigation;
+using Flagrun.Engine.UI;
 using Flagrun.Game.Content;
 
 namespace Flagrun.Game.Templates.Map;

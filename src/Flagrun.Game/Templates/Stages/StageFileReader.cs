@@ -249,7 +249,11 @@ public static partial class StageFileReader
 
             var piece = new StagePiece
             {
-                Kind = rule.Kind, Id = id, Path = path, Position = position, Size = size,
+                Kind = rule.Kind,
+                Id = id,
+                Path = path,
+                Position = position,
+                Size = size,
                 Rail = numbers.GetValueOrDefault("rail"),
                 Slope = numbers.GetValueOrDefault("slope") ?? 0f,
                 Angle = numbers.GetValueOrDefault("angle") ?? 0f,

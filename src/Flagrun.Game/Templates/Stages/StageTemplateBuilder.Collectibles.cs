@@ -24,26 +24,26 @@ public static partial class StageTemplateBuilder
         switch (piece.Kind)
         {
             case PieceKind.Group:
-            {
-                var group = Child(parent, name, Vector3.Zero);
-                foreach (var child in piece.Children)
                 {
-                    BuildCollectible(group.Transform, parentPosition, child);
-                }
+                    var group = Child(parent, name, Vector3.Zero);
+                    foreach (var child in piece.Children)
+                    {
+                        BuildCollectible(group.Transform, parentPosition, child);
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case PieceKind.Row:
-            {
-                var row = Child(parent, name, Vector3.Zero);
-                for (var i = 0; i < piece.Count; i++)
                 {
-                    BuildCoin(row.Transform, $"Coin_{i}", piece.Position + (piece.Step * i) - parentPosition);
-                }
+                    var row = Child(parent, name, Vector3.Zero);
+                    for (var i = 0; i < piece.Count; i++)
+                    {
+                        BuildCoin(row.Transform, $"Coin_{i}", piece.Position + (piece.Step * i) - parentPosition);
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case PieceKind.Coin:
                 BuildCoin(parent, name, piece.Position - parentPosition);
