@@ -61,6 +61,42 @@ public sealed class MapSceneShotTests(WindowFixture window)
         Assert.True(banner.CountIn(0.05f, 0.25f, 0.95f, 0.45f, IsBannerBlue) > 1500, "the blue banner pieces");
     }
 
+    [DisplayFact]
+    public void A_won_level_leaves_for_the_map_which_walks_on_to_the_next_marker()
+    {
+        using var scene = new LevelScene(window);
+        UserData.Level = 1;
+        UserData.SetIsLevelCleared(0, true);
+        scene.LoadOpen(1);
+        scene.Run(0.1f);
+        scene.PlayLevelOne(() => true);
+        Assert.True(scene.Game.IsSuccess, "the reference touches win level 1");
+
+        // The success screen's way to the map, pressed once the screen takes presses.
+        Assert.True(scene.Host.StepUntil(
+            () =>
+            {
+                var success = scene.Host.Scene.FindFirstObjectOfType<SuccessEndUi>();
+                if (success?.nextButton is { } next && next.GameObject.ActiveInHierarchy && next.IsInteractable())
+                {
+                    next.Click();
+                }
+
+                return scene.Host.Scene.Name == SelectScene.NAME;
+            },
+            3000), "the success screen leads to the map");
+
+        scene.Host.StepSeconds(2f);
+        var celebrating = scene.Shoot("map-victory.png");
+        Assert.Equal(SelectPlayer.PlayerStatus.Win, scene.Host.Scene.FindFirstObjectOfType<SelectPlayer>()!.Status);
+        var board = SelectManager.Instance.selectUi!;
+        Assert.True(scene.Host.StepUntil(() => board.IsShown && board.Level == 2, 900), "the unlock walk ends at level 2's board");
+        scene.Host.StepSeconds(0.6f);
+        var arrived = scene.Shoot("map-unlocked.png");
+        Assert.Equal(new LandmarkData(LandmarkType.Level, 2), SelectTransferManager.Instance.Landmark);
+        Assert.True(celebrating.CountIn(0f, 0f, 1f, 1f, IsGreen) > 1000 && arrived.CountIn(0f, 0f, 1f, 0.5f, IsGreen) > 1000);
+    }
+
     private static bool IsGreen(Color c) => c.G > c.R + 20 && c.G > c.B + 20;
 
     private static bool IsSea(Color c) => c.B > c.R + 60 && c.B > c.G + 10;
