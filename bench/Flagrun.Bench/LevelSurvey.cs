@@ -41,9 +41,10 @@ internal static class LevelSurvey
     private const int ListedSteps = 6;
 
     /// <summary>
-    /// One schedule per level, found by <c>tools solve all --budget 20</c> (levels 11, 13, 14 and 15 are not won
-    /// with them; the runs still play their stages for up to two minutes). They stay fixed so every survey
-    /// plays the same runs; a level past the table is solved first.
+    /// One schedule per level, found by <c>tools solve all --budget 20</c> on the stages of 2026-12-25 06:30 (levels
+    /// 11, 13, 14 and 15 were not won with them; stage edits since move coins and pieces, so which runs win may
+    /// change; a lost run still plays its stage for up to two minutes). They stay fixed so every survey plays the
+    /// same runs; a level past the table is solved first.
     /// </summary>
     private static readonly string[] KnownWins =
     [

@@ -18,7 +18,8 @@ public sealed class ParticleSystem : Component
     private static readonly List<ParticleSystem> Family = [];
     private static uint _autoSeed = 0x9E3779B9u;
 
-    private Particle[] _particles = new Particle[DefaultMaxParticles];
+    // Taken from the shared buffers when the cap is set (templates set it as they build), else at the first emission.
+    private Particle[] _particles = [];
     private int _count;
     private int _maxParticles = DefaultMaxParticles;
     private ParticleBurst[] _bursts = [];
@@ -50,11 +51,7 @@ public sealed class ParticleSystem : Component
         set
         {
             _maxParticles = Math.Max(0, value);
-            if (_maxParticles > _particles.Length)
-            {
-                Array.Resize(ref _particles, _maxParticles);
-            }
-
+            EnsureBuffer();
             _count = Math.Min(_count, _maxParticles);
         }
     }
@@ -148,6 +145,9 @@ public sealed class ParticleSystem : Component
 
     /// <summary>The live particles, for drawing; valid until the next frame step.</summary>
     public ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
+
+    /// <summary>The whole buffer, live particles first (tests check that buffers pass between systems).</summary>
+    internal Particle[] Buffer => _particles;
 
     public void Play(bool withChildren = true)
     {
@@ -248,7 +248,15 @@ public sealed class ParticleSystem : Component
         ParticleFrameSystem.For(GameObject.Scene).Add(this);
     }
 
-    internal override void OnRemoved() => ParticleFrameSystem.For(GameObject.Scene).Remove(this);
+    internal override void OnRemoved()
+    {
+        ParticleFrameSystem.For(GameObject.Scene).Remove(this);
+
+        // The next scene's systems take the buffer up again.
+        _count = 0;
+        ParticleBuffers.Return(_particles);
+        _particles = [];
+    }
 
     internal override void OnHierarchyActiveChanged(bool active)
     {
@@ -442,10 +450,25 @@ public sealed class ParticleSystem : Component
 
     private void EmitMany(int count)
     {
+        EnsureBuffer();
         for (var i = 0; i < count && _count < _maxParticles; i++)
         {
             EmitOne();
         }
+    }
+
+    /// <summary>Room for <see cref="MaxParticles"/>: a buffer only ever grows, keeping the live particles.</summary>
+    private void EnsureBuffer()
+    {
+        if (_maxParticles <= _particles.Length)
+        {
+            return;
+        }
+
+        var grown = ParticleBuffers.Rent(_maxParticles);
+        Array.Copy(_particles, grown, _count);
+        ParticleBuffers.Return(_particles);
+        _particles = grown;
     }
 
     private void EmitOne()

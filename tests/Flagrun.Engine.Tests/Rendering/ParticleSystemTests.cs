@@ -98,6 +98,67 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void Raising_the_maximum_keeps_the_live_particles_and_makes_room_for_more()
+    {
+        var ps = Burst(8);
+        ps.MaxParticles = 8;
+        ps.Play();
+        var before = ps.Particles.ToArray();
+
+        ps.MaxParticles = 2000;
+        ps.Emit(100);
+
+        Assert.Equal(108, ps.ParticleCount);
+        Assert.Equal(before, ps.Particles[..8].ToArray());
+    }
+
+    [Fact]
+    public void A_system_whose_maximum_was_never_set_still_takes_the_default()
+    {
+        var ps = Burst(ParticleSystem.DefaultMaxParticles + 5);
+
+        ps.Play();
+
+        Assert.Equal(ParticleSystem.DefaultMaxParticles, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void A_destroyed_system_hands_its_buffer_to_the_next_one()
+    {
+        var first = Burst(30);
+        first.MaxParticles = 30;
+        first.Play();
+        var buffer = first.Buffer;
+
+        EngineObject.DestroyImmediate(first.GameObject);
+        var second = Burst(30);
+        second.MaxParticles = 30;
+        second.Play();
+
+        Assert.Equal(0, first.ParticleCount);
+        Assert.Same(buffer, second.Buffer);
+        Assert.Equal(30, second.ParticleCount);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 8)]
+    [InlineData(8, 8)]
+    [InlineData(40, 64)]
+    [InlineData(1000, 1024)]
+    public void Buffers_come_in_powers_of_two(int asked, int length) => Assert.Equal(length, ParticleBuffers.Rent(asked).Length);
+
+    [Fact]
+    public void A_returned_buffer_serves_requests_up_to_its_length_only()
+    {
+        var buffer = ParticleBuffers.Rent(40);
+        ParticleBuffers.Return(buffer);
+
+        Assert.NotSame(buffer, ParticleBuffers.Rent(100));
+        Assert.Same(buffer, ParticleBuffers.Rent(33));
+    }
+
+    [Fact]
     public void Every_start_speed_lies_in_the_range_and_the_range_is_used()
     {
         var ps = Burst(200);
