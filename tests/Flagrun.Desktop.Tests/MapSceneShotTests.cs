@@ -1,11 +1,5 @@
-using System.Numerics;
-using System.Reflection;
-using Flagrun.Desktop.Rendering;
-using Flagrun.Desktop.Ui;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
-using Flagrun.Engine.UI;
-using Flagrun.Game;
 using Flagrun.Game.Flow;
 using Flagrun.Game.Progress;
 using Flagrun.Game.Scenes;
@@ -17,17 +11,16 @@ namespace Flagrun.Desktop.Tests;
 
 /// <summary>
 /// The real world map drawn by the real renderer at phone size: the fresh opening's swoop, the board open on a
-/// marker, and the world banner after a warp. Shots are kept for a look; the checks compare regions, never pixels.
+/// marker, the world banner after a warp, and a won level coming back to it. Shots are kept for a look (with the
+/// level shots); the checks compare regions, never pixels.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class MapSceneShotTests(WindowFixture window)
 {
-    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "flagrun-map-shots");
-
     [DisplayFact]
     public void The_swoop_the_board_and_the_warp_banner_draw_over_the_lit_map()
     {
-        using var scene = new MapScene(window, 540, 960);
+        using var scene = new LevelScene(window);
         UserData.Trophy = 12;
         for (var level = 0; level < 4; level++)
         {
@@ -102,56 +95,4 @@ public sealed class MapSceneShotTests(WindowFixture window)
     private static bool IsSea(Color c) => c.B > c.R + 60 && c.B > c.G + 10;
 
     private static bool IsBannerBlue(Color c) => c.B > 150 && c.R < 120;
-
-    private sealed class MapScene : IDisposable
-    {
-        private readonly WindowFixture _window;
-        private readonly SceneRenderer _scenes;
-        private readonly UiRenderer _ui;
-        private readonly SpriteTextures _textures = new();
-        private readonly IFontMetrics _metrics;
-
-        public MapScene(WindowFixture window, int width, int height)
-        {
-            _window = window;
-            window.Resize(width, height);
-            Host = new HeadlessHost(frameTime: 1f / 60f);
-            window.Window.SyncScreenSize();
-            _metrics = UiFonts.Metrics;
-            UiFonts.Metrics = new Fonts.FontAtlasMetrics(window.Font);
-            GameAudio.UseSilentClips = true;
-            ResetScreenShape();
-            GameSetup.Register();
-            _scenes = new SceneRenderer(window.World, window.Font, _textures);
-            _ui = new UiRenderer(window.Font, _textures);
-        }
-
-        public HeadlessHost Host { get; }
-
-        public Frame Shoot(string name)
-        {
-            _window.Font.RefreshIfNeeded();
-            var frame = _window.Capture(() =>
-            {
-                _scenes.Draw();
-                _ui.Draw(SceneManager.ActiveScene);
-            });
-            frame.Save(Path.Combine(ShotFolder, name));
-            return frame;
-        }
-
-        public void Dispose()
-        {
-            _ui.Dispose();
-            _scenes.Dispose();
-            _textures.Dispose();
-            Host.Dispose();
-            UiFonts.Metrics = _metrics;
-            ResetScreenShape();
-            _window.Resize(WindowFixture.Width, WindowFixture.Height);
-        }
-
-        private static void ResetScreenShape() =>
-            typeof(TabletUtils).GetMethod("Reset", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
-    }
 }

@@ -79,16 +79,7 @@ internal static class CampaignCommand
             ServicePorts.Reset();
         }
 
-        GameAudio.UseSilentClips = true;
-        GameAudio.Reset();
-        TabletUtils.Reset();
-        TimerUtils.Reset();
-        TrackingUtil.Reset();
-        MissionUtil.Reset();
-        AdUtil.Reset();
-        GameManager.PlaysCounter = 0;
-        GameManager.StagePathFormat = GameManager.STAGE_PATH_FORMAT;
-        GameSetup.Register();
+        HeadlessGame.ResetProcessState();
         SelectScene.Register();
         host.LoadScene(LaunchScene.NAME);
 

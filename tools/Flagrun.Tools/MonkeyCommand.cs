@@ -124,16 +124,7 @@ internal static class MonkeyCommand
             _visits = visits;
             _host = new HeadlessHost();
             _host.GameServices.IsLocalUserAuthenticated = true;
-            GameAudio.UseSilentClips = true;
-            GameAudio.Reset();
-            TabletUtils.Reset();
-            TimerUtils.Reset();
-            TrackingUtil.Reset();
-            MissionUtil.Reset();
-            AdUtil.Reset();
-            GameManager.PlaysCounter = 0;
-            GameManager.StagePathFormat = GameManager.STAGE_PATH_FORMAT;
-            GameSetup.Register();
+            HeadlessGame.ResetProcessState();
             if (withProgress)
             {
                 // Past the first tutorial the launch opens the map (when the build has one), else the furthest level.
