@@ -43,6 +43,9 @@ public static class Program
                                                      the swoop, forward through both warps to the last level and back
           campaign [--memory]                        the whole game headless from a fresh save: launch, level 0, then map,
                                                      board, start and each next level with its stored run, to the last
+          lookahead [WxH...] [--all]                 for every stage, the worst time between a hazard, wall or pit edge
+                                                     showing on screen and the runner reaching it (540x960 and 444x960
+                                                     unless sizes are named); fails under 0.8 s; --all lists each one
         --memory keeps progress and analytics in memory; without it a run writes to the user's data folder as a run
         in the window does. --verbose shows the game's own log lines.
         """;
@@ -90,6 +93,7 @@ public static class Program
                 "monkey" => MonkeyCommand.Run(rest, output, error),
                 "map" => MapCommand.Run(rest, output, error),
                 "campaign" => CampaignCommand.Run(rest, output, error),
+                "lookahead" => LookAheadCommand.Run(rest, output, error),
                 "help" or "--help" or "-h" => Help(output),
                 _ => Usage(error, $"unknown command '{args[0]}'"),
             };

@@ -12,7 +12,7 @@ namespace Flagrun.Game.Runner;
 /// </summary>
 public class Follower : Behaviour
 {
-    // Screen-shape adjustments: tablets see the runner from closer and more from the side.
+    // Screen-shape adjustments (see ScreenAdjustment).
     public const float TABLET_YAW_DEGREES = 10f;
     public const float CLASSIC_YAW_DEGREES = 5f;
     public const float SHAPE_BEARING_DEGREES = 5f;
@@ -31,6 +31,9 @@ public class Follower : Behaviour
     public Vector3 Offset => _offset;
 
     public bool IsFollowing => _enableUpdate;
+
+    /// <summary>Degrees the screen shape turned the camera about y at creation (0, or minus the tablet or classic yaw).</summary>
+    public float YawAdjustment { get; private set; }
 
     protected override void Awake()
     {
@@ -76,18 +79,31 @@ public class Follower : Behaviour
         Enabled = false;
     }
 
-    private void AdjustForScreen()
+    /// <summary>
+    /// The screen shape's camera adjustment: the turn about y (degrees, added to the camera's yaw), the change of
+    /// bearing (degrees) and the cut in distance. Tablets see the runner from closer and more from the side.
+    /// </summary>
+    public static (float Yaw, float Bearing, float DistanceCut) ScreenAdjustment()
     {
         if (TabletUtils.CheckTablet())
         {
-            Transform.SetLocalEulerAngleY(Transform.EulerAnglesWorld.Y - TABLET_YAW_DEGREES);
-            horizontalAngle += SHAPE_BEARING_DEGREES;
-            distance -= TABLET_DISTANCE_CUT;
+            return (-TABLET_YAW_DEGREES, SHAPE_BEARING_DEGREES, TABLET_DISTANCE_CUT);
         }
-        else if (TabletUtils.CheckClassic())
+
+        return TabletUtils.CheckClassic() ? (-CLASSIC_YAW_DEGREES, SHAPE_BEARING_DEGREES, 0f) : (0f, 0f, 0f);
+    }
+
+    private void AdjustForScreen()
+    {
+        var (yaw, bearing, cut) = ScreenAdjustment();
+        if (yaw == 0f)
         {
-            Transform.SetLocalEulerAngleY(Transform.EulerAnglesWorld.Y - CLASSIC_YAW_DEGREES);
-            horizontalAngle += SHAPE_BEARING_DEGREES;
+            return;
         }
+
+        Transform.SetLocalEulerAngleY(Transform.EulerAnglesWorld.Y + yaw);
+        YawAdjustment = yaw;
+        horizontalAngle += bearing;
+        distance -= cut;
     }
 }

@@ -33,14 +33,6 @@ public static class GameScene
     /// <summary>Where the runner's soles are on its object: the bottom of its collider.</summary>
     public static readonly Vector3 RUNNER_FEET = RUNNER_COLLIDER_CENTER - new Vector3(0f, RUNNER_COLLIDER_SIZE.Y * 0.5f, 0f);
 
-    public const float CAMERA_FIELD_OF_VIEW = 60f;
-
-    /// <summary>How much of the running lag the camera looks ahead of the runner.</summary>
-    public const float CAMERA_LOOK_AHEAD = 0.4f;
-
-    /// <summary>Units above the runner's feet the camera aims at.</summary>
-    public const float CAMERA_LOOK_ABOVE = 2f;
-
     // Canvases draw lowest order first: the end screens and popups sit at 10 to 30, the mask covers them all,
     // and the title shows on the closed mask.
     private const int MASK_SORT_ORDER = 100;
@@ -155,33 +147,22 @@ public static class GameScene
         return player;
     }
 
-    /// <summary>The main camera, turned towards the running runner from the follower's offset; the follower places it.</summary>
+    /// <summary>The main camera: the follower places it, the aim turns it towards the way ahead.</summary>
     private static Camera BuildCamera(GameObject target)
     {
         var cameraObject = new GameObject("Main Camera") { Tag = TagName.MAIN_CAMERA };
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = CAMERA_FIELD_OF_VIEW;
+        camera.FieldOfView = CameraAim.FIELD_OF_VIEW;
         var follower = new Follower { target = target };
         var offset = CameraOrbit.Offset(follower.verticalAngle * CameraOrbit.DEG_TO_RAD, follower.horizontalAngle * CameraOrbit.DEG_TO_RAD, follower.distance);
         cameraObject.Transform.Position = target.Transform.Position + offset;
-        // The follower trails a running target by speed / ease rate along the run (6 units), which would carry
-        // the runner off the side of a portrait screen. The camera looks part of that way ahead, so the runner
-        // stands left of the middle before the start and a little right of it while running.
-        // It also aims a little above the runner, so the sky shows over the stage.
-        var lookAhead = new Vector3(CAMERA_LOOK_AHEAD * Consts.PLAYER_SPEED_FORWARD / CameraOrbit.EASE_RATE, CAMERA_LOOK_ABOVE, 0f);
-        cameraObject.Transform.Rotation = LookRotation(lookAhead - offset);
+
+        // The scene's rotation is the aim at rest, so the follower's screen-shape turn starts from it.
+        cameraObject.Transform.Rotation = CameraAim.Rotation(cameraObject.Transform.Position, target.Transform.Position, offset, 0f);
         cameraObject.AddComponent(follower);
+        cameraObject.AddComponent(new CameraAim { target = target });
         cameraObject.AddComponent<Circler>();
         return camera;
-    }
-
-    /// <summary>Left-handed look rotation: +z forward, +y up.</summary>
-    private static Quaternion LookRotation(Vector3 forward)
-    {
-        var f = Vector3.Normalize(forward);
-        var yaw = MathF.Atan2(f.X, f.Z);
-        var pitch = -MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
-        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
     }
 
     private static TransitionMask BuildTransitionMask(Transform canvas)
