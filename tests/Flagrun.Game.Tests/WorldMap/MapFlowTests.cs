@@ -137,6 +137,23 @@ public sealed class MapFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_on_the_forward_arrow_on_the_ground_sends_the_walker_on()
+    {
+        _map.EnterAfterRun(userLevel: 4, level: 2, levelUp: false, won: false);
+        _map.Host.Step(3);
+        _map.Director.HideSelectUi();
+        _map.Host.StepSeconds(1.5f);
+        var arrow = _map.Transfer.arrows!.forwardArrow!;
+        Assert.True(arrow.IsVisible);
+        var screen = Camera.Main!.WorldToScreenPoint(arrow.cone!.Transform.Position);
+        _map.Host.Input.Press(new Vector2(screen.X, screen.Y));
+        _map.Host.Step(2);
+        _map.Host.Input.Release();
+        Assert.True(_map.Transfer.IsInMove, $"the tap at {screen} started a transfer");
+        Assert.True(_map.StepUntilArrived(L(3), 6f));
+    }
+
+    [Fact]
     public void A_stick_walk_onto_the_next_marker_opens_its_board()
     {
         _map.EnterAfterRun(userLevel: 2, level: 1, levelUp: false, won: false);
