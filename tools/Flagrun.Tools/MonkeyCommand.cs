@@ -28,7 +28,7 @@ public sealed record MonkeyResult(float Seconds, int Sessions, IReadOnlyDictiona
 /// touches anywhere, clicks on whichever buttons are on screen, the pause and back keys, the joystick — from the
 /// launch through the game scene and, when the build has one, the world map. Sessions alternate between a fresh
 /// save and one with progress, so both first scenes are met. Fails on any exception, and when nothing on screen
-/// has accepted input (a click, a scene change, a change of the run's state or the runner's) for
+/// has accepted input (a click, a scene change, a change of the run's state, the runner's or the map walker's) for
 /// <see cref="STALL_SECONDS"/> simulated seconds: a screen the player could not leave.
 /// </summary>
 internal static class MonkeyCommand
@@ -156,7 +156,7 @@ internal static class MonkeyCommand
                 LongestIdle = Math.Max(LongestIdle, idle);
                 if (idle >= STALL_SECONDS)
                 {
-                    Stalls.Add($"nothing accepted input for {STALL_SECONDS:0} s in {SceneName} (run state {_lastState?.ToString() ?? "none"}) at {Time:0.00} s");
+                    Stalls.Add($"nothing accepted input for {STALL_SECONDS:0} s in {SceneName} (run state {_lastState?.ToString() ?? "none"}, walker {_lastWalkerStatus?.ToString() ?? "none"}) at {Time:0.00} s; buttons that can be pressed: {ButtonsOnScreen()}");
                     return;
                 }
             }
@@ -226,6 +226,12 @@ internal static class MonkeyCommand
         {
             _host.Input.Press(at);
             _touchFrames = frames;
+        }
+
+        private string ButtonsOnScreen()
+        {
+            var names = SceneManager.ActiveScene.FindObjectsOfType<Button>().Where(b => b.IsInteractable()).Select(b => b.GameObject.Name).ToList();
+            return names.Count == 0 ? "none" : string.Join(", ", names);
         }
 
         private Button? RandomButton()

@@ -54,6 +54,8 @@ public static class Program
     {
         var output = Console.Out;
         Flagrun.Engine.Storage.Preferences.LockWait = DataFolderWait;
+        Flagrun.Engine.Storage.Preferences.WaitingForFolder = folder =>
+            Console.Error.WriteLine($"waiting for {folder}: another copy of the game (or another run) is using it");
         var verbose = args.Contains("--verbose");
         if (!verbose)
         {

@@ -15,8 +15,8 @@ public sealed record SoakResult(int Runs, int Won, IReadOnlyList<string> Excepti
 }
 
 /// <summary>
-/// <c>soak N [--seed S]</c>: N level runs in one process, over every level in turn, each with a touch schedule
-/// drawn from the seed, and now and then a store whose writes fail part way, as a full disk would. Prints the
+/// <c>soak N [--seed S]</c>: N level runs in one process, over every level in turn, most with the level's stored
+/// perfect run perturbed by a few steps and the rest with a random touch schedule, all drawn from the seed, and now and then a store whose writes fail part way, as a full disk would. Prints the
 /// runs, every exception, and the heap after a full collection for the first and the last tenth of the runs, so
 /// a leak or a fault that needs many runs to show is seen. Exit code 1 when any run threw.
 /// </summary>
@@ -33,6 +33,11 @@ internal static class SoakCommand
     private const int HOLD_MAX = 30;
     private const int GAP_MIN = 4;
     private const int GAP_MAX = 70;
+
+    // A stored perfect run is perturbed by up to this many steps per press and per hold, so most runs play far
+    // into the stage (goal endings, end screens, counts) and some fail on the way, each a little differently.
+    private const int JITTER_STEPS = 2;
+    private const int RANDOM_RUN_EVERY = 4;
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -79,7 +84,9 @@ internal static class SoakCommand
         for (var i = 0; i < runs; i++)
         {
             var level = i % Consts.LEVEL_TO_STAGE.Length;
-            var schedule = RandomSchedule(random);
+            var schedule = i % RANDOM_RUN_EVERY != RANDOM_RUN_EVERY - 1 && StoredRuns.ForLevel(level) is { } stored
+                ? Perturb(stored, random)
+                : RandomSchedule(random);
             try
             {
                 using var run = LevelRun.Start(level);
@@ -120,6 +127,21 @@ internal static class SoakCommand
             var release = press + random.Next(HOLD_MIN, HOLD_MAX + 1);
             touches.Add(new Touch(press, release));
             press = release + random.Next(GAP_MIN, GAP_MAX + 1);
+        }
+
+        return new TouchSchedule(touches);
+    }
+
+    private static TouchSchedule Perturb(TouchSchedule schedule, Random random)
+    {
+        var touches = new List<Touch>();
+        var earliest = 0;
+        foreach (var touch in schedule.Touches)
+        {
+            var press = Math.Max(earliest, touch.Press + random.Next(-JITTER_STEPS, JITTER_STEPS + 1));
+            var release = press + Math.Max(1, touch.Length + random.Next(-JITTER_STEPS, JITTER_STEPS + 1));
+            touches.Add(new Touch(press, release));
+            earliest = release + 1;
         }
 
         return new TouchSchedule(touches);

@@ -29,7 +29,7 @@ public sealed class DataFolderLock : IDisposable
     /// when another process still holds it; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>
     /// when the folder cannot be written at all.
     /// </summary>
-    public static DataFolderLock? TryAcquire(string folder, TimeSpan wait)
+    public static DataFolderLock? TryAcquire(string folder, TimeSpan wait, Action<string>? onWaiting = null)
     {
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, FILE_NAME);
@@ -46,6 +46,12 @@ public sealed class DataFolderLock : IDisposable
                 if (clock.Elapsed >= wait)
                 {
                     return null;
+                }
+
+                if (onWaiting is not null)
+                {
+                    onWaiting(folder);
+                    onWaiting = null;
                 }
 
                 Thread.Sleep(PollInterval);

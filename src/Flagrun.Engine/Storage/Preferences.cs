@@ -52,6 +52,9 @@ public static class Preferences
     /// </summary>
     public static TimeSpan LockWait { get; set; } = TimeSpan.Zero;
 
+    /// <summary>Told the folder once when opening starts to wait for another process, so a waiting tool can say why.</summary>
+    public static Action<string>? WaitingForFolder { get; set; }
+
     /// <summary>False when this session's progress is not being kept; <see cref="NotPersistentReason"/> says why.</summary>
     public static bool IsPersistent => _openFailure is null && (_store?.IsSaving ?? true);
 
@@ -89,7 +92,7 @@ public static class Preferences
         var path = Path.Combine(folder, FILE_NAME);
         try
         {
-            _lock = DataFolderLock.TryAcquire(folder, LockWait);
+            _lock = DataFolderLock.TryAcquire(folder, LockWait, WaitingForFolder);
             if (_lock is null)
             {
                 IsFolderInUse = true;

@@ -158,6 +158,27 @@ public partial class GameManager
         AdUtil.ShowRewardAd();
     }
 
+    /// <summary>
+    /// The run's results, saved as one unit so a crash keeps all of them or none: trials, and for a win the level,
+    /// the clear, the bests and achievements; the coins of a lost run count toward the owned total too.
+    /// </summary>
+    private void SaveRunResults(bool success)
+    {
+        using var batch = UserData.Batch();
+        UserData.SetLevelTrials(level, UserData.GetLevelTrials(level) + 1);
+        if (success)
+        {
+            _isSuccess = true;
+            RaiseLevelIfNewest();
+            MarkCleared();
+            CoinsManager.Instance.SaveCurrentCoins();
+            TrophiesManager.Instance.SaveTrophiesData();
+            SocialUtil.ReportScore(SocialIDs.LEADERBOARD_LEVEL, level);
+        }
+
+        CoinsManager.Instance.SaveCollectCoins();
+    }
+
     /// <summary>The fail screen's reward: the level counts as cleared, without a score or an analytics event.</summary>
     public void SkipLevel()
     {

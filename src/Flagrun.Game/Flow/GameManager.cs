@@ -233,24 +233,7 @@ public partial class GameManager : SingletonBehavior<GameManager>
         Log.Info("game is ended.");
         _playsCounter++;
 
-        // The run's results are saved as one unit: trials, level, clear, bests, achievements and coins.
-        using (UserData.Batch())
-        {
-            UserData.SetLevelTrials(level, UserData.GetLevelTrials(level) + 1);
-
-            if (success)
-            {
-                _isSuccess = true;
-                RaiseLevelIfNewest();
-                MarkCleared();
-                CoinsManager.Instance.SaveCurrentCoins();
-                TrophiesManager.Instance.SaveTrophiesData();
-                SocialUtil.ReportScore(SocialIDs.LEADERBOARD_LEVEL, level);
-            }
-
-            // A lost run's coins count toward the owned total too.
-            CoinsManager.Instance.SaveCollectCoins();
-        }
+        SaveRunResults(success);
         gameUiObject?.SetActive(false);
 
         // On success the goal ending calls the success-screen step when it has finished.

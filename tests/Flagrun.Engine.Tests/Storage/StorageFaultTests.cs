@@ -215,8 +215,10 @@ public class StorageFaultTests
         Assert.Null(DataFolderLock.TryAcquire(folder.Path, TimeSpan.FromMilliseconds(100)));
 
         using var release = Task.Delay(200).ContinueWith(_ => other.Dispose());
-        using var mine = DataFolderLock.TryAcquire(folder.Path, TimeSpan.FromSeconds(30));
+        var told = new List<string>();
+        using var mine = DataFolderLock.TryAcquire(folder.Path, TimeSpan.FromSeconds(30), told.Add);
         Assert.NotNull(mine);
+        Assert.Equal([folder.Path], told);
     }
 
     private static void Execute(string path, string sql)
