@@ -121,13 +121,14 @@ internal static class CampaignCommand
 
             output.WriteLine(string.Format(
                 CultureInfo.InvariantCulture,
-                "level {0} won in {1:0.0} s with {2} coins; LEVEL = {3}; on the map the board of level {4} opened {5:0.0} s after the map loaded",
+                "level {0} won in {1:0.0} s with {2} coins (owned {6}); LEVEL = {3}; on the map the board of level {4} opened {5:0.0} s after the map loaded",
                 level,
                 seconds,
                 coins,
                 UserData.Level,
                 next,
-                Time.TimeSinceStart - walkStart));
+                Time.TimeSinceStart - walkStart,
+                UserData.Coin));
             if (level == Consts.LEVEL_TO_STAGE.Length - 1)
             {
                 break;

@@ -4,6 +4,7 @@ using Flagrun.Engine.Navigation;
 using Flagrun.Engine.Rendering;
 using Flagrun.Game.Flow;
 using Flagrun.Game.Progress;
+using Flagrun.Game.Scenes;
 using Flagrun.Game.WorldMap;
 
 namespace Flagrun.Game.Tests.WorldMap;
@@ -43,6 +44,19 @@ public sealed class MapFlowTests : IDisposable
         Assert.True(_map.Director.selectUi.IsShown);
         Assert.Equal(centre, _map.Director.selectUi.Level);
         Assert.Equal(L(centre), _map.Transfer.Landmark);
+    }
+
+    [Fact]
+    public void The_launch_opens_the_map_once_the_first_tutorial_is_cleared()
+    {
+        _ = _map;
+        UserData.SetIsLevelCleared(0, true);
+        UserData.Level = 6;
+        _map.Host.LoadScene(LaunchScene.NAME);
+        Assert.True(_map.Host.StepUntil(() => _map.Host.Scene.Name == SelectScene.NAME, 600), "the launch loads the map");
+        _map.Host.Step();
+        Assert.True(Camera.Main!.GetComponent<SelectCameraSwooper>()!.Enabled, "the fresh opening's swoop runs");
+        Assert.Equal(6, _map.Director.level);
     }
 
     [Fact]
