@@ -142,10 +142,11 @@ public sealed class BoardShotTests(WindowFixture window)
         }
     }
 
-    [DisplayFact]
-    public void Over_the_real_map_the_board_leaves_the_walker_and_its_marker_in_view()
+    [DisplayTheory]
+    [MemberData(nameof(Windows))]
+    public void Over_the_real_map_the_board_leaves_the_walker_and_its_marker_in_view(string shape, int width, int height)
     {
-        using var scene = new MapShotScene(window, 540, 960);
+        using var scene = new MapShotScene(window, width, height);
         for (var level = 0; level < 4; level++)
         {
             UserData.SetIsLevelCleared(level, true);
@@ -161,15 +162,17 @@ public sealed class BoardShotTests(WindowFixture window)
         var director = SelectManager.Instance;
         Assert.True(scene.Host.StepUntil(() => director.selectUi!.IsShown, 2000), "the board opens once the swoop is over");
         scene.Host.StepSeconds(1.5f);
-        scene.Shoot("board-over-map.png");
-        var frame = scene.Shoot("board-over-map.png");
+        scene.Shoot($"board-over-map-{shape}.png");
+        var frame = scene.Shoot($"board-over-map-{shape}.png");
 
         var board = director.selectUi!;
         Assert.Equal(SelectUi.LevelStatus.Trial, board.Status);
         Assert.True(CountIn(frame, director.socialUi!.leaderboardButton!, IsBlue) > 300, "the leaderboard button has slid in");
         var walker = Camera.Main!.WorldToScreenPoint(director.player!.Transform.Position);
-        var (boardMin, boardMax) = ScreenRect(board.boardRect!);
+        var (_, boardMax) = ScreenRect(board.boardRect!);
         Assert.True(walker.Y > boardMax.Y, $"the walker ({walker}) stands above the board (top at {boardMax.Y})");
+        AssertOnScreen(board.boardRect!);
+        AssertOnScreen(director.socialUi.leaderboardButton!);
     }
 
     private static bool IsGreen(Raylib_cs.Color c) => c.G > 130 && c.R < 150 && c.B < 110;

@@ -156,7 +156,7 @@ internal static class MonkeyCommand
                 LongestIdle = Math.Max(LongestIdle, idle);
                 if (idle >= STALL_SECONDS)
                 {
-                    Stalls.Add($"nothing accepted input for {STALL_SECONDS:0} s in {SceneName} (run state {_lastState?.ToString() ?? "none"}, walker {_lastWalkerStatus?.ToString() ?? "none"}) at {Time:0.00} s; buttons that can be pressed: {ButtonsOnScreen()}");
+                    Stalls.Add($"nothing accepted input for {STALL_SECONDS:0} s in {SceneName} (run state {_lastState?.ToString() ?? "none"}, walker {_lastWalkerStatus?.ToString() ?? "none"}) at {Time:0.00} s; buttons that can be pressed: {ButtonsOnScreen()}; sticks that take input: {SticksOnScreen()}");
                     return;
                 }
             }
@@ -232,6 +232,13 @@ internal static class MonkeyCommand
         {
             var names = SceneManager.ActiveScene.FindObjectsOfType<Button>().Where(b => b.IsInteractable()).Select(b => b.GameObject.Name).ToList();
             return names.Count == 0 ? "none" : string.Join(", ", names);
+        }
+
+        private string SticksOnScreen()
+        {
+            var sticks = SceneManager.ActiveScene.FindObjectsOfType<Joystick>();
+            var live = sticks.Count(j => j.IsActiveAndEnabled && j.Interactable);
+            return $"{live} of {sticks.Count}";
         }
 
         private Button? RandomButton()
