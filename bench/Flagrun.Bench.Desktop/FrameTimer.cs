@@ -20,6 +20,9 @@ internal readonly record struct FrameSample(double StepMs, double DrawMs, double
 /// </summary>
 internal static class FrameTimer
 {
+    // As the host does, the frames of a scene about to be replaced are not drawn.
+    private static readonly OutgoingSceneFrames Outgoing = new();
+
     public static FrameSample Run(HeadlessHost host, DesktopGame game)
     {
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -27,6 +30,12 @@ internal static class FrameTimer
         host.Step();
         var t1 = Stopwatch.GetTimestamp();
         var bytes1 = GC.GetAllocatedBytesForCurrentThread();
+        if (Outgoing.Skip(SceneManager.IsLoadPending, engineRan: true, firstFrameShown: true))
+        {
+            Raylib.PollInputEvents();
+            return new FrameSample(Ms(t0, t1), 0, 0, bytes1 - bytes0, 0);
+        }
+
         Raylib.BeginDrawing();
         game.Drawer.Draw();
         Rlgl.DrawRenderBatchActive();

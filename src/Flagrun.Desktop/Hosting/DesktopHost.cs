@@ -21,6 +21,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly GamepadRumble? _rumble;
     private readonly FocusPause _pause = new();
     private readonly LoadAwareFrameTime _frameTime = new();
+    private readonly OutgoingSceneFrames _outgoing = new();
     private bool _firstFrameShown;
 
     public DesktopHost(DesktopWindow window, GameLoop loop, IFrameDrawer drawer, GamepadRumble? rumble = null)
@@ -58,9 +59,17 @@ internal sealed class DesktopHost : IDisposable
 
         _rumble?.Update();
         _pause.Update(DesktopWindow.IsInactive);
-        if (!_pause.Paused)
+        var engineRan = !_pause.Paused;
+        if (engineRan)
         {
             _loop.RunFrame(_frameTime.Next(Raylib.GetFrameTime()));
+        }
+
+        if (_outgoing.Skip(SceneManager.IsLoadPending, engineRan, _firstFrameShown))
+        {
+            // No swap, but the input is still taken in, so a press is not seen a second time next frame.
+            Raylib.PollInputEvents();
+            return;
         }
 
         Raylib.BeginDrawing();

@@ -63,6 +63,12 @@ public static class SceneManager
 
     public static bool IsRegistered(string name) => Builders.ContainsKey(name);
 
+    /// <summary>
+    /// A scene load has been asked for and has not completed: the active scene is on its way out, so a host may
+    /// leave its frames undrawn.
+    /// </summary>
+    public static bool IsLoadPending => PendingLoads.Count > 0;
+
     /// <summary>Forgets a scene's builder; false if none was registered under the name.</summary>
     public static bool Unregister(string name) => Builders.Remove(name);
 

@@ -51,6 +51,24 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_load_is_pending_from_the_request_until_the_frame_that_completes_it()
+    {
+        SceneManager.Register("First", _ => new GameObject("old"));
+        SceneManager.Register("Second", _ => new GameObject("new"));
+        _host.LoadScene("First");
+        Assert.False(SceneManager.IsLoadPending);
+
+        var op = SceneManager.LoadSceneAsync("Second");
+        Assert.True(SceneManager.IsLoadPending);
+        _host.Step();
+        Assert.True(SceneManager.IsLoadPending);
+        _host.Step();
+
+        Assert.True(op.IsDone);
+        Assert.False(SceneManager.IsLoadPending);
+    }
+
+    [Fact]
     public void Loading_an_unknown_scene_names_it()
     {
         var e = Assert.Throws<ArgumentException>(() => SceneManager.LoadSceneAsync("Nowhere"));

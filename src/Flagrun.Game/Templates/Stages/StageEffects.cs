@@ -8,6 +8,10 @@ namespace Flagrun.Game.Templates.Stages;
 /// <summary>The particle effects of stage pieces. The flag's effects are templates, since the flag copies them for each use.</summary>
 internal static class StageEffects
 {
+    // A burst's material is named after its colour; writing the colour out is most of a coin's strings, so it
+    // is done once per colour.
+    private static readonly Dictionary<Color, Material> BurstMaterials = [];
+
     public static readonly Template Smoke = new("Effects/GoalSmoke", root => Burst(root, 14, ThemePalette.Pole, (4f, 9f), 0.7f, (1.2f, 2.2f), ParticleKind.Billboard, gravity: 6f));
 
     public static readonly Template Shiny = new("Effects/GoalShiny", root => Burst(root, 12, ThemePalette.Glow, (6f, 14f), 0.6f, (0.6f, 1.1f), ParticleKind.Star, gravity: 0f));
@@ -121,7 +125,18 @@ internal static class StageEffects
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.3f;
         ps.Renderer.Kind = kind;
-        ps.Renderer.Materials = [ThemePalette.Shared("Effect " + color, color, lit: kind == ParticleKind.Mesh)];
+        ps.Renderer.Materials = [BurstMaterial(color, kind)];
         return ps;
+    }
+
+    private static Material BurstMaterial(Color color, ParticleKind kind)
+    {
+        if (!BurstMaterials.TryGetValue(color, out var material))
+        {
+            material = ThemePalette.Shared("Effect " + color, color, lit: kind == ParticleKind.Mesh);
+            BurstMaterials.Add(color, material);
+        }
+
+        return material;
     }
 }
