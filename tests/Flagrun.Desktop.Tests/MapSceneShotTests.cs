@@ -1,11 +1,4 @@
-using System.Reflection;
-using Flagrun.Desktop.Rendering;
-using Flagrun.Desktop.Ui;
-using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
-using Flagrun.Engine.UI;
-using Flagrun.Game;
-using Flagrun.Game.Flow;
 using Flagrun.Game.Progress;
 using Flagrun.Game.Scenes;
 using Flagrun.Game.Screens;
@@ -16,17 +9,16 @@ namespace Flagrun.Desktop.Tests;
 
 /// <summary>
 /// The real world map drawn by the real renderer at phone size: the fresh opening's swoop, the board open on a
-/// marker, and the world banner after a warp. Shots are kept for a look; the checks compare regions, never pixels.
+/// marker, the world banner after a warp, and a won level coming back to it. Shots are kept for a look (with the
+/// level shots); the checks compare regions, never pixels.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class MapSceneShotTests(WindowFixture window)
 {
-    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "flagrun-map-shots");
-
     [DisplayFact]
     public void The_swoop_the_board_and_the_warp_banner_draw_over_the_lit_map()
     {
-        using var scene = new MapScene(window, 540, 960);
+        using var scene = new LevelScene(window);
         UserData.Trophy = 12;
         for (var level = 0; level < 4; level++)
         {
@@ -60,61 +52,45 @@ public sealed class MapSceneShotTests(WindowFixture window)
         Assert.True(banner.CountIn(0.05f, 0.25f, 0.95f, 0.45f, IsBannerBlue) > 1500, "the blue banner pieces");
     }
 
+    [DisplayFact]
+    public void A_won_level_leaves_for_the_map_which_walks_on_to_the_next_marker()
+    {
+        using var scene = new LevelScene(window);
+        UserData.Level = 1;
+        UserData.SetIsLevelCleared(0, true);
+        scene.LoadOpen(1);
+        scene.Run(0.1f);
+        scene.PlayLevelOne(() => true);
+        Assert.True(scene.Game.IsSuccess, "the reference touches win level 1");
+
+        // The success screen's way to the map, pressed once the screen takes presses.
+        Assert.True(scene.Host.StepUntil(
+            () =>
+            {
+                var success = scene.Host.Scene.FindFirstObjectOfType<SuccessEndUi>();
+                if (success?.nextButton is { } next && next.GameObject.ActiveInHierarchy && next.IsInteractable())
+                {
+                    next.Click();
+                }
+
+                return scene.Host.Scene.Name == SelectScene.NAME;
+            },
+            3000), "the success screen leads to the map");
+
+        scene.Host.StepSeconds(2f);
+        var celebrating = scene.Shoot("map-victory.png");
+        Assert.Equal(SelectPlayer.PlayerStatus.Win, scene.Host.Scene.FindFirstObjectOfType<SelectPlayer>()!.Status);
+        var board = SelectManager.Instance!.selectUi!;
+        Assert.True(scene.Host.StepUntil(() => board.IsShown && board.Level == 2, 900), "the unlock walk ends at level 2's board");
+        scene.Host.StepSeconds(0.6f);
+        var arrived = scene.Shoot("map-unlocked.png");
+        Assert.Equal(new LandmarkData(LandmarkType.Level, 2), SelectTransferManager.Instance!.Landmark);
+        Assert.True(celebrating.CountIn(0f, 0f, 1f, 1f, IsGreen) > 1000 && arrived.CountIn(0f, 0f, 1f, 0.5f, IsGreen) > 1000);
+    }
+
     private static bool IsGreen(Color c) => c.G > c.R + 20 && c.G > c.B + 20;
 
     private static bool IsSea(Color c) => c.B > c.R + 60 && c.B > c.G + 10;
 
     private static bool IsBannerBlue(Color c) => c.B > 150 && c.R < 120;
-
-    private sealed class MapScene : IDisposable
-    {
-        private readonly WindowFixture _window;
-        private readonly SceneRenderer _scenes;
-        private readonly UiRenderer _ui;
-        private readonly SpriteTextures _textures = new();
-        private readonly IFontMetrics _metrics;
-
-        public MapScene(WindowFixture window, int width, int height)
-        {
-            _window = window;
-            window.Resize(width, height);
-            Host = new HeadlessHost(frameTime: 1f / 60f);
-            window.Window.SyncScreenSize();
-            _metrics = UiFonts.Metrics;
-            UiFonts.Metrics = new Fonts.FontAtlasMetrics(window.Font);
-            GameAudio.UseSilentClips = true;
-            ResetScreenShape();
-            GameSetup.Register();
-            _scenes = new SceneRenderer(window.World, window.Font, _textures);
-            _ui = new UiRenderer(window.Font, _textures);
-        }
-
-        public HeadlessHost Host { get; }
-
-        public Frame Shoot(string name)
-        {
-            _window.Font.RefreshIfNeeded();
-            var frame = _window.Capture(() =>
-            {
-                _scenes.Draw();
-                _ui.Draw(SceneManager.ActiveScene);
-            });
-            frame.Save(Path.Combine(ShotFolder, name));
-            return frame;
-        }
-
-        public void Dispose()
-        {
-            _ui.Dispose();
-            _scenes.Dispose();
-            _textures.Dispose();
-            Host.Dispose();
-            UiFonts.Metrics = _metrics;
-            ResetScreenShape();
-            _window.Resize(WindowFixture.Width, WindowFixture.Height);
-        }
-
-        private static void ResetScreenShape() =>
-            typeof(TabletUtils).GetMethod("Reset", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
-    }
 }

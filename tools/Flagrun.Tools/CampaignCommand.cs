@@ -4,13 +4,11 @@ using Flagrun.Engine;
 using Flagrun.Engine.Services;
 using Flagrun.Engine.Services.Testing;
 using Flagrun.Engine.Storage;
-using Flagrun.Game;
 using Flagrun.Game.Core;
 using Flagrun.Game.Flow;
 using Flagrun.Game.Progress;
 using Flagrun.Game.Scenes;
 using Flagrun.Game.Screens;
-using Flagrun.Game.Services;
 using Flagrun.Game.WorldMap;
 
 namespace Flagrun.Tools;
@@ -80,21 +78,12 @@ internal static class CampaignCommand
             ServicePorts.Reset();
         }
 
-        GameAudio.UseSilentClips = true;
-        GameAudio.Reset();
-        TabletUtils.Reset();
-        TimerUtils.Reset();
+        HeadlessGame.ResetProcessState();
 
         // The advert pacing reads the clock: the game's own time keeps the campaign the same on a slow machine.
         var launched = TimerUtils.UtcNow();
         TimerUtils.UtcNow = () => launched.AddSeconds(Time.TimeSinceStart);
         using var realClockAfter = new OnDispose(TimerUtils.Reset);
-        TrackingUtil.Reset();
-        MissionUtil.Reset();
-        AdUtil.Reset();
-        GameManager.PlaysCounter = 0;
-        GameManager.StagePathFormat = GameManager.STAGE_PATH_FORMAT;
-        GameSetup.Register();
         SelectScene.Register();
         host.LoadScene(LaunchScene.NAME);
 
@@ -136,13 +125,14 @@ internal static class CampaignCommand
 
             output.WriteLine(string.Format(
                 CultureInfo.InvariantCulture,
-                "level {0} won in {1:0.0} s with {2} coins; LEVEL = {3}; on the map the board of level {4} opened {5:0.0} s after the map loaded",
+                "level {0} won in {1:0.0} s with {2} coins (owned {6}); LEVEL = {3}; on the map the board of level {4} opened {5:0.0} s after the map loaded",
                 level,
                 seconds,
                 coins,
                 UserData.Level,
                 next,
-                Time.TimeSinceStart - walkStart));
+                Time.TimeSinceStart - walkStart,
+                UserData.Coin));
             if (level == Consts.LEVEL_TO_STAGE.Length - 1)
             {
                 break;

@@ -2,13 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
-using Flagrun.Game;
 using Flagrun.Game.Flow;
 using Flagrun.Game.Progress;
 using Flagrun.Game.Runner;
 using Flagrun.Game.Scenes;
-using Flagrun.Game.Screens;
-using Flagrun.Game.Services;
 using Flagrun.Game.WorldMap;
 
 namespace Flagrun.Tools;
@@ -124,16 +121,7 @@ internal static class MonkeyCommand
             _visits = visits;
             _host = new HeadlessHost();
             _host.GameServices.IsLocalUserAuthenticated = true;
-            GameAudio.UseSilentClips = true;
-            GameAudio.Reset();
-            TabletUtils.Reset();
-            TimerUtils.Reset();
-            TrackingUtil.Reset();
-            MissionUtil.Reset();
-            AdUtil.Reset();
-            GameManager.PlaysCounter = 0;
-            GameManager.StagePathFormat = GameManager.STAGE_PATH_FORMAT;
-            GameSetup.Register();
+            HeadlessGame.ResetProcessState();
             if (withProgress)
             {
                 // Past the first tutorial the launch opens the map (when the build has one), else the furthest level.

@@ -16,7 +16,7 @@ namespace Flagrun.Game.Runner;
 /// </summary>
 public partial class Player : Behaviour
 {
-    public const string CHARACTER_PATH_FORMAT = "Prefabs/Characters/{0}";
+    public const string CHARACTER_PATH_FORMAT = CharacterSkin.CHARACTER_PATH_FORMAT;
 
     // The run sound plays faster than recorded.
     public const float RUN_SOUND_PITCH = 2f;
@@ -145,26 +145,12 @@ public partial class Player : Behaviour
     /// <summary>Swaps the character model for the template of <paramref name="skinId"/>; ids of 12 or more change nothing.</summary>
     public void ReplaceSkin(int skinId)
     {
-        if (playerObject is null || !Define.TryGetCharacterModelName(skinId, out var name))
+        if (playerObject is null || CharacterSkin.Replace(playerObject, skinId) is not { } model)
         {
             return;
         }
 
-        // A missing template is logged by the loader with its path; the runner keeps its model.
-        var template = Resources.Load(string.Format(CHARACTER_PATH_FORMAT, name));
-        if (template is null)
-        {
-            return;
-        }
-
-        var current = playerObject.Transform;
-        var model = Resources.Instantiate(template, current.Parent);
-        model.Transform.CopyLocallyFrom(current);
-        EngineObject.Destroy(current.GameObject);
-        playerObject = model.GetComponent<PlayerObject>();
-
-        // The new model woke with its template's facing; it returns to the placement it took over.
-        playerObject?.RememberFacing();
+        playerObject = model;
         OnModelReplaced();
     }
 

@@ -25,7 +25,7 @@ public class SelectPlayer : Behaviour
         Pose = 4,
     }
 
-    public const string CHARACTER_PATH_FORMAT = Player.CHARACTER_PATH_FORMAT;
+    public const string CHARACTER_PATH_FORMAT = CharacterSkin.CHARACTER_PATH_FORMAT;
 
     // Footsteps: walking is a brisk patter, running on the spot before a level faster still.
     public const float WALK_SOUND_PITCH = 1.5f;
@@ -142,23 +142,12 @@ public class SelectPlayer : Behaviour
 
     public void ReplaceSkin(int skinId)
     {
-        if (playerObject is null || !Define.TryGetCharacterModelName(skinId, out var name))
+        if (playerObject is null || CharacterSkin.Replace(playerObject, skinId) is not { } model)
         {
             return;
         }
 
-        var template = Resources.Load(string.Format(CHARACTER_PATH_FORMAT, name));
-        if (template is null)
-        {
-            return;
-        }
-
-        var current = playerObject.Transform;
-        var model = Resources.Instantiate(template, current.Parent);
-        model.Transform.CopyLocallyFrom(current);
-        EngineObject.Destroy(current.GameObject);
-        playerObject = model.GetComponent<PlayerObject>();
-        playerObject?.RememberFacing();
+        playerObject = model;
         if (GetComponent<PlayerEnding>() is { } ending)
         {
             ending.playerObject = playerObject;

@@ -5,6 +5,7 @@ using Flagrun.Engine.Rendering;
 using Flagrun.Engine.UI;
 using Flagrun.Game.Flow;
 using Flagrun.Game.Progress;
+using Flagrun.Game.Scenes;
 using Flagrun.Game.WorldMap;
 
 namespace Flagrun.Game.Tests.WorldMap;
@@ -44,6 +45,19 @@ public sealed class MapFlowTests : IDisposable
         Assert.True(Fixture.Director.selectUi.IsShown);
         Assert.Equal(centre, Fixture.Director.selectUi.Level);
         Assert.Equal(L(centre), Fixture.Transfer.Landmark);
+    }
+
+    [Fact]
+    public void The_launch_opens_the_map_once_the_first_tutorial_is_cleared()
+    {
+        _ = Fixture;
+        UserData.SetIsLevelCleared(0, true);
+        UserData.Level = 6;
+        Fixture.Host.LoadScene(LaunchScene.NAME);
+        Assert.True(Fixture.Host.StepUntil(() => Fixture.Host.Scene.Name == SelectScene.NAME, 600), "the launch loads the map");
+        Fixture.Host.Step();
+        Assert.True(Camera.Main!.GetComponent<SelectCameraSwooper>()!.Enabled, "the fresh opening's swoop runs");
+        Assert.Equal(6, Fixture.Director.level);
     }
 
     [Fact]
@@ -135,6 +149,23 @@ public sealed class MapFlowTests : IDisposable
         Fixture.Transfer.BackwardButton_OnClicked();
         Assert.True(Fixture.Transfer.IsMovable);
         Assert.False(Fixture.Transfer.IsInMove);
+    }
+
+    [Fact]
+    public void A_tap_on_the_forward_arrow_on_the_ground_sends_the_walker_on()
+    {
+        Fixture.EnterAfterRun(userLevel: 4, level: 2, levelUp: false, won: false);
+        Fixture.Host.Step(3);
+        Fixture.Director.HideSelectUi();
+        Fixture.Host.StepSeconds(1.5f);
+        var arrow = Fixture.Transfer.arrows!.forwardArrow!;
+        Assert.True(arrow.IsVisible);
+        var screen = Camera.Main!.WorldToScreenPoint(arrow.cone!.Transform.Position);
+        Fixture.Host.Input.Press(new Vector2(screen.X, screen.Y));
+        Fixture.Host.Step(2);
+        Fixture.Host.Input.Release();
+        Assert.True(Fixture.Transfer.IsInMove, $"the tap at {screen} started a transfer");
+        Assert.True(Fixture.StepUntilArrived(L(3), 6f));
     }
 
     [Fact]
