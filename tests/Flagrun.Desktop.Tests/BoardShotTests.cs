@@ -1,7 +1,4 @@
 using System.Numerics;
-using System.Reflection;
-using Flagrun.Desktop.Rendering;
-using Flagrun.Desktop.Ui;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.Services;
@@ -9,7 +6,6 @@ using Flagrun.Engine.UI;
 using Flagrun.Game.Flow;
 using Flagrun.Game.Progress;
 using Flagrun.Game.Scenes;
-using Flagrun.Game.Screens;
 using Flagrun.Game.Screens.GameServices;
 using Flagrun.Game.Services;
 using Flagrun.Game.WorldMap;
@@ -231,10 +227,7 @@ public sealed class BoardShotTests(WindowFixture window)
         private static SelectSceneUi.Parts? _parts;
 
         private readonly WindowFixture _window;
-        private readonly SceneRenderer _scenes;
-        private readonly UiRenderer _ui;
-        private readonly SpriteTextures _textures = new();
-        private readonly IFontMetrics _metrics;
+        private readonly ShotRenderers _renderers;
 
         public MapShotScene(WindowFixture window, int width, int height)
         {
@@ -242,10 +235,9 @@ public sealed class BoardShotTests(WindowFixture window)
             window.Resize(width, height);
             Host = new HeadlessHost();
             window.Window.SyncScreenSize();
-            _metrics = UiFonts.Metrics;
-            UiFonts.Metrics = new Fonts.FontAtlasMetrics(window.Font);
+            _renderers = new ShotRenderers(window);
             GameAudio.UseSilentClips = true;
-            ResetScreenShape();
+            ShotRenderers.ResetScreenShape();
             SceneManager.Register(SCENE, static _ =>
             {
                 var camera = SceneFixture.AddCamera(new Vector3(0f, 12f, -10f), Vector3.Zero);
@@ -254,8 +246,6 @@ public sealed class BoardShotTests(WindowFixture window)
                 new GameObject("SoundManager").AddComponent<SoundManager>();
                 _parts = SelectSceneUi.Build(new GameObject("Canvas").AddComponent<Canvas>());
             });
-            _scenes = new SceneRenderer(window.World, window.Font, _textures);
-            _ui = new UiRenderer(window.Font, _textures);
         }
 
         public HeadlessHost Host { get; }
@@ -300,30 +290,17 @@ public sealed class BoardShotTests(WindowFixture window)
 
         public Frame Shoot(string name)
         {
-            // As the host does between frames: characters met in the last drawing join the atlas.
-            _window.Font.RefreshIfNeeded();
-            var frame = _window.Capture(() =>
-            {
-                _scenes.Draw();
-                _ui.Draw(SceneManager.ActiveScene);
-            });
+            var frame = _renderers.Capture();
             frame.Save(Path.Combine(ShotFolder, name));
             return frame;
         }
 
         public void Dispose()
         {
-            _ui.Dispose();
-            _scenes.Dispose();
-            _textures.Dispose();
+            _renderers.Dispose();
             Host.Dispose();
-            UiFonts.Metrics = _metrics;
-            ResetScreenShape();
+            ShotRenderers.ResetScreenShape();
             _window.Resize(WindowFixture.Width, WindowFixture.Height);
         }
-
-        /// <summary>The screen shape is decided once per process; each window size here is a new "process".</summary>
-        private static void ResetScreenShape() =>
-            typeof(TabletUtils).GetMethod("Reset", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
     }
 }

@@ -1,7 +1,4 @@
 using System.Numerics;
-using System.Reflection;
-using Flagrun.Desktop.Rendering;
-using Flagrun.Desktop.Ui;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
 using Flagrun.Engine.UI;
@@ -261,10 +258,7 @@ public sealed class EndScreenShotTests(WindowFixture window)
     private sealed class ScreenScene : IDisposable
     {
         private readonly WindowFixture _window;
-        private readonly SceneRenderer _scenes;
-        private readonly UiRenderer _ui;
-        private readonly SpriteTextures _textures = new();
-        private readonly IFontMetrics _metrics;
+        private readonly ShotRenderers _renderers;
 
         public ScreenScene(WindowFixture window, int width, int height)
         {
@@ -272,13 +266,10 @@ public sealed class EndScreenShotTests(WindowFixture window)
             Resize(window, width, height);
             Host = new HeadlessHost();
             window.Window.SyncScreenSize();
-            _metrics = UiFonts.Metrics;
-            UiFonts.Metrics = new Fonts.FontAtlasMetrics(window.Font);
+            _renderers = new ShotRenderers(window);
             GameAudio.UseSilentClips = true;
-            ResetScreenShape();
+            ShotRenderers.ResetScreenShape();
             GameSetup.Register();
-            _scenes = new SceneRenderer(window.World, window.Font, _textures);
-            _ui = new UiRenderer(window.Font, _textures);
         }
 
         public HeadlessHost Host { get; }
@@ -348,25 +339,16 @@ public sealed class EndScreenShotTests(WindowFixture window)
 
         public Frame Shoot(string name)
         {
-            // As the host does between frames: characters met in the last drawing join the atlas.
-            _window.Font.RefreshIfNeeded();
-            var frame = _window.Capture(() =>
-            {
-                _scenes.Draw();
-                _ui.Draw(SceneManager.ActiveScene);
-            });
+            var frame = _renderers.Capture();
             frame.Save(Path.Combine(ShotFolder, name));
             return frame;
         }
 
         public void Dispose()
         {
-            _ui.Dispose();
-            _scenes.Dispose();
-            _textures.Dispose();
+            _renderers.Dispose();
             Host.Dispose();
-            UiFonts.Metrics = _metrics;
-            ResetScreenShape();
+            ShotRenderers.ResetScreenShape();
             Resize(_window, WindowFixture.Width, WindowFixture.Height);
         }
 
@@ -385,9 +367,5 @@ public sealed class EndScreenShotTests(WindowFixture window)
             Assert.Equal((width, height), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             window.Window.SyncScreenSize();
         }
-
-        /// <summary>The screen shape is decided once per process; each window size here is a new "process".</summary>
-        private static void ResetScreenShape() =>
-            typeof(TabletUtils).GetMethod("Reset", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
     }
 }

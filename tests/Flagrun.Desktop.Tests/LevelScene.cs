@@ -1,17 +1,12 @@
 using System.Numerics;
-using System.Reflection;
-using Flagrun.Desktop.Rendering;
-using Flagrun.Desktop.Ui;
 using Flagrun.Engine;
 using Flagrun.Engine.Rendering;
-using Flagrun.Engine.UI;
 using Flagrun.Game;
 using Flagrun.Game.Core;
 using Flagrun.Game.Flow;
 using Flagrun.Game.Progress;
 using Flagrun.Game.Runner;
 using Flagrun.Game.Scenes;
-using Flagrun.Game.Screens;
 using Flagrun.Game.Templates.Stages;
 using Flagrun.TestSupport;
 
@@ -29,10 +24,7 @@ internal sealed class LevelScene : IDisposable
     /// <summary>A touch in the middle of a 1080 × 1920 screen.</summary>
 
     private readonly WindowFixture _window;
-    private readonly SceneRenderer _scenes;
-    private readonly UiRenderer _ui;
-    private readonly SpriteTextures _textures = new();
-    private readonly IFontMetrics _metrics;
+    private readonly ShotRenderers _renderers;
     private readonly List<string> _borrowed = [];
 
     public LevelScene(WindowFixture window)
@@ -40,14 +32,11 @@ internal sealed class LevelScene : IDisposable
         _window = window;
         Host = new HeadlessHost(frameTime: 1f / 60f);
         window.Window.SyncScreenSize();
-        _metrics = UiFonts.Metrics;
-        UiFonts.Metrics = new Fonts.FontAtlasMetrics(window.Font);
+        _renderers = new ShotRenderers(window);
         GameAudio.UseSilentClips = true;
-        ResetScreenShape();
+        ShotRenderers.ResetScreenShape();
         GameSetup.Register();
         UseShippedStages();
-        _scenes = new SceneRenderer(window.World, window.Font, _textures);
-        _ui = new UiRenderer(window.Font, _textures);
     }
 
     public HeadlessHost Host { get; }
@@ -105,13 +94,7 @@ internal sealed class LevelScene : IDisposable
 
     public Frame Shoot(string? name = null)
     {
-        // As the host does between frames: characters met in the last drawing join the atlas.
-        _window.Font.RefreshIfNeeded();
-        var frame = _window.Capture(() =>
-        {
-            _scenes.Draw();
-            _ui.Draw(SceneManager.ActiveScene);
-        });
+        var frame = _renderers.Capture();
         if (name is not null)
         {
             frame.Save(Path.Combine(ShotFolder, name));
@@ -125,22 +108,15 @@ internal sealed class LevelScene : IDisposable
 
     public void Dispose()
     {
-        _ui.Dispose();
-        _scenes.Dispose();
-        _textures.Dispose();
+        _renderers.Dispose();
         Host.Dispose();
         foreach (var path in _borrowed)
         {
             Resources.Unregister(path);
         }
 
-        UiFonts.Metrics = _metrics;
-        ResetScreenShape();
+        ShotRenderers.ResetScreenShape();
     }
-
-    /// <summary>The screen shape is decided once per process; each scene here starts as a new process would.</summary>
-    private static void ResetScreenShape() =>
-        typeof(TabletUtils).GetMethod("Reset", BindingFlags.NonPublic | BindingFlags.Static)!.Invoke(null, null);
 
     /// <summary>
     /// Other fixtures register stand-in stages under the stage paths; taking them out lets the game's own

@@ -11,7 +11,7 @@ using Flagrun.Game.Screens.Widgets;
 namespace Flagrun.Game.Scenes;
 
 /// <summary>
-/// The game scene's run screens, as a scene file would hold them, and their wiring to the run manager. Each
+/// The game scene's run screens, built in code, and their wiring to the run manager. Each
 /// screen's layout has its own file under RunScreens; everything fits a 9:19.5 screen (886 wide) and keeps its
 /// buttons on screen after the tablet shift.
 /// </summary>

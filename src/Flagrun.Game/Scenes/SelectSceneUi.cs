@@ -9,7 +9,7 @@ using UiTextAnchor = Flagrun.Engine.UI.TextAnchor;
 namespace Flagrun.Game.Scenes;
 
 /// <summary>
-/// The world map's screen pieces, as a scene file would lay them out: the level board at the bottom, and in the
+/// The world map's screen pieces, built in code: the level board at the bottom, and in the
 /// top-left corner the trophy counter and the leaderboard button that slides in beneath it while the board is
 /// open (the counter steps up to its spare place to make room). Sizes are canvas pixels of the 1080 × 1920
 /// reference; everything is anchored to an edge or a corner and fits a 9:19.5 screen (886 wide) and a 4:3 one.

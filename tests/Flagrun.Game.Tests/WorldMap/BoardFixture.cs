@@ -65,6 +65,17 @@ internal sealed class BoardFixture : IDisposable
             .ToList();
     }
 
+    /// <summary>The scene loaded with level 4 reached, and the board opened on it and given a second to settle.</summary>
+    public SelectUi OpenOnReachedLevel()
+    {
+        SetProgress(4, 4);
+        var board = Load().Board;
+        board.SetLevel(4, true, false);
+        board.Show();
+        Host.StepSeconds(1f);
+        return board;
+    }
+
     public static Vector2 Scale(Component part)
     {
         var s = part.Transform.LocalScale;

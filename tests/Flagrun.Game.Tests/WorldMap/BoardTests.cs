@@ -170,11 +170,7 @@ public sealed class BoardTests
     public void Closing_folds_the_panel_hides_the_board_after_two_tenths_and_restores_the_scales_a_second_later()
     {
         using var fixture = new BoardFixture();
-        BoardFixture.SetProgress(4, 4);
-        var board = fixture.Load().Board;
-        board.SetLevel(4, true, false);
-        board.Show();
-        fixture.Host.StepSeconds(1f);
+        var board = fixture.OpenOnReachedLevel();
         var panel = board.boardRect!;
 
         board.Hide();
@@ -209,11 +205,7 @@ public sealed class BoardTests
     public void Opening_again_while_the_close_is_under_way_keeps_the_board_up()
     {
         using var fixture = new BoardFixture();
-        BoardFixture.SetProgress(4, 4);
-        var board = fixture.Load().Board;
-        board.SetLevel(4, true, false);
-        board.Show();
-        fixture.Host.StepSeconds(1f);
+        var board = fixture.OpenOnReachedLevel();
 
         board.Hide();
         fixture.Host.StepSeconds(0.1f);
@@ -229,11 +221,7 @@ public sealed class BoardTests
     public void Cancel_closes_only_the_board_once_with_its_haptic_and_sound()
     {
         using var fixture = new BoardFixture();
-        BoardFixture.SetProgress(4, 4);
-        var board = fixture.Load().Board;
-        board.SetLevel(4, true, false);
-        board.Show();
-        fixture.Host.StepSeconds(1f);
+        var board = fixture.OpenOnReachedLevel();
 
         board.cancelButton!.Click();
         board.cancelButton.Click();

@@ -9,7 +9,7 @@ using static Flagrun.Game.Scenes.RunScreens.RunScreenParts;
 namespace Flagrun.Game.Scenes.RunScreens;
 
 /// <summary>
-/// The success screen as a scene file would lay it out: titles and rows measured down from the top, the reward
+/// The success screen's layout: titles and rows measured down from the top, the reward
 /// offer and the way on up from the bottom, with the trophy popup and the confetti.
 /// </summary>
 public static class SuccessEndUiLayout
