@@ -24,7 +24,7 @@ public sealed class GuardedPreferencesStore : IPreferencesStore, IDisposable
     public IPreferencesStore Inner { get; }
 
     /// <summary>False from a failed write until a later one succeeds (or, after a failed read, for the session).</summary>
-    public bool IsSaving { get; private set; } = true;
+    public bool IsSaving => FailureReason is null;
 
     /// <summary>Why saving stopped, for the log and the tools; null while saving works.</summary>
     public string? FailureReason { get; private set; }
@@ -175,7 +175,6 @@ public sealed class GuardedPreferencesStore : IPreferencesStore, IDisposable
         _pending.Clear();
         if (!IsSaving)
         {
-            IsSaving = true;
             FailureReason = null;
             Log.Info("Preferences: saving works again; every held write is now stored.");
             SavingChanged(true);
@@ -196,7 +195,6 @@ public sealed class GuardedPreferencesStore : IPreferencesStore, IDisposable
             return;
         }
 
-        IsSaving = false;
         Stops++;
         FailureReason = reason;
         Log.Error($"Preferences: {reason}. Progress is kept in memory and saving is retried.");

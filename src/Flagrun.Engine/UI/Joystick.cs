@@ -110,7 +110,10 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IPointerUpHandler
         }
     }
 
-    public RectTransform RectTransform => GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    // Read on every frame's evaluation, so it is looked up once.
+    private RectTransform? _rectTransform;
+
+    public RectTransform RectTransform => _rectTransform ??= GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     /// <summary>
     /// Whether a stick that is on and interactable reads the input axes: a desktop backend then keeps the

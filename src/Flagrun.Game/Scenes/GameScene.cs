@@ -308,7 +308,7 @@ public static class GameScene
         MusicHandover.Attach(managers, bgm, clips.Music);
     }
 
-    private static void AddSoundEffects(GameObject managers)
+    internal static void AddSoundEffects(GameObject managers)
     {
         // Its own object, so the effects' sources never take the music's place.
         var clips = GameAudio.Clips;

@@ -233,8 +233,8 @@ public static partial class SelectScene
     public static float CameraYaw(float horizontalAngle)
     {
         // The orbit offset points along (cos h, sin h) on the ground; the camera looks the opposite way.
-        var look = new Vector2(-MathF.Cos(horizontalAngle * SelectFollower.DEG_TO_RAD), -MathF.Sin(horizontalAngle * SelectFollower.DEG_TO_RAD));
-        return NormalDegrees(MathF.Atan2(look.X, look.Y) / SelectFollower.DEG_TO_RAD);
+        var look = new Vector2(-MathF.Cos(horizontalAngle * CameraOrbit.DEG_TO_RAD), -MathF.Sin(horizontalAngle * CameraOrbit.DEG_TO_RAD));
+        return NormalDegrees(MathF.Atan2(look.X, look.Y) / CameraOrbit.DEG_TO_RAD);
     }
 
     private static float NormalDegrees(float degrees)
@@ -250,8 +250,6 @@ public static partial class SelectScene
         source.Loop = true;
         var bgm = managers.AddComponent<BgmManager>();
         MusicHandover.AttachWorldMap(managers, bgm, clips.Music);
-        var sounds = new GameObject("SoundManager", managers.Transform).AddComponent<SoundManager>();
-        sounds.seAudioNames = [.. clips.EffectNames];
-        sounds.seAudioClips = [.. clips.EffectClips];
+        GameScene.AddSoundEffects(managers);
     }
 }

@@ -1,17 +1,13 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Game.Core;
+using Flagrun.Game.Runner;
 
 namespace Flagrun.Game.WorldMap;
 
 /// <summary>The map camera: it trails the walker at a fixed orbit offset, easing towards it after every frame.</summary>
 public class SelectFollower : Behaviour
 {
-    public const float DEG_TO_RAD = 0.017453292f;
-
-    /// <summary>Per-second rate of the exponential-looking catch-up (the fraction is clamped to 1).</summary>
-    public const float FOLLOW_RATE = 5f;
-
     public GameObject? target;
     public Vector3 aimOffset;
     public float distance = 11f;
@@ -31,9 +27,7 @@ public class SelectFollower : Behaviour
             return;
         }
 
-        var v = verticalAngle * DEG_TO_RAD;
-        var h = horizontalAngle * DEG_TO_RAD;
-        _offset = new Vector3(MathF.Cos(v) * MathF.Cos(h) * distance, MathF.Sin(v) * distance, MathF.Cos(v) * MathF.Sin(h) * distance);
+        _offset = CameraOrbit.Offset(verticalAngle * CameraOrbit.DEG_TO_RAD, horizontalAngle * CameraOrbit.DEG_TO_RAD, distance);
         Transform.Position = target.Transform.Position + aimOffset + _offset;
         Transform.SetLocalEulerAngleX(verticalAngle);
     }
@@ -45,8 +39,6 @@ public class SelectFollower : Behaviour
             return;
         }
 
-        var k = Math.Clamp(Time.DeltaTime * FOLLOW_RATE, 0f, 1f);
-        var goal = target.Transform.Position + aimOffset + _offset;
-        Transform.Position += (goal - Transform.Position) * k;
+        Transform.Position = CameraOrbit.EaseTowards(Transform.Position, target.Transform.Position + aimOffset + _offset, Time.DeltaTime);
     }
 }

@@ -69,10 +69,14 @@ public class SelectPlayerAgent : Behaviour
             return false;
         }
 
-        var start = isForward ? path.Corners[0] : path.Corners[^1];
-        var position = Transform.Position;
-        var dx = start.X - position.X;
-        var dz = start.Z - position.Z;
+        return IsNearOnGround(isForward ? path.Corners[0] : path.Corners[^1], Transform.Position);
+    }
+
+    /// <summary>Whether two points lie closer on the ground (x and z) than a stored path may start from the walker.</summary>
+    public static bool IsNearOnGround(Vector3 a, Vector3 b)
+    {
+        var dx = a.X - b.X;
+        var dz = a.Z - b.Z;
         return MathF.Sqrt((dx * dx) + (dz * dz)) < SELECT_PLAYER_AGENT_PATH_VALID_THRESHOLD;
     }
 

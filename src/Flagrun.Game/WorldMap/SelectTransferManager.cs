@@ -339,13 +339,7 @@ public class SelectTransferManager : SingletonBehavior<SelectTransferManager>
     }
 
     /// <summary>The walker stands further from the landmark than a stored path may start from it.</summary>
-    private bool HasStrayedFrom(Vector3 landmark)
-    {
-        var at = player!.Transform.Position;
-        var dx = landmark.X - at.X;
-        var dz = landmark.Z - at.Z;
-        return MathF.Sqrt((dx * dx) + (dz * dz)) >= SelectPlayerAgent.SELECT_PLAYER_AGENT_PATH_VALID_THRESHOLD;
-    }
+    private bool HasStrayedFrom(Vector3 landmark) => !SelectPlayerAgent.IsNearOnGround(landmark, player!.Transform.Position);
 
     private static bool HasCorners(NavMeshPath? path) => path is { Corners.Count: > 0 };
 

@@ -119,23 +119,6 @@ public static class MapFileReader
         return first;
     }
 
-    /// <summary>Even-odd point-in-polygon on the ground plane.</summary>
-    public static bool Contains(IReadOnlyList<Vector2> polygon, Vector2 point)
-    {
-        var inside = false;
-        for (int i = 0, j = polygon.Count - 1; i < polygon.Count; j = i++)
-        {
-            var a = polygon[i];
-            var b = polygon[j];
-            if ((a.Y > point.Y) != (b.Y > point.Y) && point.X < ((b.X - a.X) * (point.Y - a.Y) / (b.Y - a.Y)) + a.X)
-            {
-                inside = !inside;
-            }
-        }
-
-        return inside;
-    }
-
     /// <summary>Every turn goes the same way and the outline has an area.</summary>
     public static bool IsConvex(IReadOnlyList<Vector2> polygon)
     {
@@ -409,7 +392,7 @@ public static class MapFileReader
 
         private Vector2 OnIsland(Vector2 point, IReadOnlyList<Vector2> outline, string where, string field)
         {
-            if (!Contains(outline, point))
+            if (!MapShapes.Contains(outline, point))
             {
                 throw Fail(where, field, $"({point.X:0.##}, {point.Y:0.##}) is not on its island");
             }
@@ -421,7 +404,7 @@ public static class MapFileReader
         {
             foreach (var island in islands)
             {
-                if (Contains(island.Outline, point))
+                if (MapShapes.Contains(island.Outline, point))
                 {
                     return true;
                 }

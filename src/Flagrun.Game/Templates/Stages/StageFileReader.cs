@@ -378,6 +378,4 @@ public static partial class StageFileReader
 
         private static string KindNames(PieceKind[] kinds) => string.Join(", ", kinds.Select(PieceKinds.Name));
     }
-
-    internal static string F(float v) => PieceKinds.F(v);
 }
