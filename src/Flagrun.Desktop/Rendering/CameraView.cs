@@ -13,6 +13,15 @@ internal readonly struct CameraView
         Rotation = rotation;
     }
 
+    /// <summary>A view through a projection of the caller's, such as the orthographic one of a flat picture of a stage.</summary>
+    public CameraView(Vector3 position, Quaternion rotation, in Matrix4x4 projection)
+    {
+        Position = position;
+        View = GlSpace.EngineView(position, rotation);
+        Projection = projection;
+        Rotation = rotation;
+    }
+
     public Vector3 Position { get; }
 
     public Quaternion Rotation { get; }
