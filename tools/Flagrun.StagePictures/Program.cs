@@ -19,8 +19,6 @@ namespace Flagrun.StagePictures;
 /// </summary>
 public static class Program
 {
-    public const string DEFAULT_FOLDER = "docs/stages";
-
     public static int Main(string[] args)
     {
         // The game logs its progress to the console; this prints its own results instead.
@@ -48,7 +46,7 @@ public static class Program
                 var stage = StageSideView.LoadLevel(host, level);
                 var framing = SideViewFraming.Of(stage, marks);
                 var picture = StageSideView.Draw(renderer, framing, marks);
-                var path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"level_{level}.png"));
+                var path = Path.Combine(folder, StageDocCommand.PictureName(level));
                 var bytes = picture.Save(path);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wrote {path}: {picture.Width} × {picture.Height} px, {bytes / 1024} KB, {framing.PixelsPerUnit:0.##} px a unit"));
             }
@@ -97,7 +95,7 @@ public static class Program
             levels.AddRange(Enumerable.Range(0, Consts.LEVEL_TO_STAGE.Length));
         }
 
-        return (levels, folder ?? Path.Combine(StoredRuns.FindCheckout(), DEFAULT_FOLDER));
+        return (levels, folder ?? Path.Combine(StoredRuns.FindCheckout(), StageDocCommand.PICTURE_FOLDER));
     }
 
     /// <summary>The level's stored perfect run replayed headless (its path and touches) and its stage's tutorial zones.</summary>

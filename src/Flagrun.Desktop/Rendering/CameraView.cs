@@ -8,6 +8,7 @@ internal readonly struct CameraView
     public CameraView(Vector3 position, Quaternion rotation, float verticalFovDegrees, float near, float far, float aspect)
     {
         Position = position;
+        Eye = position;
         View = GlSpace.EngineView(position, rotation);
         Projection = GlSpace.Perspective(verticalFovDegrees, aspect, near, far);
         Rotation = rotation;
@@ -17,6 +18,7 @@ internal readonly struct CameraView
     public CameraView(Vector3 position, Quaternion rotation, in Matrix4x4 projection)
     {
         Position = position;
+        Eye = position;
         View = GlSpace.EngineView(position, rotation);
         Projection = projection;
         Rotation = rotation;
@@ -25,6 +27,12 @@ internal readonly struct CameraView
     public Vector3 Position { get; }
 
     public Quaternion Rotation { get; }
+
+    /// <summary>
+    /// Where the lighting's rim and fog measure from: the camera itself, unless a flat picture drawn in tiles sets one
+    /// far-off eye for all of them (each tile's own would light the same face differently on either side of a seam).
+    /// </summary>
+    public Vector3 Eye { get; init; }
 
     /// <summary>Engine-space view matrix (left-handed, looking along +z).</summary>
     public Matrix4x4 View { get; }

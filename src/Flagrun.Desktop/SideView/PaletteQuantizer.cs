@@ -3,8 +3,8 @@ namespace Flagrun.Desktop.SideView;
 /// <summary>
 /// Picks at most a given number of colours for an RGB picture and maps every pixel to the nearest. A picture with
 /// that few colours keeps them exactly; otherwise the colours, counted in boxes of 5 bits a channel, are cut at the
-/// median along the widest channel of the most populous box until there are enough boxes, and each box gives its
-/// mean colour.
+/// median along the widest channel of the box with the most pixels times width (so a long box of a smooth gradient
+/// is cut before a small crowded one) until there are enough boxes, and each box gives its mean colour.
 /// </summary>
 internal static class PaletteQuantizer
 {
@@ -72,7 +72,7 @@ internal static class PaletteQuantizer
             var widest = -1;
             for (var b = 0; b < boxes.Count; b++)
             {
-                if (boxes[b].CanSplit && (widest < 0 || boxes[b].Pixels > boxes[widest].Pixels))
+                if (boxes[b].CanSplit && (widest < 0 || boxes[b].Weight > boxes[widest].Weight))
                 {
                     widest = b;
                 }
@@ -141,6 +141,9 @@ internal static class PaletteQuantizer
     private sealed record Box(int[] Low, int[] High, long Pixels = 0)
     {
         public bool CanSplit => Pixels > 0 && (Low[0] < High[0] || Low[1] < High[1] || Low[2] < High[2]);
+
+        /// <summary>Which box is cut next: the pixels it holds times its widest channel's span.</summary>
+        public long Weight => Pixels * (1 + Math.Max(High[0] - Low[0], Math.Max(High[1] - Low[1], High[2] - Low[2])));
     }
 
     private static IEnumerable<int> Cells(Box box)

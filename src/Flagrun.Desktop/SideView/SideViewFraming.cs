@@ -11,11 +11,11 @@ namespace Flagrun.Desktop.SideView;
 internal readonly record struct SideViewFraming(float Left, float Right, float Bottom, float Top, float PixelsPerUnit)
 {
     /// <summary>About this wide in pixels, whatever the stage's length, so every stage reads alike in a browser.</summary>
-    public const float TARGET_WIDTH = 5000f;
+    public const float TARGET_WIDTH = 6000f;
 
     // Bounds on the scale: a short stage is not blown up past the detail the pieces have, a long one keeps its
     // coins a few pixels across.
-    public const float MIN_PIXELS_PER_UNIT = 2.5f;
+    public const float MIN_PIXELS_PER_UNIT = 3f;
     public const float MAX_PIXELS_PER_UNIT = 6f;
 
     // Margins: a little before the start and past the goal, sky above the highest piece or jump, and the pits'

@@ -7,9 +7,10 @@ using Flagrun.Game.Templates.Backgrounds;
 namespace Flagrun.Desktop.SideView;
 
 /// <summary>
-/// The scene's renderers split into the far layer (the hill range and the sky's sun, moon or stars, made to be
-/// seen hundreds of units off in perspective, where they stand a few units high behind the stage) and the rest.
-/// Drawn flat at full size the far hills would wall off the sky, so their pass squeezes them towards the horizon.
+/// The scene's renderers split into the far layer (the hill range, made to be seen hundreds of units off in
+/// perspective, where it stands a few units high behind the stage) and the rest. Drawn flat at full size the far
+/// hills would wall off the sky, so their pass squeezes them towards the horizon. The sky layer (sun, moon, stars)
+/// hangs in front of the game's camera wherever it looks; a picture with no such camera leaves it out.
 /// </summary>
 internal sealed class SideViewLayers
 {
@@ -18,19 +19,19 @@ internal sealed class SideViewLayers
 
     private readonly Renderer[] _renderers;
     private readonly bool[] _enabled;
-    private readonly bool[] _far;
+    private readonly Layer[] _layers;
 
-    private SideViewLayers(Renderer[] renderers, bool[] far)
+    private SideViewLayers(Renderer[] renderers, Layer[] layers)
     {
         _renderers = renderers;
-        _far = far;
+        _layers = layers;
         _enabled = Array.ConvertAll(renderers, r => r.Enabled);
     }
 
     public static SideViewLayers Of(Scene scene)
     {
         var farMeshes = new HashSet<Mesh>();
-        var farObjects = new HashSet<GameObject>();
+        var skyObjects = new HashSet<GameObject>();
         foreach (var background in scene.FindObjectsOfType<Background>())
         {
             if (background.bgHill?.GetComponent<MeshRenderer>()?.Mesh is { } hills)
@@ -41,12 +42,15 @@ internal sealed class SideViewLayers
 
         foreach (var sky in scene.FindObjectsOfType<SkyLayer>())
         {
-            farObjects.Add(sky.GameObject);
+            skyObjects.Add(sky.GameObject);
         }
 
         var renderers = RenderWorld.For(scene).Renderers.ToArray();
-        var far = Array.ConvertAll(renderers, r => (r is MeshRenderer { Mesh: { } mesh } && farMeshes.Contains(mesh)) || farObjects.Contains(r.GameObject));
-        return new SideViewLayers(renderers, far);
+        var layers = Array.ConvertAll(renderers, r =>
+            skyObjects.Contains(r.GameObject) ? Layer.Left
+            : r is MeshRenderer { Mesh: { } mesh } && farMeshes.Contains(mesh) ? Layer.Far
+            : Layer.Near);
+        return new SideViewLayers(renderers, layers);
     }
 
     /// <summary>Only the far layer (or only the rest) drawn until <see cref="Restore"/>.</summary>
@@ -54,7 +58,7 @@ internal sealed class SideViewLayers
     {
         for (var i = 0; i < _renderers.Length; i++)
         {
-            _renderers[i].Enabled = _enabled[i] && _far[i] == far;
+            _renderers[i].Enabled = _enabled[i] && _layers[i] == (far ? Layer.Far : Layer.Near);
         }
     }
 
@@ -74,5 +78,12 @@ internal sealed class SideViewLayers
     {
         var horizon = SideViewSky.HORIZON_Y - viewY;
         return Matrix4x4.CreateTranslation(0f, -horizon, 0f) * Matrix4x4.CreateScale(1f, FAR_HEIGHT_SHARE, 1f) * Matrix4x4.CreateTranslation(0f, horizon, 0f) * projection;
+    }
+
+    private enum Layer
+    {
+        Near,
+        Far,
+        Left,
     }
 }

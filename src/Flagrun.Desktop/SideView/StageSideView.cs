@@ -31,6 +31,12 @@ internal static class StageSideView
     /// <summary>How far in front of the stage's plane the camera stands, as the game's follower does: fog and shine measure from there.</summary>
     public const float EYE_DISTANCE = 11f;
 
+    /// <summary>
+    /// How far off the one eye of the lighting stands for every tile: far enough that it looks along +z at the whole
+    /// stage, as a flat view does. Fog is moved out by as much, so it still starts where it does in the game.
+    /// </summary>
+    public const float SHADING_DISTANCE = 20000f;
+
     private const float NEAR = 0.1f;
     private const float FAR = 1000f;
 
@@ -94,6 +100,10 @@ internal static class StageSideView
         var rgb = new byte[width * height * 3];
         var overlay = new SideViewOverlay(framing, marks, scale);
         var layers = SideViewLayers.Of(SceneManager.ActiveScene);
+        var eye = new Vector3((framing.Left + framing.Right) * 0.5f, (framing.Top + framing.Bottom) * 0.5f, -SHADING_DISTANCE);
+        var (fogStart, fogEnd) = (settings.FogStart, settings.FogEnd);
+        settings.FogStart += SHADING_DISTANCE - EYE_DISTANCE;
+        settings.FogEnd += SHADING_DISTANCE - EYE_DISTANCE;
         try
         {
             for (var x0 = 0; x0 < width; x0 += TILE_PIXELS)
@@ -104,9 +114,9 @@ internal static class StageSideView
                 SideViewSky.Paint(sky, framing, scale, TILE_PIXELS, height);
                 overlay.DrawZoneFills(left);
                 Rlgl.DrawRenderBatchActive();
-                var view = View(framing, left, scale, height);
+                var view = View(framing, left, scale, height, eye);
                 layers.Show(far: true);
-                renderer.DrawView(new CameraView(view.Position, view.Rotation, SideViewLayers.Squeezed(view.Projection, view.Position.Y)), settings);
+                renderer.DrawView(new CameraView(view.Position, view.Rotation, SideViewLayers.Squeezed(view.Projection, view.Position.Y)) { Eye = eye }, settings);
                 layers.Show(far: false);
                 renderer.DrawView(view, settings);
                 overlay.DrawOver(left);
@@ -116,6 +126,7 @@ internal static class StageSideView
         }
         finally
         {
+            (settings.FogStart, settings.FogEnd) = (fogStart, fogEnd);
             layers.Restore();
             Raylib.UnloadRenderTexture(target);
         }
@@ -124,12 +135,12 @@ internal static class StageSideView
     }
 
     /// <summary>The orthographic view of the tile whose left edge is at world x <paramref name="left"/>.</summary>
-    private static CameraView View(SideViewFraming framing, float left, float scale, int height)
+    private static CameraView View(SideViewFraming framing, float left, float scale, int height, Vector3 eye)
     {
         var tileWidth = TILE_PIXELS / scale;
         var tileHeight = height / scale;
         var centre = new Vector3(left + (tileWidth * 0.5f), framing.Top - (tileHeight * 0.5f), -EYE_DISTANCE);
-        return new CameraView(centre, Quaternion.Identity, GlSpace.Orthographic(tileWidth, tileHeight, NEAR, FAR));
+        return new CameraView(centre, Quaternion.Identity, GlSpace.Orthographic(tileWidth, tileHeight, NEAR, FAR)) { Eye = eye };
     }
 
     /// <summary>Reads the tile back (rows come bottom first from the GPU) into its columns of the whole picture.</summary>
