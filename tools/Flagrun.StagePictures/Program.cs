@@ -108,7 +108,7 @@ public static class Program
             throw new InvalidDataException(problem?.Message ?? $"stage {stageId} cannot be read");
         }
 
-        var run = StoredRuns.ForLevel(level) ?? throw new InvalidDataException($"level {level} has no stored run ({StoredRuns.FileName(level)})");
+        var run = StoredRuns.Require(level);
         var path = new List<Vector2>();
         using (var play = LevelRun.Start(level))
         {
