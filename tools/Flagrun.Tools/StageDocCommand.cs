@@ -92,7 +92,7 @@ internal static partial class StageDocCommand
             throw new InvalidDataException(problem?.Message ?? $"stage {stageId} cannot be read");
         }
 
-        var run = StoredRuns.ForLevel(level) ?? throw new UsageException($"level {level} has no stored run ({StoredRuns.FileName(level)})");
+        var run = StoredRuns.Require(level);
         var path = new List<Vector2>();
         using (var play = LevelRun.Start(level))
         {
