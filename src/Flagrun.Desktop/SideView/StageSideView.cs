@@ -16,10 +16,10 @@ namespace Flagrun.Desktop.SideView;
 /// <summary>
 /// A long flat picture of a whole stage as the game builds and draws it. The level is loaded into the real game
 /// scene as the map hands it over and left waiting for the tap; its coins and trophies are stilled facing the
-/// viewer; then the scene renderer draws it through an orthographic camera looking along +z, tile by tile along x
-/// into an offscreen target, over a sky painted by height (one view direction for the whole picture would give
-/// one flat colour), with the run's path, its touches and the tutorial zones drawn over. Tiles are drawn at twice
-/// the size and halved, which smooths the edges.
+/// viewer; then the scene renderer draws it through an orthographic camera looking along +z and a little down, tile
+/// by tile along x into an offscreen target, over a sky painted by height (one view direction for the whole picture
+/// would give one flat colour), with the run's path, its touches, the tutorial zones and a ruler drawn over. Tiles
+/// are drawn at twice the size and halved, which smooths the edges.
 /// </summary>
 internal static class StageSideView
 {
@@ -28,7 +28,10 @@ internal static class StageSideView
     /// <summary>Width of one offscreen tile in drawn (supersampled) pixels: well inside any GPU's texture limit.</summary>
     public const int TILE_PIXELS = 1024;
 
-    /// <summary>How far in front of the stage's plane the camera stands, as the game's follower does: fog and shine measure from there.</summary>
+    /// <summary>
+    /// How far in front of the stage's plane the camera stands, as the game's follower does: well clear of the distance
+    /// under which the renderer leaves small pieces out.
+    /// </summary>
     public const float EYE_DISTANCE = 11f;
 
     /// <summary>
