@@ -43,6 +43,8 @@ internal sealed class LevelScene : IDisposable
 
     public GameManager Game => GameManager.Instance!;
 
+    public ShotRenderers Renderers => _renderers;
+
     public Player Player => GameObject.FindFirstObjectOfType<Player>()!;
 
     public Camera Camera => Camera.Main!;
