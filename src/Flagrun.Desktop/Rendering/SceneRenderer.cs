@@ -56,7 +56,8 @@ internal sealed class SceneRenderer : IDisposable
     private Frustum _frustum;
     private Vector3 _eye;
     private Vector3 _forward;
-    private Mesh? _fragmentCube;
+    // What a mesh particle without a mesh of its own is drawn as.
+    private readonly Mesh _fragmentCube = Primitives.Cube();
     private readonly ParticleSprites _sprites = new();
 
     public SceneRenderer(WorldRenderer world, FontAtlas font, SpriteTextures textures)
@@ -86,11 +87,11 @@ internal sealed class SceneRenderer : IDisposable
     {
         _frame++;
         var scene = SceneManager.ActiveScene;
+        var world = RenderWorld.For(scene);
         if (!_preparation.IsFor(scene))
         {
-            _fragmentCube ??= Primitives.Cube();
             _preparation.Begin(scene, _font, _fragmentCube);
-            ReserveFrameLists(RenderWorld.For(scene));
+            ReserveFrameLists(world);
             _sceneFrame = 0;
             _drawnOnce = false;
         }
@@ -105,7 +106,6 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _drawnOnce |= !worldHidden;
-        var world = RenderWorld.For(scene);
         CollectCameras(world.Cameras);
         if (worldHidden || !FirstCameraClearsAll())
         {
@@ -181,18 +181,40 @@ internal sealed class SceneRenderer : IDisposable
                 break;
         }
 
-        _world.Light = LightSettings.From(settings);
-        var view = ViewOf(camera);
-        _frustum = new Frustum(view);
-        _eye = camera.Transform.Position;
-        _forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
-        _world.Begin(view);
+        BeginView(ViewOf(camera), settings);
         DrawMeshes(world, transparent: false);
         if (gradientSky is not null)
         {
             DrawSkyBehind(camera, gradientSky);
         }
 
+        DrawSeeThroughAndEnd(world);
+    }
+
+    /// <summary>
+    /// Draws the active scene's world through a view of the caller's (the orthographic one of a long picture of a
+    /// stage) over what the target holds already: no clear and no sky, which such a caller paints to its own shape.
+    /// </summary>
+    public void DrawView(in CameraView view, RenderSettings settings)
+    {
+        var world = RenderWorld.For(SceneManager.ActiveScene);
+        BeginView(view, settings);
+        DrawMeshes(world, transparent: false);
+        DrawSeeThroughAndEnd(world);
+    }
+
+    private void BeginView(in CameraView view, RenderSettings settings)
+    {
+        _world.Light = LightSettings.From(settings);
+        _frustum = new Frustum(view);
+        _eye = view.Position;
+        _forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
+        _world.Begin(view);
+    }
+
+    /// <summary>What follows the opaque meshes and the sky: see-through meshes, particles and world texts.</summary>
+    private void DrawSeeThroughAndEnd(RenderWorld world)
+    {
         DrawMeshes(world, transparent: true);
         DrawParticles(world);
         var texts = world.Texts;
@@ -403,7 +425,6 @@ internal sealed class SceneRenderer : IDisposable
             GpuMesh? fragment = null;
             if (particles.Kind == ParticleKind.Mesh)
             {
-                _fragmentCube ??= Primitives.Cube();
                 fragment = EntryFor(particles.Mesh ?? _fragmentCube).SubMeshes[0];
             }
 
