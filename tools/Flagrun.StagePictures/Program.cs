@@ -47,7 +47,7 @@ public static class Program
                 var framing = SideViewFraming.Of(stage, marks);
                 var picture = StageSideView.Draw(renderer, framing, marks);
                 var path = Path.Combine(folder, StageDocCommand.PictureName(level));
-                var bytes = picture.Save(path);
+                var bytes = picture.Save(path, [(StagePictureSource.KEYWORD, StagePictureSource.Of(level))]);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wrote {path}: {picture.Width} × {picture.Height} px, {bytes / 1024} KB, {framing.PixelsPerUnit:0.##} px a unit"));
             }
 
