@@ -16,10 +16,10 @@ namespace Flagrun.Desktop.SideView;
 /// <summary>
 /// A long flat picture of a whole stage as the game builds and draws it. The level is loaded into the real game
 /// scene as the map hands it over and left waiting for the tap; its coins and trophies are stilled facing the
-/// viewer; then the scene renderer draws it through an orthographic camera looking along +z, tile by tile along x
-/// into an offscreen target, over a sky painted by height (one view direction for the whole picture would give
-/// one flat colour), with the run's path, its touches and the tutorial zones drawn over. Tiles are drawn at twice
-/// the size and halved, which smooths the edges.
+/// viewer; then the scene renderer draws it through an orthographic camera looking along +z and a little down, tile
+/// by tile along x into an offscreen target, over a sky painted by height (one view direction for the whole picture
+/// would give one flat colour), with the run's path, its touches, the tutorial zones and a ruler drawn over. Tiles
+/// are drawn at twice the size and halved, which smooths the edges.
 /// </summary>
 internal static class StageSideView
 {
@@ -28,7 +28,10 @@ internal static class StageSideView
     /// <summary>Width of one offscreen tile in drawn (supersampled) pixels: well inside any GPU's texture limit.</summary>
     public const int TILE_PIXELS = 1024;
 
-    /// <summary>How far in front of the stage's plane the camera stands, as the game's follower does: fog and shine measure from there.</summary>
+    /// <summary>
+    /// How far in front of the stage's plane the camera stands, as the game's follower does: well clear of the distance
+    /// under which the renderer leaves small pieces out.
+    /// </summary>
     public const float EYE_DISTANCE = 11f;
 
     /// <summary>
@@ -36,6 +39,11 @@ internal static class StageSideView
     /// stage, as a flat view does. Fog is moved out by as much, so it still starts where it does in the game.
     /// </summary>
     public const float SHADING_DISTANCE = 20000f;
+
+    // The far layer's haze, in units behind the stage's plane: flattened against the sky and lacking the game's
+    // shrinking with distance, the hills would stand as solid as the stage; hazed, they stay behind it.
+    private const float FAR_HAZE_START = 0f;
+    private const float FAR_HAZE_END = 600f;
 
     private const float NEAR = 0.1f;
     private const float FAR = 1000f;
@@ -103,8 +111,7 @@ internal static class StageSideView
         var layers = SideViewLayers.Of(SceneManager.ActiveScene);
         var eye = new Vector3((framing.Left + framing.Right) * 0.5f, (framing.Top + framing.Bottom) * 0.5f, 0f) - (Forward * SHADING_DISTANCE);
         var (fogStart, fogEnd) = (settings.FogStart, settings.FogEnd);
-        settings.FogStart += SHADING_DISTANCE - EYE_DISTANCE;
-        settings.FogEnd += SHADING_DISTANCE - EYE_DISTANCE;
+        var (nearFogStart, nearFogEnd) = (fogStart + SHADING_DISTANCE - EYE_DISTANCE, fogEnd + SHADING_DISTANCE - EYE_DISTANCE);
         try
         {
             for (var x0 = 0; x0 < width; x0 += TILE_PIXELS)
@@ -116,7 +123,9 @@ internal static class StageSideView
                 overlay.DrawZoneFills(left);
                 Rlgl.DrawRenderBatchActive();
                 layers.Show(far: true);
+                (settings.FogStart, settings.FogEnd) = (SHADING_DISTANCE + FAR_HAZE_START, SHADING_DISTANCE + FAR_HAZE_END);
                 renderer.DrawView(FarView(framing, left, scale, height, eye), settings);
+                (settings.FogStart, settings.FogEnd) = (nearFogStart, nearFogEnd);
                 layers.Show(far: false);
                 renderer.DrawView(View(framing, left, scale, height, eye), settings);
                 overlay.DrawOver(left);
