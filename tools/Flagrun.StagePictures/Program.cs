@@ -29,7 +29,7 @@ public static class Program
             var (levels, folder) = ReadArguments(args);
             if (DisplayCheck.MissingDisplayReason() is { } reason)
             {
-                Console.Error.WriteLine($"stage pictures need a display: {reason}");
+                Console.Error.WriteLine($"the stage pictures are drawn in a window: {reason}");
                 return Flagrun.Tools.Program.EXIT_FAILED;
             }
 

@@ -40,6 +40,11 @@ internal static class StageSideView
     /// </summary>
     public const float SHADING_DISTANCE = 20000f;
 
+    // The far layer's haze, in units behind the stage's plane: flattened against the sky and lacking the game's
+    // shrinking with distance, the hills would stand as solid as the stage; hazed, they stay behind it.
+    private const float FAR_HAZE_START = 0f;
+    private const float FAR_HAZE_END = 600f;
+
     private const float NEAR = 0.1f;
     private const float FAR = 1000f;
 
@@ -106,8 +111,7 @@ internal static class StageSideView
         var layers = SideViewLayers.Of(SceneManager.ActiveScene);
         var eye = new Vector3((framing.Left + framing.Right) * 0.5f, (framing.Top + framing.Bottom) * 0.5f, 0f) - (Forward * SHADING_DISTANCE);
         var (fogStart, fogEnd) = (settings.FogStart, settings.FogEnd);
-        settings.FogStart += SHADING_DISTANCE - EYE_DISTANCE;
-        settings.FogEnd += SHADING_DISTANCE - EYE_DISTANCE;
+        var (nearFogStart, nearFogEnd) = (fogStart + SHADING_DISTANCE - EYE_DISTANCE, fogEnd + SHADING_DISTANCE - EYE_DISTANCE);
         try
         {
             for (var x0 = 0; x0 < width; x0 += TILE_PIXELS)
@@ -119,7 +123,9 @@ internal static class StageSideView
                 overlay.DrawZoneFills(left);
                 Rlgl.DrawRenderBatchActive();
                 layers.Show(far: true);
+                (settings.FogStart, settings.FogEnd) = (SHADING_DISTANCE + FAR_HAZE_START, SHADING_DISTANCE + FAR_HAZE_END);
                 renderer.DrawView(FarView(framing, left, scale, height, eye), settings);
+                (settings.FogStart, settings.FogEnd) = (nearFogStart, nearFogEnd);
                 layers.Show(far: false);
                 renderer.DrawView(View(framing, left, scale, height, eye), settings);
                 overlay.DrawOver(left);

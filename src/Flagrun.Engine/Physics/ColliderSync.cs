@@ -81,11 +81,19 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
         }
     }
 
+    /// <summary>Lets the colliders go; their static bodies go back to the pool for the next world.</summary>
     public void Dispose()
     {
         _disposed = true;
         foreach (var c in _colliders)
         {
+            if (c.StaticBody is { } body && c.Fixture is { } fixture)
+            {
+                StaticBodyPool.Give(_world, body, fixture);
+            }
+
+            c.StaticBody = null;
+            c.Fixture = null;
             c.Collider.State2D = null;
             c.Transform.RemoveListener(c);
         }
@@ -325,8 +333,7 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
         }
         else
         {
-            body = _world.CreateBody(ToAether(framePosition), frameAngle, BodyType.Static);
-            body.IgnoreCCD = true;
+            body = StaticBodyPool.Take(_world, ToAether(framePosition), frameAngle);
             state.StaticBody = body;
             state.BuiltPosition = framePosition;
             state.BuiltAngle = frameAngle;
@@ -338,6 +345,7 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
         {
             // Triggers pair with nothing in Aether; TriggerContacts finds their overlaps.
             fixture.CollisionCategories = Category.None;
+            _triggers.TriggerMade();
         }
 
         fixture.Friction = collider.Friction;
@@ -386,7 +394,7 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
         if (state.StaticBody is { } staticBody)
         {
             state.StaticBody = null;
-            _world.Remove(staticBody);
+            StaticBodyPool.Give(_world, staticBody, fixture);
         }
         else if (fixture.Body is { World: not null } body)
         {
