@@ -53,6 +53,24 @@ internal static class ToolStages
         }
         """;
 
+    /// <summary>
+    /// A trampoline at x = 100 tilted forward, which throws the runner faster the harder it lands on it (about 75
+    /// units a second after a hop pressed at step 138), then ground to a pit from x = 560 to 570 and the goal at 680.
+    /// </summary>
+    public const string THROW = """
+        {
+          "stage": 0,
+          "floorGroups": [ { "name": "Run", "pieces": [
+            {"kind": "ground", "position": [-40, 0], "size": [200, 11]},
+            {"kind": "ground", "position": [160, 0], "size": [200, 11]},
+            {"kind": "ground", "position": [360, 0], "size": [200, 11]},
+            {"kind": "ground", "position": [570, 0], "size": [110, 11]}
+          ] } ],
+          "objects": [ {"kind": "trampoline", "id": "throw", "position": [100, 0], "angle": -20} ],
+          "goal": {"kind": "goal", "position": [680, 0], "size": [24, 11], "pole": 18}
+        }
+        """;
+
     /// <summary>Makes level 0 play <paramref name="json"/> until <see cref="Restore"/>.</summary>
     public static void Use(string json)
     {
