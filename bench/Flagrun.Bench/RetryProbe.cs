@@ -9,7 +9,7 @@ namespace Flagrun.Bench;
 /// <summary>
 /// <c>retry [LEVEL...]</c>: retries each level (default 1 and 15) headless, as the fail screen's retry does,
 /// and prints the median and worst time and managed bytes from the retry to the end of the new scene's first
-/// frame, over <see cref="Retries"/> retries after <see cref="WarmRetries"/> unmeasured ones. Target: under 25 ms
+/// frame with a physics step, over <see cref="Retries"/> retries after <see cref="WarmRetries"/> unmeasured ones. Target: under 25 ms
 /// and 1 MB on every level. With <c>--types</c> it also lists the types allocated, from the runtime's sampled
 /// allocation events (one sample about every 100 KB), as bytes per retry.
 /// </summary>
@@ -95,7 +95,14 @@ internal static class RetryProbe
             host.Step();
         }
 
+        // The new scene's first frame, and the next one too when the first ran no physics step (five frames in six
+        // do at 1/60 s): the stage's bodies are made in the first step, and a retry is not over without them.
         host.Step();
+        if (host.Loop.LastFixedSteps == 0)
+        {
+            host.Step();
+        }
+
         var ms = clock.Elapsed.TotalMilliseconds;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         if (GameManager.Instance.state != GameManager.State.Waiting || GameManager.Instance.level != level)

@@ -21,7 +21,7 @@ namespace Flagrun.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public sealed class BoardShotTests(WindowFixture window)
 {
-    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "flagrun-board-shots");
+    public static readonly string ShotFolder = ShotFolders.For("board-shots");
 
     /// <summary>Name, the unlocked level, the level on the board, its tries, whether it was cleared.</summary>
     public static TheoryData<string, int, int, int, bool> States => new()

@@ -19,7 +19,7 @@ namespace Flagrun.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public sealed class EndScreenShotTests(WindowFixture window)
 {
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "flagrun-screens");
+    private static readonly string ShotFolder = ShotFolders.For("screens");
     private static readonly bool[] TwoOfThree = [true, false, true];
 
     public static TheoryData<string, int, int> Windows => new()

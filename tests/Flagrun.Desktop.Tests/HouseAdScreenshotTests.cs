@@ -14,7 +14,7 @@ namespace Flagrun.Desktop.Tests;
 public sealed class HouseAdScreenshotTests(WindowFixture window)
 {
     private const string SCENE = "HouseAdShotScene";
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "flagrun-desktop-tests");
+    private static readonly string ShotFolder = ShotFolders.For("desktop-tests");
 
     [DisplayFact]
     public void TheInterstitialCoversTheScreenWithItsCloseButtonTopRight()

@@ -9,7 +9,7 @@ namespace Flagrun.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public sealed class JoystickShotTests(WindowFixture window)
 {
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "flagrun-desktop-tests");
+    private static readonly string ShotFolder = ShotFolders.For("desktop-tests");
 
     [DisplayFact]
     public void The_stick_rests_faintly_and_a_press_draws_base_and_knob_under_the_finger()

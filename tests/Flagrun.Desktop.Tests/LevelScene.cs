@@ -19,7 +19,7 @@ namespace Flagrun.Desktop.Tests;
 /// </summary>
 internal sealed class LevelScene : IDisposable
 {
-    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "flagrun-level-shots");
+    public static readonly string ShotFolder = ShotFolders.For("level-shots");
 
     /// <summary>A touch in the middle of a 1080 × 1920 screen.</summary>
 
@@ -42,6 +42,8 @@ internal sealed class LevelScene : IDisposable
     public HeadlessHost Host { get; }
 
     public GameManager Game => GameManager.Instance!;
+
+    public ShotRenderers Renderers => _renderers;
 
     public Player Player => GameObject.FindFirstObjectOfType<Player>()!;
 

@@ -28,6 +28,9 @@ internal sealed class ShotRenderers : IDisposable
         _ui = new UiRenderer(window.Font, _textures);
     }
 
+    /// <summary>The scene renderer, for pictures drawn through views of their own.</summary>
+    public SceneRenderer Scenes => _scenes;
+
     /// <summary>Draws the active scene and its screens into a captured frame.</summary>
     public Frame Capture()
     {

@@ -10,7 +10,7 @@ namespace Flagrun.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public sealed class UiRenderingTests(WindowFixture window)
 {
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "flagrun-desktop-tests");
+    private static readonly string ShotFolder = ShotFolders.For("desktop-tests");
 
     [DisplayFact]
     public void TheCutOutPanelShowsTheSceneOnlyInsideTheDisk()

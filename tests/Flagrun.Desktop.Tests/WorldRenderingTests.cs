@@ -9,7 +9,7 @@ namespace Flagrun.Desktop.Tests;
 [Collection(DisplayCollection.Name)]
 public sealed class WorldRenderingTests(WindowFixture window)
 {
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "flagrun-desktop-tests");
+    private static readonly string ShotFolder = ShotFolders.For("desktop-tests");
 
     [DisplayFact]
     public void LitSceneShowsSkyAboveGroundAndASphereLitFromOneSide()

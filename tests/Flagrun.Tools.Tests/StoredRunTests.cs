@@ -23,13 +23,21 @@ public sealed class StoredRunTests
     [MemberData(nameof(Levels))]
     public void The_stored_run_of_every_stage_is_perfect(int level)
     {
-        var schedule = StoredRuns.ForLevel(level);
-        Assert.True(schedule is not null, $"level {level} has no {StoredRuns.FileName(level)}");
+        var schedule = StoredRuns.Require(level);
 
         var outcome = ReplayCommand.Replay(level, schedule, RunStorage.Memory);
 
         Assert.True(outcome.Won, outcome.Summary());
         Assert.Matches($@"^won level {level} in \d+\.\d\d s: coins (\d+)/\1, trophies 3/3, bonus rank 10$", outcome.Summary());
+    }
+
+    [Fact]
+    public void A_level_without_a_stored_run_is_a_usage_error_naming_the_missing_file()
+    {
+        // This test assembly carries no runs, so every level misses its file here; level 3 plays stage 11.
+        var error = Assert.Throws<UsageException>(() => StoredRuns.Require(3, typeof(StoredRunTests).Assembly));
+
+        Assert.Equal("level 3 has no stored run (stage_11.run)", error.Message);
     }
 
     [Theory]

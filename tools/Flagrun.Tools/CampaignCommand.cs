@@ -78,7 +78,7 @@ internal static class CampaignCommand
             ServicePorts.Reset();
         }
 
-        HeadlessGame.ResetProcessState();
+        HeadlessGame.ResetSession();
 
         // The advert pacing reads the clock: the game's own time keeps the campaign the same on a slow machine.
         var launched = TimerUtils.UtcNow();

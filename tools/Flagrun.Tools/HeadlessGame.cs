@@ -6,20 +6,29 @@ using Flagrun.Game.Services;
 
 namespace Flagrun.Tools;
 
-/// <summary>The game's process-wide values as in a fresh process, for tools that play whole sessions headless.</summary>
+/// <summary>The game's process-wide values as in a fresh process, for tools that play the game headless.</summary>
 internal static class HeadlessGame
 {
-    /// <summary>Silent clips, fresh pacing, missions and adverts, the shipped stages, and the scenes registered.</summary>
+    /// <summary>
+    /// Silent clips, fresh pacing and missions, no plays counted: what every headless run starts from. The stage
+    /// files played are left as they are, so a test's fixture stage stays in place.
+    /// </summary>
     public static void ResetProcessState()
     {
+        // Headless: nothing is heard, and synthesising every clip would dwarf a run. Switching drops other clips.
         GameAudio.UseSilentClips = true;
-        GameAudio.Reset();
         TabletUtils.Reset();
         TimerUtils.Reset();
         TrackingUtil.Reset();
         MissionUtil.Reset();
-        AdUtil.Reset();
         GameManager.PlaysCounter = 0;
+    }
+
+    /// <summary>For whole sessions from the launch: the above, fresh adverts, the shipped stages, and the scenes registered.</summary>
+    public static void ResetSession()
+    {
+        ResetProcessState();
+        AdUtil.Reset();
         GameManager.StagePathFormat = GameManager.STAGE_PATH_FORMAT;
         GameSetup.Register();
     }

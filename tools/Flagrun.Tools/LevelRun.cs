@@ -9,7 +9,6 @@ using Flagrun.Game.Progress;
 using Flagrun.Game.Runner;
 using Flagrun.Game.Scenes;
 using Flagrun.Game.Screens;
-using Flagrun.Game.Services;
 using Flagrun.Game.Stages;
 using Flagrun.Game.Templates.Stages;
 
@@ -72,7 +71,7 @@ public sealed class LevelRun : IDisposable
             ServicePorts.Reset();
         }
 
-        ResetProcessState();
+        HeadlessGame.ResetProcessState();
         _bonusWatch = new BonusRankWatch();
         GameSetup.Register();
         StageTemplates.Register();
@@ -268,23 +267,6 @@ public sealed class LevelRun : IDisposable
         _isDisposed = true;
         _bonusWatch.Dispose();
         _host.Dispose();
-    }
-
-    /// <summary>Process-wide values of the game as in a fresh process, so every run starts alike.</summary>
-    private static void ResetProcessState()
-    {
-        if (!GameAudio.UseSilentClips)
-        {
-            // Headless: nothing is heard, and synthesising every clip would dwarf a run.
-            GameAudio.UseSilentClips = true;
-            GameAudio.Reset();
-        }
-
-        TabletUtils.Reset();
-        TimerUtils.Reset();
-        TrackingUtil.Reset();
-        MissionUtil.Reset();
-        GameManager.PlaysCounter = 0;
     }
 
     /// <summary>The rank the goal ending gives for the height the runner caught the pole at, for a scene without the ending.</summary>

@@ -121,7 +121,7 @@ internal static class MonkeyCommand
             _visits = visits;
             _host = new HeadlessHost();
             _host.GameServices.IsLocalUserAuthenticated = true;
-            HeadlessGame.ResetProcessState();
+            HeadlessGame.ResetSession();
             if (withProgress)
             {
                 // Past the first tutorial the launch opens the map (when the build has one), else the furthest level.

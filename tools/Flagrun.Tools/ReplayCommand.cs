@@ -18,7 +18,7 @@ internal static class ReplayCommand
         TouchSchedule schedule;
         if (line.Positional[1] == STORED)
         {
-            schedule = StoredRuns.ForLevel(level) ?? throw new UsageException($"level {level} has no stored run ({StoredRuns.FileName(level)})");
+            schedule = StoredRuns.Require(level);
         }
         else if (!TouchSchedule.TryParse(line.Positional[1], out schedule, out var problem))
         {

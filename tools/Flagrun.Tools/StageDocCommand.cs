@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using System.Text.RegularExpressions;
 using Flagrun.Game.Core;
@@ -10,14 +9,17 @@ namespace Flagrun.Tools;
 
 /// <summary>
 /// <c>stage-doc all [--jobs N]</c>: writes docs/stages.md, one section per level with its length, pieces, coins,
-/// trophies, what it introduces, the timing windows of its stored perfect run and a side view of the stage with
-/// that run drawn over it (docs/stages/level_N.svg), and a chart of the tightest windows against the level.
-/// <c>stage-doc &lt;level&gt;</c> prints one level's section and writes its picture.
+/// trophies, what it introduces, the timing windows of its stored perfect run and a link to its side view
+/// (docs/stages/level_N.png, drawn by the game's renderer with <see cref="PICTURES_COMMAND"/>), and a chart of the
+/// tightest windows against the level (docs/stages/windows.svg). <c>stage-doc &lt;level&gt;</c> prints one level's section.
 /// </summary>
 internal static partial class StageDocCommand
 {
     public const string DOC_PATH = "docs/stages.md";
     public const string PICTURE_FOLDER = "docs/stages";
+    /// <summary>What draws the side views: the game's renderer needs a display, which xvfb-run gives a server.</summary>
+    public const string PICTURES_COMMAND = "xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run -c Release --project tools/Flagrun.StagePictures";
+
     private const string MARKER = "<!-- windows level {0} perfect {1} win {2} -->";
 
     private static readonly CultureInfo C = CultureInfo.InvariantCulture;
@@ -64,7 +66,14 @@ internal static partial class StageDocCommand
         text.AppendLine("that reached the neighbouring touch (or the touch's own length) without failing: it does not count toward the");
         text.AppendLine("margin. After a touch pressed while the runner stands waiting, the later touches move with it.");
         text.AppendLine();
-        text.AppendLine("The pictures are side views drawn from the stage files (dashed: tutorial zones; pink: the perfect run's path).");
+        text.AppendLine("Each picture is the stage as the game builds it from its file, drawn by the game's renderer through a flat side-on");
+        text.AppendLine("camera (the far hills squeezed towards the horizon, the coins stilled face-on), with the stored perfect run traced");
+        text.AppendLine("over it: the pink line is the runner's path, a dot marks each touch's press, dashed boxes are the tutorial zones.");
+        text.AppendLine("`stage-doc all` writes this page; the pictures need a display and come from one command (all sixteen in seconds):");
+        text.AppendLine();
+        text.AppendLine("```");
+        text.AppendLine(PICTURES_COMMAND);
+        text.AppendLine("```");
         text.AppendLine();
         text.AppendLine("## Tightest windows by level");
         text.AppendLine();
@@ -92,22 +101,14 @@ internal static partial class StageDocCommand
             throw new InvalidDataException(problem?.Message ?? $"stage {stageId} cannot be read");
         }
 
-        var run = StoredRuns.ForLevel(level) ?? throw new UsageException($"level {level} has no stored run ({StoredRuns.FileName(level)})");
-        var path = new List<Vector2>();
-        using (var play = LevelRun.Start(level))
-        {
-            play.Play(run, LevelRun.MAX_RUN_STEPS, s => path.Add(new Vector2(s.X, s.Y)));
-        }
-
+        var run = StoredRuns.Require(level);
         var windows = new TimingWindows(level).Measure(run);
-        var picture = $"level_{level.ToString(C)}.svg";
-        File.WriteAllText(Path.Combine(StoredRuns.FindCheckout(), PICTURE_FOLDER, picture), StagePicture.Draw(stage, path));
 
         var o = windows.Outcome;
         var text = new StringBuilder();
         text.AppendLine(string.Create(C, $"## Level {level}: {Label(level)} (stage {stageId}, {Themes[LevelUtils.ConvertLevelToThemeId(level)]})"));
         text.AppendLine();
-        text.AppendLine(string.Create(C, $"![level {level}](stages/{picture})"));
+        text.AppendLine(string.Create(C, $"![level {level}: the whole stage from the side with its perfect run](stages/{PictureName(level)})"));
         text.AppendLine();
         text.AppendLine(string.Create(C, $"- Length: {o.Seconds:0.0} s to the goal at x {stage.Goal.Position.X:0}."));
         text.AppendLine("- Pieces: " + PieceCounts(stage) + ".");
@@ -129,11 +130,14 @@ internal static partial class StageDocCommand
         return TimingWindows.IsPerfect(o) ? Program.EXIT_OK : Program.EXIT_FAILED;
     }
 
+    /// <summary>The file name of a level's side view in <see cref="PICTURE_FOLDER"/>.</summary>
+    public static string PictureName(int level) => string.Create(C, $"level_{level}.png");
+
     private static readonly string[] Themes = ["meadow", "desert", "snow", "volcano"];
 
     private static string PieceCounts(StageFile stage)
     {
-        var pieces = StagePicture.FloorPieces(stage).Concat(stage.Objects).GroupBy(p => p.Kind).OrderBy(g => g.Key);
+        var pieces = StagePieces.FloorPieces(stage).Concat(stage.Objects).GroupBy(p => p.Kind).OrderBy(g => g.Key);
         return string.Join(", ", pieces.Select(g => string.Create(C, $"{g.Count()} {Name(g.Key)}")));
     }
 
@@ -156,7 +160,7 @@ internal static partial class StageDocCommand
     }
 
     private static IEnumerable<PieceKind> Kinds(StageFile stage) =>
-        StagePicture.FloorPieces(stage).Concat(stage.Objects).Select(p => p.Kind).Distinct().OrderBy(k => k);
+        StagePieces.FloorPieces(stage).Concat(stage.Objects).Select(p => p.Kind).Distinct().OrderBy(k => k);
 
     /// <summary>A small line chart of the tightest windows against the level.</summary>
     private static string Chart(List<(int Level, int Perfect, int Win)> windows)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using System.Text;
 using Flagrun.Game.Progress;
 
@@ -18,10 +19,19 @@ public static class StoredRuns
     public static string FileName(int level) => string.Format(CultureInfo.InvariantCulture, FILE_FORMAT, LevelUtils.ConvertLevelToResourceId(level));
 
     /// <summary>The stored schedule of <paramref name="level"/>'s stage, or null when the stage has none.</summary>
-    public static TouchSchedule? ForLevel(int level)
+    public static TouchSchedule? ForLevel(int level) => ForLevel(level, typeof(StoredRuns).Assembly);
+
+    /// <summary>The stored schedule of <paramref name="level"/>'s stage; a usage error naming the file when it has none.</summary>
+    public static TouchSchedule Require(int level) => Require(level, typeof(StoredRuns).Assembly);
+
+    /// <summary>As <see cref="Require(int)"/>, with the runs read from <paramref name="runs"/>' resources.</summary>
+    internal static TouchSchedule Require(int level, Assembly runs) =>
+        ForLevel(level, runs) ?? throw new UsageException($"level {level} has no stored run ({FileName(level)})");
+
+    private static TouchSchedule? ForLevel(int level, Assembly runs)
     {
         var name = FileName(level);
-        using var stream = typeof(StoredRuns).Assembly.GetManifestResourceStream(RESOURCE_PREFIX + name);
+        using var stream = runs.GetManifestResourceStream(RESOURCE_PREFIX + name);
         if (stream is null)
         {
             return null;

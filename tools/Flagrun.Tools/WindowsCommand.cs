@@ -53,7 +53,7 @@ internal static class WindowsCommand
         }
         else
         {
-            run = StoredRuns.ForLevel(level) ?? throw new UsageException($"level {level} has no stored run ({StoredRuns.FileName(level)})");
+            run = StoredRuns.Require(level);
         }
 
         var measure = new TimingWindows(level);

@@ -38,6 +38,16 @@ internal static class GlSpace
     }
 
     /// <summary>
+    /// OpenGL orthographic projection (clip z from −1 to 1) in row-vector form: a box <paramref name="width"/> by
+    /// <paramref name="height"/> world units centred on the view axis, from <paramref name="near"/> to <paramref name="far"/> ahead.
+    /// </summary>
+    public static Matrix4x4 Orthographic(float width, float height, float near, float far) => new(
+        2f / width, 0, 0, 0,
+        0, 2f / height, 0, 0,
+        0, 0, -2f / (far - near), 0,
+        0, 0, -(far + near) / (far - near), 1);
+
+    /// <summary>
     /// Where a world point lands in virtual screen pixels (y up from the bottom-left), through the same matrices
     /// the GPU gets; z is the distance in front of the camera in world units.
     /// </summary>

@@ -181,18 +181,40 @@ internal sealed class SceneRenderer : IDisposable
                 break;
         }
 
-        _world.Light = LightSettings.From(settings);
-        var view = ViewOf(camera);
-        _frustum = new Frustum(view);
-        _eye = camera.Transform.Position;
-        _forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
-        _world.Begin(view);
+        BeginView(ViewOf(camera), settings);
         DrawMeshes(world, transparent: false);
         if (gradientSky is not null)
         {
             DrawSkyBehind(camera, gradientSky);
         }
 
+        DrawSeeThroughAndEnd(world);
+    }
+
+    /// <summary>
+    /// Draws the active scene's world through a view of the caller's (the orthographic one of a long picture of a
+    /// stage) over what the target holds already: no clear and no sky, which such a caller paints to its own shape.
+    /// </summary>
+    public void DrawView(in CameraView view, RenderSettings settings)
+    {
+        var world = RenderWorld.For(SceneManager.ActiveScene);
+        BeginView(view, settings);
+        DrawMeshes(world, transparent: false);
+        DrawSeeThroughAndEnd(world);
+    }
+
+    private void BeginView(in CameraView view, RenderSettings settings)
+    {
+        _world.Light = LightSettings.From(settings);
+        _frustum = new Frustum(view);
+        _eye = view.Position;
+        _forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
+        _world.Begin(view);
+    }
+
+    /// <summary>What follows the opaque meshes and the sky: see-through meshes, particles and world texts.</summary>
+    private void DrawSeeThroughAndEnd(RenderWorld world)
+    {
         DrawMeshes(world, transparent: true);
         DrawParticles(world);
         var texts = world.Texts;

@@ -70,7 +70,7 @@ internal sealed class WorldRenderer : IDisposable
 
         foreach (var program in _programs)
         {
-            program.SetFrame(Light, camera.Position);
+            program.SetFrame(Light, camera.Eye);
         }
     }
 

@@ -302,9 +302,27 @@ public sealed class GameObject : EngineObject
             PropagateActivation(false);
         }
 
-        foreach (var child in Transform.Children.ToArray())
+        // Each child detaches itself as it goes: walk a pooled copy, so a scene's teardown makes no array per parent.
+        var childCount = Transform.ChildCount;
+        if (childCount > 0)
         {
-            child.GameObject.TearDown();
+            var children = ArrayPool<Transform>.Shared.Rent(childCount);
+            for (var i = 0; i < childCount; i++)
+            {
+                children[i] = Transform.GetChild(i);
+            }
+
+            try
+            {
+                for (var i = 0; i < childCount; i++)
+                {
+                    children[i].GameObject.TearDown();
+                }
+            }
+            finally
+            {
+                ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+            }
         }
 
         for (var i = _components.Count - 1; i >= 0; i--)

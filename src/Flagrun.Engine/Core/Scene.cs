@@ -156,6 +156,9 @@ public sealed class Scene
             root.TearDown();
         }
 
+        // The scene's tweens die with their objects; pooled now, the next scene's tweens reuse them.
+        Tweening.Tweens.ReleaseDestroyed();
+
         foreach (var system in _systems.Values)
         {
             (system as IDisposable)?.Dispose();

@@ -9,7 +9,10 @@ namespace Flagrun.Engine;
 /// </summary>
 public class Transform : Component
 {
-    private readonly List<Transform> _children = [];
+    private static readonly Transform[] NoChildren = [];
+
+    // Made with the first child: most objects of a stage are leaves.
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -17,7 +20,10 @@ public class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _worldDirty = true;
-    private List<ITransformListener>? _listeners;
+
+    // A collider's object has one listener; a list only for more.
+    private ITransformListener? _listener;
+    private List<ITransformListener>? _moreListeners;
 
     /// <summary>Grows whenever this placement or a parent's changes; lets the physics sync skip unmoved objects.</summary>
     internal int Version { get; private set; }
@@ -36,13 +42,13 @@ public class Transform : Component
 
     public Transform Root => _parent is null ? this : _parent.Root;
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => _children is { } children ? children[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has no children.");
 
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => _children is { } children ? children : NoChildren;
 
-    public int SiblingIndex => _parent?._children.IndexOf(this) ?? GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
+    public int SiblingIndex => _parent?._children!.IndexOf(this) ?? GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
 
     public Vector3 LocalPosition
     {
@@ -173,7 +179,7 @@ public class Transform : Component
 
         if (_parent is not null)
         {
-            _parent._children.Remove(this);
+            _parent._children!.Remove(this);
         }
         else
         {
@@ -183,7 +189,7 @@ public class Transform : Component
         _parent = parent;
         if (parent is not null)
         {
-            parent._children.Add(this);
+            (parent._children ??= []).Add(this);
             if (!ReferenceEquals(parent.GameObject.Scene, GameObject.Scene))
             {
                 GameObject.MoveToScene(parent.GameObject.Scene);
@@ -211,6 +217,11 @@ public class Transform : Component
 
     public Transform? Find(string name)
     {
+        if (_children is null)
+        {
+            return null;
+        }
+
         foreach (var child in _children)
         {
             if (child.Name == name)
@@ -223,9 +234,34 @@ public class Transform : Component
     }
 
     /// <summary>Asks to hear of every change to this placement or a parent's (the physics sync listens).</summary>
-    internal void AddListener(ITransformListener listener) => (_listeners ??= []).Add(listener);
+    internal void AddListener(ITransformListener listener)
+    {
+        if (_listener is null)
+        {
+            _listener = listener;
+        }
+        else
+        {
+            (_moreListeners ??= []).Add(listener);
+        }
+    }
 
-    internal void RemoveListener(ITransformListener listener) => _listeners?.Remove(listener);
+    internal void RemoveListener(ITransformListener listener)
+    {
+        if (!ReferenceEquals(_listener, listener))
+        {
+            _moreListeners?.Remove(listener);
+            return;
+        }
+
+        // The next one moves up, so they are still told in the order they came.
+        _listener = null;
+        if (_moreListeners is { Count: > 0 } more)
+        {
+            _listener = more[0];
+            more.RemoveAt(0);
+        }
+    }
 
     private void MarkDirty(bool ownRotationOnly = false)
     {
@@ -235,7 +271,8 @@ public class Transform : Component
             PlacementVersion++;
         }
 
-        if (_listeners is { } listeners)
+        _listener?.TransformChanged(ownRotationOnly);
+        if (_moreListeners is { } listeners)
         {
             for (var i = 0; i < listeners.Count; i++)
             {
@@ -243,21 +280,14 @@ public class Transform : Component
             }
         }
 
-        if (_worldDirty)
+        // Children may still be clean when this one is dirty (they were read since): mark them all the same.
+        _worldDirty = true;
+        if (_children is { } children)
         {
-            // Children may still be clean if they were read since; mark them all the same.
-            foreach (var child in _children)
+            foreach (var child in children)
             {
                 child.MarkDirty();
             }
-
-            return;
-        }
-
-        _worldDirty = true;
-        foreach (var child in _children)
-        {
-            child.MarkDirty();
         }
     }
 
@@ -283,7 +313,7 @@ public class Transform : Component
         _worldDirty = false;
     }
 
-    internal void DetachChildForTearDown(Transform child) => _children.Remove(child);
+    internal void DetachChildForTearDown(Transform child) => _children?.Remove(child);
 }
 
 /// <summary>Conversions between quaternions and euler angles in degrees (Z, then X, then Y).</summary>

@@ -20,10 +20,10 @@ public readonly record struct TouchPoint(int FingerId, Vector2 Position);
 /// <summary>The few keys and pad buttons the game reads as commands rather than as the finger.</summary>
 public enum InputButton
 {
-    /// <summary>Back out of what is on screen (Esc, the pad's B).</summary>
+    /// <summary>Back out of what is on screen (Esc, the pad's B): close the panel on top, else pause a run (see <see cref="UI.BackStack"/>).</summary>
     Cancel,
 
-    /// <summary>Pause or resume the game (Esc, the pad's Start).</summary>
+    /// <summary>Pause or resume the game (the pad's Start).</summary>
     Pause,
 }
 

@@ -19,9 +19,10 @@ internal static class AetherMath
 
     public static Vector2 ToWorld(AVector2 physics) => new(physics.X * PhysicsWorld.WorldUnitsPerPhysicsUnit, physics.Y * PhysicsWorld.WorldUnitsPerPhysicsUnit);
 
-    public static AVertices ToVertices(ReadOnlySpan<Vector2> points)
+    /// <summary>Fills <paramref name="vertices"/> with the points in physics units (Aether copies what it is given, so one list serves every shape).</summary>
+    public static AVertices FillVertices(AVertices vertices, ReadOnlySpan<Vector2> points)
     {
-        var vertices = new AVertices(points.Length);
+        vertices.Clear();
         foreach (var p in points)
         {
             vertices.Add(ToAether(p));

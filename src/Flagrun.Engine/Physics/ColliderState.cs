@@ -15,7 +15,8 @@ internal sealed class ColliderState(Collider collider, ColliderSync sync, int or
     // Outlines that differ by less than this (world units) are the same shape: rounding in the transform sync must not rebuild fixtures.
     public const float ShapeTolerance = 1e-3f;
 
-    private readonly Vector2[] _outline = new Vector2[MaxOutlinePoints];
+    // Sized to the outline (none for a round collider), so a stage's many coins carry no corner arrays.
+    private Vector2[] _outline = [];
     private int _outlineCount;
     private Vector2 _circleCenter;
     private float _radius;
@@ -67,6 +68,11 @@ internal sealed class ColliderState(Collider collider, ColliderSync sync, int or
 
     public void RememberOutline(ReadOnlySpan<Vector2> hull, Vector2 circleCenter, float radius)
     {
+        if (hull.Length > _outline.Length)
+        {
+            _outline = new Vector2[hull.Length];
+        }
+
         hull.CopyTo(_outline);
         _outlineCount = hull.Length;
         _circleCenter = circleCenter;

@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using static Flagrun.Engine.Physics.AetherMath;
+using AVertices = nkast.Aether.Physics2D.Common.Vertices;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Flagrun.Engine.Physics;
@@ -29,6 +30,11 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
     private readonly List<ColliderState> _colliders = [];
     private List<ColliderState> _queue = [];
     private List<ColliderState> _syncing = [];
+    // Aether copies a shape into each fixture it makes, and a polygon copies its vertex list: these are filled
+    // for each new fixture and never handed out.
+    private readonly CircleShape _circle = new(1f, 1f);
+    private readonly AVertices _vertices = new(MaxOutlinePoints);
+    private PolygonShape? _polygon;
     private int _topologyVersion;
     private int _added;
     private bool _disposed;
@@ -277,7 +283,7 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
             }
             else if (fixture.Shape is PolygonShape polygon)
             {
-                polygon.Vertices = ToVertices(hull[..hullCount]);
+                polygon.Vertices = FillVertices(_vertices, hull[..hullCount]);
             }
 
             state.ShapeChanged();
@@ -308,10 +314,7 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
             state.BuiltAngle = frameAngle;
         }
 
-        Shape shape = hull.Length == 0
-            ? new CircleShape(radius * ToPhysics, 1f) { Position = ToAether(circleCenter) }
-            : new PolygonShape(ToVertices(hull), 1f);
-        var fixture = body.CreateFixture(shape);
+        var fixture = body.CreateFixture(ScratchShape(hull, circleCenter, radius));
         fixture.IsSensor = collider.IsTrigger;
         if (collider.IsTrigger && !TriggersInAether)
         {
@@ -327,6 +330,29 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
         state.BuiltTrigger = collider.IsTrigger;
         state.RememberOutline(hull, circleCenter, radius);
         state.Owner?.ApplyMass();
+    }
+
+    /// <summary>The scratch circle or polygon set to this outline, for Aether to copy into a fixture.</summary>
+    private Shape ScratchShape(ReadOnlySpan<Vector2> hull, Vector2 circleCenter, float radius)
+    {
+        if (hull.Length == 0)
+        {
+            _circle.Radius = radius * ToPhysics;
+            _circle.Position = ToAether(circleCenter);
+            return _circle;
+        }
+
+        var vertices = FillVertices(_vertices, hull);
+        if (_polygon is null)
+        {
+            _polygon = new PolygonShape(vertices, 1f);
+        }
+        else
+        {
+            _polygon.Vertices = vertices;
+        }
+
+        return _polygon;
     }
 
     private void RemoveFixture(ColliderState state)

@@ -91,7 +91,7 @@ internal sealed class TweenNode
     }
 
     /// <summary>The kill key or the tweened object has been destroyed.</summary>
-    private bool IsGone() =>
+    internal bool IsGone() =>
         (TargetObject is not null && TargetObject.IsDestroyed) || (SubjectObject is not null && SubjectObject.IsDestroyed);
 
     /// <summary>Brings the node to node-local time <paramref name="t"/>; true once it has finished or was killed.</summary>

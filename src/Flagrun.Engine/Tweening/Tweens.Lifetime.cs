@@ -24,6 +24,33 @@ public static partial class Tweens
     }
 
     /// <summary>
+    /// Kills, without callbacks, the top-level tweens whose object is gone, suspended ones included, and pools
+    /// them. A scene's teardown calls it: a suspended tween never ticks to find that its object died, so it would
+    /// be kept for good (and the whole torn-down scene with it), and the next scene's tweens reuse the nodes.
+    /// </summary>
+    internal static void ReleaseDestroyed()
+    {
+        foreach (var node in Running)
+        {
+            if (node.Parent is null && node.IsActive && node.IsGone())
+            {
+                node.Killed = true;
+            }
+        }
+
+        foreach (var node in Asleep)
+        {
+            if (node.IsActive && node.IsGone())
+            {
+                node.Killed = true;
+                _asleepDied = true;
+            }
+        }
+
+        CompactIfIdle();
+    }
+
+    /// <summary>
     /// Kills the tweens of <paramref name="target"/>, nested ones inside sequences included (the sequence itself
     /// goes on). A <see cref="GameObject"/> also stands for its components, so killing an object kills the tweens
     /// of its transform. Returns how many were killed.

@@ -68,7 +68,11 @@ public static class PreferencesUtils
             return value;
         }
 
-        WarnOnce(key, $"Saved value {key} = {DoubleToString(value)} is not a number from {DoubleToString(min)} to {DoubleToString(max)}; reading it as {DoubleToString(defaultValue)} until a save replaces it");
+        if (IsFirstWarning(key))
+        {
+            Log.Error($"Saved value {key} = {DoubleToString(value)} is not a number from {DoubleToString(min)} to {DoubleToString(max)}; reading it as {DoubleToString(defaultValue)} until a save replaces it");
+        }
+
         return defaultValue;
     }
 
@@ -116,7 +120,11 @@ public static class PreferencesUtils
         }
 
         var read = value < min ? defaultValue : max;
-        WarnOnce(key, $"Saved value {key} = {value} is outside {min} to {max}; reading it as {read}");
+        if (IsFirstWarning(key))
+        {
+            Log.Error($"Saved value {key} = {value} is outside {min} to {max}; reading it as {read}");
+        }
+
         return read;
     }
 
@@ -133,7 +141,11 @@ public static class PreferencesUtils
     {
         if (value < 0)
         {
-            WarnOnce(key, $"{key} would be saved as {value}; a count that passed {int.MaxValue} stays at {int.MaxValue}");
+            if (IsFirstWarning(key))
+            {
+                Log.Error($"{key} would be saved as {value}; a count that passed {int.MaxValue} stays at {int.MaxValue}");
+            }
+
             value = int.MaxValue;
         }
 
@@ -161,12 +173,16 @@ public static class PreferencesUtils
         }
 
         // The text stays as it is: it may be the only record of the player's coins, and a later fix can still read it.
-        WarnOnce(key, $"Saved value {key} = {SqlitePreferencesStore.Quote(text)} is not a number; reading it as 0 until a save replaces it");
+        if (IsFirstWarning(key))
+        {
+            Log.Error($"Saved value {key} = {SqlitePreferencesStore.Quote(text)} is not a number; reading it as 0 until a save replaces it");
+        }
+
         return 0;
     }
 
-    // One line per key and store: a bad value read every frame must not flood the log.
-    private static void WarnOnce(string key, string message)
+    // One line per key and store: a bad value read every frame must not flood the log, nor build its line again.
+    private static bool IsFirstWarning(string key)
     {
         var store = Store;
         if (!ReferenceEquals(store, _warnedStore))
@@ -175,10 +191,7 @@ public static class PreferencesUtils
             _warnedStore = store;
         }
 
-        if (WarnedKeys.Add(key))
-        {
-            Log.Error(message);
-        }
+        return WarnedKeys.Add(key);
     }
 
     private static bool TryParseDouble(string? text, out double value)

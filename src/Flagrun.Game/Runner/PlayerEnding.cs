@@ -50,11 +50,19 @@ public class PlayerEnding : Behaviour
     private float _liftDescendSpeed;
     private float _jumpTargetPositionX;
 
-    // The ending's steps, made with the runner rather than in the steps that start them.
-    private Action? _startSlide;
-    private Action? _afterLanding;
-    private Action? _pose;
-    private Action? _handOver;
+    // The ending's steps, made once with the behaviour rather than in the steps that start them.
+    private readonly Action _startSlide;
+    private readonly Action _afterLanding;
+    private readonly Action _pose;
+    private readonly Action _handOver;
+
+    public PlayerEnding()
+    {
+        _startSlide = StartSlide;
+        _afterLanding = AfterLanding;
+        _pose = Pose;
+        _handOver = HandOver;
+    }
 
     /// <summary>The rank reached, 0 to <c>Consts.GOAL_BONUS_RANKS</c>.</summary>
     public int GoalBonus => _goalBonus;
@@ -90,10 +98,6 @@ public class PlayerEnding : Behaviour
     {
         _rig = GetComponent<Rigidbody>();
         _particles = GetComponent<PlayerParticles>();
-        _startSlide = StartSlide;
-        _afterLanding = AfterLanding;
-        _pose = Pose;
-        _handOver = HandOver;
     }
 
     protected override void OnEnable()
@@ -107,7 +111,7 @@ public class PlayerEnding : Behaviour
         GrabPole();
 
         // The slide starts on the next frame.
-        Tweens.DelayedCall(0f, _startSlide ??= StartSlide).SetTarget(this);
+        Tweens.DelayedCall(0f, _startSlide).SetTarget(this);
     }
 
     protected override void Update()
@@ -243,7 +247,7 @@ public class PlayerEnding : Behaviour
         Transform.SetLocalEulerAngleY(0f);
 
         _jumpTargetPositionX = goal!.GetEndingJumpTargetX();
-        JumpTo(_jumpTargetPositionX, _afterLanding ??= AfterLanding);
+        JumpTo(_jumpTargetPositionX, _afterLanding);
         playerObject?.Jump();
         Haptics.MediumImpact();
         _particles?.StopSmokes();
@@ -264,7 +268,7 @@ public class PlayerEnding : Behaviour
             .SetLoops(2, LoopType.Yoyo);
     }
 
-    private void AfterLanding() => Tweens.DelayedCall(POSE_DELAY, _pose ??= Pose).SetTarget(this);
+    private void AfterLanding() => Tweens.DelayedCall(POSE_DELAY, _pose).SetTarget(this);
 
     private void Pose()
     {
@@ -275,7 +279,7 @@ public class PlayerEnding : Behaviour
             goal.ShowCoinFountain(_goalBonus);
         }
 
-        Tweens.DelayedCall(HAND_OVER_DELAY, _handOver ??= HandOver).SetTarget(this);
+        Tweens.DelayedCall(HAND_OVER_DELAY, _handOver).SetTarget(this);
     }
 
     private static void HandOver() => GameManager.Instance!.ShowInterAdBeforeShowSuccessEndUi();

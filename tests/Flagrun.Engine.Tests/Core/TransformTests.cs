@@ -113,4 +113,61 @@ public sealed class TransformTests : IDisposable
         var b = new GameObject("b", a.Transform);
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
     }
+
+    [Fact]
+    public void A_leaf_has_no_children_until_one_is_parented_under_it_and_again_after_it_leaves()
+    {
+        var leaf = new GameObject("leaf").Transform;
+        Assert.Equal(0, leaf.ChildCount);
+        Assert.Empty(leaf.Children);
+        Assert.Null(leaf.Find("child"));
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => leaf.GetChild(0));
+        Assert.Contains("'leaf'", e.Message);
+
+        var child = new GameObject("child", leaf).Transform;
+        leaf.LocalPosition = new Vector3(2, 0, 0);
+        Assert.Same(child, leaf.GetChild(0));
+        Assert.Same(child, leaf.Find("child"));
+        AssertNear(new Vector3(2, 0, 0), child.Position);
+
+        child.SetParent(null);
+        Assert.Equal(0, leaf.ChildCount);
+        Assert.Empty(leaf.Children);
+    }
+
+    private sealed class Listener(string name, List<string> heard) : ITransformListener
+    {
+        public void TransformChanged(bool ownRotationOnly) => heard.Add(name);
+    }
+
+    [Fact]
+    public void Listeners_are_told_in_the_order_they_came_whichever_of_them_leaves()
+    {
+        var t = new GameObject("watched").Transform;
+        var heard = new List<string>();
+        var (a, b, c, d) = (new Listener("a", heard), new Listener("b", heard), new Listener("c", heard), new Listener("d", heard));
+        string Told()
+        {
+            heard.Clear();
+            t.LocalPosition += Vector3.UnitX;
+            return string.Join(" ", heard);
+        }
+
+        Assert.Equal(string.Empty, Told());
+        t.AddListener(a);
+        t.AddListener(b);
+        t.AddListener(c);
+        Assert.Equal("a b c", Told());
+        t.RemoveListener(a);
+        Assert.Equal("b c", Told());
+        t.AddListener(d);
+        t.RemoveListener(c);
+        Assert.Equal("b d", Told());
+        t.RemoveListener(b);
+        t.RemoveListener(d);
+        t.RemoveListener(d);
+        Assert.Equal(string.Empty, Told());
+        t.AddListener(c);
+        Assert.Equal("c", Told());
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flagrun.Engine.Physics;
 using static Flagrun.Engine.Tests.Collisions.PhysicsFixture;
+using PhysicsQueries = Flagrun.Engine.Physics.Physics;
 
 namespace Flagrun.Engine.Tests.Collisions;
 
@@ -50,6 +51,61 @@ public sealed class ColliderSyncTests
         host.Step(2);
 
         Assert.Equal(c.Enters, log.Lines.Contains("trigger-enter trigger"));
+    }
+
+    /// <summary>Where a ray straight down at <paramref name="x"/> first meets something.</summary>
+    private static float TopAt(float x)
+    {
+        Assert.True(PhysicsQueries.Raycast(new Vector3(x, 50, 0), -Vector3.UnitY, out var hit), $"nothing under x {x}");
+        return hit.Point.Y;
+    }
+
+    [Fact]
+    public void Fixtures_made_in_one_step_each_keep_their_own_outline_and_a_later_change_touches_no_other()
+    {
+        // Aether copies the shape it is given into each fixture; the sync hands it the same circle and polygon
+        // every time, set afresh for each collider.
+        using var host = new HeadlessHost();
+        var pieces = new (Collider Collider, float X, float Top)[]
+        {
+            (new SphereCollider { Radius = 1f }, 0f, 1f),
+            (new SphereCollider { Radius = 3f }, 10f, 3f),
+            (new BoxCollider { Size = new Vector3(2, 2, 1) }, 20f, 1f),
+            (new BoxCollider { Size = new Vector3(6, 8, 1) }, 30f, 4f),
+            (new SphereCollider { Radius = 0.5f, Center = new Vector3(0, 2, 0) }, 40f, 2.5f),
+            (Trapezoid(), 50f, 1.5f),
+        };
+        foreach (var (collider, x, _) in pieces)
+        {
+            var go = new GameObject("piece " + x);
+            go.Transform.Position = new Vector3(x, 0, 0);
+            go.AddComponent(collider);
+        }
+
+        host.Step();
+        foreach (var (_, x, top) in pieces)
+        {
+            Assert.Equal(top, TopAt(x), 3);
+        }
+
+        ((SphereCollider)pieces[0].Collider).Radius = 2f;
+        ((BoxCollider)pieces[2].Collider).Size = new Vector3(2, 5, 1);
+        host.Step();
+        Assert.Equal(2f, TopAt(0), 3);
+        Assert.Equal(2.5f, TopAt(20), 3);
+        foreach (var (_, x, top) in pieces[3..])
+        {
+            Assert.Equal(top, TopAt(x), 3);
+        }
+
+        Assert.Equal(3f, TopAt(10), 3);
+    }
+
+    private static MeshCollider Trapezoid()
+    {
+        var mesh = new MeshCollider();
+        mesh.SetPoints([new(-1, 0), new(1, 0), new(0.5f, 1.5f), new(-0.5f, 1.5f)]);
+        return mesh;
     }
 
     private static Quaternion HalfTurn(Vector3 axis) => Quaternion.CreateFromAxisAngle(axis, MathF.PI);

@@ -52,6 +52,38 @@ public sealed class SuspendTests : IDisposable
         Assert.True(t.LocalPosition.Y < 0, $"y {t.LocalPosition.Y}: the earlier tween overrode the later one");
     }
 
+    [Fact]
+    public void A_suspended_tween_dies_with_its_scene_and_its_node_plays_the_next_scenes_tween_from_clean()
+    {
+        SceneManager.Register("Suspend next scene", _ => { });
+        var coin = Obj("coin");
+        var spin = Spin(coin).SetEase(Ease.OutBounce).SetDelay(0.3f);
+        _host.Step(30);
+        spin.Suspend();
+        _host.Step(2);
+        var pooled = Tweens.PooledCount;
+
+        _host.LoadScene("Suspend next scene");
+
+        Assert.False(spin.IsActive);
+        Assert.Equal(0, Tweens.ActiveCount);
+        Assert.Equal(pooled + 1, Tweens.PooledCount);
+
+        // The freed node is taken again, and nothing of the spin (loops, ease, delay, time) carries over: it runs
+        // as a tween on a node never used before.
+        var reused = Obj("reused");
+        reused.TweenLocalPositionX(4f, 1f);
+        Assert.Equal(pooled, Tweens.PooledCount);
+        var fresh = Obj("fresh");
+        fresh.TweenLocalPositionX(4f, 1f);
+        _host.StepSeconds(0.5f);
+        Assert.Equal(fresh.LocalPosition.X, reused.LocalPosition.X);
+        Assert.Equal(2f, reused.LocalPosition.X, 2);
+        _host.StepSeconds(1f);
+        Assert.Equal(4f, reused.LocalPosition.X);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
     public static TheoryData<string> Kills => ["by handle", "by target", "all"];
 
     [Theory]

@@ -3,6 +3,7 @@ using Flagrun.Engine.Audio;
 using Flagrun.Engine.Haptics;
 using Flagrun.Engine.UI;
 using Flagrun.Game.Flow;
+using Flagrun.Game.Screens.HouseAds;
 using Flagrun.Game.Screens.Pause;
 
 namespace Flagrun.Game.Tests.Screens;
@@ -59,22 +60,23 @@ public sealed class PauseMenuTests : IDisposable
         _fixture.Host.Step();
     }
 
-    public static TheoryData<string, InputButton> ClosingKeys => new()
+    public static TheoryData<string, InputButton, InputButton> PauseKeys => new()
     {
-        { "Esc or the pad's Start again", InputButton.Pause },
-        { "the pad's B", InputButton.Cancel },
+        { "Esc (or the pad's B), then again", InputButton.Cancel, InputButton.Cancel },
+        { "the pad's Start, then again", InputButton.Pause, InputButton.Pause },
+        { "the pad's Start, then Esc", InputButton.Pause, InputButton.Cancel },
     };
 
     [Theory]
-    [MemberData(nameof(ClosingKeys))]
-    public void Esc_freezes_the_run_under_the_panel_and_a_second_press_carries_on(string _, InputButton closing)
+    [MemberData(nameof(PauseKeys))]
+    public void Esc_freezes_the_run_under_the_panel_and_a_second_press_carries_on(string _, InputButton opening, InputButton closing)
     {
         var game = LoadShown(2);
         game.StartGame();
         _fixture.Host.StepSeconds(0.5f);
         var runner = game.player!.Transform;
 
-        Press(InputButton.Pause);
+        Press(opening);
         var frozenAt = runner.Position;
         _fixture.Host.StepSeconds(1f);
 
@@ -90,6 +92,26 @@ public sealed class PauseMenuTests : IDisposable
         Assert.False(Menu.IsOpen);
         Assert.False(AudioListener.Pause);
         Assert.True(runner.Position.X > frozenAt.X, "the runner runs on");
+    }
+
+    [Fact]
+    public void Esc_over_an_open_break_closes_only_the_break_and_the_next_Esc_pauses()
+    {
+        var game = LoadShown(2);
+        var closed = 0;
+        Assert.True(HouseAdPresenter.Shared.ShowInterstitial(() => closed++));
+        _fixture.Host.StepSeconds(HouseAdInterstitial.CLOSE_GRACE_SECONDS);
+
+        Press(InputButton.Cancel);
+
+        Assert.Equal(1, closed);
+        Assert.False(Menu.IsOpen, "one Esc both closed the break and paused the run beneath it");
+        Assert.False(ScenePause.Of(SceneManager.ActiveScene).IsPaused);
+
+        Press(InputButton.Cancel);
+
+        Assert.True(Menu.IsOpen);
+        Assert.Equal(GameManager.State.Waiting, game.state);
     }
 
     [Fact]

@@ -106,7 +106,9 @@ public class ShippedStagesTests
 
         var missing = Assert.Throws<FileNotFoundException>(() => Resources.Instantiate(StageTemplates.PATH_PREFIX + "99"));
         var served = Resources.Instantiate(StageTemplates.PATH_PREFIX + "13");
-        var path = Path.Combine(Path.GetTempPath(), "stage_4.json");
+        // A folder of this run's own: the file must be called stage_4.json, and another run may be writing one too.
+        var folder = Directory.CreateTempSubdirectory("flagrun-stage-");
+        var path = Path.Combine(folder.FullName, "stage_4.json");
         File.WriteAllText(path, "{ \"stage\": 4, \"floorGroups\": [] }", Encoding.UTF8);
         Template broken;
         try
@@ -115,7 +117,7 @@ public class ShippedStagesTests
         }
         finally
         {
-            File.Delete(path);
+            folder.Delete(recursive: true);
         }
 
         var refused = Assert.Throws<InvalidDataException>(() => Resources.Instantiate(broken));

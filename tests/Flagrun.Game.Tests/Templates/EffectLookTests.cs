@@ -74,4 +74,20 @@ public sealed class EffectLookTests
             }
         }
     }
+
+    [Fact]
+    public void A_lit_and_an_unlit_burst_of_one_colour_keep_their_own_materials()
+    {
+        // A colour no stage effect uses, so neither material is made before this test asks.
+        var colour = new Color(0.11f, 0.62f, 0.37f);
+
+        var unlit = StageEffects.BurstMaterial(colour, ParticleKind.Star);
+        var lit = StageEffects.BurstMaterial(colour, ParticleKind.Mesh);
+
+        Assert.False(unlit.Lit);
+        Assert.True(lit.Lit);
+        Assert.NotSame(unlit, lit);
+        Assert.Same(unlit, StageEffects.BurstMaterial(colour, ParticleKind.Billboard));
+        Assert.Same(lit, StageEffects.BurstMaterial(colour, ParticleKind.Mesh));
+    }
 }

@@ -26,20 +26,30 @@ public static class GameServicesCatalog
 
     public static readonly ImmutableArray<GameServicesEntry> Achievements =
     [
-        new(SocialIDs.ACHIEVEMENT_LEVEL_1, "First world", "Clear level 4", GoalFlag),
-        new(SocialIDs.ACHIEVEMENT_LEVEL_2, "Globetrotter", "Clear level 10", GoalFlag),
-        new(SocialIDs.ACHIEVEMENT_LEVEL_3, "World champion", "Clear level 15", GoalFlag),
-        new(SocialIDs.ACHIEVEMENT_TROPHY_1, "Trophy hunter", "All trophies of 1 stage in one run", UiSprites.TROPHY_LIT),
-        new(SocialIDs.ACHIEVEMENT_TROPHY_2, "Trophy collector", "All trophies of 4 stages in one run", UiSprites.TROPHY_LIT),
-        new(SocialIDs.ACHIEVEMENT_TROPHY_3, "Trophy master", "All trophies of 15 stages in one run", UiSprites.TROPHY_LIT),
-        new(SocialIDs.ACHIEVEMENT_COIN_1, "Pocket money", "All coins of 1 stage in one run", UiSprites.COIN),
-        new(SocialIDs.ACHIEVEMENT_COIN_2, "Coin purse", "All coins of 4 stages in one run", UiSprites.COIN),
-        new(SocialIDs.ACHIEVEMENT_COIN_3, "Treasure chest", "All coins of 15 stages in one run", UiSprites.COIN),
-        new(SocialIDs.ACHIEVEMENT_FLAG_1, "High catch", "Top flag on 1 stage", BonusFlag),
-        new(SocialIDs.ACHIEVEMENT_FLAG_2, "Flag bearer", "Top flag on 4 stages", BonusFlag),
-        new(SocialIDs.ACHIEVEMENT_FLAG_3, "Top of the pole", "Top flag on 15 stages", BonusFlag),
-        new(SocialIDs.ACHIEVEMENT_COMPLETE_1, "Perfect run", "All three records on 1 stage", BoardSprites.STAR),
-        new(SocialIDs.ACHIEVEMENT_COMPLETE_2, "Perfectionist", "All three records on 4 stages", BoardSprites.STAR),
-        new(SocialIDs.ACHIEVEMENT_COMPLETE_3, "Flagrun legend", "All three records on 15 stages", BoardSprites.STAR),
+        new(SocialIDs.ACHIEVEMENT_LEVEL_1, "First world", ClearLevel(0), GoalFlag),
+        new(SocialIDs.ACHIEVEMENT_LEVEL_2, "Globetrotter", ClearLevel(1), GoalFlag),
+        new(SocialIDs.ACHIEVEMENT_LEVEL_3, "World champion", ClearLevel(2), GoalFlag),
+        new(SocialIDs.ACHIEVEMENT_TROPHY_1, "Trophy hunter", $"All trophies of {Stages(0)} in one run", UiSprites.TROPHY_LIT),
+        new(SocialIDs.ACHIEVEMENT_TROPHY_2, "Trophy collector", $"All trophies of {Stages(1)} in one run", UiSprites.TROPHY_LIT),
+        new(SocialIDs.ACHIEVEMENT_TROPHY_3, "Trophy master", $"All trophies of {Stages(2)} in one run", UiSprites.TROPHY_LIT),
+        new(SocialIDs.ACHIEVEMENT_COIN_1, "Pocket money", $"All coins of {Stages(0)} in one run", UiSprites.COIN),
+        new(SocialIDs.ACHIEVEMENT_COIN_2, "Coin purse", $"All coins of {Stages(1)} in one run", UiSprites.COIN),
+        new(SocialIDs.ACHIEVEMENT_COIN_3, "Treasure chest", $"All coins of {Stages(2)} in one run", UiSprites.COIN),
+        new(SocialIDs.ACHIEVEMENT_FLAG_1, "High catch", $"Top flag on {Stages(0)}", BonusFlag),
+        new(SocialIDs.ACHIEVEMENT_FLAG_2, "Flag bearer", $"Top flag on {Stages(1)}", BonusFlag),
+        new(SocialIDs.ACHIEVEMENT_FLAG_3, "Top of the pole", $"Top flag on {Stages(2)}", BonusFlag),
+        new(SocialIDs.ACHIEVEMENT_COMPLETE_1, "Perfect run", $"All three records on {Stages(0)}", BoardSprites.STAR),
+        new(SocialIDs.ACHIEVEMENT_COMPLETE_2, "Perfectionist", $"All three records on {Stages(1)}", BoardSprites.STAR),
+        new(SocialIDs.ACHIEVEMENT_COMPLETE_3, "Flagrun legend", $"All three records on {Stages(2)}", BoardSprites.STAR),
     ];
+
+    /// <summary>The goal of the level achievement at <paramref name="milestone"/> in the missions' level table.</summary>
+    private static string ClearLevel(int milestone) => $"Clear level {MissionUtil.LEVELS[milestone]}";
+
+    /// <summary>The stage count of the achievements at <paramref name="milestone"/> in the missions' table: "1 stage", "4 stages".</summary>
+    private static string Stages(int milestone)
+    {
+        var count = MissionUtil.ACHIEVES[milestone];
+        return count == 1 ? "1 stage" : $"{count} stages";
+    }
 }

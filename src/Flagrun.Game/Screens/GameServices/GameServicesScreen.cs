@@ -106,9 +106,14 @@ public sealed class GameServicesScreen : Behaviour
         OnClosed();
     }
 
+    // While it is open, Esc is the screen's: it closes the screen and reaches nothing beneath.
+    protected override void OnEnable() => BackStack.Of(GameObject.Scene).Opened(this);
+
+    protected override void OnDisable() => BackStack.Of(GameObject.Scene).Closed(this);
+
     protected override void Update()
     {
-        if (Input.GetButtonDown(InputButton.Cancel))
+        if (BackStack.Of(GameObject.Scene).TakesCancel(this))
         {
             Haptics.Selection();
             RingButtonSound(Define.SE_NAME_CANCEL_BUTTON);

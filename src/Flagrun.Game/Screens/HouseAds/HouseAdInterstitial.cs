@@ -103,6 +103,11 @@ public sealed class HouseAdInterstitial : Behaviour
         onClosed();
     }
 
+    // While it shows, Esc is the break's: it closes the break and does not also pause the run beneath.
+    protected override void OnEnable() => BackStack.Of(GameObject.Scene).Opened(this);
+
+    protected override void OnDisable() => BackStack.Of(GameObject.Scene).Closed(this);
+
     protected override void Update()
     {
         if (_onClosed is null)
@@ -121,9 +126,9 @@ public sealed class HouseAdInterstitial : Behaviour
     }
 
     /// <summary>Esc or the pad's B, or a fresh press anywhere: Space and the pad's A press the mouse on the desktop.</summary>
-    private static bool IsClosePressed()
+    private bool IsClosePressed()
     {
-        if (Input.GetButtonDown(InputButton.Cancel) || Input.GetMouseButtonDown(0))
+        if (BackStack.Of(GameObject.Scene).TakesCancel(this) || Input.GetMouseButtonDown(0))
         {
             return true;
         }

@@ -8,8 +8,9 @@ using Flagrun.Game.Flow;
 namespace Flagrun.Game.Screens.Pause;
 
 /// <summary>
-/// The pause of a level run: Esc, the pad's Start or the small pause button opens the panel over the dimmed,
-/// frozen game (no physics, timers, tweens or sound go on); Resume, Esc or Start again carries on. The panel
+/// The pause of a level run: Esc (when no other panel is open for it to close), the pad's Start or the small pause
+/// button opens the panel over the dimmed, frozen game (no physics, timers, tweens or sound go on); Resume, Esc,
+/// the pad's B or Start again carries on. The panel
 /// also retries the level, goes back to the map (once the game has one) and holds the comfort settings.
 /// </summary>
 public class PauseMenu : Behaviour
@@ -87,7 +88,7 @@ public class PauseMenu : Behaviour
             pauseButton.GameObject.SetActive(playing);
         }
 
-        if (CanPause && Input.GetButtonDown(InputButton.Pause))
+        if (CanPause && (Input.GetButtonDown(InputButton.Pause) || BackStack.Of(GameObject.Scene).TakesCancel(null)))
         {
             Open();
         }
@@ -102,6 +103,7 @@ public class PauseMenu : Behaviour
         }
 
         _pause.Pause();
+        BackStack.Of(GameObject.Scene).Opened(this);
         Haptics.Selection();
         RefreshSettings();
         ShowMapButton(SceneManager.IsRegistered(GameManager.SELECT_SCENE_NAME));
@@ -116,6 +118,7 @@ public class PauseMenu : Behaviour
         }
 
         panel?.SetActive(false);
+        BackStack.Of(GameObject.Scene).Closed(this);
         _pause?.Resume();
     }
 
@@ -156,7 +159,7 @@ public class PauseMenu : Behaviour
 
     private void OnPausedFrame()
     {
-        if (IsOpen && (Input.GetButtonDown(InputButton.Pause) || Input.GetButtonDown(InputButton.Cancel)))
+        if (IsOpen && (Input.GetButtonDown(InputButton.Pause) || BackStack.Of(GameObject.Scene).TakesCancel(this)))
         {
             Resume();
         }

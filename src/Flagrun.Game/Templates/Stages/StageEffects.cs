@@ -9,9 +9,9 @@ namespace Flagrun.Game.Templates.Stages;
 /// <summary>The particle effects of stage pieces. The flag's effects are templates, since the flag copies them for each use.</summary>
 internal static class StageEffects
 {
-    // A burst's material is named after its colour; writing the colour out is most of a coin's strings, so it
-    // is done once per colour.
-    private static readonly Dictionary<Color, Material> BurstMaterials = [];
+    // A burst's material is named after its colour and whether it is lit; writing the colour out is most of a
+    // coin's strings, so it is done once per colour and lighting.
+    private static readonly Dictionary<(Color Color, bool Lit), Material> BurstMaterials = [];
 
     public static readonly Template Smoke = new("Effects/GoalSmoke", root =>
     {
@@ -127,12 +127,14 @@ internal static class StageEffects
         return ps;
     }
 
-    private static Material BurstMaterial(Color color, ParticleKind kind)
+    /// <summary>The shared material of a burst of <paramref name="kind"/>: tumbling meshes are lit, flat sprites are not.</summary>
+    internal static Material BurstMaterial(Color color, ParticleKind kind)
     {
-        if (!BurstMaterials.TryGetValue(color, out var material))
+        var key = (Color: color, Lit: kind == ParticleKind.Mesh);
+        if (!BurstMaterials.TryGetValue(key, out var material))
         {
-            material = ThemePalette.Shared("Effect " + color, color, lit: kind == ParticleKind.Mesh);
-            BurstMaterials.Add(color, material);
+            material = ThemePalette.Shared(key.Lit ? $"Effect {color} lit" : "Effect " + color, color, lit: key.Lit);
+            BurstMaterials.Add(key, material);
         }
 
         return material;
