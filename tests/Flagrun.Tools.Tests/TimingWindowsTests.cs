@@ -45,6 +45,20 @@ public sealed class TimingWindowsTests : IDisposable
         Assert.True(hop.WinRelease.Early >= 6 && hop.WinRelease.Late >= 6, windows.Table());
     }
 
+    [Fact]
+    public void A_runner_held_up_at_a_wall_is_helped_on_so_a_mistimed_climb_does_not_lose_the_run()
+    {
+        // A wall is no pit: a player whose double jump falls short jumps again at its foot.
+        ToolStages.Use(ToolStages.WALL);
+        Assert.True(TouchSchedule.TryParse("215-240,243-268", out var schedule, out _));
+
+        var windows = new TimingWindows(ToolStages.LEVEL).Measure(schedule);
+
+        Assert.True(windows.Outcome.Won, windows.Outcome.Summary());
+        Assert.All(windows.Touches, t => Assert.False(t.Needed, windows.Table()));
+        Assert.Equal(TimingWindows.MAX_SHIFT, windows.Touches[0].WinRelease.Early);
+    }
+
     [Theory]
     [InlineData(3, 1, false, false, 1)]
     [InlineData(0, 5, true, false, 5)]

@@ -71,6 +71,19 @@ internal static class ToolStages
         }
         """;
 
+    /// <summary>A wall 10 high at x = 150 that a double jump gets the runner up, then the goal at x = 330 on its top.</summary>
+    public const string WALL = """
+        {
+          "stage": 0,
+          "floorGroups": [ { "name": "Run", "pieces": [
+            {"kind": "ground", "position": [-40, 0], "size": [190, 11]},
+            {"kind": "ground", "position": [150, 10], "size": [120, 21]},
+            {"kind": "ground", "position": [270, 10], "size": [60, 21]}
+          ] } ],
+          "goal": {"kind": "goal", "position": [330, 10], "size": [24, 21], "pole": 18}
+        }
+        """;
+
     /// <summary>Makes level 0 play <paramref name="json"/> until <see cref="Restore"/>.</summary>
     public static void Use(string json)
     {

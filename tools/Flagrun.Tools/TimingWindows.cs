@@ -81,6 +81,19 @@ public sealed class TimingWindows(int level)
     /// <summary>A runner within this of a touch's place, in units, has got there (it jitters a little against a wall).</summary>
     private const float PLACE_REACHED = 0.05f;
 
+    /// <summary>
+    /// Steps, past the wait the run measured had there, that a runner held up short of the next touch's place (at
+    /// the foot of a wall it failed to get over) stands before the player jumps again to get on.
+    /// </summary>
+    private const int HELD_UP_STEPS = 25;
+
+    /// <summary>How a held-up runner is got going again: a held jump, and a second one near its top.</summary>
+    private const int CLIMB_HOLD_STEPS = 30;
+    private const int CLIMB_GAP_STEPS = 3;
+
+    /// <summary>Tries at getting a held-up runner on before the run is taken as lost there.</summary>
+    private const int CLIMB_TRIES = 2;
+
     private readonly Dictionary<string, (RunOutcome Outcome, Touch[] Played)> _runs = [];
 
     public int Trials { get; private set; }
@@ -353,7 +366,8 @@ public sealed class TimingWindows(int level)
     /// <summary>
     /// Plays the first <paramref name="fixedCount"/> touches at their steps and each later one at its place: pressed
     /// once the runner has got there (and waited there as long), held as long, and never before the finger has
-    /// lifted from the touch before. Returns the run and the touches as they were played.
+    /// lifted from the touch before. A runner that stands held up short of the next place (a wall it failed to
+    /// get over) is helped on with a double jump, as a player would; twice, and then the run is lost there. Returns the run and the touches as they were played.
     /// </summary>
     private (RunOutcome Outcome, Touch[] Played) Follow(MeasuredRun run, int fixedCount)
     {
@@ -366,9 +380,12 @@ public sealed class TimingWindows(int level)
 
         Trials++;
         var played = new List<Touch>(touches.Length);
+        var climb = new Queue<Touch>();
         var next = 0;
         var release = -1;
         int? arrived = null;
+        var standing = 0;
+        var tries = 0;
         using (var game = LevelRun.Start(level, RunStorage.Memory))
         {
             while (!game.IsOver && game.StepCount < LevelRun.MAX_RUN_STEPS)
@@ -378,14 +395,41 @@ public sealed class TimingWindows(int level)
                 {
                     release = step + touches[next].Length;
                     played.Add(new Touch(step, release));
-                    arrived = null;
+                    (arrived, standing, tries) = (null, 0, 0);
+                    climb.Clear();
                     next++;
+                }
+                else if (step > release && climb.TryPeek(out var jump) && step >= jump.Press)
+                {
+                    release = climb.Dequeue().Release;
+                    played.Add(jump);
                 }
 
                 game.Step(step < release);
-                if (next < touches.Length && next >= fixedCount && arrived is null && game.Sample.X >= run.Places[next].X - PLACE_REACHED)
+                // Played as a player would (not a plain replay): the next touch waits for its place, and after the
+                // last one a held-up runner is still helped on.
+                if (next >= fixedCount && run.Key.Length > 0)
                 {
-                    arrived = step;
+                    var wait = next < touches.Length ? run.Places[next].Wait : 0;
+                    if (next < touches.Length && arrived is null && game.Sample.X >= run.Places[next].X - PLACE_REACHED)
+                    {
+                        arrived = step;
+                    }
+
+                    standing = step >= release && climb.Count == 0 && game.Player.PhysicsLogic.isLanding && game.Sample.VelocityX < WAITING_SPEED ? standing + 1 : 0;
+                    if (arrived is null && standing > wait + HELD_UP_STEPS)
+                    {
+                        if (++tries > CLIMB_TRIES)
+                        {
+                            // Stuck short of the next touch's place: the run goes no further.
+                            break;
+                        }
+
+                        var second = step + 1 + CLIMB_HOLD_STEPS + CLIMB_GAP_STEPS;
+                        climb.Enqueue(new Touch(step + 1, step + 1 + CLIMB_HOLD_STEPS));
+                        climb.Enqueue(new Touch(second, second + CLIMB_HOLD_STEPS));
+                        standing = 0;
+                    }
                 }
             }
 
