@@ -143,6 +143,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
 
         _disposed = true;
+
+        // Nothing is told of contacts ended by the teardown, including those of the static bodies kept for the next world.
+        _world.ContactManager.BeginContact = null;
+        _world.ContactManager.EndContact = null;
         _colliders.Dispose();
 
         foreach (var b in _bodies)
@@ -154,8 +158,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _bodies.Clear();
         _events.Clear();
         Triggers.Clear();
-        _world.ContactManager.BeginContact = null;
-        _world.ContactManager.EndContact = null;
         _world.Clear();
     }
 

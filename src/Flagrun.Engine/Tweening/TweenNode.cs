@@ -408,7 +408,7 @@ internal sealed class TweenNode
                 t!.LocalScale = WithComponent(t.LocalScale, Axis, value.X);
                 break;
             case TweenProperty.LocalEulerAxis:
-                t!.LocalEulerAngles = WithComponent(t.LocalEulerAngles, Axis, value.X);
+                t!.LocalRotation = EulerTurn.Turned(t.LocalRotation, Axis, value.X);
                 break;
             case TweenProperty.RotateBy:
                 t!.LocalRotation = StartRotation * Quaternion.CreateFromAxisAngle(UnitVector(Axis), value.X * (MathF.PI / 180f));
