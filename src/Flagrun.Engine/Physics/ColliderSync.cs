@@ -345,6 +345,7 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
         {
             // Triggers pair with nothing in Aether; TriggerContacts finds their overlaps.
             fixture.CollisionCategories = Category.None;
+            _triggers.TriggerMade();
         }
 
         fixture.Friction = collider.Friction;

@@ -84,6 +84,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         _world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         _world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        ContactStock.Fill(_world.ContactManager);
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _rayCallback = OnRayHit;
@@ -122,6 +123,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             return;
         }
 
+        // Room for every stocked contact and trigger pair to begin or end in one step; a no-op once the stage is built.
+        _events.EnsureCapacity(ContactStock.Stocked + Triggers.Capacity);
         Settle();
         PrepareBodies(deltaTime);
         StepWorld(deltaTime);
