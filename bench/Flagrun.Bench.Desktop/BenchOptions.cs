@@ -5,7 +5,7 @@ using Flagrun.Tools;
 namespace Flagrun.Bench.Desktop;
 
 /// <summary>What the command line asked for.</summary>
-internal sealed record BenchOptions(int Level, int Width, int Height, TouchSchedule? Touches, int Retries, bool Table, bool Map = false)
+internal sealed record BenchOptions(int Level, int Width, int Height, TouchSchedule? Touches, int Retries, bool Table, bool Map = false, string? Shots = null)
 {
     public static bool TryParse(string[] args, out BenchOptions options, out string error)
     {
@@ -46,6 +46,10 @@ internal sealed record BenchOptions(int Level, int Width, int Height, TouchSched
                     break;
                 case "--retry":
                     options = options with { Retries = 5 };
+                    break;
+                case "--shots" when value is not null:
+                    options = options with { Shots = value };
+                    i++;
                     break;
                 default:
                     error = $"cannot read '{args[i]}'{(value is null ? "" : $" '{value}'")}";

@@ -23,7 +23,8 @@ internal static class FrameTimer
     // As the host does, the frames of a scene about to be replaced are not drawn.
     private static readonly OutgoingSceneFrames Outgoing = new();
 
-    public static FrameSample Run(HeadlessHost host, DesktopGame game)
+    /// <summary>One frame; with <paramref name="shotPath"/>, the drawn picture is also saved there (a look, not a timing).</summary>
+    public static FrameSample Run(HeadlessHost host, DesktopGame game, string? shotPath = null)
     {
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
@@ -39,6 +40,11 @@ internal static class FrameTimer
         Raylib.BeginDrawing();
         game.Drawer.Draw();
         Rlgl.DrawRenderBatchActive();
+        if (shotPath is not null)
+        {
+            ScreenCapture.SaveTo(shotPath);
+        }
+
         var t2 = Stopwatch.GetTimestamp();
         var bytes2 = GC.GetAllocatedBytesForCurrentThread();
         Raylib.EndDrawing();

@@ -23,6 +23,7 @@ internal sealed record LevelResult(
     bool ReachedGoal,
     float EndX,
     double DrawCallsPerFrame,
+    double TrianglesPerFrame,
     int Renderers);
 
 /// <summary>
@@ -42,7 +43,14 @@ internal static class LevelPlay
 
     public static readonly Vector2 TouchAt = PositionTouches.TOUCH_AT;
 
-    public static LevelResult Play(DesktopGame game, int level, TouchSchedule? schedule)
+    /// <summary>Frames of play saved as pictures with <c>--shots</c>: the same frames every run, to set builds side by side.</summary>
+    private static readonly int[] ShotFrames = [60, 300, 700, 1100, 1500];
+
+    /// <summary>
+    /// Plays the level; with <paramref name="shots"/>, a folder, the frames of <see cref="ShotFrames"/> are saved
+    /// there as "level{N}-{W}x{H}-{frame}.png".
+    /// </summary>
+    public static LevelResult Play(DesktopGame game, int level, TouchSchedule? schedule, string? shots = null)
     {
         if (schedule is null && level != 1)
         {
@@ -55,9 +63,9 @@ internal static class LevelPlay
         var waiting = new FrameStats();
         var wholeRun = new FrameStats();
         var inRun = false;
-        void Frame(FrameStats? timed)
+        void Frame(FrameStats? timed, string? shotPath = null)
         {
-            var sample = FrameTimer.Run(host, game);
+            var sample = FrameTimer.Run(host, game, shotPath);
             (inRun ? wholeRun : waiting).Add(sample);
             timed?.Add(sample);
         }
@@ -76,6 +84,12 @@ internal static class LevelPlay
         var player = GameObject.FindFirstObjectOfType<Player>()!;
         var play = new FrameStats();
         long drawCalls = 0;
+        long triangles = 0;
+        if (shots is not null)
+        {
+            Directory.CreateDirectory(shots);
+        }
+
         var byPosition = new PositionTouches(PositionTouches.LEVEL_ONE_WIN);
         var fingerDown = false;
         for (var frame = 0; frame < MaxFrames && manager.state == GameManager.State.Playing; frame++)
@@ -105,10 +119,14 @@ internal static class LevelPlay
                 play.Start();
             }
 
-            Frame(frame >= WarmUpFrames ? play : null);
+            var shot = shots is not null && Array.IndexOf(ShotFrames, frame) >= 0
+                ? Path.Combine(shots, $"level{level}-{Raylib_cs.Raylib.GetRenderWidth()}x{Raylib_cs.Raylib.GetRenderHeight()}-{frame}.png")
+                : null;
+            Frame(frame >= WarmUpFrames ? play : null, shot);
             if (frame >= WarmUpFrames)
             {
                 drawCalls += game.World.DrawCalls;
+                triangles += game.World.Triangles;
             }
         }
 
@@ -124,6 +142,7 @@ internal static class LevelPlay
             player.Status == Player.PlayerStatus.Goal,
             player.Transform.Position.X,
             play.Count == 0 ? 0 : (double)drawCalls / play.Count,
+            play.Count == 0 ? 0 : (double)triangles / play.Count,
             RenderWorld.For(SceneManager.ActiveScene).Renderers.Count);
     }
 

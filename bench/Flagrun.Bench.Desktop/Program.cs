@@ -13,7 +13,7 @@ namespace Flagrun.Bench.Desktop;
 /// apart, against a window that only clears, in the same process. Needs a display: run it under xvfb-run.
 /// Nothing is written to the player's data folder.
 /// <code>
-/// Flagrun.Bench.Desktop [--level N] [--size WxH] [--touches SCHEDULE] [--retry [COUNT]] [--map]
+/// Flagrun.Bench.Desktop [--level N] [--size WxH] [--touches SCHEDULE] [--retry [COUNT]] [--map] [--shots DIR]
 /// Flagrun.Bench.Desktop --table
 /// </code>
 /// </summary>
@@ -34,7 +34,7 @@ public static class Program
         if (!BenchOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine("usage: Flagrun.Bench.Desktop [--level N] [--size WxH] [--touches SCHEDULE] [--retry [COUNT]] [--map] | --table");
+            Console.Error.WriteLine("usage: Flagrun.Bench.Desktop [--level N] [--size WxH] [--touches SCHEDULE] [--retry [COUNT]] [--map] [--shots DIR] | --table");
             return 64;
         }
 
@@ -81,7 +81,7 @@ public static class Program
             return level.ReachedGoal ? 0 : 2;
         }
 
-        var result = LevelPlay.Play(game, options.Level, options.Touches ?? Solved(options.Level));
+        var result = LevelPlay.Play(game, options.Level, options.Touches ?? Solved(options.Level), options.Shots);
         PrintLevel(result, floor);
         return result.ReachedGoal ? 0 : 2;
     }
@@ -217,7 +217,7 @@ public static class Program
         Row("Drawing", r.Play, floor, f => f.DrawMs);
         Row("Swap", r.Play, floor, f => f.SwapMs);
         Console.WriteLine(F($"Processor time a timed frame, all threads: {r.Play.CpuMsPerFrame:0.0} ms (clear-only {floor.CpuMsPerFrame:0.0} ms)"));
-        Console.WriteLine(F($"Mesh draw calls a frame: {r.DrawCallsPerFrame:0.0}; renderers in the scene: {r.Renderers}"));
+        Console.WriteLine(F($"Mesh draw calls a frame: {r.DrawCallsPerFrame:0.0}; mesh triangles a frame: {r.TrianglesPerFrame:0}; renderers in the scene: {r.Renderers}"));
         Console.WriteLine(F($"First frame after the scene build: {r.FirstFrame.TotalMs:0.0} ms (engine {r.FirstFrame.StepMs:0.0}, drawing {r.FirstFrame.DrawMs:0.0}, swap {r.FirstFrame.SwapMs:0.0})"));
         Console.WriteLine(F($"Waiting for the tap (the mask closed, then opening): {r.Waiting.Count} frames, {r.UploadsWhileWaiting} mesh or sprite uploads, {r.Waiting.Bytes / 1024.0:0} KB ({r.Waiting.StepBytes / 1024.0:0} KB in engine steps)"));
         Console.WriteLine(F($"The run, tap to goal: {r.WholeRun.Count} frames, {r.UploadsInRun} mesh or sprite uploads, {Bytes(r)}; {r.WholeRun.AllocatingFrames} frames allocated, at most {r.WholeRun.MaxFrameBytes} B"));

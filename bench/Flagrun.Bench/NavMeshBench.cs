@@ -11,6 +11,8 @@ namespace Flagrun.Bench;
 /// <item><c>CalculatePath</c>: a path between two of 64 fixed points spread over the island, a different pair each call;</item>
 /// <item><c>MoveAlongSurface</c>: a 1-unit step from one of the points in a fixed direction (some slide along walls);</item>
 /// <item><c>SamplePosition</c>: the nearest mesh point to a point up to 2 units off the mesh;</item>
+/// <item><c>Walk</c> and <c>WalkFromLastTriangle</c>: one walker's next 0.1-unit step (a frame of the map's walk),
+/// its triangle found by the scan, or from the triangle its last step ended on, as the agent does;</item>
 /// <item><c>Build</c>: building the mesh from its source.</item>
 /// </list>
 /// Target: a path query under 0.1 ms; nothing allocated by the queries.
@@ -28,6 +30,9 @@ public class NavMeshBench
     private NavMesh _mesh = null!;
     private Vector3[] _points = null!;
     private int _call;
+    private Vector3 _walker;
+    private Vector3 _hintedWalker;
+    private int _walkerTriangle = -1;
 
     [GlobalSetup]
     public void Setup()
@@ -53,6 +58,8 @@ public class NavMeshBench
             _points[i] = onMesh;
         }
 
+        _walker = _points[0];
+        _hintedWalker = _points[0];
         Console.WriteLine($"// navigation island: {_mesh.Triangles.Count} triangles");
     }
 
@@ -72,6 +79,12 @@ public class NavMeshBench
     }
 
     [Benchmark]
+    public Vector3 Walk() => _walker = _mesh.MoveAlongSurface(_walker, _walker + WalkStep(_call++));
+
+    [Benchmark]
+    public Vector3 WalkFromLastTriangle() => _hintedWalker = _mesh.MoveAlongSurface(_hintedWalker, _hintedWalker + WalkStep(_call++), ref _walkerTriangle);
+
+    [Benchmark]
     public bool SamplePosition()
     {
         var p = _points[_call++ % Points] + new Vector3(2f, 0f, 0f);
@@ -80,6 +93,13 @@ public class NavMeshBench
 
     [Benchmark]
     public int Build() => NavMesh.Build([_island], AgentRadius).Triangles.Count;
+
+    /// <summary>A 0.1-unit step whose heading turns slowly, so the walker wanders the island and slides along walls.</summary>
+    private static Vector3 WalkStep(int call)
+    {
+        var heading = call * 0.013f;
+        return new Vector3(MathF.Cos(heading), 0f, MathF.Sin(heading)) * 0.1f;
+    }
 
     /// <summary>A wobbly round island with houses on a grid and trees between them.</summary>
     private static NavIslandSource MapIsland()

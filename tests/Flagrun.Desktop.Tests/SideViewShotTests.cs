@@ -22,6 +22,11 @@ public sealed class SideViewShotTests(WindowFixture window)
         using var scene = new LevelScene(window);
         var stage = StageSideView.LoadLevel(scene.Host, 1);
 
+        // Stilled: a quarter of a turn's time later every coin still faces the viewer.
+        scene.Host.StepSeconds(Coin.SPIN_SECONDS * 0.5f);
+        var turned = scene.Host.Scene.FindObjectsOfType<Coin>().Count(c => c.meshCollider!.Transform.LocalRotation != Quaternion.Identity);
+        Assert.True(turned == 0, $"{turned} coins still spin after the side view stilled them");
+
         // A high arc from x 10 to 110, pressed at its start; at six pixels a unit it crosses the first tile's edge.
         var path = Enumerable.Range(0, 101).Select(i => new Vector2(10f + i, 1f + (8f * MathF.Sin(MathF.PI * i / 100f)))).ToList();
         var marks = new SideViewMarks(path, [1], [(new Vector2(20f, 0f), new Vector2(30f, 10f))]);
@@ -58,16 +63,25 @@ public sealed class SideViewShotTests(WindowFixture window)
         var disc = MathF.PI * framing.PixelsPerUnit * framing.PixelsPerUnit;
         Assert.True(gold > disc * 0.5f, $"the coin at {coin} shows {gold} gold pixels, a face-on disc {disc:0}");
 
-        // The sky is painted by height, not one flat colour: clear of pieces and clouds it follows the gradient.
+        // The sky is painted by height, not one flat colour: down a column, wherever no cloud or hill covers it, each
+        // row shows the gradient's colour for its height, and those colours change from the top down.
         var sky = (SkyMaterial)RenderSettings.For(SceneManager.ActiveScene).Skybox!;
         var lowest = framing.Top - (picture.Height / framing.PixelsPerUnit);
         var column = Px(new Vector2(300f, 0f)).X;
-        var high = picture[column, 0];
-        var lowerY = framing.Top - 12f;
-        var lower = picture[column, Px(new Vector2(300f, lowerY)).Y];
-        AssertNear(SideViewSky.ColorAt(sky, framing.Top, framing.Top, lowest), high, "the sky at the top");
-        AssertNear(SideViewSky.ColorAt(sky, lowerY, framing.Top, lowest), lower, "the sky lower down");
-        Assert.NotEqual(high, lower);
+        var skyRows = new List<int>();
+        var rowsAbove = 0;
+        for (var row = 0; row < picture.Height; row++)
+        {
+            var height = framing.Top - ((row + 0.5f) / framing.PixelsPerUnit);
+            if (height > SideViewSky.HorizonY)
+            {
+                rowsAbove++;
+                skyRows.AddRange(Near(SideViewSky.ColorAt(sky, height, framing.Top, lowest), picture[column, row]) ? [row] : []);
+            }
+        }
+
+        Assert.True(skyRows.Count > 4 * framing.PixelsPerUnit, $"only {skyRows.Count} of {rowsAbove} rows above the horizon show the painted sky");
+        Assert.NotEqual(picture[column, skyRows[0]], picture[column, skyRows[^1]]);
     }
 
     private static bool IsPath((byte R, byte G, byte B) c) =>
@@ -96,11 +110,8 @@ public sealed class SideViewShotTests(WindowFixture window)
         return rows.Count == 0 ? null : (float)rows.Average();
     }
 
-    private static void AssertNear(Raylib_cs.Color expected, (byte R, byte G, byte B) actual, string what)
-    {
-        var off = Math.Max(Math.Abs(expected.R - actual.R), Math.Max(Math.Abs(expected.G - actual.G), Math.Abs(expected.B - actual.B)));
-        Assert.True(off <= 6, $"{what} is {actual}, painted {expected.R}, {expected.G}, {expected.B}");
-    }
+    private static bool Near(Raylib_cs.Color expected, (byte R, byte G, byte B) actual) =>
+        Math.Max(Math.Abs(expected.R - actual.R), Math.Max(Math.Abs(expected.G - actual.G), Math.Abs(expected.B - actual.B))) <= 6;
 
     private readonly record struct Pixel(int X, int Y)
     {

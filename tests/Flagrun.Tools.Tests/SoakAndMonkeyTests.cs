@@ -1,4 +1,6 @@
+using System.Numerics;
 using Flagrun.Engine;
+using Flagrun.Engine.UI;
 using Flagrun.Game.Scenes;
 
 namespace Flagrun.Tools.Tests;
@@ -43,6 +45,49 @@ public sealed class SoakAndMonkeyTests : IDisposable
 
         Assert.False(result.Passed);
         Assert.Contains("nothing accepted input for 10 s in " + Stuck, Assert.Single(result.Stalls));
+    }
+
+    /// <summary>A screen with a button under a full-screen cover and, when asked, one laid over the cover.</summary>
+    private static void BuildCoveredScreen(bool withOpenButton)
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        Element("Hidden", canvas.Transform, new Vector2(200f, 200f)).GameObject.AddComponent<Button>();
+        var cover = new GameObject("Cover", canvas.Transform).AddComponent<RectTransform>();
+        cover.AnchorMin = Vector2.Zero;
+        cover.AnchorMax = Vector2.One;
+        cover.GameObject.AddComponent<Image>();
+        if (withOpenButton)
+        {
+            Element("Open", canvas.Transform, new Vector2(800f, 1500f)).GameObject.AddComponent<Button>();
+        }
+    }
+
+    private static RectTransform Element(string name, Transform parent, Vector2 at)
+    {
+        var rect = new GameObject(name, parent).AddComponent<RectTransform>();
+        rect.Anchor(Vector2.Zero, at, new Vector2(160f, 80f));
+        rect.GameObject.AddComponent<Image>();
+        return rect;
+    }
+
+    [Fact]
+    public void Only_buttons_a_click_at_their_centre_reaches_count_as_pressable()
+    {
+        using var host = new HeadlessHost();
+        BuildCoveredScreen(withOpenButton: true);
+
+        Assert.Equal(["Open"], MonkeyCommand.PressableButtons(host.Scene).Select(b => b.GameObject.Name));
+    }
+
+    [Fact]
+    public void A_screen_whose_only_button_is_covered_is_a_stall_with_nothing_to_press()
+    {
+        const string Covered = "MonkeyCoveredScene";
+        SceneManager.Register(Covered, _ => BuildCoveredScreen(withOpenButton: false));
+
+        var result = MonkeyCommand.Monkey(seconds: 15f, seed: 1, firstScene: Covered);
+
+        Assert.Contains("buttons that can be pressed: none;", Assert.Single(result.Stalls));
     }
 
     [Theory]

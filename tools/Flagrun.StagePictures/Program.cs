@@ -29,7 +29,7 @@ public static class Program
             var (levels, folder) = ReadArguments(args);
             if (DisplayCheck.MissingDisplayReason() is { } reason)
             {
-                Console.Error.WriteLine($"stage pictures need a display: {reason}");
+                Console.Error.WriteLine($"the stage pictures are drawn in a window: {reason}");
                 return Flagrun.Tools.Program.EXIT_FAILED;
             }
 
@@ -47,7 +47,7 @@ public static class Program
                 var framing = SideViewFraming.Of(stage, marks);
                 var picture = StageSideView.Draw(renderer, framing, marks);
                 var path = Path.Combine(folder, StageDocCommand.PictureName(level));
-                var bytes = picture.Save(path);
+                var bytes = picture.Save(path, [(StagePictureSource.KEYWORD, StagePictureSource.Of(level))]);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"wrote {path}: {picture.Width} × {picture.Height} px, {bytes / 1024} KB, {framing.PixelsPerUnit:0.##} px a unit"));
             }
 

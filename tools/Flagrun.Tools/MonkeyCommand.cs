@@ -100,6 +100,13 @@ internal static class MonkeyCommand
         return new MonkeyResult(played, sessions, visits, exceptions, stalls, longestIdle);
     }
 
+    /// <summary>
+    /// The buttons of <paramref name="scene"/> a click at their centre would press: working ones that the UI's own
+    /// hit test finds there, so a button hidden under another screen or cover is not counted.
+    /// </summary>
+    internal static List<Button> PressableButtons(Scene scene) =>
+        [.. scene.FindObjectsOfType<Button>().Where(b => b.IsInteractable() && UiEvents.RaycastTopmost(b.GetComponent<RectTransform>()!.WorldCenter)?.GetComponentInParent<Button>() == b)];
+
     /// <summary>One launch of the game under random input.</summary>
     private sealed class Session : IDisposable
     {
@@ -225,9 +232,9 @@ internal static class MonkeyCommand
             _touchFrames = frames;
         }
 
-        private string ButtonsOnScreen()
+        private static string ButtonsOnScreen()
         {
-            var names = SceneManager.ActiveScene.FindObjectsOfType<Button>().Where(b => b.IsInteractable()).Select(b => b.GameObject.Name).ToList();
+            var names = PressableButtons(SceneManager.ActiveScene).Select(b => b.GameObject.Name).ToList();
             return names.Count == 0 ? "none" : string.Join(", ", names);
         }
 
@@ -240,7 +247,7 @@ internal static class MonkeyCommand
 
         private Button? RandomButton()
         {
-            var buttons = SceneManager.ActiveScene.FindObjectsOfType<Button>().Where(b => b.IsInteractable()).ToList();
+            var buttons = PressableButtons(SceneManager.ActiveScene);
             return buttons.Count == 0 ? null : buttons[_random.Next(buttons.Count)];
         }
 

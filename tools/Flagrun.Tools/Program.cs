@@ -33,8 +33,9 @@ public static class Program
                                                      how many steps each touch of the stored perfect run may move
                                                      and still be perfect, and still win; --centre first moves each
                                                      touch to the middle of its windows and stores the run
-          stage-doc <level>|all [--jobs N]           write docs/stages.md and its pictures from the stage files
-                                                     and their stored perfect runs
+          stage-doc <level>|all [--jobs N]           write docs/stages.md from the stage files and their stored
+                                                     perfect runs, naming the pictures left behind by a change (they
+                                                     are drawn by tools/Flagrun.StagePictures, under xvfb-run)
           soak <runs> [--seed S]                     play that many runs over every level in one process with random touches
                                                      (and now and then failing writes); print runs, exceptions and the heap
           monkey <seconds> [--seed S]                random touches, button clicks, keys and stick across the game's scenes;

@@ -46,6 +46,14 @@ internal static partial class StageDocCommand
         File.WriteAllText(Path.Combine(checkout, PICTURE_FOLDER, "windows.svg"), Chart(windows));
         File.WriteAllText(Path.Combine(checkout, DOC_PATH), Header(windows) + text);
         output.WriteLine("wrote " + Path.Combine(checkout, DOC_PATH));
+        foreach (var level in levels)
+        {
+            if (StagePictureSource.Stale(level, Path.Combine(checkout, PICTURE_FOLDER, PictureName(level))) is { } stale)
+            {
+                error.WriteLine($"level {level}: {stale}; draw the pictures again: {PICTURES_COMMAND}");
+            }
+        }
+
         return failed == 0 ? Program.EXIT_OK : Program.EXIT_FAILED;
     }
 
@@ -66,10 +74,12 @@ internal static partial class StageDocCommand
         text.AppendLine("that reached the neighbouring touch (or the touch's own length) without failing: it does not count toward the");
         text.AppendLine("margin. After a touch pressed while the runner stands waiting, the later touches move with it.");
         text.AppendLine();
-        text.AppendLine("Each picture is the stage as the game builds it from its file, drawn by the game's renderer through a flat side-on");
-        text.AppendLine("camera (the far hills squeezed towards the horizon, the coins stilled face-on), with the stored perfect run traced");
-        text.AppendLine("over it: the pink line is the runner's path, a dot marks each touch's press, dashed boxes are the tutorial zones.");
-        text.AppendLine("`stage-doc all` writes this page; the pictures need a display and come from one command (all sixteen in seconds):");
+        text.AppendLine("Each picture is the stage as the game builds it from its file, drawn by the game's renderer through a flat camera");
+        text.AppendLine("looking a little down on it (the far hills squeezed towards the horizon, the coins stilled face-on), with the stored");
+        text.AppendLine("perfect run traced over it: the pink line is the runner's path, a dot marks each touch's press, dashed boxes are the");
+        text.AppendLine("tutorial zones, and the figures along the bottom are x in world units. `stage-doc all` writes this page and says which");
+        text.AppendLine("pictures are older than their stage file or stored run (so do the tests); the pictures need a display and come from");
+        text.AppendLine("one command, all sixteen in seconds:");
         text.AppendLine();
         text.AppendLine("```");
         text.AppendLine(PICTURES_COMMAND);

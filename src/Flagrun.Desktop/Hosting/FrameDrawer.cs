@@ -31,9 +31,6 @@ internal sealed class FrameDrawer(SceneRenderer scenes, UiRenderer ui, FontAtlas
         var cover = UiCover.LastCover(commands, Screen.Width, Screen.Height);
         scenes.Draw(worldHidden: cover >= 0);
         ui.Draw(cover >= 0 ? commands[cover..] : commands);
-        if (scenes.PreparationPending > 0)
-        {
-            scenes.Prepare(cover >= 0 ? CoveredPreparationBudget : OpenPreparationBudget);
-        }
+        scenes.Prepare(cover >= 0 ? CoveredPreparationBudget : OpenPreparationBudget);
     }
 }

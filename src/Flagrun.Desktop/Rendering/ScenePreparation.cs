@@ -19,8 +19,7 @@ internal sealed class ScenePreparation
     private readonly Queue<Mesh> _meshes = new();
     private readonly Queue<Sprite> _sprites = new();
     private readonly HashSet<int> _queuedSprites = [];
-    private readonly List<Image> _images = [];
-    private readonly List<Text> _texts = [];
+    private readonly List<Graphic> _graphics = [];
     private Scene? _scene;
 
     /// <summary>Items still to prepare for the current scene.</summary>
@@ -39,7 +38,8 @@ internal sealed class ScenePreparation
         _meshes.Clear();
         _sprites.Clear();
         _queuedSprites.Clear();
-        var renderers = RenderWorld.For(scene).Renderers;
+        var world = RenderWorld.For(scene);
+        var renderers = world.Renderers;
         for (var r = 0; r < renderers.Count; r++)
         {
             switch (renderers[r])
@@ -59,18 +59,28 @@ internal sealed class ScenePreparation
             }
         }
 
-        _images.Clear();
+        // One walk over the UI: images' sprites are queued, and the characters of texts are gathered now, since a
+        // character new to the atlas would rebuild it when its text first shows.
+        _graphics.Clear();
         foreach (var root in scene.RootObjects)
         {
-            root.GetComponentsInChildren(_images, includeInactive: true);
+            root.GetComponentsInChildren(_graphics, includeInactive: true);
         }
 
-        foreach (var image in _images)
+        foreach (var graphic in _graphics)
         {
-            QueueSprite(image.Sprite);
+            switch (graphic)
+            {
+                case Image image:
+                    QueueSprite(image.Sprite);
+                    break;
+                case Text text:
+                    font.Codepoints.Add(text.PlainText);
+                    break;
+            }
         }
 
-        _images.Clear();
+        _graphics.Clear();
 
         // Sprites a script may put on an image later (flag cloths, screens' icons), least urgent.
         var all = Sprites.All;
@@ -79,20 +89,7 @@ internal sealed class ScenePreparation
             QueueSprite(all[i]);
         }
 
-        // A character new to the atlas would rebuild it when its text first shows; gather them now.
-        _texts.Clear();
-        foreach (var root in scene.RootObjects)
-        {
-            root.GetComponentsInChildren(_texts, includeInactive: true);
-        }
-
-        foreach (var text in _texts)
-        {
-            font.Codepoints.Add(text.PlainText);
-        }
-
-        _texts.Clear();
-        var worldTexts = RenderWorld.For(scene).Texts;
+        var worldTexts = world.Texts;
         for (var i = 0; i < worldTexts.Count; i++)
         {
             font.Codepoints.Add(worldTexts[i].Text);

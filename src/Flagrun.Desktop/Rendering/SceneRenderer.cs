@@ -56,7 +56,8 @@ internal sealed class SceneRenderer : IDisposable
     private Frustum _frustum;
     private Vector3 _eye;
     private Vector3 _forward;
-    private Mesh? _fragmentCube;
+    // What a mesh particle without a mesh of its own is drawn as.
+    private readonly Mesh _fragmentCube = Primitives.Cube();
     private readonly ParticleSprites _sprites = new();
 
     public SceneRenderer(WorldRenderer world, FontAtlas font, SpriteTextures textures)
@@ -86,11 +87,11 @@ internal sealed class SceneRenderer : IDisposable
     {
         _frame++;
         var scene = SceneManager.ActiveScene;
+        var world = RenderWorld.For(scene);
         if (!_preparation.IsFor(scene))
         {
-            _fragmentCube ??= Primitives.Cube();
             _preparation.Begin(scene, _font, _fragmentCube);
-            ReserveFrameLists(RenderWorld.For(scene));
+            ReserveFrameLists(world);
             _sceneFrame = 0;
             _drawnOnce = false;
         }
@@ -105,7 +106,6 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _drawnOnce |= !worldHidden;
-        var world = RenderWorld.For(scene);
         CollectCameras(world.Cameras);
         if (worldHidden || !FirstCameraClearsAll())
         {
@@ -425,7 +425,6 @@ internal sealed class SceneRenderer : IDisposable
             GpuMesh? fragment = null;
             if (particles.Kind == ParticleKind.Mesh)
             {
-                _fragmentCube ??= Primitives.Cube();
                 fragment = EntryFor(particles.Mesh ?? _fragmentCube).SubMeshes[0];
             }
 

@@ -49,6 +49,9 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Meshes drawn since the last <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Mesh triangles sent since the last <see cref="Begin"/>, every instanced copy counted.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>Fills the window with a vertical gradient (top colour at the top).</summary>
     public static void DrawGradient(Vector4 top, Vector4 bottom)
     {
@@ -60,6 +63,7 @@ internal sealed class WorldRenderer : IDisposable
         _camera = camera;
         _inWorld = true;
         DrawCalls = 0;
+        Triangles = 0;
 
         // BeginMode3D saves the 2D matrices and turns depth on; its own camera is replaced at once by ours.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 45f, CameraProjection.Perspective));
@@ -86,6 +90,7 @@ internal sealed class WorldRenderer : IDisposable
         {
             Raylib.DrawMesh(chunk, material, model);
             DrawCalls++;
+            Triangles += chunk.TriangleCount;
         }
     }
 
@@ -100,6 +105,7 @@ internal sealed class WorldRenderer : IDisposable
         {
             Raylib.DrawMeshInstanced(chunk, material, models, count);
             DrawCalls++;
+            Triangles += chunk.TriangleCount * count;
         }
     }
 

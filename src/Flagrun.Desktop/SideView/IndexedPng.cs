@@ -18,8 +18,11 @@ internal static class IndexedPng
     private const byte BIT_DEPTH = 8;
     private const byte PALETTE_COLOR_TYPE = 3;
 
-    /// <summary>Encodes <paramref name="rgb"/> (3 bytes a pixel, rows from the top) as PNG bytes.</summary>
-    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgb)
+    /// <summary>
+    /// Encodes <paramref name="rgb"/> (3 bytes a pixel, rows from the top) as PNG bytes, with <paramref name="texts"/>
+    /// as text chunks (keywords and texts in Latin-1).
+    /// </summary>
+    public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgb, IReadOnlyList<(string Keyword, string Text)>? texts = null)
     {
         if (width <= 0 || height <= 0 || rgb.Length != width * height * 3)
         {
@@ -37,6 +40,15 @@ internal static class IndexedPng
         header[9] = PALETTE_COLOR_TYPE;
         WriteChunk(file, "IHDR", header);
         WriteChunk(file, "PLTE", palette);
+        foreach (var (keyword, text) in texts ?? [])
+        {
+            if (keyword.Length is < 1 or > 79)
+            {
+                throw new ArgumentException($"a PNG text keyword has 1 to 79 characters, not {keyword.Length} ('{keyword}')", nameof(texts));
+            }
+
+            WriteChunk(file, "tEXt", [.. System.Text.Encoding.Latin1.GetBytes(keyword), 0, .. System.Text.Encoding.Latin1.GetBytes(text)]);
+        }
 
         using (var packed = new MemoryStream())
         {

@@ -2,13 +2,13 @@ namespace Flagrun.Desktop.SideView;
 
 /// <summary>
 /// Picks at most a given number of colours for an RGB picture and maps every pixel to the nearest. A picture with
-/// that few colours keeps them exactly; otherwise the colours, counted in boxes of 5 bits a channel, are cut at the
+/// that few colours keeps them exactly; otherwise the colours, counted in boxes of 6 bits a channel, are cut at the
 /// median along the widest channel of the box with the most pixels times width (so a long box of a smooth gradient
 /// is cut before a small crowded one) until there are enough boxes, and each box gives its mean colour.
 /// </summary>
 internal static class PaletteQuantizer
 {
-    private const int BITS = 5;
+    private const int BITS = 6;
     private const int SHIFT = 8 - BITS;
     private const int SIDE = 1 << BITS;
 

@@ -17,6 +17,20 @@ internal sealed class SideViewLayers
     /// <summary>How much of its height the far layer keeps, measured from the horizon.</summary>
     public const float FAR_HEIGHT_SHARE = 0.35f;
 
+    /// <summary>
+    /// How far the camera looks down on the stage and the ground strip behind it (degrees): enough to show the tops
+    /// of the floors, where a theme puts its lighter surface, and the field behind them.
+    /// </summary>
+    public const float PITCH_DEGREES = 3f;
+
+    public static readonly float Pitch = PITCH_DEGREES * MathF.PI / 180f;
+
+    /// <summary>
+    /// Where the ground strip's far edge shows, as a height in the stage's plane: looked down on, the strip rises
+    /// behind the stage up to there, and the far layer stands on it.
+    /// </summary>
+    public static readonly float FarHorizon = ThemeScenery.BOTTOM_TOP_Y + (ThemeScenery.BOTTOM_FAR_Z * MathF.Tan(Pitch));
+
     private readonly Renderer[] _renderers;
     private readonly bool[] _enabled;
     private readonly Layer[] _layers;
@@ -71,14 +85,15 @@ internal sealed class SideViewLayers
     }
 
     /// <summary>
-    /// A projection that keeps x as it is and squeezes heights towards the horizon by <see cref="FAR_HEIGHT_SHARE"/>
-    /// before <paramref name="projection"/>; <paramref name="viewY"/> is the view's centre height.
+    /// A projection that keeps x as it is, squeezes heights over the far layer's ground by <see cref="FAR_HEIGHT_SHARE"/>
+    /// and stands that ground on <see cref="FarHorizon"/>, before <paramref name="projection"/>; <paramref name="viewY"/>
+    /// is the view's centre height.
     /// </summary>
-    public static Matrix4x4 Squeezed(in Matrix4x4 projection, float viewY)
-    {
-        var horizon = SideViewSky.HORIZON_Y - viewY;
-        return Matrix4x4.CreateTranslation(0f, -horizon, 0f) * Matrix4x4.CreateScale(1f, FAR_HEIGHT_SHARE, 1f) * Matrix4x4.CreateTranslation(0f, horizon, 0f) * projection;
-    }
+    public static Matrix4x4 Squeezed(in Matrix4x4 projection, float viewY) =>
+        Matrix4x4.CreateTranslation(0f, -(ThemeScenery.BOTTOM_TOP_Y - viewY), 0f)
+        * Matrix4x4.CreateScale(1f, FAR_HEIGHT_SHARE, 1f)
+        * Matrix4x4.CreateTranslation(0f, FarHorizon - viewY, 0f)
+        * projection;
 
     private enum Layer
     {

@@ -4,9 +4,11 @@ using Raylib_cs;
 namespace Flagrun.Desktop.SideView;
 
 /// <summary>
-/// The marks drawn over a side view: the tutorial zones as light boxes with dashed edges, the run's path as a
-/// pink line on a pale halo (it must read over sky, ground and the night's dark alike), and a dot where each touch
-/// pressed. Points are kept in whole-picture pixels; each tile draws what falls in it.
+/// The marks drawn over a side view: the tutorial zones as light boxes with dashed edges, a thin dark rim round each
+/// coin (gold on sand or on a sunset sky barely shows at a few pixels across), the run's path as a pink line on a
+/// pale halo (it must read over sky, ground and the night's dark alike), a dot where each touch pressed, and a ruler
+/// of world x along the bottom edge, to find the positions the stage document gives. Points are kept in
+/// whole-picture pixels; each tile draws what falls in it.
 /// </summary>
 internal sealed class SideViewOverlay
 {
@@ -20,6 +22,22 @@ internal sealed class SideViewOverlay
     private const float DASH = 6f;
     private const float GAP = 4f;
     private const float EDGE_WIDTH = 1.5f;
+    private const float RIM_WIDTH = 1f;
+
+    /// <summary>A coin's radius in world units: its drawn size is the template's.</summary>
+    private const float COIN_RADIUS = Flagrun.Game.Templates.Stages.StageTemplateBuilder.COIN_SIZE * 0.5f;
+
+    private static readonly Color Rim = new(90, 56, 0, 200);
+
+    // The ruler: a tick every 50 units, a figure every 100, in final picture pixels.
+    private const int TICK_SPACING = 50;
+    private const int FIGURE_SPACING = 100;
+    private const float TICK_LENGTH = 4f;
+    private const float LONG_TICK_LENGTH = 7f;
+    private const float FIGURE_SIZE = 10f;
+    private const float FIGURE_GAP = 2f;
+    private static readonly Color RulerInk = new(255, 255, 255, 230);
+    private static readonly Color RulerShadow = new(0, 0, 0, 150);
 
     private static readonly Color Halo = new(255, 255, 255, 150);
     private static readonly Color ZoneFill = new(255, 255, 255, 56);
@@ -28,20 +46,27 @@ internal sealed class SideViewOverlay
     private readonly Vector2[] _path;
     private readonly Vector2[] _presses;
     private readonly Rectangle[] _zones;
+    private readonly Vector2[] _coins;
+    private readonly float _right;
+    private readonly float _height;
     private readonly float _left;
     private readonly float _scale;
 
     // Drawn pixels per final picture pixel.
     private readonly float _unit;
 
-    public SideViewOverlay(SideViewFraming framing, SideViewMarks marks, float scale)
+    /// <summary>The marks and the rims of <paramref name="coins"/> (their centres, in world units), at <paramref name="scale"/> drawn pixels a unit.</summary>
+    public SideViewOverlay(SideViewFraming framing, SideViewMarks marks, IEnumerable<Vector2> coins, float scale)
     {
         _left = framing.Left;
+        _right = framing.Right;
+        _height = framing.Height * (scale / framing.PixelsPerUnit);
         _scale = scale;
         _unit = scale / framing.PixelsPerUnit;
         Vector2 ToPixels(Vector2 world) => framing.ToPixels(world + new Vector2(0f, SideViewFraming.BODY_HEIGHT), framing.Left, scale);
         _path = marks.Path.Select(ToPixels).ToArray();
         _presses = marks.PressPoints().Select(ToPixels).ToArray();
+        _coins = coins.Select(c => framing.ToPixels(c, framing.Left, scale)).ToArray();
         _zones = marks.Zones.Select(z =>
         {
             var corner = framing.ToPixels(z.Corner + new Vector2(0f, z.Size.Y), framing.Left, scale);
@@ -59,15 +84,26 @@ internal sealed class SideViewOverlay
         }
     }
 
-    /// <summary>Over the stage: the zones' edges, the path and the touches.</summary>
+    /// <summary>Over the stage: the zones' edges, the coins' rims, the path and the touches.</summary>
     public void DrawOver(float tileLeft)
     {
         var shift = Shift(tileLeft);
+        var rim = COIN_RADIUS * _scale;
+        foreach (var coin in _coins)
+        {
+            var at = coin with { X = coin.X - shift };
+            if (at.X > -rim && at.X < StageSideView.TILE_PIXELS + rim)
+            {
+                Raylib.DrawRing(at, rim - (RIM_WIDTH * _unit * 0.5f), rim + (RIM_WIDTH * _unit * 0.5f), 0f, 360f, 24, Rim);
+            }
+        }
+
         foreach (var zone in _zones)
         {
             DashedBox(zone with { X = zone.X - shift });
         }
 
+        DrawRuler(shift);
         Line(shift, HALO_WIDTH * _unit, Halo);
         Line(shift, PATH_WIDTH * _unit, PathColor);
         foreach (var press in _presses)
@@ -80,6 +116,33 @@ internal sealed class SideViewOverlay
 
     /// <summary>How many picture pixels lie left of the tile whose left edge is at world x <paramref name="tileLeft"/>.</summary>
     private float Shift(float tileLeft) => (tileLeft - _left) * _scale;
+
+    private void DrawRuler(float shift)
+    {
+        var reach = FIGURE_SPACING * _scale;
+        for (var x = (int)MathF.Ceiling(_left / TICK_SPACING) * TICK_SPACING; x <= _right; x += TICK_SPACING)
+        {
+            var at = ((x - _left) * _scale) - shift;
+            if (at < -reach || at > StageSideView.TILE_PIXELS + reach)
+            {
+                continue;
+            }
+
+            var figure = x % FIGURE_SPACING == 0;
+            var length = (figure ? LONG_TICK_LENGTH : TICK_LENGTH) * _unit;
+            Raylib.DrawLineEx(new Vector2(at + _unit, _height), new Vector2(at + _unit, _height - length), 1.5f * _unit, RulerShadow);
+            Raylib.DrawLineEx(new Vector2(at, _height), new Vector2(at, _height - length), 1.5f * _unit, RulerInk);
+            if (figure)
+            {
+                var text = x.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var size = (int)(FIGURE_SIZE * _unit);
+                var left = (int)(at + (FIGURE_GAP * _unit));
+                var top = (int)(_height - (FIGURE_GAP * _unit) - size);
+                Raylib.DrawText(text, left + (int)_unit, top + (int)_unit, size, RulerShadow);
+                Raylib.DrawText(text, left, top, size, RulerInk);
+            }
+        }
+    }
 
     private void Line(float shift, float width, Color color)
     {

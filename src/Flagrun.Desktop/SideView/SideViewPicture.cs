@@ -68,10 +68,10 @@ internal sealed class SideViewPicture
         return count;
     }
 
-    /// <summary>Writes the picture as a palette PNG; the file's size in bytes.</summary>
-    public long Save(string path)
+    /// <summary>Writes the picture as a palette PNG with <paramref name="texts"/> in it; the file's size in bytes.</summary>
+    public long Save(string path, IReadOnlyList<(string Keyword, string Text)>? texts = null)
     {
-        var bytes = IndexedPng.Encode(Width, Height, _rgb);
+        var bytes = IndexedPng.Encode(Width, Height, _rgb, texts);
         File.WriteAllBytes(path, bytes);
         return bytes.Length;
     }

@@ -1,19 +1,18 @@
 using Flagrun.Desktop.Rendering;
 using Flagrun.Engine.Rendering;
-using Flagrun.Game.Templates.Backgrounds;
 using Raylib_cs;
 
 namespace Flagrun.Desktop.SideView;
 
 /// <summary>
-/// The sky behind a side view, painted by height: the horizon colour at the background's ground line, rising to
+/// The sky behind a side view, painted by height: the horizon colour where the far layer stands, rising to
 /// the colour the game shows near the top of its screen, and the deeper colour below that the pits open onto.
 /// Every tile paints the same rows for the same heights, so the stitched picture has no seams.
 /// </summary>
 internal static class SideViewSky
 {
-    /// <summary>Where the horizon lies: the top of the ground strip behind the stage.</summary>
-    public const float HORIZON_Y = ThemeScenery.BOTTOM_TOP_Y;
+    /// <summary>Where the horizon lies: the far edge of the ground strip behind the stage.</summary>
+    public static readonly float HorizonY = SideViewLayers.FarHorizon;
 
     // How far up and down the sky's gradient the picture's top and bottom edges reach (−1 straight down to 1
     // straight up): the game's camera, looking about level with a 65° view, sees about this much of it.
@@ -44,9 +43,9 @@ internal static class SideViewSky
     /// <summary>The sky's colour at world height <paramref name="y"/> of a picture from <paramref name="lowest"/> to <paramref name="highest"/>.</summary>
     public static Color ColorAt(SkyMaterial sky, float y, float highest, float lowest)
     {
-        var direction = y >= HORIZON_Y
-            ? UP_REACH * (y - HORIZON_Y) / MathF.Max(highest - HORIZON_Y, 1f)
-            : -DOWN_REACH * (HORIZON_Y - y) / MathF.Max(HORIZON_Y - lowest, 1f);
+        var direction = y >= HorizonY
+            ? UP_REACH * (y - HorizonY) / MathF.Max(highest - HorizonY, 1f)
+            : -DOWN_REACH * (HorizonY - y) / MathF.Max(HorizonY - lowest, 1f);
         return ColorConvert.ToColor(sky.Evaluate(direction));
     }
 }

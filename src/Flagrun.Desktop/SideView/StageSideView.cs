@@ -16,10 +16,10 @@ namespace Flagrun.Desktop.SideView;
 /// <summary>
 /// A long flat picture of a whole stage as the game builds and draws it. The level is loaded into the real game
 /// scene as the map hands it over and left waiting for the tap; its coins and trophies are stilled facing the
-/// viewer; then the scene renderer draws it through an orthographic camera looking along +z, tile by tile along x
-/// into an offscreen target, over a sky painted by height (one view direction for the whole picture would give
-/// one flat colour), with the run's path, its touches and the tutorial zones drawn over. Tiles are drawn at twice
-/// the size and halved, which smooths the edges.
+/// viewer; then the scene renderer draws it through an orthographic camera looking along +z and a little down, tile
+/// by tile along x into an offscreen target, over a sky painted by height (one view direction for the whole picture
+/// would give one flat colour), with the run's path, its touches, the tutorial zones and a ruler drawn over. Tiles
+/// are drawn at twice the size and halved, which smooths the edges.
 /// </summary>
 internal static class StageSideView
 {
@@ -28,7 +28,10 @@ internal static class StageSideView
     /// <summary>Width of one offscreen tile in drawn (supersampled) pixels: well inside any GPU's texture limit.</summary>
     public const int TILE_PIXELS = 1024;
 
-    /// <summary>How far in front of the stage's plane the camera stands, as the game's follower does: fog and shine measure from there.</summary>
+    /// <summary>
+    /// How far in front of the stage's plane the camera stands, as the game's follower does: well clear of the distance
+    /// under which the renderer leaves small pieces out.
+    /// </summary>
     public const float EYE_DISTANCE = 11f;
 
     /// <summary>
@@ -36,6 +39,11 @@ internal static class StageSideView
     /// stage, as a flat view does. Fog is moved out by as much, so it still starts where it does in the game.
     /// </summary>
     public const float SHADING_DISTANCE = 20000f;
+
+    // The far layer's haze, in units behind the stage's plane: flattened against the sky and lacking the game's
+    // shrinking with distance, the hills would stand as solid as the stage; hazed, they stay behind it.
+    private const float FAR_HAZE_START = 0f;
+    private const float FAR_HAZE_END = 600f;
 
     private const float NEAR = 0.1f;
     private const float FAR = 1000f;
@@ -98,12 +106,12 @@ internal static class StageSideView
         }
 
         var rgb = new byte[width * height * 3];
-        var overlay = new SideViewOverlay(framing, marks, scale);
+        var coins = SceneManager.ActiveScene.FindObjectsOfType<Coin>().Select(c => c.Transform.Position).Select(p => new Vector2(p.X, p.Y));
+        var overlay = new SideViewOverlay(framing, marks, coins, scale);
         var layers = SideViewLayers.Of(SceneManager.ActiveScene);
-        var eye = new Vector3((framing.Left + framing.Right) * 0.5f, (framing.Top + framing.Bottom) * 0.5f, -SHADING_DISTANCE);
+        var eye = new Vector3((framing.Left + framing.Right) * 0.5f, (framing.Top + framing.Bottom) * 0.5f, 0f) - (Forward * SHADING_DISTANCE);
         var (fogStart, fogEnd) = (settings.FogStart, settings.FogEnd);
-        settings.FogStart += SHADING_DISTANCE - EYE_DISTANCE;
-        settings.FogEnd += SHADING_DISTANCE - EYE_DISTANCE;
+        var (nearFogStart, nearFogEnd) = (fogStart + SHADING_DISTANCE - EYE_DISTANCE, fogEnd + SHADING_DISTANCE - EYE_DISTANCE);
         try
         {
             for (var x0 = 0; x0 < width; x0 += TILE_PIXELS)
@@ -114,11 +122,12 @@ internal static class StageSideView
                 SideViewSky.Paint(sky, framing, scale, TILE_PIXELS, height);
                 overlay.DrawZoneFills(left);
                 Rlgl.DrawRenderBatchActive();
-                var view = View(framing, left, scale, height, eye);
                 layers.Show(far: true);
-                renderer.DrawView(new CameraView(view.Position, view.Rotation, SideViewLayers.Squeezed(view.Projection, view.Position.Y)) { Eye = eye }, settings);
+                (settings.FogStart, settings.FogEnd) = (SHADING_DISTANCE + FAR_HAZE_START, SHADING_DISTANCE + FAR_HAZE_END);
+                renderer.DrawView(FarView(framing, left, scale, height, eye), settings);
+                (settings.FogStart, settings.FogEnd) = (nearFogStart, nearFogEnd);
                 layers.Show(far: false);
-                renderer.DrawView(view, settings);
+                renderer.DrawView(View(framing, left, scale, height, eye), settings);
                 overlay.DrawOver(left);
                 Raylib.EndTextureMode();
                 CopyTile(target, rgb, width, x0);
@@ -134,13 +143,36 @@ internal static class StageSideView
         return SideViewPicture.Halved(rgb, width, height);
     }
 
-    /// <summary>The orthographic view of the tile whose left edge is at world x <paramref name="left"/>.</summary>
+    private static readonly Quaternion Looking = Quaternion.CreateFromYawPitchRoll(0f, SideViewLayers.Pitch, 0f);
+
+    private static readonly Vector3 Forward = Vector3.Transform(Vector3.UnitZ, Looking);
+
+    /// <summary>
+    /// The orthographic view of the tile whose left edge is at world x <paramref name="left"/>, looking a little down:
+    /// its box is cut down by the pitch's cosine so that the stage's plane (z = 0, where the runner runs) keeps the
+    /// framing's heights, which the marks are drawn by.
+    /// </summary>
     private static CameraView View(SideViewFraming framing, float left, float scale, int height, Vector3 eye)
     {
-        var tileWidth = TILE_PIXELS / scale;
-        var tileHeight = height / scale;
-        var centre = new Vector3(left + (tileWidth * 0.5f), framing.Top - (tileHeight * 0.5f), -EYE_DISTANCE);
-        return new CameraView(centre, Quaternion.Identity, GlSpace.Orthographic(tileWidth, tileHeight, NEAR, FAR)) { Eye = eye };
+        var (width, tall, centre) = Tile(framing, left, scale, height);
+        var projection = GlSpace.Orthographic(width, tall * MathF.Cos(SideViewLayers.Pitch), NEAR, FAR);
+        return new CameraView(centre - (Forward * EYE_DISTANCE), Looking, projection) { Eye = eye };
+    }
+
+    /// <summary>The far layer's view of the same tile: level, with heights squeezed onto the far horizon.</summary>
+    private static CameraView FarView(SideViewFraming framing, float left, float scale, int height, Vector3 eye)
+    {
+        var (width, tall, centre) = Tile(framing, left, scale, height);
+        var projection = SideViewLayers.Squeezed(GlSpace.Orthographic(width, tall, NEAR, FAR), centre.Y);
+        return new CameraView(centre - (Vector3.UnitZ * EYE_DISTANCE), Quaternion.Identity, projection) { Eye = eye };
+    }
+
+    /// <summary>A tile's size in world units and its centre in the stage's plane.</summary>
+    private static (float Width, float Height, Vector3 Centre) Tile(SideViewFraming framing, float left, float scale, int height)
+    {
+        var width = TILE_PIXELS / scale;
+        var tall = height / scale;
+        return (width, tall, new Vector3(left + (width * 0.5f), framing.Top - (tall * 0.5f), 0f));
     }
 
     /// <summary>Reads the tile back (rows come bottom first from the GPU) into its columns of the whole picture.</summary>

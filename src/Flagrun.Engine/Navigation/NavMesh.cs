@@ -30,6 +30,9 @@ public sealed class NavMesh
     private readonly int[] _neighbours;
     private readonly int[] _triangleIsland;
     private readonly Vector4[] _bounds;
+
+    // Per island, the x–z box around its triangles (min x, min z, max x, max z).
+    private readonly Vector4[] _islandBounds;
     private readonly float[] _islandHeights;
     private readonly string[] _islandNames;
     private readonly NavTriangle[] _triangles;
@@ -74,6 +77,15 @@ public sealed class NavMesh
                     edges[key] = (t * 3) + e;
                 }
             }
+        }
+
+        _islandBounds = new Vector4[islandHeights.Length];
+        Array.Fill(_islandBounds, new Vector4(float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity));
+        for (var t = 0; t < count; t++)
+        {
+            ref var box = ref _islandBounds[triangleIsland[t]];
+            var b = _bounds[t];
+            box = new Vector4(MathF.Min(box.X, b.X), MathF.Min(box.Y, b.Y), MathF.Max(box.Z, b.Z), MathF.Max(box.W, b.W));
         }
 
         _finder = new NavPathFinder(this);
@@ -191,12 +203,25 @@ public sealed class NavMesh
     /// </summary>
     public Vector3 MoveAlongSurface(Vector3 from, Vector3 to)
     {
-        if (!Project(from, MaxProjectionDistance, out var tri, out var start))
+        var triangle = -1;
+        return MoveAlongSurface(from, to, ref triangle);
+    }
+
+    /// <summary>
+    /// As <see cref="MoveAlongSurface(Vector3, Vector3)"/>, looking for the start's triangle first at
+    /// <paramref name="triangle"/> (where the mover stood after its last move, or -1) and its neighbours; it is set
+    /// to the triangle the move ends on, or -1 when the start is off the mesh.
+    /// </summary>
+    internal Vector3 MoveAlongSurface(Vector3 from, Vector3 to, ref int triangle)
+    {
+        if (!Project(from, MaxProjectionDistance, triangle, out var tri, out var start))
         {
+            triangle = -1;
             return from;
         }
 
         var end = Slide(tri, start, new Vector2(to.X, to.Z), out tri);
+        triangle = tri;
         return ToWorld(end, tri);
     }
 
@@ -216,10 +241,13 @@ public sealed class NavMesh
     internal int IslandOfTriangle(int tri) => _triangleIsland[tri];
 
     /// <summary>Moves onto the mesh: the triangle under the point, else the nearest point within <paramref name="maxDistance"/>.</summary>
-    internal bool Project(Vector3 point, float maxDistance, out int tri, out Vector2 xz)
+    internal bool Project(Vector3 point, float maxDistance, out int tri, out Vector2 xz) => Project(point, maxDistance, -1, out tri, out xz);
+
+    /// <summary>As <see cref="Project(Vector3, float, out int, out Vector2)"/>, trying <paramref name="hint"/> and its neighbours first.</summary>
+    internal bool Project(Vector3 point, float maxDistance, int hint, out int tri, out Vector2 xz)
     {
         xz = new Vector2(point.X, point.Z);
-        tri = FindTriangle(point);
+        tri = FindTriangle(point, hint);
         if (tri >= 0 && MathF.Abs(point.Y - _islandHeights[_triangleIsland[tri]]) <= maxDistance)
         {
             return true;
@@ -285,6 +313,58 @@ public sealed class NavMesh
         }
 
         return found;
+    }
+
+    /// <summary>
+    /// <see cref="FindTriangle(Vector3)"/>, answered without the scan when <paramref name="hint"/> or one of its
+    /// neighbours holds the point alone: a mover crosses a few triangles a frame at most.
+    /// </summary>
+    internal int FindTriangle(Vector3 point, int hint)
+    {
+        if (hint >= 0 && hint < TriangleCount)
+        {
+            var p = new Vector2(point.X, point.Z);
+            if (HoldsAlone(hint, p))
+            {
+                return hint;
+            }
+
+            for (var e = 0; e < 3; e++)
+            {
+                var next = Neighbour(hint, e);
+                if (next >= 0 && HoldsAlone(next, p))
+                {
+                    return next;
+                }
+            }
+        }
+
+        return FindTriangle(point);
+    }
+
+    /// <summary>
+    /// Whether the scan would give <paramref name="tri"/> for <paramref name="p"/> whatever the height: the point
+    /// lies inside it by more than the on-mesh hair from every edge, so no other triangle of its island holds it
+    /// even within the hair (they do not overlap), and no other island's box comes near it.
+    /// </summary>
+    private bool HoldsAlone(int tri, Vector2 p)
+    {
+        if (!Contains(tri, p, -OnMeshTolerance))
+        {
+            return false;
+        }
+
+        var island = _triangleIsland[tri];
+        for (var i = 0; i < _islandBounds.Length; i++)
+        {
+            var b = _islandBounds[i];
+            if (i != island && p.X >= b.X - OnMeshTolerance && p.X <= b.Z + OnMeshTolerance && p.Y >= b.Y - OnMeshTolerance && p.Y <= b.W + OnMeshTolerance)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     internal bool Contains(int tri, Vector2 p, float tolerance)

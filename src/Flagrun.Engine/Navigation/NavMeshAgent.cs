@@ -37,6 +37,9 @@ public sealed class NavMeshAgent : Behaviour
     private readonly NavMeshPath _path = new();
     private NavMesh? _placedOn;
     private int _placedVersion = -1;
+
+    // The mesh triangle the agent stood on after its last move, where the next move's search starts; -1 unknown.
+    private int _triangle = -1;
     private int _nextCorner;
     private Vector3 _velocity;
 
@@ -108,7 +111,7 @@ public sealed class NavMeshAgent : Behaviour
         }
 
         var from = Transform.Position;
-        Transform.Position = _placedOn.MoveAlongSurface(from, from + offset);
+        Transform.Position = _placedOn.MoveAlongSurface(from, from + offset, ref _triangle);
     }
 
     /// <summary>Places the agent at the point of the mesh nearest to <paramref name="position"/>; false (and not moved) when there is none near.</summary>
@@ -207,7 +210,7 @@ public sealed class NavMeshAgent : Behaviour
             step = 0f;
         }
 
-        var moved = _placedOn.MoveAlongSurface(start, position);
+        var moved = _placedOn.MoveAlongSurface(start, position, ref _triangle);
         Transform.Position = moved;
         _velocity = dt > 0 ? (moved - start) / dt : Vector3.Zero;
         if (UpdateRotation && _velocity.LengthSquared() > TurnSpeedThreshold * TurnSpeedThreshold)
@@ -239,6 +242,7 @@ public sealed class NavMeshAgent : Behaviour
     private void Place(NavMesh? mesh)
     {
         _placedOn = mesh;
+        _triangle = -1;
         _placedVersion = IsDestroyed ? -1 : NavigationWorld.Of(GameObject.Scene).Version;
     }
 

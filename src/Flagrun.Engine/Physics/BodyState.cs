@@ -330,10 +330,18 @@ internal sealed class BodyState(PhysicsWorld owner, Rigidbody rigidbody, int ord
     {
         var t = Rigidbody.Transform;
         var p = body.Position;
-        t.Position = new Vector3(p.X * WorldUnits, p.Y * WorldUnits, t.Position.Z);
-        if (!body.FixedRotation && body.Rotation != _baseAngle)
+        owner.Colliders.WritingBack(this);
+        try
         {
-            t.Rotation = Quaternion.Concatenate(_baseRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, body.Rotation - _baseAngle));
+            t.Position = new Vector3(p.X * WorldUnits, p.Y * WorldUnits, t.Position.Z);
+            if (!body.FixedRotation && body.Rotation != _baseAngle)
+            {
+                t.Rotation = Quaternion.Concatenate(_baseRotation, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, body.Rotation - _baseAngle));
+            }
+        }
+        finally
+        {
+            owner.Colliders.WritingBack(null);
         }
 
         _writtenVersion = t.Version;

@@ -54,10 +54,20 @@ internal sealed class ColliderState(Collider collider, ColliderSync sync, int or
 
     public void TransformChanged(bool ownRotationOnly)
     {
-        if (!ownRotationOnly || !Collider.IgnoresOwnRotation)
+        if (ownRotationOnly && Collider.IgnoresOwnRotation)
         {
-            sync.Queue(this);
+            return;
         }
+
+        if (!IsQueued && Fixture is not null && sync.IsWritingBack(Owner))
+        {
+            // Its body is placing the object where the step took it: the fixture rode along and sits in the body's
+            // frame as before, so there is nothing to look at again.
+            SeenTransform = Collider.PlacementVersion;
+            return;
+        }
+
+        sync.Queue(this);
     }
 
     /// <summary>The fixture's outline as the impact sweep and the trigger test read it.</summary>

@@ -30,6 +30,8 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
     private readonly List<ColliderState> _colliders = [];
     private List<ColliderState> _queue = [];
     private List<ColliderState> _syncing = [];
+    private BodyState? _writingBack;
+
     // Aether copies a shape into each fixture it makes, and a polygon copies its vertex list: these are filled
     // for each new fixture and never handed out.
     private readonly CircleShape _circle = new(1f, 1f);
@@ -39,6 +41,9 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
     private int _added;
     private bool _disposed;
 
+    /// <summary>Colliders waiting to be looked at in the next sync (for tests).</summary>
+    internal int QueuedCount => _queue.Count;
+
     /// <summary>Leaves triggers to Aether's own sensor contacts, as before the adapter tested them: kept so tests can hold the two side by side.</summary>
     public bool TriggersInAether { get; set; }
 
@@ -47,6 +52,11 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
         var state = new ColliderState(collider, this, _added++);
         collider.State2D = state;
         _colliders.Add(state);
+
+        // Every collider may be queued at once (a body comes or goes); the two lists take turns, so both are sized
+        // with the scene rather than growing in the step that first queues more than before.
+        _queue.EnsureCapacity(_colliders.Count);
+        _syncing.EnsureCapacity(_colliders.Count);
         state.Transform.AddListener(state);
         Queue(state);
     }
@@ -71,11 +81,19 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
         }
     }
 
+    /// <summary>Lets the colliders go; their static bodies go back to the pool for the next world.</summary>
     public void Dispose()
     {
         _disposed = true;
         foreach (var c in _colliders)
         {
+            if (c.StaticBody is { } body && c.Fixture is { } fixture)
+            {
+                StaticBodyPool.Give(_world, body, fixture);
+            }
+
+            c.StaticBody = null;
+            c.Fixture = null;
             c.Collider.State2D = null;
             c.Transform.RemoveListener(c);
         }
@@ -189,6 +207,14 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
             }
         }
     }
+
+    /// <summary>
+    /// While <paramref name="body"/> writes its pose to its object: the colliders it carries move with it and need
+    /// no sync for that (see <see cref="ColliderState.TransformChanged"/>). Null when the writing is done.
+    /// </summary>
+    public void WritingBack(BodyState? body) => _writingBack = body;
+
+    public bool IsWritingBack(BodyState? owner) => owner is not null && ReferenceEquals(owner, _writingBack);
 
     /// <summary>Looks at the collider again at the next sync.</summary>
     public void Queue(ColliderState state)
@@ -307,8 +333,7 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
         }
         else
         {
-            body = _world.CreateBody(ToAether(framePosition), frameAngle, BodyType.Static);
-            body.IgnoreCCD = true;
+            body = StaticBodyPool.Take(_world, ToAether(framePosition), frameAngle);
             state.StaticBody = body;
             state.BuiltPosition = framePosition;
             state.BuiltAngle = frameAngle;
@@ -320,6 +345,7 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
         {
             // Triggers pair with nothing in Aether; TriggerContacts finds their overlaps.
             fixture.CollisionCategories = Category.None;
+            _triggers.TriggerMade();
         }
 
         fixture.Friction = collider.Friction;
@@ -368,7 +394,7 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
         if (state.StaticBody is { } staticBody)
         {
             state.StaticBody = null;
-            _world.Remove(staticBody);
+            StaticBodyPool.Give(_world, staticBody, fixture);
         }
         else if (fixture.Body is { World: not null } body)
         {

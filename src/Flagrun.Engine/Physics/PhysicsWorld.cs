@@ -84,6 +84,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         _world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         _world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        ContactStock.Fill(_world.ContactManager);
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
         _rayCallback = OnRayHit;
@@ -122,6 +123,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
             return;
         }
 
+        // Room for every stocked contact and trigger pair to begin or end in one step; a no-op once the stage is built.
+        _events.EnsureCapacity(ContactStock.Stocked + Triggers.Capacity);
         Settle();
         PrepareBodies(deltaTime);
         StepWorld(deltaTime);
@@ -143,6 +146,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         }
 
         _disposed = true;
+
+        // Nothing is told of contacts ended by the teardown, including those of the static bodies kept for the next world.
+        _world.ContactManager.BeginContact = null;
+        _world.ContactManager.EndContact = null;
         _colliders.Dispose();
 
         foreach (var b in _bodies)
@@ -154,8 +161,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _bodies.Clear();
         _events.Clear();
         Triggers.Clear();
-        _world.ContactManager.BeginContact = null;
-        _world.ContactManager.EndContact = null;
         _world.Clear();
     }
 

@@ -21,6 +21,9 @@ internal sealed class TriggerContacts
     // Aether's overlap test: a distance under this (physics units) is touching.
     private const float TouchDistance = 10f * Settings.Epsilon;
 
+    // Pairs kept room for besides two per trigger: a scene with few triggers still meets a handful at once.
+    private const int MinPairRoom = 8;
+
     private readonly AWorld _world;
     private readonly ContactManager _contactManager;
     private readonly IBroadPhase _broadPhase;
@@ -39,8 +42,19 @@ internal sealed class TriggerContacts
         _contactManager.OnBroadphaseCollision += OnBroadPhasePair;
     }
 
+    private int _triggersMade;
+
     /// <summary>Pairs near each other now, touching or not (for tests).</summary>
     public int Count => _pairs.Count;
+
+    /// <summary>Room kept in the pair list, so pairs met during a step do not grow it (for tests).</summary>
+    public int Capacity => _pairs.Capacity;
+
+    /// <summary>
+    /// A trigger fixture was made: the pair list keeps room for every trigger near two moving fixtures at once, so
+    /// it is sized while the stage is built rather than grown in the step that first meets more pairs than before.
+    /// </summary>
+    public void TriggerMade() => _pairs.EnsureCapacity((2 * ++_triggersMade) + MinPairRoom);
 
     /// <summary>
     /// Call right before an Aether step: does what the start of the step does to contacts (make those of new

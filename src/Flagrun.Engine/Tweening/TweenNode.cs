@@ -17,7 +17,11 @@ internal sealed class TweenNode
         Callback,
     }
 
-    public readonly List<TweenNode> Children = [];
+    // Room for a sequence's steps made with the node: pooled nodes take turns as tweens and sequences, and a
+    // node's first sequence would otherwise grow this list in the step that starts it (a missile's flight).
+    private const int SequenceRoom = 8;
+
+    public readonly List<TweenNode> Children = new(SequenceRoom);
 
     public int Version;
     public NodeKind Kind;
@@ -408,7 +412,7 @@ internal sealed class TweenNode
                 t!.LocalScale = WithComponent(t.LocalScale, Axis, value.X);
                 break;
             case TweenProperty.LocalEulerAxis:
-                t!.LocalEulerAngles = WithComponent(t.LocalEulerAngles, Axis, value.X);
+                t!.LocalRotation = EulerTurn.Turned(t.LocalRotation, Axis, value.X);
                 break;
             case TweenProperty.RotateBy:
                 t!.LocalRotation = StartRotation * Quaternion.CreateFromAxisAngle(UnitVector(Axis), value.X * (MathF.PI / 180f));

@@ -29,6 +29,7 @@ public partial class Player : Behaviour
     public PlayerObject? playerObject;
     private Rigidbody _rig = null!;
     private PlayerParticles? _particles;
+    private PlayerCollisionLogic? _collision;
     private PlayerStatus _status = PlayerStatus.Idle;
     private readonly PlayerPhysicsLogic _physicsLogic = new();
     private bool _enableUpdate;
@@ -54,6 +55,7 @@ public partial class Player : Behaviour
     {
         _rig = GetComponent<Rigidbody>()!;
         _particles = GetComponent<PlayerParticles>();
+        _collision = GetComponent<PlayerCollisionLogic>();
         GameManager.Instance!.onGameStart += StartGame;
         ReplaceSkin(Define.CHARACTER_MODEL_NAMES.Length);
     }
@@ -216,6 +218,14 @@ public partial class Player : Behaviour
 
     private void StartJetJump()
     {
+        // Standing pinned under a slab the runner cannot rise, so its floor would never let go and never land it
+        // again: every jump would be spent for good. The press bumps the head instead.
+        if (_physicsLogic.isLanding && _collision is { IsHeadAgainstCeiling: true })
+        {
+            Nob();
+            return;
+        }
+
         // A refused jump (-1) plays nothing, but the touch stays held so its release still ends the jet.
         var jumps = _physicsLogic.Jump(_rig);
         if (jumps != 1 && jumps != 2)

@@ -28,12 +28,21 @@ public class PlayerCollisionLogic : Behaviour
 
     // The front walls touched now: a foot may come to rest on one's top (see CheckWallTops).
     private readonly List<Collider> _walls = new(4);
+
+    // The undersides touching the runner's head now (see IsHeadAgainstCeiling).
+    private readonly List<Collider> _ceilings = new(2);
     private Collider? _collider;
     private bool _enableCollide = true;
 
     public IReadOnlyList<int> Floors => _floors;
 
     public bool EnableCollide => _enableCollide;
+
+    /// <summary>
+    /// A piece's underside touches the runner's head: the physics counts bodies closer than its skin (0.08 world
+    /// units) as touching, so a runner standing with its head that close under a slab cannot rise off its floor.
+    /// </summary>
+    public bool IsHeadAgainstCeiling => _ceilings.Count > 0;
 
     protected override void Awake()
     {
@@ -80,6 +89,7 @@ public class PlayerCollisionLogic : Behaviour
                 _player.OnCollideToWall();
                 break;
             case TagName.CEIL:
+                _ceilings.Add(collision.Collider);
                 _player.OnCollideToCeil();
                 break;
             case TagName.BLOCK_FLOOR:
@@ -146,6 +156,12 @@ public class PlayerCollisionLogic : Behaviour
         if (tag is TagName.WALL or TagName.BLOCK_WALL)
         {
             _walls.Remove(collision.Collider);
+            return;
+        }
+
+        if (tag == TagName.CEIL)
+        {
+            _ceilings.Remove(collision.Collider);
             return;
         }
 

@@ -32,13 +32,12 @@ public static partial class SelectScene
     {
         var world = new GameObject("World");
         Solid("Sea", world.Transform, MapGround.Sea(map, SEA_MARGIN * 0.5f), Lit("Map tinted", Color.White));
-        var navigation = MapNavigation.MeshOf(map);
 
         for (var i = 0; i < map.Islands.Count; i++)
         {
             var island = map.Islands[i];
             var holder = new GameObject("Island " + island.Name, world.Transform);
-            Solid("Ground", holder.Transform, MapGround.Island(island, MapRoute.Legs(map, island, navigation)), Lit("Map tinted", Color.White));
+            Solid("Ground", holder.Transform, MapGround.Island(island, MapRoute.LegsOf(map, i)), Lit("Map tinted", Color.White));
             Solid("Props", holder.Transform, MapProps.Island(island, MapScenery.Of(map, i)), Lit("Map tinted", Color.White));
             var dressing = Solid("Dressing", holder.Transform, MapMeshes.Dressing(island), null);
             dressing.GetComponent<MeshRenderer>()!.Materials =

@@ -71,6 +71,40 @@ public sealed class NavMeshSurfaceTests
         }
     }
 
+    [Theory]
+    [InlineData("block", 6f)]
+    [InlineData("town", 3f)]
+    [InlineData("town", 0.1f)]
+    [InlineData("stacked", 2f)]
+    public void Moves_that_start_from_the_last_triangle_end_exactly_where_the_full_search_puts_them(string name, float reach)
+    {
+        // "stacked": two islands over one another, where the last triangle alone cannot tell which holds a point.
+        var mesh = name switch
+        {
+            "block" => Build(0.5f, SquareWithBlock()),
+            "town" => Build(0.5f, Town()),
+            _ => Build(0.5f, Square("low"), Square("high", height: 0.5f), Square("beside", offsetX: 20)),
+        };
+        var random = new Random(13);
+        var searched = At(1, 1);
+        var hinted = searched;
+        var triangle = -1;
+        for (var i = 0; i < 5000; i++)
+        {
+            var step = new Vector3((random.NextSingle() - 0.5f) * reach, 0f, (random.NextSingle() - 0.5f) * reach);
+            searched = mesh.MoveAlongSurface(searched, searched + step);
+            hinted = mesh.MoveAlongSurface(hinted, hinted + step, ref triangle);
+
+            Assert.Equal(searched, hinted);
+
+            // Any triangle at all as the starting guess, near or far, gives the scan's answer.
+            var guess = random.Next(-1, mesh.TriangleCount);
+            var point = At(searched.X + ((random.NextSingle() - 0.5f) * reach), searched.Z + ((random.NextSingle() - 0.5f) * reach), searched.Y);
+            Assert.Equal(mesh.FindTriangle(point), mesh.FindTriangle(point, guess));
+            Assert.Equal(mesh.FindTriangle(point), mesh.FindTriangle(point, mesh.FindTriangle(searched)));
+        }
+    }
+
     [Fact]
     public void A_move_takes_the_height_of_the_island_it_is_on()
     {

@@ -53,6 +53,53 @@ public sealed class ColliderSyncTests
         Assert.Equal(c.Enters, log.Lines.Contains("trigger-enter trigger"));
     }
 
+    [Fact]
+    public void Colliders_riding_a_moving_body_are_not_synced_again_for_the_ride()
+    {
+        using var host = new HeadlessHost();
+        StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(400, 1, 1));
+        var slider = DynamicBox("slider", new Vector3(0, 0.5f, 0), friction: 0f);
+        var rider = new GameObject("rider");
+        rider.Transform.Parent = slider.Transform;
+        rider.Transform.LocalPosition = new Vector3(0, 2, 0);
+        Ball(rider, Vector3.Zero);
+        host.Step(5);
+        slider.Velocity = new Vector3(20, 0, 0);
+
+        var world = PhysicsWorld.Of(SceneManager.ActiveScene).Colliders;
+        for (var step = 0; step < 20; step++)
+        {
+            host.Step();
+            Assert.Equal(0, world.QueuedCount);
+        }
+
+        Assert.True(slider.Transform.Position.X > 5f, $"the slider stayed at {slider.Transform.Position.X}");
+    }
+
+    [Fact]
+    public void A_collider_moved_on_its_moving_body_is_placed_again()
+    {
+        using var host = new HeadlessHost();
+        StaticBox("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 1));
+        var body = DynamicBox("body", new Vector3(0, 0.5f, 0));
+        body.SleepingAllowed = false;
+        var hand = new GameObject("hand");
+        hand.Transform.Parent = body.Transform;
+        hand.Transform.LocalPosition = new Vector3(0, 8, 0);
+        hand.AddComponent(new SphereCollider { Radius = 0.5f });
+        var target = new GameObject("target");
+        target.Transform.Position = new Vector3(0, 4.5f, 0);
+        target.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+        var log = body.GameObject.AddComponent<ContactLog>();
+        host.Step(30);
+        Assert.DoesNotContain("trigger-enter target", log.Lines);
+
+        hand.Transform.LocalPosition = new Vector3(0, 4, 0);
+        host.Step(2);
+
+        Assert.Contains("trigger-enter target", log.Lines);
+    }
+
     /// <summary>Where a ray straight down at <paramref name="x"/> first meets something.</summary>
     private static float TopAt(float x)
     {

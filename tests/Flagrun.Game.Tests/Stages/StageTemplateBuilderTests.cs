@@ -150,4 +150,28 @@ public class StageTemplateBuilderTests
             }
         }
     }
+
+    [Fact]
+    public void A_stage_built_again_reuses_its_plank_meshes_and_names_and_builds_every_object_anew()
+    {
+        // A retry builds the stage once more: the same sizes and places give the same shared mesh and names.
+        static (GameObject Plank, Engine.Rendering.Mesh Mesh, Coin Coin) Build()
+        {
+            using var scene = new StageScene();
+            var root = scene.Build(StageJson.Full);
+            var coin = root.GetComponentInChildren<CoinsList>()!.coins.First(c => c.GameObject.Name == "Coin_1");
+            var plank = root.GetComponentInChildren<Seesaw>()!.body!;
+            return (plank, plank.GetComponent<Engine.Rendering.MeshRenderer>()!.Mesh!, coin);
+        }
+
+        var (plank, mesh, coin) = Build();
+        var (again, meshAgain, coinAgain) = Build();
+
+        Assert.NotSame(plank, again);
+        Assert.NotSame(coin, coinAgain);
+        Assert.Same(mesh, meshAgain);
+        Assert.Equal(12f, mesh.Bounds.Size.X, 4);
+        Assert.Equal(0.6f, mesh.Bounds.Size.Y, 4);
+        Assert.Same(coin.GameObject.Name, coinAgain.GameObject.Name);
+    }
 }

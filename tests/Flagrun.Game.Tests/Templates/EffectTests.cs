@@ -201,4 +201,33 @@ public sealed class EffectTests
         var colours = confetti.GameObject.GetComponentsInChildren<ParticleSystem>().SelectMany(l => new[] { l.StartColor, l.StartColorTo!.Value }).Distinct().Count();
         Assert.True(colours >= 6, $"only {colours} colours");
     }
+
+    [Fact]
+    public void EffectsBuiltAgainShareTheirReadOnlyCurvesAndEachKeepsItsOwnBurstsAndMaterials()
+    {
+        // Every retry builds the runner again: its curves are the same objects, its settings its own.
+        using var host = new HeadlessHost();
+        var (_, first) = Runner();
+        var (_, second) = Runner();
+        foreach (var ((name, a), (_, b)) in Each(first).Zip(Each(second)))
+        {
+            Assert.Same(a.SizeOverLifetime, b.SizeOverLifetime);
+            Assert.Same(a.ColorOverLifetime, b.ColorOverLifetime);
+            Assert.NotSame(a.Renderer.Materials, b.Renderer.Materials);
+            Assert.Equal(a.Bursts, b.Bursts);
+            Assert.True(a.Renderer.MaterialCount > 0, name);
+        }
+
+        // Changing one copy's burst or material (as the theme and the goal do) leaves the next copy as built.
+        var chips = first.FootFragmentScatter;
+        var built = second.FootFragmentScatter.Renderer.SharedMaterials[0];
+        var wasBursts = second.FootFragmentScatter.Bursts;
+        Assert.NotEmpty(wasBursts);
+        chips.Renderer.SharedMaterial = new Material("changed", Color.Black);
+        chips.Bursts = [new ParticleBurst(0.5f, 99)];
+        var (_, third) = Runner();
+        Assert.Same(built, third.FootFragmentScatter.Renderer.SharedMaterials[0]);
+        Assert.Equal(wasBursts, third.FootFragmentScatter.Bursts);
+        Assert.Equal(Curve.Linear(0.8f, 2f).Evaluate(0.5f), third.WhiteSmoke.SizeOverLifetime!.Evaluate(0.5f));
+    }
 }

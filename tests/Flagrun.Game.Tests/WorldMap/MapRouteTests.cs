@@ -56,6 +56,8 @@ public sealed class MapRouteTests : IDisposable
         {
             var route = _map.Paths.RouteOf(w)!;
             var legs = MapRoute.Legs(map, map.Islands[w], navigation);
+            Assert.Equal(legs, MapRoute.LegsOf(map, w));
+            Assert.Same(MapRoute.LegsOf(map, w), MapRoute.LegsOf(map, w));
             Assert.Equal(route.Count - 1, legs.Count);
             for (var i = 1; i < route.Count; i++)
             {

@@ -46,6 +46,7 @@ public class PauseMenu : Behaviour
     public float mapRowHeight;
 
     private ScenePause? _pause;
+    private BackStack? _backStack;
     private Vector2 _cardSize;
     private GameManager? _game;
 
@@ -60,12 +61,17 @@ public class PauseMenu : Behaviour
         Game is { state: GameManager.State.Waiting or GameManager.State.Playing } game
         && game.transitionMask is not { IsMoving: true, GameObject.ActiveInHierarchy: true };
 
+    private BackStack Back => _backStack ??= BackStack.Of(GameObject.Scene);
+
     /// <summary>The scene's run manager, found once.</summary>
     private GameManager? Game => _game ??= GameObject.Scene.FindFirstObjectOfType<GameManager>();
 
     protected override void Awake()
     {
         _pause = ScenePause.Of(GameObject.Scene);
+
+        // Made with the scene: the first step that may pause would otherwise make it.
+        _backStack = BackStack.Of(GameObject.Scene);
         _pause.PausedFrame += OnPausedFrame;
         pauseButton?.OnClick.AddListener(Open);
         resumeButton?.OnClick.AddListener(Resume);
@@ -88,7 +94,7 @@ public class PauseMenu : Behaviour
             pauseButton.GameObject.SetActive(playing);
         }
 
-        if (CanPause && (Input.GetButtonDown(InputButton.Pause) || BackStack.Of(GameObject.Scene).TakesCancel(null)))
+        if (CanPause && (Input.GetButtonDown(InputButton.Pause) || Back.TakesCancel(null)))
         {
             Open();
         }
@@ -103,7 +109,7 @@ public class PauseMenu : Behaviour
         }
 
         _pause.Pause();
-        BackStack.Of(GameObject.Scene).Opened(this);
+        Back.Opened(this);
         Haptics.Selection();
         RefreshSettings();
         ShowMapButton(SceneManager.IsRegistered(GameManager.SELECT_SCENE_NAME));
@@ -118,7 +124,7 @@ public class PauseMenu : Behaviour
         }
 
         panel?.SetActive(false);
-        BackStack.Of(GameObject.Scene).Closed(this);
+        Back.Closed(this);
         _pause?.Resume();
     }
 
@@ -159,7 +165,7 @@ public class PauseMenu : Behaviour
 
     private void OnPausedFrame()
     {
-        if (IsOpen && (Input.GetButtonDown(InputButton.Pause) || BackStack.Of(GameObject.Scene).TakesCancel(this)))
+        if (IsOpen && (Input.GetButtonDown(InputButton.Pause) || Back.TakesCancel(this)))
         {
             Resume();
         }

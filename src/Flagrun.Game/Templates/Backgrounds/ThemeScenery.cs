@@ -85,7 +85,17 @@ public abstract class ThemeScenery
 
     protected static Mesh Ball => Shape("Ball", () => Primitives.Sphere(0.5f, 10, 6));
 
+    /// <summary>
+    /// A coarse ball: a lumpy stone, or a dot too small to show its facets (a flower, a star) at a third of
+    /// <see cref="Ball"/>'s triangles, hundreds of them a frame along the stage.
+    /// </summary>
     protected static Mesh Pebble => Shape("Pebble", () => Primitives.Sphere(0.5f, 6, 4));
+
+    /// <summary>
+    /// The upper half of <see cref="Ball"/>, its very vertices: a dome sits with its middle on the ground, so its
+    /// lower half is never seen and is not sent.
+    /// </summary>
+    protected static Mesh BallTop => Shape("BallTop", () => UpperHalf(Ball));
 
     protected static Mesh Spike => Shape("Spike", () => Primitives.Cone(0.5f, 1f, 8));
 
@@ -108,7 +118,7 @@ public abstract class ThemeScenery
     /// <summary>A rounded hill: the top of a squashed ball sitting on the ground at <paramref name="baseY"/>.</summary>
     protected static void Dome(Scenery s, Material material, float x, float z, float radius, float height, float baseY)
     {
-        s.Add(Ball, material, new Vector3(x, baseY, z), null, new Vector3(radius * 2f, height * 2f, radius * 1.6f));
+        s.Add(BallTop, material, new Vector3(x, baseY, z), null, new Vector3(radius * 2f, height * 2f, radius * 1.6f));
     }
 
     /// <summary>A pointed mountain, with an optional cap of another colour on its upper third.</summary>
@@ -195,6 +205,36 @@ public abstract class ThemeScenery
         }
 
         return b.Build("CutCone");
+    }
+
+    /// <summary>The triangles of <paramref name="mesh"/> with no corner below y = 0, with only the vertices they use.</summary>
+    private static Mesh UpperHalf(Mesh mesh)
+    {
+        const float onEquator = 1e-4f;
+        var b = new MeshBuilder();
+        var vertices = mesh.Vertices;
+        var indices = mesh.Indices;
+        var kept = new Dictionary<int, int>();
+        int Keep(int i)
+        {
+            if (!kept.TryGetValue(i, out var at))
+            {
+                at = b.AddVertex(mesh.Vertices[i], mesh.Normals[i], mesh.Uvs[i]);
+                kept.Add(i, at);
+            }
+
+            return at;
+        }
+
+        for (var t = 0; t < indices.Length; t += 3)
+        {
+            if (vertices[indices[t]].Y >= -onEquator && vertices[indices[t + 1]].Y >= -onEquator && vertices[indices[t + 2]].Y >= -onEquator)
+            {
+                b.AddTriangle(Keep(indices[t]), Keep(indices[t + 1]), Keep(indices[t + 2]));
+            }
+        }
+
+        return b.Build(mesh.Name + " top");
     }
 
     private static Mesh Shape(string name, Func<Mesh> make)

@@ -18,6 +18,52 @@ public static class EffectKit
     /// <summary>Appears quickly, then fades.</summary>
     public static readonly Gradient FadeInOut = new((0f, Color.White.WithAlpha(0f)), (0.15f, Color.White), (1f, Color.White.WithAlpha(0f)));
 
+    // Curves and gradients are read-only, and the scene is rebuilt on every retry: one of each shape serves
+    // every system that uses it.
+    private static readonly Dictionary<(float Start, float End), Curve> Lines = [];
+    private static readonly Dictionary<float, Gradient> Hazes = [];
+
+    // The burst and material setters keep copies of what they are given, so these one-element arrays are shared
+    // by every system and renderer and never seen by anything else.
+    private static readonly Dictionary<int, ParticleBurst[]> OneBursts = [];
+    private static readonly Dictionary<Material, Material?[]> OneMaterials = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>One burst of <paramref name="count"/> at the start of the cycle, to hand to <see cref="ParticleSystem.Bursts"/>.</summary>
+    public static ParticleBurst[] OneBurst(int count)
+    {
+        if (!OneBursts.TryGetValue(count, out var bursts))
+        {
+            bursts = [new ParticleBurst(0f, count)];
+            OneBursts.Add(count, bursts);
+        }
+
+        return bursts;
+    }
+
+    /// <summary><paramref name="material"/> alone, to hand to a renderer's <see cref="Renderer.Materials"/>.</summary>
+    public static Material?[] Only(Material material)
+    {
+        if (!OneMaterials.TryGetValue(material, out var slots))
+        {
+            slots = [material];
+            OneMaterials.Add(material, slots);
+        }
+
+        return slots;
+    }
+
+    /// <summary>The shared straight curve from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public static Curve Line(float start, float end)
+    {
+        if (!Lines.TryGetValue((start, end), out var curve))
+        {
+            curve = Curve.Linear(start, end);
+            Lines.Add((start, end), curve);
+        }
+
+        return curve;
+    }
+
     /// <summary>A child object at a local position, turned by euler degrees, holding a new particle system.</summary>
     public static ParticleSystem Child(Transform parent, string name, Vector3 at, Vector3? eulerDegrees = null)
     {
@@ -37,7 +83,7 @@ public static class EffectKit
         ps.Loop = false;
         ps.Duration = lifetime.Max;
         ps.RateOverTime = 0f;
-        ps.Bursts = [new ParticleBurst(0f, count)];
+        ps.Bursts = OneBurst(count);
         ps.MaxParticles = count;
         ps.StartLifetime = lifetime;
         return ps;
@@ -82,8 +128,16 @@ public static class EffectKit
     public static void DrawPaper(ParticleSystem ps) => Draw(ps, ParticleKind.Paper, Unlit("paper", 0xFFFFFF));
 
     /// <summary>Fades in over the first tenth of a life, holds at <paramref name="alpha"/>, and fades out: smoke and dust that never turn solid.</summary>
-    public static Gradient Haze(float alpha) =>
-        new((0f, Color.White.WithAlpha(0f)), (0.1f, Color.White.WithAlpha(alpha)), (0.5f, Color.White.WithAlpha(alpha * 0.7f)), (1f, Color.White.WithAlpha(0f)));
+    public static Gradient Haze(float alpha)
+    {
+        if (!Hazes.TryGetValue(alpha, out var haze))
+        {
+            haze = new((0f, Color.White.WithAlpha(0f)), (0.1f, Color.White.WithAlpha(alpha)), (0.5f, Color.White.WithAlpha(alpha * 0.7f)), (1f, Color.White.WithAlpha(0f)));
+            Hazes.Add(alpha, haze);
+        }
+
+        return haze;
+    }
 
     /// <summary>A soft colour for puffs: shaded by the light, with a glow of its own so the shaded side stays light.</summary>
     public static Material Soft(string name, uint rgb, float glow = 0.45f) =>
@@ -95,6 +149,6 @@ public static class EffectKit
         renderer.Additive = false;
         renderer.Kind = kind;
         renderer.Mesh = mesh;
-        renderer.Materials = [material];
+        renderer.Materials = Only(material);
     }
 }

@@ -13,6 +13,10 @@ namespace Flagrun.Game.Templates.Effects;
 /// </summary>
 public static class EffectLibrary
 {
+    private static readonly Curve SparkleSize = new((0f, 0.5f), (0.2f, 1f), (1f, 0f));
+    private static readonly Gradient HaloFade = new((0f, Color.White.WithAlpha(0f)), (0.3f, Color.White.WithAlpha(0.8f)), (1f, Color.White.WithAlpha(0f)));
+    private static readonly Gradient ConfettiFade = new((0f, Color.White), (0.8f, Color.White), (1f, Color.White.WithAlpha(0f)));
+
     private static Mesh? _confettiFlake;
     private static Mesh? _coin;
 
@@ -28,7 +32,7 @@ public static class EffectLibrary
         var ps = Burst(Child(parent, "SparkleEffect", at), count, new FloatRange(0.35f, 0.6f));
         ps.StartSpeed = new FloatRange(3f, 8f);
         ps.StartSize = new FloatRange(0.4f, 0.8f);
-        ps.SizeOverLifetime = new Curve((0f, 0.5f), (0.2f, 1f), (1f, 0f));
+        ps.SizeOverLifetime = SparkleSize;
         ps.StartColor = color;
         ps.StartColorTo = Color.White;
         ps.AngularVelocity = new FloatRange(-270f, 270f);
@@ -56,8 +60,8 @@ public static class EffectLibrary
         var halo = Stream(Child(ps.Transform, "GlowHalo", Vector3.Zero), 1.5f, 1.2f);
         halo.StartSpeed = 0f;
         halo.StartSize = radius * 2f;
-        halo.SizeOverLifetime = Curve.Linear(0.8f, 1.5f);
-        halo.ColorOverLifetime = new Gradient((0f, Color.White.WithAlpha(0f)), (0.3f, Color.White.WithAlpha(0.8f)), (1f, Color.White.WithAlpha(0f)));
+        halo.SizeOverLifetime = Line(0.8f, 1.5f);
+        halo.ColorOverLifetime = HaloFade;
         halo.StartColor = color;
         halo.Shape = ParticleShape.Point;
         Draw(halo, ParticleKind.Ring, Glowing("halo", 0xFFFFFF));
@@ -70,7 +74,7 @@ public static class EffectLibrary
         var flash = Burst(Child(parent, "ExplosionEffect", at), 1, 0.12f);
         flash.StartSpeed = 0f;
         flash.StartSize = 3.2f * scale;
-        flash.SizeOverLifetime = Curve.Linear(0.6f, 1.4f);
+        flash.SizeOverLifetime = Line(0.6f, 1.4f);
         flash.ColorOverLifetime = FadeOut;
         flash.Shape = ParticleShape.Point;
         flash.SimulationSpace = ParticleSimulationSpace.World;
@@ -79,7 +83,7 @@ public static class EffectLibrary
         var fire = Burst(Child(flash.Transform, "ExplosionFire", Vector3.Zero), 22, new FloatRange(0.3f, 0.55f));
         fire.StartSpeed = new FloatRange(6f * scale, 14f * scale);
         fire.StartSize = new FloatRange(1f * scale, 2f * scale);
-        fire.SizeOverLifetime = Curve.Linear(1f, 0.3f);
+        fire.SizeOverLifetime = Line(1f, 0.3f);
         fire.StartColor = Color.FromRgb(0xFFD04A);
         fire.StartColorTo = Color.FromRgb(0xFF6A2A);
         fire.ColorOverLifetime = FadeOut;
@@ -92,7 +96,7 @@ public static class EffectLibrary
         var smoke = Burst(Child(flash.Transform, "ExplosionSmoke", Vector3.Zero), 14, new FloatRange(0.8f, 1.3f));
         smoke.StartSpeed = new FloatRange(2f * scale, 6f * scale);
         smoke.StartSize = new FloatRange(1.2f * scale, 2.2f * scale);
-        smoke.SizeOverLifetime = Curve.Linear(0.6f, 1.6f);
+        smoke.SizeOverLifetime = Line(0.6f, 1.6f);
         smoke.StartColor = Color.FromRgb(0x5A5560);
         smoke.ColorOverLifetime = Haze(0.7f);
         smoke.StartRotation = new FloatRange(0f, 360f);
@@ -140,7 +144,7 @@ public static class EffectLibrary
             ps.StartSize = new FloatRange(0.35f, 0.55f);
             ps.StartColor = colors[i * 2];
             ps.StartColorTo = colors[(i * 2) + 1];
-            ps.ColorOverLifetime = new Gradient((0f, Color.White), (0.8f, Color.White), (1f, Color.White.WithAlpha(0f)));
+            ps.ColorOverLifetime = ConfettiFade;
             ps.StartRotation = new FloatRange(0f, 360f);
             ps.AngularVelocity = new FloatRange(-540f, 540f);
             ps.Gravity = new Vector3(0f, -18f, 0f);

@@ -44,6 +44,16 @@ public static class RunnerEffects
     private const uint SMOKE = 0xC9CFDA;
     private const uint SOOT = 0x9A9AA6;
 
+    // Read-only, so shared by every runner the scene builds.
+    private static readonly Gradient FlameFade = new((0f, Color.White), (0.4f, Color.FromRgb(0xFFA53A)), (1f, Color.FromRgb(0xE2452B).WithAlpha(0f)));
+    private static readonly Curve StarSize = new((0f, 0.4f), (0.25f, 1f), (1f, 0f));
+    private static readonly Curve RingGrowth = Curve.Linear(0.6f, 7f);
+    private static readonly Curve RingEchoGrowth = Curve.Linear(0.3f, 4.5f);
+    private static readonly Curve CrossGrowth = new((0f, 2f), (0.3f, 8f), (1f, 9f));
+    private static readonly Curve CrossRingGrowth = Curve.Linear(1f, 10f);
+    private static readonly Curve CloudSize = new((0f, 0.6f), (0.3f, 1f), (1f, 1.3f));
+    private static readonly Curve FragmentSize = new((0f, 1f), (0.8f, 1f), (1f, 0f));
+
     private static Mesh? _chip;
 
     /// <summary>A chunky low-poly chip for thrown fragments.</summary>
@@ -104,7 +114,7 @@ public static class RunnerEffects
         var ps = Stream(Child(runner, "WhiteSmokeEffect", Nozzles(feet), new Vector3(0f, 0f, 135f)), 22f, new FloatRange(0.3f, 0.55f));
         ps.StartSpeed = new FloatRange(1.5f, 3f);
         ps.StartSize = new FloatRange(0.35f, 0.55f);
-        ps.SizeOverLifetime = Curve.Linear(0.8f, 2f);
+        ps.SizeOverLifetime = Line(0.8f, 2f);
         ps.ColorOverLifetime = Haze(0.7f);
         ps.StartRotation = new FloatRange(0f, 360f);
         ps.Drag = 3f;
@@ -122,9 +132,9 @@ public static class RunnerEffects
         var flame = Stream(Child(runner, "FireSmokeEffect", Nozzles(feet), new Vector3(0f, 0f, 170f)), 70f, new FloatRange(0.18f, 0.32f));
         flame.StartSpeed = new FloatRange(7f, 11f);
         flame.StartSize = new FloatRange(0.7f, 1.1f);
-        flame.SizeOverLifetime = Curve.Linear(1f, 0.2f);
+        flame.SizeOverLifetime = Line(1f, 0.2f);
         flame.StartColor = Color.FromRgb(0xFFF2A8);
-        flame.ColorOverLifetime = new Gradient((0f, Color.White), (0.4f, Color.FromRgb(0xFFA53A)), (1f, Color.FromRgb(0xE2452B).WithAlpha(0f)));
+        flame.ColorOverLifetime = FlameFade;
         flame.ShapeAngle = 8f;
         flame.ShapeRadius = CharacterRig.NOZZLE_SPREAD;
         flame.SimulationSpace = ParticleSimulationSpace.World;
@@ -134,7 +144,7 @@ public static class RunnerEffects
         var smoke = Stream(Child(flame.Transform, "FireSmokeTrail", new Vector3(0f, 0.5f, 0f)), 24f, new FloatRange(0.6f, 1f));
         smoke.StartSpeed = new FloatRange(2f, 4f);
         smoke.StartSize = new FloatRange(0.5f, 0.8f);
-        smoke.SizeOverLifetime = Curve.Linear(0.8f, 2.6f);
+        smoke.SizeOverLifetime = Line(0.8f, 2.6f);
         smoke.ColorOverLifetime = Haze(0.55f);
         smoke.StartRotation = new FloatRange(0f, 360f);
         smoke.Drag = 2.5f;
@@ -159,7 +169,7 @@ public static class RunnerEffects
         var ps = Stream(Child(runner, "StarFlowEffect", feet + new Vector3(0f, BODY_HEIGHT, 0f)), 40f, new FloatRange(0.35f, 0.7f), loop: false, duration: 1f);
         ps.StartSpeed = new FloatRange(1f, 4f);
         ps.StartSize = new FloatRange(0.35f, 0.7f);
-        ps.SizeOverLifetime = new Curve((0f, 0.4f), (0.25f, 1f), (1f, 0f));
+        ps.SizeOverLifetime = StarSize;
         ps.StartColor = Color.FromRgb(0xFFE45C);
         ps.StartColorTo = Color.FromRgb(0xFFFFFF);
         ps.AngularVelocity = new FloatRange(-180f, 180f);
@@ -177,17 +187,17 @@ public static class RunnerEffects
     /// <summary>A shock ring that widens from the runner at a double jump; moved to the runner before each play.</summary>
     public static ParticleSystem DistortionRing(Transform runner, Vector3 feet)
     {
-        var ps = Flash(Child(runner, "DistortionRingEffect", feet + new Vector3(0f, BODY_HEIGHT, 0f)), 0.35f, new Curve((0f, 0.6f), (1f, 7f)), ParticleKind.Ring, Unlit("distortion", 0xFFFFFF));
-        Flash(Child(ps.Transform, "DistortionRingEcho", Vector3.Zero), 0.45f, new Curve((0f, 0.3f), (1f, 4.5f)), ParticleKind.Ring, Unlit("distortion echo", 0xCFEFFF));
+        var ps = Flash(Child(runner, "DistortionRingEffect", feet + new Vector3(0f, BODY_HEIGHT, 0f)), 0.35f, RingGrowth, ParticleKind.Ring, Unlit("distortion", 0xFFFFFF));
+        Flash(Child(ps.Transform, "DistortionRingEcho", Vector3.Zero), 0.45f, RingEchoGrowth, ParticleKind.Ring, Unlit("distortion echo", 0xCFEFFF));
         return ps;
     }
 
     /// <summary>The flash of a death: a big four-pointed burst over a ring; moved to the runner before each play.</summary>
     public static ParticleSystem DistortionCross(Transform runner, Vector3 feet)
     {
-        var ps = Flash(Child(runner, "DistortionCrossEffect", feet + new Vector3(0f, BODY_HEIGHT, 0f)), 0.4f, new Curve((0f, 2f), (0.3f, 8f), (1f, 9f)), ParticleKind.Star, Glowing("death flash", 0xFFFFFF));
+        var ps = Flash(Child(runner, "DistortionCrossEffect", feet + new Vector3(0f, BODY_HEIGHT, 0f)), 0.4f, CrossGrowth, ParticleKind.Star, Glowing("death flash", 0xFFFFFF));
         ps.StartRotation = 45f;
-        Flash(Child(ps.Transform, "DistortionCrossRing", Vector3.Zero), 0.5f, new Curve((0f, 1f), (1f, 10f)), ParticleKind.Ring, Unlit("death ring", 0xFFE9E0));
+        Flash(Child(ps.Transform, "DistortionCrossRing", Vector3.Zero), 0.5f, CrossRingGrowth, ParticleKind.Ring, Unlit("death ring", 0xFFE9E0));
         return ps;
     }
 
@@ -231,7 +241,7 @@ public static class RunnerEffects
         var ps = Burst(Child(runner, "LeapCloudEffect", feet), 16, new FloatRange(0.7f, 1.2f));
         ps.StartSpeed = new FloatRange(3f, 8f);
         ps.StartSize = new FloatRange(1.2f, 2.2f);
-        ps.SizeOverLifetime = new Curve((0f, 0.6f), (0.3f, 1f), (1f, 1.3f));
+        ps.SizeOverLifetime = CloudSize;
         ps.ColorOverLifetime = Haze(0.8f);
         ps.StartRotation = new FloatRange(0f, 360f);
         ps.Drag = 5f;
@@ -263,7 +273,7 @@ public static class RunnerEffects
         Burst(ps, count, new FloatRange(0.35f, 0.6f));
         ps.StartSpeed = speed;
         ps.StartSize = size;
-        ps.SizeOverLifetime = Curve.Linear(0.6f, 1.6f);
+        ps.SizeOverLifetime = Line(0.6f, 1.6f);
         ps.StartColor = Color.FromRgb(SAND);
         ps.ColorOverLifetime = Haze(0.75f);
         ps.StartRotation = new FloatRange(0f, 360f);
@@ -282,7 +292,7 @@ public static class RunnerEffects
         Burst(ps, count, new FloatRange(0.6f, 0.9f));
         ps.StartSpeed = speed;
         ps.StartSize = new FloatRange(0.18f, 0.34f);
-        ps.SizeOverLifetime = new Curve((0f, 1f), (0.8f, 1f), (1f, 0f));
+        ps.SizeOverLifetime = FragmentSize;
         ps.StartRotation = new FloatRange(0f, 360f);
         ps.AngularVelocity = new FloatRange(-540f, 540f);
         ps.Gravity = new Vector3(0f, -40f, 0f);

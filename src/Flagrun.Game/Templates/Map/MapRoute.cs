@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Flagrun.Engine.Navigation;
 
 namespace Flagrun.Game.Templates.Map;
@@ -10,6 +11,14 @@ namespace Flagrun.Game.Templates.Map;
 /// </summary>
 public static class MapRoute
 {
+    private static readonly ConditionalWeakTable<MapFile, IReadOnlyList<Vector2[]>[]> WalkedLegs = [];
+
+    /// <summary>
+    /// The legs of island <paramref name="islandIndex"/> on the map's own navigation mesh, worked out once per map
+    /// file: the ground's trail and the mini map draw the same ones on every entry to the map.
+    /// </summary>
+    public static IReadOnlyList<Vector2[]> LegsOf(MapFile map, int islandIndex) => WalkedLegs.GetValue(map, AllLegs)[islandIndex];
+
     /// <summary>The island's landmarks in the order the walker visits them.</summary>
     public static List<Vector2> Stops(MapFile map, MapIsland island)
     {
@@ -59,6 +68,18 @@ public static class MapRoute
             {
                 legs.Add([stops[i - 1], stops[i]]);
             }
+        }
+
+        return legs;
+    }
+
+    private static IReadOnlyList<Vector2[]>[] AllLegs(MapFile map)
+    {
+        var mesh = MapNavigation.MeshOf(map);
+        var legs = new IReadOnlyList<Vector2[]>[map.Islands.Count];
+        for (var i = 0; i < legs.Length; i++)
+        {
+            legs[i] = Legs(map, map.Islands[i], mesh);
         }
 
         return legs;

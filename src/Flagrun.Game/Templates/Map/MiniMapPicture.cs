@@ -1,6 +1,5 @@
 using System.Numerics;
 using Flagrun.Engine;
-using Flagrun.Engine.Navigation;
 using Flagrun.Engine.UI;
 using Flagrun.Game.Content;
 
@@ -86,7 +85,6 @@ public static class MiniMapPicture
             Fill(MapShapes.Offset(island.Outline, MapGround.SKIRT_SPREAD + MapGround.SHORE_WIDTH + (MapGround.SHALLOW_REACH * 0.12f)), Shallow, corners);
         }
 
-        NavMesh? navigation = null;
         for (var index = 0; index < map.Islands.Count; index++)
         {
             var island = map.Islands[index];
@@ -114,8 +112,7 @@ public static class MiniMapPicture
                 c.FillCircle(p.X, p.Y, MathF.Max(1.5f, tree.Radius * scale), snow ? SnowTree : Tree);
             }
 
-            navigation ??= MapNavigation.MeshOf(map);
-            foreach (var leg in MapRoute.Legs(map, island, navigation))
+            foreach (var leg in MapRoute.LegsOf(map, index))
             {
                 Dots(c, Px, leg, MathF.Max(1.2f, 1.8f * scale), MathF.Max(5f, 9f * scale), snow ? SnowRoute : Route);
             }

@@ -17,7 +17,7 @@ internal static class StageEffects
     {
         // Soft and see-through: the runner stands in it at the goal.
         var ps = Burst(root, 10, ThemePalette.Pole, (4f, 9f), 0.8f, (1.2f, 2.2f), ParticleKind.Soft, gravity: 6f);
-        ps.SizeOverLifetime = Curve.Linear(0.6f, 1.6f);
+        ps.SizeOverLifetime = EffectKit.Line(0.6f, 1.6f);
         ps.ColorOverLifetime = EffectKit.Haze(0.5f);
         ps.StartRotation = new FloatRange(0f, 360f);
         ps.Drag = 2f;
@@ -39,7 +39,7 @@ internal static class StageEffects
     {
         var ps = Burst(Child(parent, "ScatterEffect", at), 12, Color.White, (8f, 16f), 0.9f, (0.5f, 0.9f), ParticleKind.Mesh, gravity: -60f);
         ps.AngularVelocity = new FloatRange(-540f, 540f);
-        ps.Renderer.Materials = [material];
+        ps.Renderer.Materials = EffectKit.Only(material);
         return ps;
     }
 
@@ -72,7 +72,7 @@ internal static class StageEffects
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 1.1f;
         ps.Renderer.Kind = ParticleKind.Star;
-        ps.Renderer.Materials = [ThemePalette.Shared("Glow", ThemePalette.Glow, lit: false, emission: ThemePalette.Glow)];
+        ps.Renderer.Materials = EffectKit.Only(ThemePalette.Shared("Glow", ThemePalette.Glow, lit: false, emission: ThemePalette.Glow));
         go.SetActive(false);
         return ps;
     }
@@ -96,7 +96,7 @@ internal static class StageEffects
         ps.AngularVelocity = new FloatRange(-360f, 360f);
         ps.Renderer.Kind = ParticleKind.Mesh;
         ps.Renderer.Mesh = StageMeshes.CoinDisc;
-        ps.Renderer.Materials = [ThemePalette.CoinMaterial];
+        ps.Renderer.Materials = EffectKit.Only(ThemePalette.CoinMaterial);
         return ps;
     }
 
@@ -113,7 +113,7 @@ internal static class StageEffects
         ps.Loop = false;
         ps.Duration = lifetime;
         ps.RateOverTime = 0f;
-        ps.Bursts = [new ParticleBurst(0f, count)];
+        ps.Bursts = EffectKit.OneBurst(count);
         ps.MaxParticles = count;
         ps.StartLifetime = new FloatRange(lifetime * 0.6f, lifetime);
         ps.StartSpeed = new FloatRange(speed.Min, speed.Max);
@@ -123,7 +123,7 @@ internal static class StageEffects
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.3f;
         ps.Renderer.Kind = kind;
-        ps.Renderer.Materials = [BurstMaterial(color, kind)];
+        ps.Renderer.Materials = EffectKit.Only(BurstMaterial(color, kind));
         return ps;
     }
 

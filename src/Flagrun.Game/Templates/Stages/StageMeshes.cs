@@ -11,7 +11,22 @@ internal static class StageMeshes
 {
     private static readonly Dictionary<string, Mesh> Cache = [];
 
+    // Seesaw planks are drawn at their own size (their object carries the body, so it is not scaled): one mesh per size.
+    private static readonly Dictionary<Vector3, Mesh> Planks = [];
+
     public static Mesh Cube => Get("Cube", () => Primitives.Cube());
+
+    /// <summary>A box of <paramref name="size"/>, made the first time a plank of that size is built.</summary>
+    public static Mesh Plank(Vector3 size)
+    {
+        if (!Planks.TryGetValue(size, out var mesh))
+        {
+            mesh = Primitives.Box(size);
+            Planks.Add(size, mesh);
+        }
+
+        return mesh;
+    }
 
     /// <summary>Unit box: top and bottom in submesh 0, the four sides in submesh 1 (grass body and side).</summary>
     public static Mesh TopAndSides => Get("TopAndSides", () =>

@@ -20,7 +20,7 @@ public static partial class StageTemplateBuilder
 
     private static void BuildCollectible(Transform parent, Vector2 parentPosition, StagePiece piece)
     {
-        var name = NameOf(piece, piece.Kind + "_" + parent.ChildCount);
+        var name = NameOf(piece, parent.ChildCount);
         switch (piece.Kind)
         {
             case PieceKind.Group:
@@ -39,7 +39,7 @@ public static partial class StageTemplateBuilder
                     var row = Child(parent, name, Vector3.Zero);
                     for (var i = 0; i < piece.Count; i++)
                     {
-                        BuildCoin(row.Transform, $"Coin_{i}", piece.Position + (piece.Step * i) - parentPosition);
+                        BuildCoin(row.Transform, FallbackName(PieceKind.Coin, i), piece.Position + (piece.Step * i) - parentPosition);
                     }
 
                     break;

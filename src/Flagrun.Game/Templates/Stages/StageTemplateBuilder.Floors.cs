@@ -5,6 +5,7 @@ using Flagrun.Engine.Rendering;
 using Flagrun.Game.Content;
 using Flagrun.Game.Core;
 using Flagrun.Game.Stages;
+using Flagrun.Game.Templates.Effects;
 
 namespace Flagrun.Game.Templates.Stages;
 
@@ -47,7 +48,7 @@ public static partial class StageTemplateBuilder
 
     private static void BuildFloorPiece(Transform parent, StagePiece piece)
     {
-        var name = NameOf(piece, piece.Kind + "_" + parent.ChildCount);
+        var name = NameOf(piece, parent.ChildCount);
         var go = Child(parent, name, new Vector3(piece.Position, 0));
         go.AddComponent<Floor>();
         switch (piece.Kind)
@@ -195,7 +196,7 @@ public static partial class StageTemplateBuilder
         var body = Child(go.Transform, "Body", Vector3.Zero);
         body.Tag = TagName.SEESAW;
         body.Transform.LocalEulerAngles = new Vector3(0, 0, piece.Slope);
-        body.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(w, h, DEPTH * SEESAW_PLANK_DEPTH_SHARE)), Materials = [Theme0(ThemeSurface.Seesaw)] });
+        body.AddComponent(new MeshRenderer { Mesh = StageMeshes.Plank(new Vector3(w, h, DEPTH * SEESAW_PLANK_DEPTH_SHARE)), Materials = EffectKit.Only(Theme0(ThemeSurface.Seesaw)) });
         body.AddComponent(new Rigidbody());
         var box = body.AddComponent<BoxCollider>();
         box.Size = new Vector3(w, h, DEPTH);

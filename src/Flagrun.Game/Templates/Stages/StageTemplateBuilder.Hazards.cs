@@ -69,7 +69,7 @@ public static partial class StageTemplateBuilder
 
     private static void BuildObject(Transform parent, StagePiece piece)
     {
-        var name = NameOf(piece, piece.Kind + "_" + parent.ChildCount);
+        var name = NameOf(piece, parent.ChildCount);
         var go = Child(parent, name, new Vector3(piece.Position, 0));
         switch (piece.Kind)
         {

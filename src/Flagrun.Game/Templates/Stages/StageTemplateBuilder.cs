@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Physics;
@@ -5,6 +6,7 @@ using Flagrun.Engine.Rendering;
 using Flagrun.Game.Content;
 using Flagrun.Game.Core;
 using Flagrun.Game.Stages;
+using Flagrun.Game.Templates.Effects;
 
 namespace Flagrun.Game.Templates.Stages;
 
@@ -35,6 +37,8 @@ public static partial class StageTemplateBuilder
     public const string START_NAME = "Start";
 
     private const float HALF = 0.5f;
+
+    private static readonly Dictionary<(PieceKind Kind, int Index), string> FallbackNames = [];
 
     public static void Build(GameObject root, StageFile file)
     {
@@ -95,11 +99,26 @@ public static partial class StageTemplateBuilder
         trophies.AddComponent<TrophiesList>();
     }
 
+    /// <summary>The piece's id or name, else its kind and its place among its siblings ("Coin_3").</summary>
+    private static string NameOf(StagePiece piece, int index) => piece.Id ?? piece.Name ?? FallbackName(piece.Kind, index);
+
     private static string NameOf(StagePiece piece, string fallback) => piece.Id ?? piece.Name ?? fallback;
+
+    /// <summary>"Coin_3": made once, since the same few hundred names come back on every build of a stage.</summary>
+    private static string FallbackName(PieceKind kind, int index)
+    {
+        if (!FallbackNames.TryGetValue((kind, index), out var name))
+        {
+            name = kind + "_" + index.ToString(CultureInfo.InvariantCulture);
+            FallbackNames.Add((kind, index), name);
+        }
+
+        return name;
+    }
 
     private static void BuildTutorial(Transform parent, StagePiece piece)
     {
-        var go = Child(parent, NameOf(piece, "Tutorial_" + parent.ChildCount), new Vector3(piece.Position, 0));
+        var go = Child(parent, NameOf(piece, parent.ChildCount), new Vector3(piece.Position, 0));
         go.Tag = TagName.TUTORIAL;
         var tutorial = go.AddComponent<Tutorial>();
         tutorial.text = piece.Text;
@@ -120,11 +139,23 @@ public static partial class StageTemplateBuilder
         return go;
     }
 
-    private static GameObject Visual(Transform parent, string name, Mesh mesh, Vector3 localPosition, Vector3 scale, params Material[] materials)
+    private static GameObject Visual(Transform parent, string name, Mesh mesh, Vector3 localPosition, Vector3 scale, Material material)
     {
         var go = Child(parent, name, localPosition);
         go.Transform.LocalScale = scale;
-        go.AddComponent(new MeshRenderer { Mesh = mesh, Materials = [.. materials] });
+        go.AddComponent(new MeshRenderer { Mesh = mesh, Materials = EffectKit.Only(material) });
+        return go;
+    }
+
+    private static GameObject Visual(Transform parent, string name, Mesh mesh, Vector3 localPosition, Vector3 scale, Material first, Material second) =>
+        Visual(parent, name, mesh, localPosition, scale, [first, second]);
+
+    /// <summary>A visual with several material slots; the renderer keeps its own copy of <paramref name="materials"/>.</summary>
+    private static GameObject Visual(Transform parent, string name, Mesh mesh, Vector3 localPosition, Vector3 scale, Material?[] materials)
+    {
+        var go = Child(parent, name, localPosition);
+        go.Transform.LocalScale = scale;
+        go.AddComponent(new MeshRenderer { Mesh = mesh, Materials = materials });
         return go;
     }
 
