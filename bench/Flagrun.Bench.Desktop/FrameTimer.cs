@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Flagrun.Bench.Desktop;
 
 /// <summary>One window frame split into its three parts: the engine step, the drawing, and the buffer swap.</summary>
-internal readonly record struct FrameSample(double StepMs, double DrawMs, double SwapMs, long StepBytes, long DrawBytes)
+internal readonly record struct FrameSample(double StepMs, double DrawMs, double SwapMs, long StepBytes, long DrawBytes, double DrawCpuMs = double.NaN)
 {
     public double TotalMs => StepMs + DrawMs + SwapMs;
 
@@ -37,6 +37,7 @@ internal static class FrameTimer
             return new FrameSample(Ms(t0, t1), 0, 0, bytes1 - bytes0, 0);
         }
 
+        var cpu1 = ThreadClock.NowMs();
         Raylib.BeginDrawing();
         game.Drawer.Draw();
         Rlgl.DrawRenderBatchActive();
@@ -46,10 +47,11 @@ internal static class FrameTimer
         }
 
         var t2 = Stopwatch.GetTimestamp();
+        var cpu2 = ThreadClock.NowMs();
         var bytes2 = GC.GetAllocatedBytesForCurrentThread();
         Raylib.EndDrawing();
         var t3 = Stopwatch.GetTimestamp();
-        return new FrameSample(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), bytes1 - bytes0, bytes2 - bytes1);
+        return new FrameSample(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), bytes1 - bytes0, bytes2 - bytes1, cpu2 - cpu1);
     }
 
     /// <summary>The floor: a frame that only clears the window and swaps.</summary>

@@ -217,6 +217,7 @@ public static class Program
         Row("Drawing", r.Play, floor, f => f.DrawMs);
         Row("Swap", r.Play, floor, f => f.SwapMs);
         Console.WriteLine(F($"Processor time a timed frame, all threads: {r.Play.CpuMsPerFrame:0.0} ms (clear-only {floor.CpuMsPerFrame:0.0} ms)"));
+        Console.WriteLine(F($"Main thread's processor time in the drawing (median, free of waits for a core): {r.Play.Median(f => f.DrawCpuMs):0.00} ms"));
         Console.WriteLine(F($"Mesh draw calls a frame: {r.DrawCallsPerFrame:0.0}; mesh triangles a frame: {r.TrianglesPerFrame:0}; renderers in the scene: {r.Renderers}"));
         Console.WriteLine(F($"First frame after the scene build: {r.FirstFrame.TotalMs:0.0} ms (engine {r.FirstFrame.StepMs:0.0}, drawing {r.FirstFrame.DrawMs:0.0}, swap {r.FirstFrame.SwapMs:0.0})"));
         Console.WriteLine(F($"Waiting for the tap (the mask closed, then opening): {r.Waiting.Count} frames, {r.UploadsWhileWaiting} mesh or sprite uploads, {r.Waiting.Bytes / 1024.0:0} KB ({r.Waiting.StepBytes / 1024.0:0} KB in engine steps)"));

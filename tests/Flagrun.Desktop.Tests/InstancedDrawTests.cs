@@ -16,11 +16,11 @@ public sealed class InstancedDrawTests(WindowFixture window)
         var alone = Capture(shareMaterial: false, out var aloneCalls);
 
         Assert.Equal(1, sharedCalls);
-        Assert.Equal(4, aloneCalls);
+        Assert.Equal(5, aloneCalls);
         var lit = shared.Count(c => c.R > 40);
         Assert.True(lit > 2000, $"the copies should show, {lit} lit pixels");
 
-        // Turned, stretched and moved copies: placement and the light on their faces must agree to the pixel
+        // Turned, stretched, mirrored and moved copies: placement and the light on their faces must agree to the pixel
         // (a few edge pixels may round the other way).
         var differing = 0;
         for (var y = 0; y < shared.Height; y++)
@@ -54,6 +54,8 @@ public sealed class InstancedDrawTests(WindowFixture window)
             (new(0f, 1.5f, 0f), new(3f, 0.5f, 1f), new(0f, 30f, 20f)),
             (new(3f, -1f, 1f), new(1f, 2f, 0.5f), new(45f, 0f, 10f)),
             (new(0f, -2.5f, 2f), new(2f, 1f, 2f), new(10f, 60f, 0f)),
+            // Mirrored: the normal matrix's sign must follow the flip.
+            (new(-3f, 2.5f, 1f), new(-1.2f, 0.8f, 1f), new(0f, 20f, 0f)),
         ];
         foreach (var (at, scale, turn) in copies)
         {

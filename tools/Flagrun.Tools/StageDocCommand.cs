@@ -76,10 +76,10 @@ internal static partial class StageDocCommand
         text.AppendLine();
         text.AppendLine("Each picture is the stage as the game builds it from its file, drawn by the game's renderer through a flat camera");
         text.AppendLine("looking a little down on it (the far hills squeezed towards the horizon, the coins stilled face-on), with the stored");
-        text.AppendLine("perfect run traced over it: the pink line is the runner's path, a dot marks each touch's press, dashed boxes are the");
-        text.AppendLine("tutorial zones, and the figures along the bottom are x in world units. `stage-doc all` writes this page and says which");
-        text.AppendLine("pictures are older than their stage file or stored run (so do the tests); the pictures need a display and come from");
-        text.AppendLine("one command, all sixteen in seconds:");
+        text.AppendLine("perfect run traced over it: the pink line is the runner's path, a numbered dot marks each touch's press (numbered as");
+        text.AppendLine("in the tables below), dashed boxes are the tutorial zones, and the figures along the bottom are x in world units.");
+        text.AppendLine("`stage-doc all` writes this page and says which pictures are older than their stage file or stored run (so do the");
+        text.AppendLine("tests); the pictures need a display and come from one command, all sixteen in seconds:");
         text.AppendLine();
         text.AppendLine("```");
         text.AppendLine(PICTURES_COMMAND);

@@ -40,8 +40,13 @@ internal static class LitShaderSource
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
-            Light(world.xyz, normalize(normalMatrix * vertexNormal));
+            // The normal matrix is the inverse transpose, which is the cofactor matrix over the determinant: three
+            // cross products instead of an inverse per vertex. Only the determinant's sign is kept (a mirrored copy),
+            // the length goes with the normalize.
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float mirrored = dot(m[0], cofactor[0]) < 0.0 ? -1.0 : 1.0;
+            Light(world.xyz, normalize(cofactor * vertexNormal) * mirrored);
             gl_Position = mvp * world;
         }
         """;

@@ -9,10 +9,11 @@ namespace Flagrun.Desktop.Rendering;
 
 /// <summary>
 /// Gets a newly built scene onto the GPU before its pieces come into view: every mesh its renderers hold (out of
-/// view and inactive ones too), every sprite its materials and images name, then every other sprite the game has
-/// registered, and the characters of its texts into the font atlas. The work is spread over the frames after the
-/// build within a time budget, a large one while the world is covered (the transition mask closed), so that no
-/// upload or rasterising waits for the moment a coin, a screen or an effect first shows.
+/// view and inactive ones too, and their stand-ins for the distance), every sprite its materials and images name,
+/// then every other sprite the game has registered, and the characters of its texts into the font atlas. The work
+/// is spread over the frames after the build within a time budget, a large one while the world is covered (the
+/// transition mask closed), so that no upload or rasterising waits for the moment a coin, a screen or an effect
+/// first shows.
 /// </summary>
 internal sealed class ScenePreparation
 {
@@ -46,6 +47,11 @@ internal sealed class ScenePreparation
             {
                 case MeshRenderer { Mesh: { VertexCount: > 0 } mesh } meshRenderer:
                     _meshes.Enqueue(mesh);
+                    if (meshRenderer.DistantMesh is { VertexCount: > 0 } distant)
+                    {
+                        _meshes.Enqueue(distant);
+                    }
+
                     QueueMaterialSprites(meshRenderer);
                     break;
                 case ParticleSystemRenderer particles:

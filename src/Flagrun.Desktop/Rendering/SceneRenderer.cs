@@ -263,7 +263,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            _drawItems.Add(new DrawItem(meshRenderer, mesh, localToWorld, Vector3.Dot(bounds.Center - _eye, _forward)));
+            _drawItems.Add(new DrawItem(meshRenderer, MeshAtDistance(meshRenderer, mesh, bounds, _eye), localToWorld, Vector3.Dot(bounds.Center - _eye, _forward)));
         }
 
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_drawItems);
@@ -289,6 +289,16 @@ internal sealed class SceneRenderer : IDisposable
 
         DrawOpaqueGathered(items);
     }
+
+    /// <summary>
+    /// The renderer's lighter stand-in when no part of its box (<paramref name="bounds"/>, in the world) is nearer
+    /// <paramref name="eye"/> than its switch distance, else its own mesh.
+    /// </summary>
+    internal static Mesh MeshAtDistance(MeshRenderer renderer, Mesh mesh, in Bounds bounds, Vector3 eye) =>
+        renderer.DistantMesh is { VertexCount: > 0 } distant
+        && Vector3.DistanceSquared(eye, Vector3.Clamp(eye, bounds.Min, bounds.Max)) >= renderer.DistantFrom * renderer.DistantFrom
+            ? distant
+            : mesh;
 
     /// <summary>
     /// Opaque parts gathered by mesh part and material, so the copies of one piece (stage blocks, coins, the
@@ -481,16 +491,14 @@ internal sealed class SceneRenderer : IDisposable
         var renderers = world.Renderers;
         for (var r = 0; r < renderers.Count; r++)
         {
-            var mesh = renderers[r] switch
+            var (mesh, distant) = renderers[r] switch
             {
-                MeshRenderer m => m.Mesh,
-                ParticleSystemRenderer { Kind: ParticleKind.Mesh } p => p.Mesh,
-                _ => null,
+                MeshRenderer m => (m.Mesh, m.DistantMesh),
+                ParticleSystemRenderer { Kind: ParticleKind.Mesh } p => (p.Mesh, null),
+                _ => (null, null),
             };
-            if (mesh is not null && _meshes.TryGetValue(mesh.Id, out var held))
-            {
-                held.LastFrame = _frame;
-            }
+            Hold(mesh);
+            Hold(distant);
         }
 
         _evict.Clear();
@@ -506,6 +514,14 @@ internal sealed class SceneRenderer : IDisposable
         {
             _meshes.Remove(id, out var entry);
             entry?.Dispose();
+        }
+    }
+
+    private void Hold(Mesh? mesh)
+    {
+        if (mesh is not null && _meshes.TryGetValue(mesh.Id, out var held))
+        {
+            held.LastFrame = _frame;
         }
     }
 
@@ -531,9 +547,9 @@ internal sealed class SceneRenderer : IDisposable
         var parts = 0;
         for (var r = 0; r < renderers.Count; r++)
         {
-            if (renderers[r] is MeshRenderer { Mesh: { } mesh })
+            if (renderers[r] is MeshRenderer { Mesh: { } mesh } meshRenderer)
             {
-                parts += Math.Max(mesh.SubMeshCount, 1);
+                parts += Math.Max(Math.Max(mesh.SubMeshCount, meshRenderer.DistantMesh?.SubMeshCount ?? 0), 1);
             }
         }
 

@@ -6,7 +6,7 @@ namespace Flagrun.Desktop.SideView;
 /// <summary>
 /// The marks drawn over a side view: the tutorial zones as light boxes with dashed edges, a thin dark rim round each
 /// coin (gold on sand or on a sunset sky barely shows at a few pixels across), the run's path as a pink line on a
-/// pale halo (it must read over sky, ground and the night's dark alike), a dot where each touch pressed, and a ruler
+/// pale halo (it must read over sky, ground and the night's dark alike), a numbered dot where each touch pressed, and a ruler
 /// of world x along the bottom edge, to find the positions the stage document gives. Points are kept in
 /// whole-picture pixels; each tile draws what falls in it.
 /// </summary>
@@ -106,11 +106,26 @@ internal sealed class SideViewOverlay
         DrawRuler(shift);
         Line(shift, HALO_WIDTH * _unit, Halo);
         Line(shift, PATH_WIDTH * _unit, PathColor);
-        foreach (var press in _presses)
+        var reachOfFigures = 4f * FIGURE_SIZE * _unit;
+        for (var i = 0; i < _presses.Length; i++)
         {
-            var at = press with { X = press.X - shift };
+            var at = _presses[i] with { X = _presses[i].X - shift };
+            if (at.X < -reachOfFigures || at.X > StageSideView.TILE_PIXELS + reachOfFigures)
+            {
+                continue;
+            }
+
             Raylib.DrawCircleV(at, PRESS_RADIUS * _unit, PathColor);
             Raylib.DrawCircleV(at, PRESS_CORE * _unit, Color.White);
+
+            // Numbered as the stage document's table of touches is, from 1: white on a pink tag, which reads on any sky.
+            var figure = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var size = (int)(FIGURE_SIZE * _unit);
+            var textWidth = Raylib.MeasureText(figure, size);
+            var pad = FIGURE_GAP * _unit;
+            var tag = new Rectangle(at.X - (textWidth * 0.5f) - pad, at.Y - ((PRESS_RADIUS + FIGURE_GAP) * _unit) - size - (2f * pad), textWidth + (2f * pad), size + (2f * pad));
+            Raylib.DrawRectangleRounded(tag, 0.4f, 4, PathColor);
+            Raylib.DrawText(figure, (int)(tag.X + pad), (int)(tag.Y + pad), size, Color.White);
         }
     }
 

@@ -175,6 +175,45 @@ public sealed class BackgroundTemplateTests
         Assert.True(Luma(ground.Color) < Luma(top) * 0.95f, $"far ground {Luma(ground.Color):F3} against stage top {Luma(top):F3}");
     }
 
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void FromAfarAGroundStripDrawsTheSameShapesInTheSamePlacesWithFewerTriangles(int themeId)
+    {
+        using var host = new HeadlessHost();
+        using var templates = new TemplateScope();
+        var renderer = Load(themeId).bottom!.GetComponent<MeshRenderer>()!;
+        var near = renderer.Mesh!;
+        var far = renderer.DistantMesh;
+
+        Assert.NotNull(far);
+        Assert.Equal(BackgroundTemplates.BOTTOM_DISTANT_FROM, renderer.DistantFrom);
+        Assert.True(far!.TriangleCount < near.TriangleCount, $"{far.TriangleCount} triangles from afar against {near.TriangleCount}");
+
+        // Each material slot covers the same ground either way: a shape moved or left out would shift its box.
+        Assert.Equal(near.SubMeshCount, far.SubMeshCount);
+        for (var slot = 0; slot < near.SubMeshCount; slot++)
+        {
+            var (nearMin, nearMax) = SlotBox(near, slot);
+            var (farMin, farMax) = SlotBox(far, slot);
+            Assert.True(Vector3.Distance(nearMin, farMin) < 0.5f && Vector3.Distance(nearMax, farMax) < 0.5f,
+                $"slot {slot} ({renderer.Materials[slot]!.Name}) spans {nearMin}–{nearMax} near but {farMin}–{farMax} from afar");
+        }
+    }
+
+    private static (Vector3 Min, Vector3 Max) SlotBox(Mesh mesh, int slot)
+    {
+        var sub = mesh.GetSubMesh(slot);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var index in mesh.Indices.Slice(sub.IndexStart, sub.IndexCount))
+        {
+            min = Vector3.Min(min, mesh.Vertices[index]);
+            max = Vector3.Max(max, mesh.Vertices[index]);
+        }
+
+        return (min, max);
+    }
+
     private static float Luma(Color c) => (0.2126f * c.R) + (0.7152f * c.G) + (0.0722f * c.B);
 
     [Fact]

@@ -28,6 +28,13 @@ public static class BackgroundTemplates
 
     public static readonly Vector3 HillStart = new(-Background.HILL_LENGTH * 0.5f, 0f, 0f);
 
+    /// <summary>
+    /// How near the camera a ground strip's box may come before its full shapes are drawn instead of the coarse
+    /// ones (<see cref="ThemeScenery.Distant"/>): from there on a tree's crown is at most some twenty pixels across in a
+    /// 960-pixel-high window, where a ball of eight sides shows the same outline as one of ten.
+    /// </summary>
+    public const float BOTTOM_DISTANT_FROM = 250f;
+
     private static readonly Dictionary<string, (Mesh Mesh, Material?[] Materials)> Pieces = [];
 
     public static void Register()
@@ -36,7 +43,7 @@ public static class BackgroundTemplates
         {
             var scenery = ThemeScenery.For(theme);
             var id = theme;
-            Resources.Register(string.Format(BOTTOM_PATH_FORMAT, theme), root => Piece(root, string.Format(BOTTOM_PATH_FORMAT, id), scenery.Bottom, 0x51A7E3u + (uint)id));
+            Resources.Register(string.Format(BOTTOM_PATH_FORMAT, theme), root => Piece(root, string.Format(BOTTOM_PATH_FORMAT, id), scenery.Bottom, 0x51A7E3u + (uint)id, ThemeScenery.Distant, BOTTOM_DISTANT_FROM));
             Resources.Register(string.Format(HILL_PATH_FORMAT, theme), root => Piece(root, string.Format(HILL_PATH_FORMAT, id), scenery.Hills, 0x9E3779B1u + (uint)id));
             Resources.Register(string.Format(PATH_FORMAT, theme), root => Build(root, id, scenery));
         }
@@ -62,23 +69,42 @@ public static class BackgroundTemplates
         renderer.Materials = materials;
     }
 
-    private static void Piece(GameObject root, string path, Action<Scenery> fill, uint seed)
+    /// <summary>
+    /// One spread piece: its shapes as the theme made them and, with <paramref name="distant"/>, the same shapes
+    /// through it for when the camera is at least <paramref name="distantFrom"/> away (same placement, same
+    /// material slots). A hill range has none: its clouds are the only shapes small enough, and coarse ones
+    /// spared fewer triangles than the extra draw cost.
+    /// </summary>
+    private static void Piece(GameObject root, string path, Action<Scenery> fill, uint seed, Func<Mesh, Mesh>? distant = null, float distantFrom = float.PositiveInfinity)
     {
         var piece = Shared(path, root.Name, fill, seed);
         var renderer = root.AddComponent<MeshRenderer>();
         renderer.Mesh = piece.Mesh;
         renderer.Materials = piece.Materials;
+        if (distant is null)
+        {
+            return;
+        }
+
+        var far = Shared(path + " distant", root.Name, fill, seed, distant);
+        if (!far.Materials.SequenceEqual(piece.Materials))
+        {
+            throw new InvalidOperationException($"{path}: its distant shapes take other material slots than its own");
+        }
+
+        renderer.DistantMesh = far.Mesh;
+        renderer.DistantFrom = distantFrom;
     }
 
     /// <summary>
     /// Every build of a theme's background is the same (its shapes come from a fixed seed), so each merged mesh
     /// is built once and shared: a retry neither rebuilds it nor sends it to the GPU again.
     /// </summary>
-    private static (Mesh Mesh, Material?[] Materials) Shared(string key, string name, Action<Scenery> fill, uint seed)
+    private static (Mesh Mesh, Material?[] Materials) Shared(string key, string name, Action<Scenery> fill, uint seed, Func<Mesh, Mesh>? shape = null)
     {
         if (!Pieces.TryGetValue(key, out var piece))
         {
-            var shapes = new Scenery(name, seed);
+            var shapes = new Scenery(name, seed, shape);
             fill(shapes);
             piece = shapes.Build();
             Pieces.Add(key, piece);

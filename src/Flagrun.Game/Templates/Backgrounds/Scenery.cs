@@ -13,12 +13,18 @@ public sealed class Scenery
 {
     private readonly PartMesh _mesh;
     private readonly List<Material> _materials = [];
+    private readonly Func<Mesh, Mesh>? _shape;
     private uint _random;
 
-    public Scenery(string name, uint seed)
+    /// <summary>
+    /// A piece named <paramref name="name"/> scattered from <paramref name="seed"/>; <paramref name="shape"/>, when
+    /// given, swaps each shape added for another (a coarser one), leaving placement, materials and sequence alone.
+    /// </summary>
+    public Scenery(string name, uint seed, Func<Mesh, Mesh>? shape = null)
     {
         _mesh = new PartMesh(name);
         _random = seed == 0 ? 0x2545F491u : seed;
+        _shape = shape;
     }
 
     public Scenery Add(Mesh mesh, Material material, Vector3 position, Vector3? eulerDegrees = null, Vector3? scale = null)
@@ -30,7 +36,7 @@ public sealed class Scenery
             _materials.Add(material);
         }
 
-        _mesh.Add(mesh, slot, position, eulerDegrees, scale);
+        _mesh.Add(_shape?.Invoke(mesh) ?? mesh, slot, position, eulerDegrees, scale);
         return this;
     }
 

@@ -108,6 +108,37 @@ public abstract class ThemeScenery
     /// <summary>A cone cut flat at 0.2 of its base radius: unit height and base diameter, base at y = 0.</summary>
     protected static Mesh CutCone => Shape("CutCone", () => Frustum(0.5f, 0.1f, 1f, 10));
 
+    /// <summary>
+    /// The stand-in for a shape in a piece seen from afar, where the shapes are a few pixels across: balls and
+    /// round posts with fewer sides, which change their outline by under a pixel there. Other shapes are kept.
+    /// </summary>
+    public static Mesh Distant(Mesh shape)
+    {
+        if (ReferenceEquals(shape, Ball))
+        {
+            return DistantBall;
+        }
+
+        if (ReferenceEquals(shape, BallTop))
+        {
+            return Shape("DistantBallTop", () => UpperHalf(DistantBall));
+        }
+
+        if (ReferenceEquals(shape, Pebble))
+        {
+            return Shape("DistantPebble", () => Primitives.Sphere(0.5f, 5, 3));
+        }
+
+        if (ReferenceEquals(shape, Post))
+        {
+            return Shape("DistantPost", () => Primitives.Cylinder(0.5f, 1f, 5));
+        }
+
+        return ReferenceEquals(shape, Disc) ? Shape("DistantDisc", () => Primitives.Cylinder(0.5f, 1f, 10)) : shape;
+    }
+
+    private static Mesh DistantBall => Shape("DistantBall", () => Primitives.Sphere(0.5f, 8, 4));
+
     /// <summary>A flat slab of ground from <paramref name="nearZ"/> to <paramref name="farZ"/> with its top at <paramref name="topY"/>.</summary>
     protected static void Ground(Scenery s, Material material, float width, float nearZ, float farZ, float topY)
     {
