@@ -27,6 +27,11 @@ internal static class LevelSurvey
 
     private const string TieringVariable = "DOTNET_TieredCompilation";
 
+    private const string PrecompiledVariable = "DOTNET_ReadyToRun";
+
+    /// <summary>Keeps the runtime's precompiled framework code, as the survey ran before 2026-12-25 10:30 (for comparison).</summary>
+    private const string PrecompiledOption = "--precompiled";
+
     private const int TiledLevel = 1;
 
     // Wider than stage 1 (its goal stands near x = 900), so the copies never meet.
@@ -73,6 +78,8 @@ internal static class LevelSurvey
             return RunFullyOptimized(args, output);
         }
 
+        args = [.. args.Where(a => a != PrecompiledOption)];
+
         if (args.Length == 2 && args[0] == "--tiled")
         {
             if (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var tiles) || tiles < 1)
@@ -108,6 +115,7 @@ internal static class LevelSurvey
         var console = Console.Out;
         Console.SetOut(TextWriter.Null);
         Console.SetError(TextWriter.Null);
+        output.WriteLine(Environment.GetEnvironmentVariable(PrecompiledVariable) == "0" ? "tiering off, framework code compiled here" : "tiering off, framework code as precompiled");
         output.WriteLine("level stage  steps  real-time (cpu)   worst B  mean B/step  allocating steps");
         var slowest = double.MaxValue;
         long worstBytes = 0;
@@ -232,6 +240,10 @@ internal static class LevelSurvey
     /// Plays the survey in a child process with tiered compilation off, so every method runs optimised from its
     /// first call. With tiering on, these short runs spent most of their time in code not yet recompiled (level 1
     /// measured about three times slower than in a long session), and the first levels surveyed the slowest.
+    /// The framework's precompiled code is left out as well (unless <c>--precompiled</c>): with tiering off it is
+    /// never recompiled, so the quaternion, matrix and collection code of every step ran as the runtime ships it,
+    /// built for any x64, not as a long session runs it once tiered up (level 1: about 950× that way, about
+    /// 2,400× with both off, on the same build within a minute).
     /// </summary>
     private static int RunFullyOptimized(string[] args, TextWriter output)
     {
@@ -250,6 +262,11 @@ internal static class LevelSurvey
         }
 
         start.Environment[TieringVariable] = "0";
+        if (!args.Contains(PrecompiledOption))
+        {
+            start.Environment[PrecompiledVariable] = "0";
+        }
+
         using var child = Process.Start(start) ?? throw new InvalidOperationException("the survey process did not start");
         while (child.StandardOutput.ReadLine() is { } line)
         {

@@ -27,6 +27,38 @@ public sealed class TimingWindowsTests : IDisposable
         Assert.Equal(0, windows.TightestPerfect);
     }
 
+    [Fact]
+    public void A_touch_that_changes_the_runners_speed_keeps_its_window_because_the_later_jump_is_pressed_where_it_was()
+    {
+        // The hop onto the trampoline decides how fast the throw sends the runner on; the jump over the pit 400
+        // units later, pressed at a fixed step, would then come too early or too late. A player presses it at the
+        // pit, wherever the runner got to by then.
+        ToolStages.Use(ToolStages.THROW);
+        Assert.True(TouchSchedule.TryParse("138-148,460-490", out var schedule, out _));
+
+        var windows = new TimingWindows(ToolStages.LEVEL).Measure(schedule);
+
+        Assert.True(windows.Outcome.Won, windows.Outcome.Summary());
+        var (hop, jump) = (windows.Touches[0], windows.Touches[1]);
+        Assert.True(jump.Needed, windows.Table());
+        Assert.True(hop.WinPress.Late >= 6, windows.Table());
+        Assert.True(hop.WinRelease.Early >= 6 && hop.WinRelease.Late >= 6, windows.Table());
+    }
+
+    [Fact]
+    public void A_runner_held_up_at_a_wall_is_helped_on_so_a_mistimed_climb_does_not_lose_the_run()
+    {
+        // A wall is no pit: a player whose double jump falls short jumps again at its foot.
+        ToolStages.Use(ToolStages.WALL);
+        Assert.True(TouchSchedule.TryParse("215-240,243-268", out var schedule, out _));
+
+        var windows = new TimingWindows(ToolStages.LEVEL).Measure(schedule);
+
+        Assert.True(windows.Outcome.Won, windows.Outcome.Summary());
+        Assert.All(windows.Touches, t => Assert.False(t.Needed, windows.Table()));
+        Assert.Equal(TimingWindows.MAX_SHIFT, windows.Touches[0].WinRelease.Early);
+    }
+
     [Theory]
     [InlineData(3, 1, false, false, 1)]
     [InlineData(0, 5, true, false, 5)]

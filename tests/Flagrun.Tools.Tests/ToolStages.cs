@@ -53,6 +53,37 @@ internal static class ToolStages
         }
         """;
 
+    /// <summary>
+    /// A trampoline at x = 100 tilted forward, which throws the runner faster the harder it lands on it (about 75
+    /// units a second after a hop pressed at step 138), then ground to a pit from x = 560 to 570 and the goal at 680.
+    /// </summary>
+    public const string THROW = """
+        {
+          "stage": 0,
+          "floorGroups": [ { "name": "Run", "pieces": [
+            {"kind": "ground", "position": [-40, 0], "size": [200, 11]},
+            {"kind": "ground", "position": [160, 0], "size": [200, 11]},
+            {"kind": "ground", "position": [360, 0], "size": [200, 11]},
+            {"kind": "ground", "position": [570, 0], "size": [110, 11]}
+          ] } ],
+          "objects": [ {"kind": "trampoline", "id": "throw", "position": [100, 0], "angle": -20} ],
+          "goal": {"kind": "goal", "position": [680, 0], "size": [24, 11], "pole": 18}
+        }
+        """;
+
+    /// <summary>A wall 10 high at x = 150 that a double jump gets the runner up, then the goal at x = 330 on its top.</summary>
+    public const string WALL = """
+        {
+          "stage": 0,
+          "floorGroups": [ { "name": "Run", "pieces": [
+            {"kind": "ground", "position": [-40, 0], "size": [190, 11]},
+            {"kind": "ground", "position": [150, 10], "size": [120, 21]},
+            {"kind": "ground", "position": [270, 10], "size": [60, 21]}
+          ] } ],
+          "goal": {"kind": "goal", "position": [330, 10], "size": [24, 21], "pole": 18}
+        }
+        """;
+
     /// <summary>Makes level 0 play <paramref name="json"/> until <see cref="Restore"/>.</summary>
     public static void Use(string json)
     {

@@ -60,9 +60,15 @@ public sealed record LevelWindows(int Level, RunOutcome Outcome, IReadOnlyList<T
 /// <summary>
 /// Measures how hard a stage is: for each touch of a run, how many physics steps (0.02 s) its press and its
 /// release may each come earlier or later and still give a perfect run, and still win. Each end is moved one
-/// step at a time until the run fails, up to <see cref="MAX_SHIFT"/> steps or the neighbouring touch. The other
-/// touches stay as they are, except after a touch pressed while the runner stands waiting (against a wall, on a
-/// lift): a player who waits longer there does everything after it later too, so those touches move with it.
+/// step at a time until the run fails, up to <see cref="MAX_SHIFT"/> steps or the neighbouring touch.
+/// <para>
+/// The touches before the one moved stay at their steps. The touches after it are played as a player times
+/// them, by where the runner is: each is pressed when the runner gets to the place it was pressed in the run
+/// measured (after as long a wait there, when the runner stood waiting, on a lift or against a wall) and held
+/// as long. The runner keeps any speed a slope, a seesaw or a tilted trampoline gave it, so a touch moved by a
+/// step can leave it a little faster for the rest of the stage; a player does not press the later touches
+/// at the same instants then but at the same places, and so does the measure.
+/// </para>
 /// </summary>
 public sealed class TimingWindows(int level)
 {
@@ -72,28 +78,44 @@ public sealed class TimingWindows(int level)
     /// <summary>Slower than this forward, in units per second, the runner is waiting rather than running.</summary>
     private const float WAITING_SPEED = 1f;
 
-    private readonly Dictionary<string, RunOutcome> _runs = [];
+    /// <summary>A runner within this of a touch's place, in units, has got there (it jitters a little against a wall).</summary>
+    private const float PLACE_REACHED = 0.05f;
+
+    /// <summary>
+    /// Steps, past the wait the run measured had there, that a runner held up short of the next touch's place (at
+    /// the foot of a wall it failed to get over) stands before the player jumps again to get on.
+    /// </summary>
+    private const int HELD_UP_STEPS = 25;
+
+    /// <summary>How a held-up runner is got going again: a held jump, and a second one near its top.</summary>
+    private const int CLIMB_HOLD_STEPS = 30;
+    private const int CLIMB_GAP_STEPS = 3;
+
+    /// <summary>Tries at getting a held-up runner on before the run is taken as lost there.</summary>
+    private const int CLIMB_TRIES = 2;
+
+    private readonly Dictionary<string, (RunOutcome Outcome, Touch[] Played)> _runs = [];
 
     public int Trials { get; private set; }
 
     public LevelWindows Measure(TouchSchedule schedule)
     {
-        var outcome = Play(schedule);
-        var touches = schedule.Touches;
-        var waiting = Waiting(schedule);
-        var windows = new List<TouchWindows>(touches.Count);
-        for (var i = 0; i < touches.Count; i++)
+        var run = Measured(schedule.Touches);
+        var outcome = Play(run.Touches);
+        var touches = run.Touches;
+        var windows = new List<TouchWindows>(touches.Length);
+        for (var i = 0; i < touches.Length; i++)
         {
             var t = touches[i];
             var after = i == 0 ? -1 : touches[i - 1].Release;
-            var before = i == touches.Count - 1 ? int.MaxValue : touches[i + 1].Press;
-            var needed = !Play(Without(touches, i)).Won;
+            var before = i == touches.Length - 1 ? int.MaxValue : touches[i + 1].Press;
+            var needed = !Without(run, i).Won;
 
             // Press moves between the previous release and its own release; release between its press and the next press.
-            var earlyPress = ScanPress(touches, i, -1, waiting[i], t.Press - after - 1);
-            var latePress = ScanPress(touches, i, +1, waiting[i], waiting[i] ? MAX_SHIFT : t.Length - 1);
-            var earlyRelease = Scan(touches, i, d => new Touch(t.Press, t.Release - d), t.Length - 1);
-            var lateRelease = Scan(touches, i, d => new Touch(t.Press, t.Release + d), before == int.MaxValue ? MAX_SHIFT : before - t.Release - 1);
+            var earlyPress = ScanPress(run, i, -1, t.Press - after - 1);
+            var latePress = ScanPress(run, i, +1, run.Waiting[i] ? MAX_SHIFT : t.Length - 1);
+            var earlyRelease = ScanRelease(run, i, -1, t.Length - 1);
+            var lateRelease = ScanRelease(run, i, +1, before == int.MaxValue ? MAX_SHIFT : before - t.Release - 1);
             windows.Add(new TouchWindows(
                 t,
                 needed,
@@ -109,24 +131,31 @@ public sealed class TimingWindows(int level)
     /// <summary>
     /// Moves each touch's press, then its release, to the middle of the steps that keep the run perfect, one
     /// touch after the other in order, so the stored run sits in the middle of its windows rather than at an
-    /// edge the search happened to find. The run stays perfect: every move lands inside a window.
+    /// edge the search happened to find. The touches after the one moved are played where they belong (see the
+    /// class), and the run goes on with them at the steps they were played at. The run stays perfect: every
+    /// move lands inside a window.
     /// </summary>
     public TouchSchedule Centre(TouchSchedule schedule)
     {
         var touches = schedule.Touches.ToArray();
         for (var i = 0; i < touches.Length; i++)
         {
-            var waiting = Waiting(new TouchSchedule(touches))[i];
+            var run = Measured(touches);
             var t = touches[i];
             var after = i == 0 ? -1 : touches[i - 1].Release;
-            var early = ScanPress(touches, i, -1, waiting, t.Press - after - 1).Perfect;
-            var late = ScanPress(touches, i, +1, waiting, waiting ? MAX_SHIFT : t.Length - 1).Perfect;
-            touches = Pressed(touches, i, (late - early) / 2, waiting);
-            t = touches[i];
+            var early = ScanPress(run, i, -1, t.Press - after - 1).Perfect;
+            var late = ScanPress(run, i, +1, run.Waiting[i] ? MAX_SHIFT : t.Length - 1).Perfect;
+            touches = Follow(Pressed(run, i, (late - early) / 2), run, i + 1).Played;
+            if (i >= touches.Length)
+            {
+                break;
+            }
+
+            run = Measured(touches);
             var before = i == touches.Length - 1 ? int.MaxValue : touches[i + 1].Press;
-            var shorter = Scan(touches, i, d => new Touch(t.Press, t.Release - d), t.Length - 1).Perfect;
-            var longer = Scan(touches, i, d => new Touch(t.Press, t.Release + d), before == int.MaxValue ? MAX_SHIFT : before - t.Release - 1).Perfect;
-            touches[i] = new Touch(t.Press, t.Release + ((longer - shorter) / 2));
+            var shorter = ScanRelease(run, i, -1, touches[i].Length - 1).Perfect;
+            var longer = ScanRelease(run, i, +1, before == int.MaxValue ? MAX_SHIFT : before - touches[i].Release - 1).Perfect;
+            touches = Follow(Released(run, i, (longer - shorter) / 2), run, i + 1).Played;
         }
 
         return new TouchSchedule(touches);
@@ -139,46 +168,48 @@ public sealed class TimingWindows(int level)
 
     /// <summary>
     /// For each touch the run is lost without whose winning margin is under <paramref name="target"/>, tries it
-    /// pressed up to <see cref="STEADY_REACH"/> steps earlier or later and held for other lengths, and keeps the
-    /// variant that is still perfect with the widest winning margin. The search found a run; this finds one a
-    /// player can repeat.
+    /// pressed up to <see cref="STEADY_REACH"/> steps earlier or later and held for other lengths, the touches
+    /// after it played where they belong, and keeps the variant that is still perfect with the widest winning
+    /// margin. The search found a run; this finds one a player can repeat.
     /// </summary>
     public TouchSchedule Steady(TouchSchedule schedule, int target)
     {
         var touches = schedule.Touches.ToArray();
         for (var i = 0; i < touches.Length; i++)
         {
-            if (Play(new TouchSchedule(touches.Where((_, j) => j != i))).Won)
+            var run = Measured(touches);
+            if (Without(run, i).Won)
             {
                 continue;
             }
 
-            var bestMargin = WinMargin(touches, i, target);
+            var bestMargin = WinMargin(run, i, target);
             var best = touches;
             var t = touches[i];
             var after = i == 0 ? -1 : touches[i - 1].Release;
-            var before = i == touches.Length - 1 ? int.MaxValue : touches[i + 1].Press;
             for (var d = -STEADY_REACH; d <= STEADY_REACH && bestMargin < target; d += 2)
             {
                 foreach (var hold in SteadyHolds.Prepend(t.Length).Distinct())
                 {
                     var candidate = new Touch(t.Press + d, t.Press + d + hold);
-                    if (candidate.Press <= after || candidate.Release >= before || candidate == t)
+                    if (candidate.Press <= after || candidate == t)
                     {
                         continue;
                     }
 
+                    // The touches after it follow the runner, so it may reach into the next one's steps.
                     var copy = touches.ToArray();
                     copy[i] = candidate;
-                    if (!IsPerfect(Play(new TouchSchedule(copy))))
+                    var (outcome, played) = Follow(copy, run, i + 1);
+                    if (!IsPerfect(outcome) || played.Length <= i)
                     {
                         continue;
                     }
 
-                    var margin = WinMargin(copy, i, target);
+                    var margin = WinMargin(Measured(played), i, target);
                     if (margin > bestMargin)
                     {
-                        (bestMargin, best) = (margin, copy);
+                        (bestMargin, best) = (margin, played);
                     }
                 }
             }
@@ -190,23 +221,22 @@ public sealed class TimingWindows(int level)
     }
 
     /// <summary>The winning margin of touch <paramref name="index"/>, scanned no further than <paramref name="cap"/> steps.</summary>
-    private int WinMargin(Touch[] touches, int index, int cap)
+    private int WinMargin(MeasuredRun run, int index, int cap)
     {
-        var waiting = Waiting(new TouchSchedule(touches))[index];
-        var t = touches[index];
-        var after = index == 0 ? -1 : touches[index - 1].Release;
-        var before = index == touches.Length - 1 ? int.MaxValue : touches[index + 1].Press;
+        var t = run.Touches[index];
+        var after = index == 0 ? -1 : run.Touches[index - 1].Release;
+        var before = index == run.Touches.Length - 1 ? int.MaxValue : run.Touches[index + 1].Press;
         int Side(Reach r, int room) => room < cap && r.WinBounded ? cap : r.Win;
         var margin = cap;
-        foreach (var (reach, room) in new (Func<Reach> Scan, int Room)[]
+        foreach (var (reach, room) in new (Func<int, Reach> Scan, int Room)[]
         {
-            (() => ScanPress(touches, index, -1, waiting, Math.Min(cap, t.Press - after - 1)), t.Press - after - 1),
-            (() => ScanPress(touches, index, +1, waiting, Math.Min(cap, waiting ? cap : t.Length - 1)), waiting ? cap : t.Length - 1),
-            (() => Scan(touches, index, d => new Touch(t.Press, t.Release - d), Math.Min(cap, t.Length - 1)), t.Length - 1),
-            (() => Scan(touches, index, d => new Touch(t.Press, t.Release + d), Math.Min(cap, before == int.MaxValue ? cap : before - t.Release - 1)), before == int.MaxValue ? cap : before - t.Release - 1),
+            (limit => ScanPress(run, index, -1, limit), t.Press - after - 1),
+            (limit => ScanPress(run, index, +1, limit), run.Waiting[index] ? cap : t.Length - 1),
+            (limit => ScanRelease(run, index, -1, limit), t.Length - 1),
+            (limit => ScanRelease(run, index, +1, limit), before == int.MaxValue ? cap : before - t.Release - 1),
         })
         {
-            margin = Math.Min(margin, Side(reach(), room));
+            margin = Math.Min(margin, Side(reach(Math.Min(cap, room)), room));
             if (margin == 0)
             {
                 break;
@@ -218,54 +248,86 @@ public sealed class TimingWindows(int level)
 
     public static bool IsPerfect(RunOutcome o) => o.Won && o.Coins == o.TotalCoins && o.Trophies == o.TotalTrophies && o.BonusRank >= Consts.GOAL_BONUS_RANKS;
 
-    /// <summary>Whether the runner stands waiting at each touch's press.</summary>
-    private bool[] Waiting(TouchSchedule schedule)
+    /// <summary>Where the runner was when a touch was pressed: the x it had reached the step before, and how many steps it had been there.</summary>
+    private readonly record struct Place(float X, int Wait);
+
+    /// <summary>A run the touches are measured against: its touches, where each was pressed, and whether the runner stood waiting there.</summary>
+    private sealed record MeasuredRun(Touch[] Touches, Place[] Places, bool[] Waiting, string Key);
+
+    private MeasuredRun Measured(IReadOnlyList<Touch> touches)
     {
+        var xs = new List<float>();
         var speeds = new List<float>();
+        var schedule = new TouchSchedule(touches);
         using (var run = LevelRun.Start(level))
         {
-            run.Play(schedule, LevelRun.MAX_RUN_STEPS, s => speeds.Add(s.VelocityX));
+            run.Play(schedule, LevelRun.MAX_RUN_STEPS, s =>
+            {
+                xs.Add(s.X);
+                speeds.Add(s.VelocityX);
+            });
         }
 
-        return [.. schedule.Touches.Select(t => t.Press > 0 && t.Press - 1 < speeds.Count && speeds[t.Press - 1] < WAITING_SPEED)];
+        var places = new Place[touches.Count];
+        var waiting = new bool[touches.Count];
+        for (var j = 0; j < touches.Count; j++)
+        {
+            // Seen by the player: where the runner got to in the step before the press.
+            var seen = touches[j].Press - 1;
+            if (seen < 0 || seen >= xs.Count)
+            {
+                // Pressed at the start, or after the run was over: such a touch keeps its step.
+                places[j] = new Place(float.NegativeInfinity, 0);
+                continue;
+            }
+
+            waiting[j] = speeds[seen] < WAITING_SPEED;
+            // As the run is followed: the first step since the touch before was pressed that reached the place.
+            var arrived = j == 0 ? 0 : touches[j - 1].Press;
+            while (xs[arrived] < xs[seen] - PLACE_REACHED)
+            {
+                arrived++;
+            }
+
+            places[j] = new Place(xs[seen], seen - arrived);
+        }
+
+        return new MeasuredRun([.. touches], places, waiting, schedule.ToString());
     }
 
-    /// <summary>Touch <paramref name="index"/> pressed <paramref name="d"/> steps later (earlier if negative), and the touches after it too when the runner waits there.</summary>
-    private static Touch[] Pressed(IReadOnlyList<Touch> touches, int index, int d, bool waiting)
+    /// <summary>Touch <paramref name="index"/> pressed <paramref name="d"/> steps later (earlier if negative); when the runner waits there it is held as long.</summary>
+    private static Touch[] Pressed(MeasuredRun run, int index, int d)
     {
-        var copy = touches.ToArray();
-        copy[index] = new Touch(copy[index].Press + d, waiting ? copy[index].Release + d : copy[index].Release);
-        for (var j = index + 1; waiting && j < copy.Length; j++)
-        {
-            copy[j] = new Touch(copy[j].Press + d, copy[j].Release + d);
-        }
-
+        var copy = run.Touches.ToArray();
+        copy[index] = new Touch(copy[index].Press + d, run.Waiting[index] ? copy[index].Release + d : copy[index].Release);
         return copy;
     }
 
-    private Reach ScanPress(IReadOnlyList<Touch> touches, int index, int direction, bool waiting, int room) =>
-        Scan(touches, index, d => Pressed(touches, index, direction * d, waiting), room);
+    private static Touch[] Released(MeasuredRun run, int index, int d)
+    {
+        var copy = run.Touches.ToArray();
+        copy[index] = new Touch(copy[index].Press, copy[index].Release + d);
+        return copy;
+    }
 
-    private Reach Scan(IReadOnlyList<Touch> touches, int index, Func<int, Touch> moved, int room) =>
-        Scan(touches, index, d =>
-        {
-            var copy = touches.ToArray();
-            copy[index] = moved(d);
-            return copy;
-        }, room);
+    private Reach ScanPress(MeasuredRun run, int index, int direction, int room) =>
+        Scan(run, index, d => Pressed(run, index, direction * d), room);
+
+    private Reach ScanRelease(MeasuredRun run, int index, int direction, int room) =>
+        Scan(run, index, d => Released(run, index, direction * d), room);
 
     /// <summary>How far a scan went: still perfect, still winning, and whether each stopped at the neighbouring touch rather than failing.</summary>
     private readonly record struct Reach(int Perfect, int Win, bool PerfectBounded, bool WinBounded);
 
-    /// <summary>Moves one end step by step; returns how far it went and stayed perfect, and how far and still won.</summary>
-    private Reach Scan(IReadOnlyList<Touch> touches, int index, Func<int, Touch[]> moved, int room)
+    /// <summary>Moves one end of touch <paramref name="index"/> step by step; returns how far it went and stayed perfect, and how far and still won.</summary>
+    private Reach Scan(MeasuredRun run, int index, Func<int, Touch[]> moved, int room)
     {
         var limit = Math.Clamp(room, 0, MAX_SHIFT);
         var perfect = -1;
         var win = -1;
         for (var d = 1; d <= limit; d++)
         {
-            var o = Play(new TouchSchedule(moved(d)));
+            var o = Follow(moved(d), run, index + 1).Outcome;
             if (perfect < 0 && !IsPerfect(o))
             {
                 perfect = d - 1;
@@ -283,19 +345,108 @@ public sealed class TimingWindows(int level)
         return new Reach(perfect < 0 ? (win < 0 ? limit : win) : perfect, win < 0 ? limit : win, bounded && perfect < 0 && win < 0, bounded && win < 0);
     }
 
-    private static TouchSchedule Without(IReadOnlyList<Touch> touches, int index) =>
-        new(touches.Where((_, i) => i != index));
+    /// <summary>The run without touch <paramref name="index"/>, the touches after it played where they belong.</summary>
+    private RunOutcome Without(MeasuredRun run, int index) =>
+        Follow(
+            run with
+            {
+                Touches = [.. run.Touches.Where((_, i) => i != index)],
+                Places = [.. run.Places.Where((_, i) => i != index)],
+                Waiting = [.. run.Waiting.Where((_, i) => i != index)],
+            },
+            index).Outcome;
 
-    private RunOutcome Play(TouchSchedule schedule)
+    private (RunOutcome Outcome, Touch[] Played) Follow(Touch[] touches, MeasuredRun run, int fixedCount) =>
+        Follow(run with { Touches = touches }, fixedCount);
+
+    /// <summary>The touches played as they stand.</summary>
+    private RunOutcome Play(IReadOnlyList<Touch> touches) =>
+        Follow(new MeasuredRun([.. touches], [], [], string.Empty), touches.Count).Outcome;
+
+    /// <summary>
+    /// Plays the first <paramref name="fixedCount"/> touches at their steps and each later one at its place: pressed
+    /// once the runner has got there (and waited there as long), held as long, and never before the finger has
+    /// lifted from the touch before. A runner that stands held up short of the next place (a wall it failed to
+    /// get over) is helped on with a double jump, as a player would; twice, and then the run is lost there. Returns the run and the touches as they were played.
+    /// </summary>
+    private (RunOutcome Outcome, Touch[] Played) Follow(MeasuredRun run, int fixedCount)
     {
-        var key = schedule.ToString();
-        if (!_runs.TryGetValue(key, out var outcome))
+        var touches = run.Touches;
+        var key = fixedCount >= touches.Length ? string.Join(',', touches) : $"{string.Join(',', touches)}|{fixedCount}|{run.Key}";
+        if (_runs.TryGetValue(key, out var known))
         {
-            Trials++;
-            outcome = ReplayCommand.Replay(level, schedule, RunStorage.Memory);
-            _runs[key] = outcome;
+            return known;
         }
 
-        return outcome;
+        Trials++;
+        var played = new List<Touch>(touches.Length);
+        var climb = new Queue<Touch>();
+        var next = 0;
+        var release = -1;
+        int? arrived = null;
+        var standing = 0;
+        var tries = 0;
+        using (var game = LevelRun.Start(level, RunStorage.Memory))
+        {
+            while (!game.IsOver && game.StepCount < LevelRun.MAX_RUN_STEPS)
+            {
+                var step = game.StepCount;
+                if (step > release && next < touches.Length && PressDue(next, step))
+                {
+                    release = step + touches[next].Length;
+                    played.Add(new Touch(step, release));
+                    (arrived, standing, tries) = (null, 0, 0);
+                    climb.Clear();
+                    next++;
+                }
+                else if (step > release && climb.TryPeek(out var jump) && step >= jump.Press)
+                {
+                    release = climb.Dequeue().Release;
+                    played.Add(jump);
+                }
+
+                game.Step(step < release);
+                // Played as a player would (not a plain replay): the next touch waits for its place, and after the
+                // last one a held-up runner is still helped on.
+                if (next >= fixedCount && run.Key.Length > 0)
+                {
+                    var wait = next < touches.Length ? run.Places[next].Wait : 0;
+                    if (next < touches.Length && arrived is null && game.Sample.X >= run.Places[next].X - PLACE_REACHED)
+                    {
+                        arrived = step;
+                    }
+
+                    standing = step >= release && climb.Count == 0 && game.Player.PhysicsLogic.isLanding && game.Sample.VelocityX < WAITING_SPEED ? standing + 1 : 0;
+                    if (arrived is null && standing > wait + HELD_UP_STEPS)
+                    {
+                        if (++tries > CLIMB_TRIES)
+                        {
+                            // Stuck short of the next touch's place: the run goes no further.
+                            break;
+                        }
+
+                        var second = step + 1 + CLIMB_HOLD_STEPS + CLIMB_GAP_STEPS;
+                        climb.Enqueue(new Touch(step + 1, step + 1 + CLIMB_HOLD_STEPS));
+                        climb.Enqueue(new Touch(second, second + CLIMB_HOLD_STEPS));
+                        standing = 0;
+                    }
+                }
+            }
+
+            known = (game.Finish(), [.. played]);
+        }
+
+        _runs[key] = known;
+        return known;
+
+        bool PressDue(int j, int step)
+        {
+            if (j < fixedCount || float.IsNegativeInfinity(run.Places[j].X))
+            {
+                return step >= touches[j].Press;
+            }
+
+            return arrived is { } a && step >= a + 1 + run.Places[j].Wait;
+        }
     }
 }

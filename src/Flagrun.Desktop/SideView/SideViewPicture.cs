@@ -72,7 +72,11 @@ internal sealed class SideViewPicture
     public long Save(string path, IReadOnlyList<(string Keyword, string Text)>? texts = null)
     {
         var bytes = IndexedPng.Encode(Width, Height, _rgb, texts);
-        File.WriteAllBytes(path, bytes);
+
+        // Written beside it and moved over it: a write cut short leaves the last good picture in place.
+        var partial = path + ".partial";
+        File.WriteAllBytes(partial, bytes);
+        File.Move(partial, path, overwrite: true);
         return bytes.Length;
     }
 }

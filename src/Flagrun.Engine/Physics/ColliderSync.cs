@@ -27,9 +27,10 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
 
     private readonly AWorld _world = world;
     private readonly TriggerContacts _triggers = triggers;
-    private readonly List<ColliderState> _colliders = [];
-    private List<ColliderState> _queue = [];
-    private List<ColliderState> _syncing = [];
+    // A stage has hundreds of colliders: the last world's lists are taken up again.
+    private List<ColliderState> _colliders = SceneLists<ColliderState>.Take();
+    private List<ColliderState> _queue = SceneLists<ColliderState>.Take();
+    private List<ColliderState> _syncing = SceneLists<ColliderState>.Take();
     private BodyState? _writingBack;
 
     // Aether copies a shape into each fixture it makes, and a polygon copies its vertex list: these are filled
@@ -98,8 +99,9 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
             c.Transform.RemoveListener(c);
         }
 
-        _colliders.Clear();
-        _queue.Clear();
+        _colliders = SceneLists<ColliderState>.Give(_colliders);
+        _queue = SceneLists<ColliderState>.Give(_queue);
+        _syncing = SceneLists<ColliderState>.Give(_syncing);
     }
 
     /// <summary>

@@ -9,8 +9,12 @@ namespace Flagrun.Engine.Storage;
 /// </summary>
 public sealed class GuardedPreferencesStore : IPreferencesStore, IDisposable
 {
-    private readonly Dictionary<string, PreferenceEntry> _pending = new(StringComparer.Ordinal);
-    private readonly List<PreferenceEntry> _flushBuffer = [];
+    // A run's end saves about twenty values in one batch (results, bests, achievements, the goal bonus): room for a
+    // few times that is made with the store, so the goal's step does not grow these.
+    private const int BatchRoom = 64;
+
+    private readonly Dictionary<string, PreferenceEntry> _pending = new(BatchRoom, StringComparer.Ordinal);
+    private readonly List<PreferenceEntry> _flushBuffer = new(BatchRoom);
     private int _batchDepth;
     private bool _readFailed;
 
@@ -18,6 +22,9 @@ public sealed class GuardedPreferencesStore : IPreferencesStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(inner);
         Inner = inner;
+
+        // The values' view is made on first use and kept: made here, the first flush builds nothing.
+        _ = _pending.Values;
     }
 
     /// <summary>The store that holds the committed rows.</summary>
@@ -101,9 +108,9 @@ public sealed class GuardedPreferencesStore : IPreferencesStore, IDisposable
     {
         using (BeginBatch())
         {
-            foreach (var entry in entries)
+            for (var i = 0; i < entries.Count; i++)
             {
-                Put(entry);
+                Put(entries[i]);
             }
         }
     }

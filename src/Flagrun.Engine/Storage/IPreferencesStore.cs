@@ -19,9 +19,10 @@ public interface IPreferencesStore
     /// <summary>Writes every entry as one unit: a failure or a kill part way keeps all of them or none.</summary>
     void SetMany(IReadOnlyList<PreferenceEntry> entries)
     {
-        foreach (var entry in entries)
+        // By index: an enumerator taken through the interface is a new object on every save.
+        for (var i = 0; i < entries.Count; i++)
         {
-            entry.WriteTo(this);
+            entries[i].WriteTo(this);
         }
     }
 }

@@ -3,8 +3,12 @@ namespace Flagrun.Engine.Storage;
 /// <summary>A store that lives as long as the process: for tests, and for a session whose data folder cannot be written.</summary>
 public sealed class MemoryPreferencesStore : IPreferencesStore
 {
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    // The game keeps about ten values per level and a dozen of its own (161 keys at 16 levels): room for all of
+    // them is made with the store, so a run's first save of a key does not grow the table in a step.
+    private const int KeyRoom = 256;
+
+    private readonly Dictionary<string, int> _ints = new(KeyRoom, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(KeyRoom, StringComparer.Ordinal);
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 

@@ -145,8 +145,10 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
         UseTransaction(transaction);
         try
         {
-            foreach (var entry in entries)
+            // By index: an enumerator taken through the interface is a new object on every commit.
+            for (var i = 0; i < entries.Count; i++)
             {
+                var entry = entries[i];
                 WriteRow(entry.Key, entry.IsText ? TYPE_STRING : TYPE_INTEGER, entry.IsText ? entry.Text! : entry.Number, transaction);
             }
 

@@ -59,7 +59,7 @@ public static partial class SelectSceneUi
     private static readonly Color RecordDoneFace = Color.FromBytes(255, 222, 120);
 
     /// <summary>What a record shows before the board is first filled, and for a tutorial: no record.</summary>
-    public const string NO_RECORD_TEXT = "-";
+    public const string NO_RECORD_TEXT = AchieveStatusUi.NO_RECORD_TEXT;
 
     private static readonly Vector2 START_SIZE = new(460f, 150f);
     private const float START_Y = -285f;

@@ -9,6 +9,7 @@ public class AchieveStatusUi : Behaviour
 {
     public const string ACHIEVE_UI_TEXT_BEST = "{0}";
     public const string ACHIEVE_UI_TEXT_AIM = "/{0}";
+    public const string NO_RECORD_TEXT = "-";
 
     public GameObject? notCompletedParts;
     public GameObject? completedParts;
@@ -31,6 +32,22 @@ public class AchieveStatusUi : Behaviour
         {
             aimText.Value = string.Format(CultureInfo.InvariantCulture, ACHIEVE_UI_TEXT_AIM, aim);
         }
+    }
+
+    /// <summary>The open look with a dash and no aim: nothing recorded here.</summary>
+    public void ShowNoRecord()
+    {
+        if (bestText is not null)
+        {
+            bestText.Value = NO_RECORD_TEXT;
+        }
+
+        if (aimText is not null)
+        {
+            aimText.Value = string.Empty;
+        }
+
+        SwitchParts(false);
     }
 
     public void SwitchParts(bool completed)

@@ -8,11 +8,11 @@ public class CoinsList : Behaviour
 {
     public readonly List<Coin> coins = [];
 
-    private readonly SpinWindow _spins = new();
+    private readonly SpinWindow<Coin> _spins = new(static item => item.Spin);
 
     protected override void Awake() => InitCoinsList();
 
-    protected override void Start() => _spins.AddAll(coins, static item => item.Spin);
+    protected override void Start() => _spins.AddAll(coins);
 
     protected override void LateUpdate() => _spins.FollowRunner();
 

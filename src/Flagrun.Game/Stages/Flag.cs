@@ -32,6 +32,10 @@ public class Flag : Behaviour
     private readonly Dictionary<ParticleSystem, List<ParticleSystem>> _effectCopies = new(ReferenceEqualityComparer.Instance);
 
     private float[] _bonusFlagLocalPosYs = new float[Consts.GOAL_BONUS_RANKS];
+
+    // Each bonus flag's appearance (shown, with its smoke and confetti), made with the flag rather than in the
+    // step that raises it.
+    private Action[] _bonusFlagAppearances = [];
     private float _bonusFlagMinLocalPosY = float.MaxValue;
 
     public float BonusFlagMinLocalPosY => _bonusFlagMinLocalPosY;
@@ -52,6 +56,13 @@ public class Flag : Behaviour
             var y = flag!.Transform.LocalPosition.Y;
             _bonusFlagLocalPosYs[i] = y;
             _bonusFlagMinLocalPosY = MathF.Min(_bonusFlagMinLocalPosY, y);
+        }
+
+        _bonusFlagAppearances = new Action[bonusFlags.Length];
+        for (var i = 0; i < bonusFlags.Length; i++)
+        {
+            var index = i;
+            _bonusFlagAppearances[i] = () => AppearBonusFlag(index);
         }
     }
 
@@ -100,7 +111,6 @@ public class Flag : Behaviour
                 continue;
             }
 
-            var target = _bonusFlagLocalPosYs[i];
             flag!.Transform.SetLocalPosY(_bonusFlagMinLocalPosY);
             Tweens.Kill(flag);
 
@@ -108,16 +118,19 @@ public class Flag : Behaviour
             var delay = (float)i / Consts.GOAL_BONUS_RANKS * duration;
             Tweens.Sequence()
                 .AppendInterval(delay)
-                .AppendCallback(() =>
-                {
-                    flag.SetActive(true);
-                    var p = flag.Transform.LocalPosition;
-                    ShowSmokeEffect(p);
-                    ShowConfettiEffect(new Vector3(p.X, target, p.Z));
-                })
-                .Append(flag.Transform.TweenLocalPositionY(target, duration - delay))
+                .AppendCallback(_bonusFlagAppearances[i])
+                .Append(flag.Transform.TweenLocalPositionY(_bonusFlagLocalPosYs[i], duration - delay))
                 .SetTarget(flag);
         }
+    }
+
+    private void AppearBonusFlag(int index)
+    {
+        var flag = bonusFlags[index]!;
+        flag.SetActive(true);
+        var p = flag.Transform.LocalPosition;
+        ShowSmokeEffect(p);
+        ShowConfettiEffect(new Vector3(p.X, _bonusFlagLocalPosYs[index], p.Z));
     }
 
     public void ShowSmokeEffect(Vector3 localPos) => ShowNamedEffect(smokeEffect, localPos);

@@ -8,9 +8,10 @@ namespace Flagrun.Game.Stages;
 /// Lets only the collectibles near the runner spin: the others' spins are suspended, which keeps their time, so a
 /// coin coming into view turns in step with its neighbours. Far pieces then cost nothing a frame, however long the
 /// stage. The window moves with the runner along x over the collectibles sorted by x, so a frame visits only those
-/// that come in or go out.
+/// that come in or go out. The pieces are kept with their x, and their spin read through one shared
+/// <paramref name="spinOf"/>, so a stage of hundreds of coins makes no closure per coin.
 /// </summary>
-internal sealed class SpinWindow(float behind = SpinWindow.BEHIND, float ahead = SpinWindow.AHEAD)
+internal sealed class SpinWindow<T>(Func<T, Tween> spinOf, float behind = SpinWindow<T>.BEHIND, float ahead = SpinWindow<T>.AHEAD) where T : Behaviour
 {
     // World units behind the runner in which collectibles spin: the camera trails the runner and swings round at
     // the goal, so coins just passed can still be in view.
@@ -20,21 +21,22 @@ internal sealed class SpinWindow(float behind = SpinWindow.BEHIND, float ahead =
     // 1,660 / distance pixels wide in a 960 px high view, 4 px at this distance.
     public const float AHEAD = 400f;
 
-    private readonly List<(float X, Func<Tween> Spin)> _items = [];
+    private readonly List<(float X, T Item)> _items = [];
     private int _from;
     private int _to;
     private bool _started;
 
-    public void Add(float x, Func<Tween> spin) => _items.Add((x, spin));
-
-    /// <summary>Adds each collectible at its x; <paramref name="spinOf"/> is read whenever the window moves over it.</summary>
-    public void AddAll<T>(IEnumerable<T> items, Func<T, Tween> spinOf) where T : Behaviour
+    /// <summary>Adds each collectible at its x; its spin is read whenever the window moves over it.</summary>
+    public void AddAll(List<T> items)
     {
-        foreach (var item in items)
+        _items.EnsureCapacity(_items.Count + items.Count);
+        for (var i = 0; i < items.Count; i++)
         {
-            Add(item.Transform.Position.X, () => spinOf(item));
+            _items.Add((items[i].Transform.Position.X, items[i]));
         }
     }
+
+    private Tween SpinAt(int index) => spinOf(_items[index].Item);
 
     /// <summary>Follows the scene's runner, if there is one.</summary>
     public void FollowRunner()
@@ -61,12 +63,12 @@ internal sealed class SpinWindow(float behind = SpinWindow.BEHIND, float ahead =
         // Leaving at the back and coming in at the front as the runner moves on; the reverse if it goes back.
         while (_from < _to && _items[_from].X < low)
         {
-            _items[_from++].Spin().Suspend();
+            SpinAt(_from++).Suspend();
         }
 
         while (_to > _from && _items[_to - 1].X > high)
         {
-            _items[--_to].Spin().Suspend();
+            SpinAt(--_to).Suspend();
         }
 
         if (_from == _to)
@@ -87,12 +89,12 @@ internal sealed class SpinWindow(float behind = SpinWindow.BEHIND, float ahead =
 
         while (_from > 0 && _items[_from - 1].X >= low)
         {
-            _items[--_from].Spin().Resume();
+            SpinAt(--_from).Resume();
         }
 
         while (_to < _items.Count && _items[_to].X <= high)
         {
-            _items[_to++].Spin().Resume();
+            SpinAt(_to++).Resume();
         }
     }
 }

@@ -8,11 +8,11 @@ public class TrophiesList : Behaviour
 {
     public readonly List<Trophy> trophies = [];
 
-    private readonly SpinWindow _spins = new();
+    private readonly SpinWindow<Trophy> _spins = new(static item => item.Spin);
 
     protected override void Awake() => InitTrophiesList();
 
-    protected override void Start() => _spins.AddAll(trophies, static item => item.Spin);
+    protected override void Start() => _spins.AddAll(trophies);
 
     protected override void LateUpdate() => _spins.FollowRunner();
 

@@ -138,14 +138,23 @@ public class SelectUi : Behaviour
             title.Value = StageUtils.TitleText(level, isTutorial);
         }
 
-        // A tutorial has no tries or records of its own to show; those pieces keep what they showed.
-        if (!isTutorial)
+        // A tutorial has no tries to show. Neither it nor a level never played has records: they read as none,
+        // rather than the last level's figures (which would pass for the tutorial's own) or an aim of 1 coin
+        // (the stored default until the stage is first loaded).
+        if (!isTutorial && statusTrialText is not null)
         {
-            if (statusTrialText is not null)
-            {
-                statusTrialText.Value = string.Format(CultureInfo.InvariantCulture, SELECT_UI_TEXT_TRIALS_FORMAT, UserData.GetLevelTrials(level));
-            }
+            statusTrialText.Value = string.Format(CultureInfo.InvariantCulture, SELECT_UI_TEXT_TRIALS_FORMAT, UserData.GetLevelTrials(level));
+        }
 
+        if (isTutorial || UserData.GetLevelTrials(level) == 0)
+        {
+            foreach (var record in new[] { flagStatus, coinStatus, trophyStatus })
+            {
+                record?.ShowNoRecord();
+            }
+        }
+        else
+        {
             FillRecord(flagStatus, UserData.GetBestFlags(level), Consts.GOAL_BONUS_RANKS, UserData.GetIsFlagAchieved(level));
             FillRecord(coinStatus, UserData.GetBestCoins(level), UserData.GetAimCoins(level), UserData.GetIsCoinAchieved(level));
             FillRecord(trophyStatus, UserData.GetBestTrophies(level), UserData.GetAimTrophies(level), UserData.GetIsTrophyAchieved(level));

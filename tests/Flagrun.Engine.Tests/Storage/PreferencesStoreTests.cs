@@ -47,6 +47,46 @@ public class PreferencesStoreTests
         }
     }
 
+    [Fact]
+    public void A_run_end_batch_into_a_fresh_guarded_memory_store_allocates_nothing()
+    {
+        // The goal's step saves a run's results as one batch; the keys exist already as the game's own strings.
+        var keys = Enumerable.Range(0, 24).Select(i => "KEY_" + i).ToArray();
+        var texts = keys.Select(k => k + " text").ToArray();
+        using (var warm = new GuardedPreferencesStore(new MemoryPreferencesStore()))
+        {
+            Save(warm, keys, texts);
+        }
+
+        using var store = new GuardedPreferencesStore(new MemoryPreferencesStore());
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Save(store, keys, texts);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(0, store.PendingCount);
+        Assert.Equal(23, store.Inner.GetInt(keys[23]));
+        Assert.Equal(texts[22], store.Inner.GetString(keys[22]));
+    }
+
+    private static void Save(GuardedPreferencesStore store, string[] keys, string[] texts)
+    {
+        using (store.BeginBatch())
+        {
+            for (var i = 0; i < keys.Length; i++)
+            {
+                if (i % 2 == 0)
+                {
+                    store.SetString(keys[i], texts[i]);
+                }
+                else
+                {
+                    store.SetInt(keys[i], i);
+                }
+            }
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Stores))]
     public void Keys_and_texts_are_data_never_sql(string kind)

@@ -25,4 +25,20 @@ internal static class AudioMeasure
         Array.Sort(steps);
         return steps;
     }
+
+    /// <summary>
+    /// The loudest stretch of a sound, in dB of full scale: the RMS of the loudest 50 ms window, stepped by
+    /// half a window. Near enough to what the ear takes for an effect's loudness to compare effects.
+    /// </summary>
+    public static double LoudestWindowDb(float[] samples, int sampleRate)
+    {
+        int window = Math.Min(samples.Length, sampleRate / 20);
+        double loudest = 0;
+        for (int start = 0; start + window <= samples.Length; start += Math.Max(1, window / 2))
+        {
+            loudest = Math.Max(loudest, Rms(samples.AsSpan(start, window)));
+        }
+
+        return 20 * Math.Log10(loudest);
+    }
 }

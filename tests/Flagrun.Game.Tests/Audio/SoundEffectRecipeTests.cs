@@ -60,6 +60,20 @@ public class SoundEffectRecipeTests
         Assert.Equal(Loops.Contains(name), pcm.Loop);
     }
 
+    /// <summary>
+    /// One-shots sit in one band of loudness, so no effect drowns the others or goes unheard beside them; the
+    /// footstep loops run under everything, a little lower.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EffectNames))]
+    public void Effects_are_about_equally_loud_and_the_footstep_loops_a_little_quieter(string name)
+    {
+        Pcm pcm = SoundEffectRecipes.Render(name);
+        (double quietest, double loudest) = Loops.Contains(name) ? (-16.0, -10.0) : (-13.0, -5.0);
+
+        Assert.InRange(AudioMeasure.LoudestWindowDb(pcm.Samples, pcm.SampleRate), quietest, loudest);
+    }
+
     public static TheoryData<string> EffectNames => new(Effects.Select(row => (string)row[0]));
 
     [Theory]

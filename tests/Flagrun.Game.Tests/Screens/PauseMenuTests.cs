@@ -1,3 +1,4 @@
+using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Audio;
 using Flagrun.Engine.Haptics;
@@ -208,6 +209,43 @@ public sealed class PauseMenuTests : IDisposable
         var retry = Menu.retryButton!.GetComponent<RectTransform>()!.WorldCenter.Y;
         var music = Menu.musicSlider!.GetComponent<RectTransform>()!.WorldCenter.Y;
         Assert.True(retry - music < 300f, $"the settings follow Retry closely: {retry} over {music}");
+    }
+
+    /// <summary>Bottom and top of a control in screen pixels (y up).</summary>
+    private static (float Bottom, float Top) Span(Component control)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        control.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+        return (corners[0].Y, corners[1].Y);
+    }
+
+    /// <summary>With every row, without Map, without the full-screen switch (no window), and without both.</summary>
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void The_rows_leave_as_much_room_under_the_ribbon_as_over_the_cards_bottom(bool map, bool window)
+    {
+        if (window)
+        {
+            Screen.Window = new FakeWindow();
+        }
+
+        LoadShown(2);
+        if (!map)
+        {
+            SceneManager.Unregister(GameManager.SELECT_SCENE_NAME);
+        }
+
+        Press(InputButton.Pause);
+
+        var lastRow = window ? Menu.fullscreenButton! : (Component)Menu.vibrationButton!;
+        Assert.Equal(window, Menu.fullscreenButton!.GameObject.ActiveSelf);
+        var ribbon = Span(Menu.card!.Transform.Find("Title")!.GameObject.GetComponent<RectTransform>()!);
+        var above = ribbon.Bottom - Span(Menu.resumeButton!).Top;
+        var below = Span(lastRow).Bottom - Span(Menu.card).Bottom;
+        Assert.True(above > 0f && Math.Abs(above - below) < 2f, $"{above:0.#} px under the ribbon, {below:0.#} px over the bottom");
     }
 
     [Fact]

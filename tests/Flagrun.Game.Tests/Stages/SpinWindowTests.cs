@@ -8,18 +8,28 @@ public sealed class SpinWindowTests : IDisposable
 {
     private readonly HeadlessHost _host = new(1f / 60f);
     // 100 units behind the runner and 160 ahead.
-    private readonly SpinWindow _window = new(behind: 100f, ahead: 160f);
+    private readonly SpinWindow<Spinner> _window = new(static s => s.spin, behind: 100f, ahead: 160f);
     private readonly Dictionary<float, Transform> _items = [];
 
     public SpinWindowTests()
     {
+        var spinners = new List<Spinner>();
         foreach (var x in new[] { 600f, 0f, 50f, 150f, 300f })
         {
             var t = new GameObject($"at {x}").Transform;
-            var spin = t.TweenLocalPositionY(10f, 0.75f).SetLoops(-1, LoopType.Restart);
-            _window.Add(x, () => spin);
+            t.Position = new System.Numerics.Vector3(x, 0f, 0f);
+            var spinner = t.GameObject.AddComponent<Spinner>();
+            spinner.spin = t.TweenLocalPositionY(10f, 0.75f).SetLoops(-1, LoopType.Restart);
+            spinners.Add(spinner);
             _items[x] = t;
         }
+
+        _window.AddAll(spinners);
+    }
+
+    private sealed class Spinner : Behaviour
+    {
+        public Tween spin;
     }
 
     public void Dispose() => _host.Dispose();

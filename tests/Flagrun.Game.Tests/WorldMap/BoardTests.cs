@@ -3,6 +3,7 @@ using Flagrun.Engine.Haptics;
 using Flagrun.Game.Content.Sprites;
 using Flagrun.Game.Core;
 using Flagrun.Game.Progress;
+using Flagrun.Game.Scenes;
 using Flagrun.Game.WorldMap;
 
 namespace Flagrun.Game.Tests.WorldMap;
@@ -76,23 +77,32 @@ public sealed class BoardTests
     }
 
     [Fact]
-    public void A_tutorial_keeps_the_records_shown_before_and_the_lock_picture_comes_back_for_the_next_locked_level()
+    public void A_tutorial_and_a_level_never_played_show_no_records_and_the_lock_picture_comes_back_for_the_next_locked_level()
     {
         using var fixture = new BoardFixture();
-        BoardFixture.SetProgress(6, 2, trials: 4);
+        BoardFixture.SetProgress(6, 2, trials: 4, cleared: true);
         UserData.SetBestCoins(2, 12);
+        UserData.SetAimCoins(2, 12);
+        UserData.SetIsCoinAchieved(2, true);
         var board = fixture.Load().Board;
+        var records = new[] { board.flagStatus!, board.coinStatus!, board.trophyStatus! };
 
         board.SetLevel(2, true, false);
         board.SetLevel(0, true, true);
         Assert.Equal(Define.STAGE_TEXT_TUTORIAL, board.title!.Value);
         Assert.Equal(BoardSprites.TUTORIAL, board.statusLockedIcon!.Sprite!.Name);
-        Assert.Equal("12", board.coinStatus!.bestText!.Value);
-        Assert.Equal("4 Tries", board.statusTrialText!.Value);
+        AssertNoRecords();
 
         board.SetLevel(9, false, false);
         Assert.Equal(UiSprites.LOCK, board.statusLockedIcon.Sprite!.Name);
-        Assert.Equal("0", board.coinStatus.bestText.Value);
+        AssertNoRecords();
+
+        board.SetLevel(2, true, false);
+        Assert.Equal(("12", "/12", true), (board.coinStatus!.bestText!.Value, board.coinStatus.aimText!.Value, board.coinStatus.completedParts!.ActiveSelf));
+
+        void AssertNoRecords() => Assert.All(records, r => Assert.Equal(
+            (SelectSceneUi.NO_RECORD_TEXT, string.Empty, false, true),
+            (r.bestText!.Value, r.aimText!.Value, r.completedParts!.ActiveSelf, r.notCompletedParts!.ActiveSelf)));
     }
 
     [Fact]

@@ -139,9 +139,10 @@ internal static class RunnerSounds
         }, 0, 0)
         .Finish("EndingSwing", peak: 0.8);
 
-    /// <summary>The hop off the goal: a springy upward blip.</summary>
+    /// <summary>The hop off the goal: a springy upward blip. A held square wave is dense, so its peak is set low to
+    /// sound as loud as the other effects.</summary>
     public static Pcm EndingJump() => new SoundCanvas(0.35)
         .Add(EffectVoices.Blip(280, 1100, 0.2, Waveform.Square, 0.25), 0, 0.02)
         .Add(EffectVoices.Whoosh(800, 2500, 0.02, 0.2, seed: 17), 0, 0, 1, 0.4)
-        .Finish("EndingJump", peak: 0.8);
+        .Finish("EndingJump", peak: 0.55);
 }

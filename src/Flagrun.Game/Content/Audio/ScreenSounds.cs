@@ -9,7 +9,7 @@ internal static class ScreenSounds
     public static Pcm Transition() => new SoundCanvas(0.8)
         .Add(EffectVoices.Whoosh(300, 2400, 0.3, 0.4, seed: 43, q: 0.7), 0, 0.1)
         .Add(EffectVoices.Whoosh(2400, 600, 0.3, 0.35, seed: 44, q: 2), 0.05, 0.05, 1, 0.4)
-        .Finish("Transition", peak: 0.7);
+        .Finish("Transition", peak: 0.89);
 
     /// <summary>The run begins: a quick "ready, go" rising pluck with a bright top.</summary>
     public static Pcm StartGame()
@@ -64,9 +64,9 @@ internal static class ScreenSounds
 
     /// <summary>A plain tap: a short woody tick.</summary>
     public static Pcm NormalButton() => new SoundCanvas(0.09)
-        .Add(EffectVoices.Blip(1400, 900, 0.02, Waveform.Triangle, 0.04), 0, 0)
+        .Add(EffectVoices.Blip(1400, 900, 0.02, Waveform.Triangle, 0.055), 0, 0)
         .Add(EffectVoices.Crunch(4000, 0.01, seed: 47), 0, 0, 1, 0.3)
-        .Finish("NormalButton", peak: 0.65);
+        .Finish("NormalButton", peak: 0.85);
 
     /// <summary>Backing out: a click with a downward chirp.</summary>
     public static Pcm CancelButton() => new SoundCanvas(0.2)

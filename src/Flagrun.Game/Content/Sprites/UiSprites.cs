@@ -103,7 +103,8 @@ public static class UiSprites
         EngineSprites.Register(BUTTON_GREEN, BUTTON_SIZE, BUTTON_SIZE, c => DrawButton(c, Color.FromBytes(110, 210, 60), Color.FromBytes(60, 150, 30)), SpriteBorder.All(BUTTON_BORDER));
         EngineSprites.Register(BUTTON_ORANGE, BUTTON_SIZE, BUTTON_SIZE, c => DrawButton(c, Color.FromBytes(255, 170, 40), Color.FromBytes(210, 100, 20)), SpriteBorder.All(BUTTON_BORDER));
         EngineSprites.Register(BUTTON_BLUE, BUTTON_SIZE, BUTTON_SIZE, c => DrawButton(c, Color.FromBytes(70, 160, 245), Color.FromBytes(30, 90, 190)), SpriteBorder.All(BUTTON_BORDER));
-        EngineSprites.Register(BUTTON_GREY, BUTTON_SIZE, BUTTON_SIZE, c => DrawButton(c, Color.FromBytes(190, 190, 200), Color.FromBytes(120, 120, 135)), SpriteBorder.All(BUTTON_BORDER));
+        // A slate rather than a light grey: its white captions are small (the switches, the pause sign).
+        EngineSprites.Register(BUTTON_GREY, BUTTON_SIZE, BUTTON_SIZE, c => DrawButton(c, Color.FromBytes(118, 122, 145), Color.FromBytes(78, 80, 100)), SpriteBorder.All(BUTTON_BORDER));
         var ribbonBorder = new SpriteBorder(RIBBON_BORDER_X, RIBBON_BORDER_Y, RIBBON_BORDER_X, RIBBON_BORDER_Y);
         EngineSprites.Register(RIBBON_RED, RIBBON_WIDTH, RIBBON_HEIGHT, c => DrawRibbon(c, Color.FromBytes(232, 62, 70), Color.FromBytes(160, 30, 45)), ribbonBorder);
         EngineSprites.Register(RIBBON_BLUE, RIBBON_WIDTH, RIBBON_HEIGHT, c => DrawRibbon(c, Color.FromBytes(60, 130, 230), Color.FromBytes(30, 70, 160)), ribbonBorder);

@@ -26,8 +26,10 @@ public static class PausePanelLayout
     private static readonly Vector2 PAUSE_BUTTON_POSITION = new(-70f, -64f);
     private const int PAUSE_BUTTON_FONT_SIZE = 48;
 
-    private static readonly Vector2 CARD_SIZE = new(780f, 1300f);
-    private static readonly Vector2 RIBBON_SIZE = new(640f, 130f);
+    private const float CARD_SIZE_Y = 1300f;
+    private const float RIBBON_SIZE_Y = 130f;
+    private static readonly Vector2 CARD_SIZE = new(780f, CARD_SIZE_Y);
+    private static readonly Vector2 RIBBON_SIZE = new(640f, RIBBON_SIZE_Y);
     private static readonly Vector2 RIBBON_TEXT_SIZE = new(500f, 100f);
 
     // Down the card from its centre: the three ways on, then the two volumes, then the two switches.
@@ -48,7 +50,20 @@ public static class PausePanelLayout
     private const float GROUP_GAP = 80f;
     private const float SWITCH_GAP = 20f;
 
-    private const float RESUME_Y = 390f;
+    /// <summary>
+    /// The rows sit in the middle of the card below the ribbon's lower edge: as much room under the ribbon as
+    /// above the card's bottom.
+    /// </summary>
+    private const float ROWS_TOP = (CARD_SIZE_Y / 2f) - (RIBBON_SIZE_Y / 2f);
+    private const float ROWS_BOTTOM = -CARD_SIZE_Y / 2f;
+    private const float ROWS_HEIGHT = (RESUME_SIZE_Y / 2f) + ((RESUME_SIZE_Y + WAY_SIZE_Y) / 2f) + GAP
+        + WAY_SIZE_Y + GAP
+        + GROUP_GAP + (WAY_SIZE_Y / 2f)
+        + VOLUME_STEP
+        + CAPTION_TO_SLIDER + GROUP_GAP + (SWITCH_SIZE_Y / 2f)
+        + SWITCH_SIZE_Y + SWITCH_GAP
+        + (SWITCH_SIZE_Y / 2f);
+    private const float RESUME_Y = ROWS_TOP - (((ROWS_TOP - ROWS_BOTTOM) - ROWS_HEIGHT) / 2f) - (RESUME_SIZE_Y / 2f);
     private const float RETRY_Y = RESUME_Y - ((RESUME_SIZE_Y + WAY_SIZE_Y) / 2f) - GAP;
     private const float MAP_Y = RETRY_Y - WAY_SIZE_Y - GAP;
     private const float MUSIC_CAPTION_Y = MAP_Y - GROUP_GAP - (WAY_SIZE_Y / 2f);
@@ -81,6 +96,7 @@ public static class PausePanelLayout
         menu.ways = UiKit.Element("Ways", card.Transform, UiKit.Centre, Vector2.Zero, Vector2.Zero);
         menu.settings = UiKit.Element("Settings", card.Transform, UiKit.Centre, Vector2.Zero, Vector2.Zero);
         menu.mapRowHeight = WAY_SIZE_Y + GAP;
+        menu.fullscreenRowHeight = SWITCH_SIZE_Y + SWITCH_GAP;
         var w = menu.ways.Transform;
         menu.resumeButton = UiKit.Button("ResumeButton", w, UiSprites.BUTTON_GREEN, RESUME_TEXT, UiKit.Centre, new Vector2(0f, RESUME_Y), RESUME_SIZE);
         menu.retryButton = UiKit.Button("RetryButton", w, UiSprites.BUTTON_ORANGE, RETRY_TEXT, UiKit.Centre, new Vector2(0f, RETRY_Y), WAY_SIZE);

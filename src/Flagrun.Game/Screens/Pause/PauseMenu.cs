@@ -39,11 +39,15 @@ public class PauseMenu : Behaviour
     public Button? fullscreenButton;
     public Text? fullscreenText;
 
-    /// <summary>The card and its two groups: without a map the card closes up by <see cref="mapRowHeight"/>.</summary>
+    /// <summary>
+    /// The card and its two groups: without a map the card closes up by <see cref="mapRowHeight"/>, without a
+    /// window to switch to full screen by <see cref="fullscreenRowHeight"/>.
+    /// </summary>
     public RectTransform? card;
     public RectTransform? ways;
     public RectTransform? settings;
     public float mapRowHeight;
+    public float fullscreenRowHeight;
 
     private ScenePause? _pause;
     private BackStack? _backStack;
@@ -112,7 +116,7 @@ public class PauseMenu : Behaviour
         Back.Opened(this);
         Haptics.Selection();
         RefreshSettings();
-        ShowMapButton(SceneManager.IsRegistered(GameManager.SELECT_SCENE_NAME));
+        FitRows(SceneManager.IsRegistered(GameManager.SELECT_SCENE_NAME), GameSettings.CanSwitchFullscreen);
         panel?.SetActive(true);
     }
 
@@ -171,19 +175,25 @@ public class PauseMenu : Behaviour
         }
     }
 
-    /// <summary>Shows Map or leaves it out; without it the groups close up and the card is a row shorter.</summary>
-    private void ShowMapButton(bool shown)
+    /// <summary>
+    /// Shows Map and the full-screen switch or leaves them out. A missing row is closed up and the card is that
+    /// much shorter, still centred: without Map the two groups meet over its gap; without the switch, the last
+    /// row, everything moves down by half of it.
+    /// </summary>
+    private void FitRows(bool mapShown, bool fullscreenShown)
     {
-        mapButton?.GameObject.SetActive(shown);
+        mapButton?.GameObject.SetActive(mapShown);
+        fullscreenButton?.GameObject.SetActive(fullscreenShown);
         if (card is null || ways is null || settings is null)
         {
             return;
         }
 
-        var closeUp = shown ? 0f : mapRowHeight;
-        ways.AnchoredPosition = new Vector2(0f, -closeUp / 2f);
-        settings.AnchoredPosition = new Vector2(0f, closeUp / 2f);
-        card.SizeDelta = _cardSize - new Vector2(0f, closeUp);
+        var mapCloseUp = mapShown ? 0f : mapRowHeight;
+        var fullscreenCloseUp = fullscreenShown ? 0f : fullscreenRowHeight;
+        ways.AnchoredPosition = new Vector2(0f, -(mapCloseUp + fullscreenCloseUp) / 2f);
+        settings.AnchoredPosition = new Vector2(0f, (mapCloseUp - fullscreenCloseUp) / 2f);
+        card.SizeDelta = _cardSize - new Vector2(0f, mapCloseUp + fullscreenCloseUp);
     }
 
     private static void OnEffectsChanged(float volume) => GameSettings.EffectsVolume = volume;
@@ -197,7 +207,6 @@ public class PauseMenu : Behaviour
             vibrationText.Value = GameSettings.Vibration ? VIBRATION_ON_TEXT : VIBRATION_OFF_TEXT;
         }
 
-        fullscreenButton?.GameObject.SetActive(GameSettings.CanSwitchFullscreen);
         if (fullscreenText is not null)
         {
             fullscreenText.Value = GameSettings.Fullscreen ? FULLSCREEN_ON_TEXT : FULLSCREEN_OFF_TEXT;
