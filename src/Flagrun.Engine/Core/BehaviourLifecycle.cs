@@ -16,14 +16,22 @@ internal sealed class BehaviourLifecycle
 
     private static readonly Dictionary<Type, Callbacks> OverridesByType = [];
 
-    private readonly List<Behaviour> _pendingAwake = [];
-    private readonly List<Behaviour> _pendingStart = [];
+    // Every behaviour of a scene passes through these as it is built: the last scene's lists are taken up again.
+    private List<Behaviour> _pendingAwake = SceneLists<Behaviour>.Take();
+    private List<Behaviour> _pendingStart = SceneLists<Behaviour>.Take();
     private readonly BehaviourList _fixedUpdaters = new();
     private readonly BehaviourList _updaters = new();
     private readonly BehaviourList _lateUpdaters = new();
     private int _batchDepth;
 
     public int RunningCount { get; private set; }
+
+    /// <summary>The scene is torn down: its waiting lists go to the next scene.</summary>
+    public void Release()
+    {
+        _pendingAwake = SceneLists<Behaviour>.Give(_pendingAwake);
+        _pendingStart = SceneLists<Behaviour>.Give(_pendingStart);
+    }
 
     /// <summary>While a batch is open (a scene or template is being built) awakening waits for its end.</summary>
     public void BeginBatch() => _batchDepth++;

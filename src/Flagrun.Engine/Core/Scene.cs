@@ -158,6 +158,7 @@ public sealed class Scene
 
         // The scene's tweens die with their objects; pooled now, the next scene's tweens reuse them.
         Tweening.Tweens.ReleaseDestroyed();
+        Lifecycle.Release();
 
         foreach (var system in _systems.Values)
         {

@@ -27,10 +27,12 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
 
     private readonly AWorld _world = world;
     private readonly TriggerContacts _triggers = triggers;
-    private readonly List<ColliderState> _colliders = [];
-    private List<ColliderState> _queue = [];
-    private List<ColliderState> _syncing = [];
+    // A stage has hundreds of colliders: the last world's lists are taken up again.
+    private List<ColliderState> _colliders = SceneLists<ColliderState>.Take();
+    private List<ColliderState> _queue = SceneLists<ColliderState>.Take();
+    private List<ColliderState> _syncing = SceneLists<ColliderState>.Take();
     private BodyState? _writingBack;
+    private readonly UnlistedStatics _unlisted = new(world);
 
     // Aether copies a shape into each fixture it makes, and a polygon copies its vertex list: these are filled
     // for each new fixture and never handed out.
@@ -40,6 +42,9 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
     private int _topologyVersion;
     private int _added;
     private bool _disposed;
+
+    /// <summary>Static bodies kept out of Aether's body list (for tests).</summary>
+    internal int UnlistedStatics => _unlisted.Count;
 
     /// <summary>Colliders waiting to be looked at in the next sync (for tests).</summary>
     internal int QueuedCount => _queue.Count;
@@ -98,8 +103,9 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
             c.Transform.RemoveListener(c);
         }
 
-        _colliders.Clear();
-        _queue.Clear();
+        _colliders = SceneLists<ColliderState>.Give(_colliders);
+        _queue = SceneLists<ColliderState>.Give(_queue);
+        _syncing = SceneLists<ColliderState>.Give(_syncing);
     }
 
     /// <summary>
@@ -334,6 +340,7 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
         else
         {
             body = StaticBodyPool.Take(_world, ToAether(framePosition), frameAngle);
+            _unlisted.Unlist(body);
             state.StaticBody = body;
             state.BuiltPosition = framePosition;
             state.BuiltAngle = frameAngle;
@@ -395,6 +402,7 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
         {
             state.StaticBody = null;
             StaticBodyPool.Give(_world, staticBody, fixture);
+            _unlisted.Removed();
         }
         else if (fixture.Body is { World: not null } body)
         {

@@ -183,6 +183,51 @@ public sealed class SceneTests : IDisposable
         Assert.True(c.IsDone);
         Assert.Single(routine.Marks);
     }
+
+    [Fact]
+    public void A_scene_list_handed_on_comes_back_empty_with_its_room_and_the_giver_keeps_only_a_new_one()
+    {
+        while (SceneLists<string>.Count > 0)
+        {
+            SceneLists<string>.Take();
+        }
+
+        var first = SceneLists<string>.Take();
+        first.AddRange(["a", "b", "c", "d", "e"]);
+        var capacity = first.Capacity;
+
+        var kept = SceneLists<string>.Give(first);
+        kept.Add("late");
+        var next = SceneLists<string>.Take();
+
+        Assert.Same(first, next);
+        Assert.Empty(next);
+        Assert.Equal(capacity, next.Capacity);
+        Assert.NotSame(next, kept);
+        Assert.Equal(["late"], kept);
+    }
+
+    [Fact]
+    public void Behaviours_of_a_scene_built_after_a_bigger_one_wake_and_start_once_each()
+    {
+        SceneManager.Register("Big", _ =>
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                new GameObject("m" + i).AddComponent<Manager>();
+            }
+        });
+        SceneManager.Register("Small", _ => new GameObject("m").AddComponent<Manager>());
+        _host.LoadScene("Big");
+        _host.Step();
+
+        Calls.Clear();
+        _host.LoadScene("Small");
+        _host.Step(2);
+
+        // The waiting lists came over from the big scene: none of its forty is woken or started again.
+        Assert.Equal(["Awake", "Start level -1"], Calls);
+    }
 }
 
 public sealed class InputTests : IDisposable
@@ -229,4 +274,5 @@ public sealed class InputTests : IDisposable
         _host.Step();
         Assert.False(Input.GetMouseButtonUp(0));
     }
+
 }

@@ -121,7 +121,7 @@ public sealed class BackgroundTemplateTests
         foreach (var theme in new[] { 0, 1, 2, 3 })
         {
             var background = Load(theme);
-            colours.Add([.. background.bgHill!.GetComponent<MeshRenderer>()!.Materials.Select(m => m!.Color)]);
+            colours.Add(ColoursOf(background.bgHill!.GetComponent<MeshRenderer>()!));
             Assert.Contains(ThemePalette.ColorOf(theme, ThemeSurface.Hill), colours[^1]);
         }
 
@@ -168,9 +168,10 @@ public sealed class BackgroundTemplateTests
         using var host = new HeadlessHost();
         using var templates = new TemplateScope();
         var background = Load(themeId);
-        var ground = background.bottom!.GetComponent<MeshRenderer>()!.Materials.Single(m => m!.Name.EndsWith("far ground", StringComparison.Ordinal))!;
+        var ground = ThemePalette.Shared($"{ThemePalette.ThemeNames[themeId]} far ground", Color.Clear);
         var top = ThemePalette.ColorOf(themeId, ThemeSurface.GrassBody);
 
+        Assert.Contains(ground.Color, ColoursOf(background.bottom!.GetComponent<MeshRenderer>()!));
         Assert.Equal(1f, ground.Color.A);
         Assert.True(Luma(ground.Color) < Luma(top) * 0.95f, $"far ground {Luma(ground.Color):F3} against stage top {Luma(top):F3}");
     }
@@ -212,6 +213,31 @@ public sealed class BackgroundTemplateTests
         }
 
         return (min, max);
+    }
+
+    [Theory]
+    [MemberData(nameof(Themes))]
+    public void PlainColouredShapesShareOneVertexColouredPartAndOnlyGlowingOrUnlitOnesHaveTheirOwn(int themeId)
+    {
+        using var host = new HeadlessHost();
+        using var templates = new TemplateScope();
+        var background = Load(themeId);
+        foreach (var piece in new[] { background.bottom!, background.bgHill! })
+        {
+            var renderer = piece.GetComponent<MeshRenderer>()!;
+            Assert.Same(Scenery.Plain, renderer.Materials[0]);
+            Assert.True(renderer.Mesh!.HasColors);
+            Assert.All(renderer.Materials.Skip(1), m => Assert.False(Scenery.IsPlain(m!), $"{m!.Name} is plain but has a part of its own"));
+            Assert.Equal(renderer.Materials.Length, renderer.Materials.Distinct().Count());
+        }
+    }
+
+    /// <summary>Colours a piece shows: those of its vertices (the plain shapes) and of its materials.</summary>
+    private static HashSet<Color> ColoursOf(MeshRenderer renderer)
+    {
+        var colours = new HashSet<Color>(renderer.Mesh!.Colors.ToArray());
+        colours.UnionWith(renderer.Materials.Where(m => m != Scenery.Plain).Select(m => m!.Color));
+        return colours;
     }
 
     private static float Luma(Color c) => (0.2126f * c.R) + (0.7152f * c.G) + (0.0722f * c.B);

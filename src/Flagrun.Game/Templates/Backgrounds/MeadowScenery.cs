@@ -28,7 +28,7 @@ public sealed class MeadowScenery() : ThemeScenery(ThemePalette.MEADOW)
 
         for (var i = 0; i < 24; i++)
         {
-            s.Add(Pebble, petals[i % petals.Length], new Vector3(s.Range(-49f, 49f), y + 0.2f, s.Range(6f, 20f)), null, new Vector3(0.5f));
+            s.Add(Dot, petals[i % petals.Length], new Vector3(s.Range(-49f, 49f), y + 0.2f, s.Range(6f, 20f)), null, new Vector3(0.5f));
         }
     }
 

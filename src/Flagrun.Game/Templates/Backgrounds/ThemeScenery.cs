@@ -85,11 +85,13 @@ public abstract class ThemeScenery
 
     protected static Mesh Ball => Shape("Ball", () => Primitives.Sphere(0.5f, 10, 6));
 
-    /// <summary>
-    /// A coarse ball: a lumpy stone, or a dot too small to show its facets (a flower, a star) at a third of
-    /// <see cref="Ball"/>'s triangles, hundreds of them a frame along the stage.
-    /// </summary>
     protected static Mesh Pebble => Shape("Pebble", () => Primitives.Sphere(0.5f, 6, 4));
+
+    /// <summary>
+    /// A dot too small to show its facets (a flower, a star): a coarse ball at a third of <see cref="Ball"/>'s
+    /// triangles, hundreds of them a frame along the stage.
+    /// </summary>
+    protected static Mesh Dot => Shape("Dot", () => Primitives.Sphere(0.5f, 6, 4));
 
     /// <summary>
     /// The upper half of <see cref="Ball"/>, its very vertices: a dome sits with its middle on the ground, so its
@@ -127,6 +129,12 @@ public abstract class ThemeScenery
         if (ReferenceEquals(shape, Pebble))
         {
             return Shape("DistantPebble", () => Primitives.Sphere(0.5f, 5, 3));
+        }
+
+        if (ReferenceEquals(shape, Dot))
+        {
+            // A pixel or two across from there: any closed shape shows the same.
+            return Shape("DistantDot", () => Primitives.Sphere(0.5f, 4, 2));
         }
 
         if (ReferenceEquals(shape, Post))

@@ -61,7 +61,7 @@ public sealed class VolcanoScenery() : ThemeScenery(ThemePalette.NIGHT_VOLCANO)
         for (var i = 0; i < 70; i++)
         {
             var size = s.Range(0.8f, 2f);
-            s.Add(Pebble, star, new Vector3(s.Range(-260f, 260f), s.Range(35f, 300f), s.Range(3f, 8f)), null, new Vector3(size));
+            s.Add(Dot, star, new Vector3(s.Range(-260f, 260f), s.Range(35f, 300f), s.Range(3f, 8f)), null, new Vector3(size));
         }
     }
 
