@@ -32,6 +32,7 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
     private List<ColliderState> _queue = SceneLists<ColliderState>.Take();
     private List<ColliderState> _syncing = SceneLists<ColliderState>.Take();
     private BodyState? _writingBack;
+    private readonly UnlistedStatics _unlisted = new(world);
 
     // Aether copies a shape into each fixture it makes, and a polygon copies its vertex list: these are filled
     // for each new fixture and never handed out.
@@ -41,6 +42,9 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
     private int _topologyVersion;
     private int _added;
     private bool _disposed;
+
+    /// <summary>Static bodies kept out of Aether's body list (for tests).</summary>
+    internal int UnlistedStatics => _unlisted.Count;
 
     /// <summary>Colliders waiting to be looked at in the next sync (for tests).</summary>
     internal int QueuedCount => _queue.Count;
@@ -336,6 +340,7 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
         else
         {
             body = StaticBodyPool.Take(_world, ToAether(framePosition), frameAngle);
+            _unlisted.Unlist(body);
             state.StaticBody = body;
             state.BuiltPosition = framePosition;
             state.BuiltAngle = frameAngle;
@@ -397,6 +402,7 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
         {
             state.StaticBody = null;
             StaticBodyPool.Give(_world, staticBody, fixture);
+            _unlisted.Removed();
         }
         else if (fixture.Body is { World: not null } body)
         {
