@@ -9,7 +9,7 @@ using Flagrun.Tools;
 namespace Flagrun.Bench;
 
 /// <summary>
-/// <c>survey [LEVEL...]</c>: plays every level (or those named) headless with a winning touch schedule, as
+/// <c>survey [LEVEL...]</c>: plays every level (or those named) headless with its stored perfect run, as
 /// <c>tools replay</c> does, and prints per level the real-time factor of the run (simulated seconds over wall
 /// seconds, and over processor seconds, best of <see cref="TimedRuns"/> runs after a warm-up run), the worst and mean managed bytes of a
 /// physics step and how many steps allocated at all, with the first few of them. Targets: at least 1,500× real
@@ -44,32 +44,6 @@ internal static class LevelSurvey
 
     // Steps listed per level when some allocate; the count says how many there were in all.
     private const int ListedSteps = 6;
-
-    /// <summary>
-    /// One schedule per level, found by <c>tools solve all --budget 20</c> on the stages of 2026-12-25 06:30 (levels
-    /// 11, 13, 14 and 15 were not won with them; stage edits since move coins and pieces, so which runs win may
-    /// change; a lost run still plays its stage for up to two minutes). They stay fixed so every survey plays the
-    /// same runs; a level past the table is solved first.
-    /// </summary>
-    private static readonly string[] KnownWins =
-    [
-        "127-128,274-293,466-492,494-513,603-604,812-831,1003-1016,1157-1161,1163-1189,1364-1407,1410-1453",
-        "195-208,372-380,574-593,681-694,922-930,1157-1183,1475-1518,1521-1564",
-        "150-158,227-235,489-502,528-541,567-571,606-614,713-714,719-732,1142-1168,1224-1237,1296-1304,1334-1353,1485-1528,1531-1574",
-        "211-219,358-371,592-596,868-881,1168-1181,1357-1376,1482-1490,1549-1568,1717-1760,1763-1806",
-        "195-208,332-345,519-523,577-581,619-623,655-663,687-706,727-731,1090-1103,1338-1381,1397-1410,1603-1646,1649-1692",
-        "328-336,684-685,876-877,968-976,1312-1338,1545-1549,1695-1699,1853-1887,2155-2198,2201-2244",
-        "308-316,529-537,603-611,652-665,946-959,960-968,972-991,1316-1335,1526-1534,1788-1807,2001-2044,2047-2090",
-        "326-352,536-540,593-597,820-828,1088-1107,1441-1467,1582-1608,1780-1788,1950-1993,1996-2039",
-        "251-259,358-377,502-510,538-551,566-585,610-614,646-654,923-927,1044-1070,1419-1427,1518-1537,1969-1970,2155-2198,2201-2244",
-        "316-329,521-529,668-694,998-1024,1301-1309,1315-1328,1496-1504,1562-1570,1636-1662,1789-1797,1825-1833,1861-1865,1897-1905,2116-2159,2162-2205",
-        "286-290,400-404,456-490,780-788,1093-1127,1645-1649,1735-1761,1930-1934,1967-1971,2040-2074,2289-2332,2335-2378",
-        "178-197,275-301,303-322,486-494,577-611,854-862,929-955",
-        "333-341,528-536,602-610,685-719,983-1009,1309-1322,1323-1336,1504-1512,1820-1828,2105-2131,2337-2380,2383-2426",
-        "319-345,474-482,512-525,549-553,587-591,624-632,871-875,985-989,1041-1075,1403-1429,1614-1622,1712-1720",
-        "270-271,376-380,440-483,760-768,954-962,1060-1068,1110-1153,1452-1478,1757-1765",
-        "137-180,376-380,466-467,703-711,880-888,1211-1237,1406-1414,1504-1512,1546-1565",
-    ];
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -134,11 +108,13 @@ internal static class LevelSurvey
         return 0;
     }
 
+    // Each level plays its stored perfect run: it wins every stage to the goal, and CI keeps it winning, so the
+    // survey measures whole levels; a level without one is solved first.
     private static TouchSchedule ScheduleFor(int level, TextWriter output)
     {
-        if (level < KnownWins.Length && TouchSchedule.TryParse(KnownWins[level], out var known, out _))
+        if (StoredRuns.ForLevel(level) is { } stored)
         {
-            return known;
+            return stored;
         }
 
         var solved = new StageSolver(level).Solve();
