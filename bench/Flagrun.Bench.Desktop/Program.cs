@@ -246,7 +246,7 @@ public static class Program
     {
         var frame = r.Play.Median(f => f.TotalMs);
         var clear = floor.Median(f => f.TotalMs);
-        return F($"{frame:0.00} ms against {clear:0.00} ms ({frame / clear:0.0}×): engine {r.Play.Median(f => f.StepMs):0.00}, drawing {r.Play.Median(f => f.DrawMs):0.00}, swap {r.Play.Median(f => f.SwapMs):0.00} ms; all threads {r.Play.CpuMsPerFrame:0.0} ms of processor time a frame");
+        return F($"{frame:0.00} ms against {clear:0.00} ms ({frame / clear:0.0}×): engine {r.Play.Median(f => f.StepMs):0.00}, drawing {r.Play.Median(f => f.DrawMs):0.00} ({r.Play.Median(f => f.DrawCpuMs):0.00} of the main thread's processor time), swap {r.Play.Median(f => f.SwapMs):0.00} ms; all threads {r.Play.CpuMsPerFrame:0.0} ms of processor time a frame; {r.DrawCallsPerFrame:0} mesh draws, {r.TrianglesPerFrame / 1000:0.0}k triangles");
     }
 
     /// <summary>Managed bytes a frame of the run, engine step and drawing apart.</summary>

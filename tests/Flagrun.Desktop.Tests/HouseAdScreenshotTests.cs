@@ -84,6 +84,43 @@ public sealed class HouseAdScreenshotTests(WindowFixture window)
         Assert.InRange(panel, 150f, 240f);
     }
 
+    /// <summary>
+    /// Down a column near the left edge, from the middle of the screen to the top of the hills, no row of sky is
+    /// darker than the rows on either side of it (a stretched sprite's edge can draw such a line there).
+    /// </summary>
+    [DisplayTheory]
+    [InlineData(540, 960)]
+    [InlineData(1024, 768)]
+    [InlineData(720, 540)]
+    public void TheLaunchSkyMeetsTheHillsWithoutALine(int width, int height)
+    {
+        window.Resize(width, height);
+        try
+        {
+            using var host = new HeadlessHost();
+            GameAudio.UseSilentClips = true;
+            LaunchScene.Register();
+            host.LoadScene(LaunchScene.NAME);
+            host.StepSeconds(1f);
+            var frame = Capture(host, $"launch-title-{width}x{height}.png");
+
+            var x = frame.Width / 30;
+            var y = frame.Height / 2;
+            for (; y < frame.Height - 2 && frame[x, y + 1].B > frame[x, y + 1].G; y++)
+            {
+                var (above, row, below) = (frame[x, y], frame[x, y + 1], frame[x, y + 2]);
+                var dip = Math.Min(above.G, below.G) - row.G;
+                Assert.True(dip < 12, $"row {y + 1} of {frame.Height} is a dark line: {row} between {above} and {below}");
+            }
+
+            Assert.True(y < frame.Height * 0.95f, $"the hills were not reached down column {x}");
+        }
+        finally
+        {
+            window.Resize(WindowFixture.Width, WindowFixture.Height);
+        }
+    }
+
     private static HouseAdPresenter Shown(HeadlessHost host, Action<LocalAds> show)
     {
         SceneManager.Register(SCENE, static _ =>

@@ -9,7 +9,7 @@ internal static class ParticleDrawer
     /// <summary>The axis fragments tumble about, slanted so the spin shows from any side.</summary>
     private static readonly Vector3 TumbleAxis = Vector3.Normalize(new Vector3(1f, 1f, 0.3f));
 
-    public static void Draw(ParticleSystemRenderer renderer, ParticleSystem system, WorldRenderer world, GpuMesh? fragment, ParticleSprites sprites)
+    public static void Draw(ParticleSystemRenderer renderer, ParticleSystem system, WorldRenderer world, GpuMesh? fragment, ParticleSprites softSprites)
     {
         if (renderer.Additive)
         {
@@ -21,6 +21,12 @@ internal static class ParticleDrawer
         var local = system.SimulationSpace == ParticleSimulationSpace.Local;
         var toWorld = local ? renderer.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
         var scale = local ? renderer.Transform.LossyScale.X : 1f;
+        var sprites = renderer.Kind == ParticleKind.Soft;
+        if (sprites)
+        {
+            WorldRenderer.BeginSprites(softSprites.Soft);
+        }
+
         foreach (ref readonly var particle in system.Particles)
         {
             var color = particle.Color * tint;
@@ -45,7 +51,7 @@ internal static class ParticleDrawer
                     world.DrawStar(at, size, particle.Rotation, ColorConvert.ToColor(color));
                     break;
                 case ParticleKind.Soft:
-                    world.DrawSprite(at, size, particle.Rotation, ColorConvert.ToColor(color), sprites.Soft);
+                    world.DrawSprite(at, size, particle.Rotation, ColorConvert.ToColor(color));
                     break;
                 case ParticleKind.Paper:
                     world.DrawPaper(at, size, particle.Rotation, ColorConvert.ToColor(color));
@@ -54,6 +60,11 @@ internal static class ParticleDrawer
                     world.DrawBillboard(at, size, particle.Rotation, ColorConvert.ToColor(color));
                     break;
             }
+        }
+
+        if (sprites)
+        {
+            WorldRenderer.EndSprites();
         }
 
         if (renderer.Additive)

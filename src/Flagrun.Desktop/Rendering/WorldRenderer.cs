@@ -121,11 +121,19 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.End();
     }
 
-    /// <summary>A camera-facing square of <paramref name="texture"/>, as <see cref="DrawBillboard"/> draws a plain one.</summary>
-    public void DrawSprite(Vector3 center, float size, float rotationDegrees, Raylib_cs.Color color, Texture2D texture)
+    /// <summary>
+    /// Until <see cref="EndSprites"/>, <see cref="DrawSprite"/> draws squares of <paramref name="texture"/>; the
+    /// texture is bound once, so a system's sprites go out in one batched draw instead of one each.
+    /// </summary>
+    public static void BeginSprites(Texture2D texture) => Rlgl.SetTexture(texture.Id);
+
+    /// <summary>Back to the white texel: rlgl's "no texture" keeps the batch's last one, and the other shapes carry no texture coordinates.</summary>
+    public static void EndSprites() => Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+
+    /// <summary>A camera-facing square of the texture <see cref="BeginSprites"/> bound, as <see cref="DrawBillboard"/> draws a plain one.</summary>
+    public void DrawSprite(Vector3 center, float size, float rotationDegrees, Raylib_cs.Color color)
     {
         var (right, up) = BillboardAxes(size * 0.5f, rotationDegrees);
-        Rlgl.SetTexture(texture.Id);
         BeginQuads(color);
         Rlgl.TexCoord2f(0f, 1f);
         Vertex(center - right - up);
@@ -136,9 +144,6 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.TexCoord2f(0f, 0f);
         Vertex(center - right + up);
         Rlgl.End();
-
-        // Back to the white texel: rlgl's "no texture" keeps the batch's last one, and the other shapes carry no texture coordinates.
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
     }
 
     /// <summary>
