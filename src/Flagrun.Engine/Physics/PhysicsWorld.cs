@@ -1,5 +1,6 @@
 using System.Numerics;
 using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using static Flagrun.Engine.Physics.AetherMath;
@@ -87,6 +88,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         ContactStock.Fill(_world.ContactManager);
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
+        _world.ContactManager.PreSolve = OnPreSolve;
         _rayCallback = OnRayHit;
         _impacts = new ImpactSweep(_world);
         Triggers = new TriggerContacts(_world, RecordTrigger);
@@ -150,6 +152,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         // Nothing is told of contacts ended by the teardown, including those of the static bodies kept for the next world.
         _world.ContactManager.BeginContact = null;
         _world.ContactManager.EndContact = null;
+        _world.ContactManager.PreSolve = null;
         _colliders.Dispose();
 
         foreach (var b in _bodies)
@@ -340,6 +343,49 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     }
 
     private void OnEndContact(Contact contact) => Record(contact, begin: false);
+
+    /// <summary>Asks the bodies' contact filters, if any, whether a touching contact pushes in this step.</summary>
+    private void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (!contact.IsTouching || contact.FixtureA?.Tag is not ColliderState a || contact.FixtureB?.Tag is not ColliderState b)
+        {
+            return;
+        }
+
+        var filterA = a.Owner?.Rigidbody.ContactFilter;
+        var filterB = b.Owner?.Rigidbody.ContactFilter;
+        if (filterA is null && filterB is null)
+        {
+            return;
+        }
+
+        contact.GetWorldManifold(out var normal, out var points);
+        var point = new Vector3(ToWorld(points[0]), 0);
+        var towardsB = new Vector3(normal.X, normal.Y, 0);
+        if (!Keeps(filterA, a.Collider, b.Collider, new ContactPoint(point, -towardsB)) || !Keeps(filterB, b.Collider, a.Collider, new ContactPoint(point, towardsB)))
+        {
+            // For this step only: Aether enables every contact again as it next updates it.
+            contact.Enabled = false;
+        }
+    }
+
+    private static bool Keeps(IContactFilter? filter, Collider self, Collider other, ContactPoint contact)
+    {
+        if (filter is null)
+        {
+            return true;
+        }
+
+        try
+        {
+            return filter.KeepContact(self, other, contact);
+        }
+        catch (Exception ex)
+        {
+            EngineErrors.Report(ex, filter, nameof(IContactFilter.KeepContact));
+            return true;
+        }
+    }
 
     private void Record(Contact contact, bool begin)
     {

@@ -30,6 +30,9 @@ public sealed class Rigidbody : Component
 
     public RigidbodyConstraints Constraints { get; set; }
 
+    /// <summary>Asked at every step about each touching contact of this body's colliders; null keeps them all.</summary>
+    public IContactFilter? ContactFilter { get; set; }
+
     public float Mass
     {
         get => _mass;

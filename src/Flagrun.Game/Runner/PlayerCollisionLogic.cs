@@ -10,9 +10,10 @@ namespace Flagrun.Game.Runner;
 /// <summary>
 /// Sorts the runner's contacts and trigger volumes by the tag of what was touched and hands each to the runner
 /// or to the stage object hit. Keeps the floors the runner stands on, so it falls only off the last of them.
-/// Everything is ignored once the run has ended.
+/// Everything is ignored once the run has ended. It also tells the physics which of the runner's contacts push
+/// (see <see cref="KeepContact"/>).
 /// </summary>
-public class PlayerCollisionLogic : Behaviour
+public class PlayerCollisionLogic : Behaviour, IContactFilter
 {
     public const string LOG_NOT_A_FLOOR = "Collider's tag name is Floor, but it does not floor...";
     public const string LOG_ALREADY_LANDED = "Floor {0} has already been landed.";
@@ -48,6 +49,11 @@ public class PlayerCollisionLogic : Behaviour
     {
         _player = GetComponent<Player>()!;
         _collider = GetComponent<Collider>();
+        if (GetComponent<Rigidbody>() is { } body)
+        {
+            body.ContactFilter = this;
+        }
+
         var game = GameManager.Instance!;
         game.onGameStart += StartGame;
         game.onGameEnd += EndGame;
@@ -283,6 +289,24 @@ public class PlayerCollisionLogic : Behaviour
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// A runner on its feet meets the side of a piece whose top is no higher than its feet: a seam between two
+    /// floors laid level, or a step lower than the physics skin. Only the skins touch there, at the corner of the
+    /// piece, yet the contact pushes straight back along the run and would stop the runner dead on flat ground for
+    /// ever. It does not push: the runner runs on at its speed, onto the next top. A top higher than the feet is a
+    /// wall and stays one. Asked by the physics inside its step.
+    /// </summary>
+    public bool KeepContact(Collider self, Collider other, ContactPoint contact)
+    {
+        var normal = contact.Normal;
+        if (!_enableCollide || !_player.PhysicsLogic.isLanding || MathF.Abs(normal.X) <= MathF.Abs(normal.Y))
+        {
+            return true;
+        }
+
+        return other.Bounds.Max.Y > self.Bounds.Min.Y;
     }
 
     private static Vector3 LandingNormal(Collision collision)

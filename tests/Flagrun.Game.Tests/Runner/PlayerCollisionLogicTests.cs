@@ -335,4 +335,46 @@ public sealed class PlayerCollisionLogicTests : IDisposable
         Assert.Contains("Collider's tag name is Floor, but it does not floor...", _log.Messages);
         Assert.Empty(_scene.Collisions.Floors);
     }
+
+    public enum RunnerState
+    {
+        Standing,
+        Jumping,
+        RunEnded,
+    }
+
+    public static TheoryData<string, RunnerState, Vector3, float, bool> ContactChoices => new()
+    {
+        // what it is, the runner's state, the normal towards the runner, the piece's top over the floor, the contact pushes
+        { "the side of a level piece ahead", RunnerState.Standing, new(-1, 0, 0), 0f, false },
+        { "the side of a piece just under the feet", RunnerState.Standing, new(-1, 0, 0), 0.05f, false },
+        { "a wall a little over the feet", RunnerState.Standing, new(-1, 0, 0), 0.1f, true },
+        { "the top of a level piece", RunnerState.Standing, new(0, 1, 0), 0f, true },
+        { "a corner more up than sideways", RunnerState.Standing, new(-0.6f, 0.8f, 0), 0f, true },
+        { "the side of a level piece in the air", RunnerState.Jumping, new(-1, 0, 0), 0f, true },
+        { "the side of a level piece after the run", RunnerState.RunEnded, new(-1, 0, 0), 0f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ContactChoices))]
+    public void Only_a_standing_runner_passes_the_side_of_a_piece_no_higher_than_its_feet(string what, RunnerState state, Vector3 normal, float rise, bool pushes)
+    {
+        _scene.Ground();
+        var piece = StaticBox("piece", new Vector3(30, rise - 0.5f, 0), new Vector3(10, 1, 1), TagName.FLOOR);
+        _host.Step(10);
+        _scene.Start();
+        var runner = _scene.Body.GameObject.GetComponent<Collider>()!;
+        switch (state)
+        {
+            case RunnerState.Jumping:
+                Player.Input_OnTouchBegan(Vector3.Zero);
+                break;
+            case RunnerState.RunEnded:
+                _scene.Game.EndGame(false);
+                break;
+        }
+
+        var contact = new ContactPoint(new Vector3(25, rise, 0), normal);
+        Assert.True(pushes == _scene.Collisions.KeepContact(runner, piece.GetComponent<Collider>()!, contact), what);
+    }
 }

@@ -1,5 +1,6 @@
 using Flagrun.Engine;
 using Flagrun.Engine.Services;
+using Flagrun.Engine.UI;
 using Flagrun.Game.Screens.GameServices;
 using Flagrun.Game.Screens.HouseAds;
 using Flagrun.Game.Services;
@@ -136,6 +137,33 @@ public sealed class GameServicesScreenTests
         Assert.Equal(GameServicesScreen.LOCKED_TEXT, halfway.dateText!.Value);
         Assert.Equal(halfway.lockedMedal, halfway.medal!.Sprite);
         Assert.Equal("2 of 15 unlocked", screen.unlockedCountText!.Value);
+    }
+
+    /// <summary>
+    /// The rows' small type reads on every face: a leaderboard's, and an achievement's in the white of an unlocked
+    /// row and the grey of a locked one.
+    /// </summary>
+    [Fact]
+    public void Every_rows_texts_stand_out_4_5_to_1_on_its_face()
+    {
+        using var fixture = new GameServicesFixture();
+        SocialUtil.Authenticate();
+        SocialUtil.ReportAchievement(SocialIDs.ACHIEVEMENT_COIN_1);
+        var screen = fixture.SignInAndOpen(SocialUtil.ShowAchievement);
+
+        Assert.Contains(screen.achievementRows, r => r.IsShownUnlocked);
+        Assert.Contains(screen.achievementRows, r => !r.IsShownUnlocked);
+        var rows = screen.achievementRows.Select(r => (r.face!, new[] { r.nameText!, r.descriptionText!, r.dateText! }))
+            .Concat(screen.leaderboardRows.Select(r => (r.GetComponent<Image>()!, new[] { r.nameText!, r.descriptionText!, r.scoreText!, r.dateText! })));
+        foreach (var (image, texts) in rows)
+        {
+            var face = ColorContrast.MiddleOf(image.Sprite!, image.Color);
+            foreach (var text in texts)
+            {
+                var ratio = ColorContrast.Ratio(text.Color, face);
+                Assert.True(ratio >= 4.5, $"{image.GameObject.Name} {text.GameObject.Name} \"{text.Value}\": {ratio:0.00}:1");
+            }
+        }
     }
 
     [Fact]

@@ -6,17 +6,7 @@ namespace Flagrun.Game.Tests.Templates;
 /// <summary>The palette's own colours keep hazards off the track and the goal's flag off the sky in every theme.</summary>
 public sealed class ThemeContrastTests
 {
-    private static double Luminance(Color c)
-    {
-        static double Linear(float s) => s <= 0.03928 ? s / 12.92 : Math.Pow((s + 0.055) / 1.055, 2.4);
-        return (0.2126 * Linear(c.R)) + (0.7152 * Linear(c.G)) + (0.0722 * Linear(c.B));
-    }
-
-    private static double Ratio(Color a, Color b)
-    {
-        var (la, lb) = (Luminance(a), Luminance(b));
-        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
-    }
+    private static double Ratio(Color a, Color b) => ColorContrast.Ratio(a, b);
 
     public static TheoryData<int> Themes => new() { ThemePalette.MEADOW, ThemePalette.DESERT_SUNSET, ThemePalette.SNOW, ThemePalette.NIGHT_VOLCANO };
 

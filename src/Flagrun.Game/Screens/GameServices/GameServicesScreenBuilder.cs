@@ -113,7 +113,7 @@ public static class GameServicesScreenBuilder
             UiKit.Icon("Icon", rect.Transform, entry.Emblem, new Vector2(BOARD_ICON_X, 0f), BOARD_ICON_SIZE);
             var textSize = new Vector2(BOARD_TEXT_WIDTH, 64f);
             row.nameText = UiKit.Label("NameText", rect.Transform, new Vector2(BOARD_TEXT_X, 58f), textSize, entry.Name, BOARD_NAME_FONT_SIZE, UiPalette.InkDark, UiTextAnchor.MiddleLeft, bold: true);
-            row.descriptionText = UiKit.Label("DescriptionText", rect.Transform, new Vector2(BOARD_TEXT_X, 0f), textSize, entry.Description, BOARD_DETAIL_FONT_SIZE, UiPalette.InkSoft, UiTextAnchor.MiddleLeft);
+            row.descriptionText = UiKit.Label("DescriptionText", rect.Transform, new Vector2(BOARD_TEXT_X, 0f), textSize, entry.Description, BOARD_DETAIL_FONT_SIZE, UiPalette.InkMuted, UiTextAnchor.MiddleLeft);
             row.dateText = UiKit.Label("DateText", rect.Transform, new Vector2(BOARD_TEXT_X, -60f), textSize, string.Empty, BOARD_DETAIL_FONT_SIZE, UiPalette.InkDark, UiTextAnchor.MiddleLeft);
             row.scoreText = UiKit.Label("ScoreText", rect.Transform, new Vector2(BOARD_SCORE_X, 0f), new Vector2(BOARD_SCORE_WIDTH, 120f), GameServicesScreen.NO_SCORE_VALUE, BOARD_SCORE_FONT_SIZE, UiPalette.InkDark, UiTextAnchor.MiddleRight, bold: true);
             rows[i] = row;
@@ -146,7 +146,7 @@ public static class GameServicesScreenBuilder
             row.emblem = UiKit.Icon("Emblem", rect.Transform, entry.Emblem, new Vector2(MEDAL_X, 6f), EMBLEM_SIZE);
             var textSize = new Vector2(MEDAL_TEXT_WIDTH, 42f);
             row.nameText = UiKit.Label("NameText", rect.Transform, new Vector2(MEDAL_TEXT_X, 17f), textSize, entry.Name, MEDAL_NAME_FONT_SIZE, UiPalette.InkDark, UiTextAnchor.MiddleLeft, bold: true);
-            row.descriptionText = UiKit.Label("DescriptionText", rect.Transform, new Vector2(MEDAL_TEXT_X, -20f), textSize, entry.Description, MEDAL_DETAIL_FONT_SIZE, UiPalette.InkSoft, UiTextAnchor.MiddleLeft);
+            row.descriptionText = UiKit.Label("DescriptionText", rect.Transform, new Vector2(MEDAL_TEXT_X, -20f), textSize, entry.Description, MEDAL_DETAIL_FONT_SIZE, UiPalette.InkMuted, UiTextAnchor.MiddleLeft);
             row.dateText = UiKit.Label("DateText", rect.Transform, new Vector2(MEDAL_DATE_X, 0f), new Vector2(MEDAL_DATE_WIDTH, 42f), GameServicesScreen.LOCKED_TEXT, MEDAL_DETAIL_FONT_SIZE, UiPalette.InkDark, UiTextAnchor.MiddleRight, bold: true);
             rows[i] = row;
         }

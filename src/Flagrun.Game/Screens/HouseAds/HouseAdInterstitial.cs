@@ -67,7 +67,7 @@ public sealed class HouseAdInterstitial : Behaviour
         var card = UiKit.Element("Card", cover.Transform, CardAnchor, Vector2.Zero, CardSize);
         UiKit.Sliced(card, UiSprites.PANEL).RaycastTarget = false;
         view.RecordsText = UiKit.Label("Records", card.Transform, RecordsPosition, RecordsSize, string.Empty, RECORDS_FONT_SIZE, UiPalette.InkDark, TextAnchor.MiddleCenter, bold: true);
-        view.TipText = UiKit.Label("Tip", card.Transform, TipPosition, TipSize, string.Empty, TIP_FONT_SIZE, UiPalette.InkSoft);
+        view.TipText = UiKit.Label("Tip", card.Transform, TipPosition, TipSize, string.Empty, TIP_FONT_SIZE, UiPalette.InkMuted);
         view.CountdownText = UiKit.Label("Countdown", cover.Transform, CountdownAnchor, Vector2.Zero, CountdownSize, string.Empty, UiPalette.NOTE_FONT_SIZE, CountdownColor, TextAnchor.MiddleCenter, bold: false);
 
         view.CloseButton = HouseAdViews.CloseButton(cover.Transform, view.Close);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
+using Flagrun.Game.Content.Sprites;
 using Flagrun.Game.Screens.Widgets;
 
 namespace Flagrun.Game.Screens.HouseAds;
@@ -27,14 +28,12 @@ internal static class HouseAdViews
     public static readonly Color AdTagTextColor = Color.FromRgb(0x1f3b73);
     private const int AD_TAG_FONT_SIZE = 44;
 
-    // The game's mark: a red flag on a white pole, as on the title.
-    public static readonly Color PoleColor = Color.FromRgb(0xe0e0e0);
-    public static readonly Color ClothColor = Color.FromRgb(0xe63946);
-    private static readonly Vector2 PoleSize = new(16f, 300f);
-    private static readonly Vector2 ClothSize = new(170f, 104f);
+    // The game's mark: its red star flag on a wooden pole, as on the title.
+    private static readonly Vector2 PoleSize = new(25f, 300f);
+    private static readonly Vector2 ClothSize = new(200f, 150f);
 
     /// <summary>The cloth hangs from the pole's right side, a little under its tip.</summary>
-    private static readonly Vector2 ClothOffset = new((PoleSize.X + ClothSize.X) / 2f, ((PoleSize.Y - ClothSize.Y) / 2f) - 10f);
+    private static readonly Vector2 ClothOffset = new(((PoleSize.X + ClothSize.X) / 2f) - 5f, ((PoleSize.Y - ClothSize.Y) / 2f) - 24f);
 
     // The headline under the mark.
     private const int HEADLINE_FONT_SIZE = 140;
@@ -66,9 +65,10 @@ internal static class HouseAdViews
     /// <summary>The flag mark, its pole's foot at <paramref name="foot"/> from the parent's centre.</summary>
     public static void FlagMark(Transform parent, Vector2 foot)
     {
+        UiSprites.Register();
         var pole = foot + new Vector2(0f, PoleSize.Y / 2f);
-        UiKit.Block("Pole", parent, UiKit.Centre, pole, PoleSize, PoleColor);
-        UiKit.Block("Cloth", parent, UiKit.Centre, pole + ClothOffset, ClothSize, ClothColor);
+        UiKit.Panel("Pole", parent, UiSprites.FLAG_STICK, UiKit.Centre, pole, PoleSize).RaycastTarget = false;
+        UiKit.Panel("Cloth", parent, UiSprites.FlagClothName(1), UiKit.Centre, pole + ClothOffset, ClothSize).RaycastTarget = false;
     }
 
     /// <summary>

@@ -24,6 +24,9 @@ public static class UiPalette
 
     public static readonly Color InkDark = Color.FromBytes(60, 45, 70);
     public static readonly Color InkSoft = Color.FromBytes(140, 120, 140);
+
+    /// <summary>For the smallest secondary type, where the softer ink would not read on a grey face.</summary>
+    public static readonly Color InkMuted = Color.FromBytes(90, 75, 95);
     public static readonly Color InkOnDark = Color.FromBytes(200, 190, 230);
     public static readonly Color TextShadow = new(0f, 0f, 0f, 0.35f);
     public static readonly Color QuietButtonFace = new(0f, 0f, 0f, 0.3f);
