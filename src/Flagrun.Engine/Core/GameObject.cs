@@ -10,7 +10,8 @@ public sealed class GameObject : EngineObject
 {
     public const string UntaggedTag = "Untagged";
 
-    private readonly List<Component> _components = [];
+    // Three slots: nearly every stage piece is its transform and one or two components.
+    private SlimList<Component> _components = new(3);
     private bool _activeSelf = true;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
@@ -48,7 +49,7 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
 
-    public IReadOnlyList<Component> Components => _components;
+    public ReadOnlyItems<Component> Components => _components.Items;
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -79,9 +80,9 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
+        for (var i = 0; i < _components.Count; i++)
         {
-            if (c is T t && !c.IsDestroyed)
+            if (_components[i] is T t && !_components[i].IsDestroyed)
             {
                 return t;
             }
@@ -98,9 +99,9 @@ public sealed class GameObject : EngineObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        foreach (var c in _components)
+        for (var i = 0; i < _components.Count; i++)
         {
-            if (c is T t && !c.IsDestroyed)
+            if (_components[i] is T t && !_components[i].IsDestroyed)
             {
                 results.Add(t);
             }

@@ -30,6 +30,12 @@ public sealed class Scene
     /// <summary>False once the scene has been unloaded.</summary>
     public bool IsLoaded { get; internal set; } = true;
 
+    /// <summary>
+    /// True while <see cref="Unload"/> tears the scene down: its scene-wide lists go with it, so components need
+    /// not take themselves out of them one by one (each removal a search and a shift of a list of thousands).
+    /// </summary>
+    internal bool IsUnloading { get; private set; }
+
     public IReadOnlyList<GameObject> RootObjects => _roots;
 
     internal BehaviourLifecycle Lifecycle { get; } = new();
@@ -151,6 +157,7 @@ public sealed class Scene
 
     internal void Unload()
     {
+        IsUnloading = true;
         foreach (var root in _roots.ToArray())
         {
             root.TearDown();
@@ -169,5 +176,6 @@ public sealed class Scene
         _fixedSystems.Clear();
         _frameSystems.Clear();
         IsLoaded = false;
+        IsUnloading = false;
     }
 }

@@ -9,10 +9,8 @@ namespace Flagrun.Engine;
 /// </summary>
 public class Transform : Component
 {
-    private static readonly Transform[] NoChildren = [];
-
-    // Made with the first child: most objects of a stage are leaves.
-    private List<Transform>? _children;
+    // Its array is made with the first child: most objects of a stage are leaves.
+    private SlimList<Transform> _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -42,13 +40,13 @@ public class Transform : Component
 
     public Transform Root => _parent is null ? this : _parent.Root;
 
-    public int ChildCount => _children?.Count ?? 0;
+    public int ChildCount => _children.Count;
 
-    public Transform GetChild(int index) => _children is { } children ? children[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has no children.");
+    public Transform GetChild(int index) => (uint)index < (uint)_children.Count ? _children[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {_children.Count} children.");
 
-    public IReadOnlyList<Transform> Children => _children is { } children ? children : NoChildren;
+    public ReadOnlyItems<Transform> Children => _children.Items;
 
-    public int SiblingIndex => _parent?._children!.IndexOf(this) ?? GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
+    public int SiblingIndex => _parent?._children.IndexOf(this) ?? GameObject.Scene?.RootIndexOf(GameObject) ?? 0;
 
     public Vector3 LocalPosition
     {
@@ -179,7 +177,7 @@ public class Transform : Component
 
         if (_parent is not null)
         {
-            _parent._children!.Remove(this);
+            _parent._children.Remove(this);
         }
         else
         {
@@ -189,7 +187,7 @@ public class Transform : Component
         _parent = parent;
         if (parent is not null)
         {
-            (parent._children ??= []).Add(this);
+            parent._children.Add(this);
             if (!ReferenceEquals(parent.GameObject.Scene, GameObject.Scene))
             {
                 GameObject.MoveToScene(parent.GameObject.Scene);
@@ -217,12 +215,7 @@ public class Transform : Component
 
     public Transform? Find(string name)
     {
-        if (_children is null)
-        {
-            return null;
-        }
-
-        foreach (var child in _children)
+        foreach (var child in _children.Items)
         {
             if (child.Name == name)
             {
@@ -282,12 +275,9 @@ public class Transform : Component
 
         // Children may still be clean when this one is dirty (they were read since): mark them all the same.
         _worldDirty = true;
-        if (_children is { } children)
+        for (var i = 0; i < _children.Count; i++)
         {
-            foreach (var child in children)
-            {
-                child.MarkDirty();
-            }
+            _children[i].MarkDirty();
         }
     }
 
@@ -313,7 +303,7 @@ public class Transform : Component
         _worldDirty = false;
     }
 
-    internal void DetachChildForTearDown(Transform child) => _children?.Remove(child);
+    internal void DetachChildForTearDown(Transform child) => _children.Remove(child);
 }
 
 /// <summary>Conversions between quaternions and euler angles in degrees (Z, then X, then Y).</summary>

@@ -108,7 +108,7 @@ public sealed class Camera : Component
 
     internal override void OnAttached() => RenderWorld.For(GameObject.Scene).Add(this);
 
-    internal override void OnRemoved() => RenderWorld.For(GameObject.Scene).Remove(this);
+    internal override void OnRemoved() => RenderWorld.Staying(GameObject.Scene)?.Remove(this);
 
     /// <summary>World direction through a screen point, scaled so its component along forward is 1.</summary>
     private Vector3 ViewDirection(Vector2 screen)

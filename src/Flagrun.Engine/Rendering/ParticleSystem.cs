@@ -263,7 +263,11 @@ public sealed class ParticleSystem : Component
 
     internal override void OnRemoved()
     {
-        ParticleFrameSystem.For(GameObject.Scene).Remove(this);
+        // An unloading scene drops its frame system whole.
+        if (!GameObject.Scene.IsUnloading)
+        {
+            ParticleFrameSystem.For(GameObject.Scene).Remove(this);
+        }
 
         // The next scene's systems take the buffer up again.
         _count = 0;

@@ -13,6 +13,9 @@ public sealed class RenderWorld
 
     public static RenderWorld For(Scene scene) => scene.GetOrAddSystem(_ => new RenderWorld());
 
+    /// <summary>The scene's world, or null while the scene is unloaded: then the world goes as a whole, and leaving it one by one would cost a search and a shift each.</summary>
+    internal static RenderWorld? Staying(Scene scene) => scene.IsUnloading ? null : For(scene);
+
     /// <summary>The active scene's.</summary>
     public static RenderWorld Active => For(SceneManager.ActiveScene);
 

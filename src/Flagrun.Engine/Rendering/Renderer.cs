@@ -47,5 +47,5 @@ public abstract class Renderer : Component
 
     internal override void OnAttached() => RenderWorld.For(GameObject.Scene).Add(this);
 
-    internal override void OnRemoved() => RenderWorld.For(GameObject.Scene).Remove(this);
+    internal override void OnRemoved() => RenderWorld.Staying(GameObject.Scene)?.Remove(this);
 }

@@ -53,5 +53,5 @@ public sealed class TextMesh : Component
 
     internal override void OnAttached() => RenderWorld.For(GameObject.Scene).Add(this);
 
-    internal override void OnRemoved() => RenderWorld.For(GameObject.Scene).Remove(this);
+    internal override void OnRemoved() => RenderWorld.Staying(GameObject.Scene)?.Remove(this);
 }

@@ -19,8 +19,12 @@ public class Coin : Behaviour
     /// spin, so the physics never has to rebuild it.
     /// </summary>
     public Collider? meshCollider;
+    /// <summary>The coin's sparkle; a stage's coins have none until taken, when they borrow one of <see cref="Sparkles"/>.</summary>
     public ParticleSystem? sparkleEffect;
     public int coinID;
+
+    /// <summary>The sparkles this coin's stage shares, handed out by its coin list.</summary>
+    internal SparklePool? Sparkles { get; set; }
 
     protected override void Start() => Rotate();
 
@@ -38,6 +42,7 @@ public class Coin : Behaviour
         }
 
         Collectible.Hide(meshCollider);
+        sparkleEffect ??= Sparkles?.Take(Transform.Position);
         Collectible.Activate(sparkleEffect);
         SoundManager.Ring(Define.SE_NAME_COIN);
     }

@@ -8,6 +8,9 @@ public class CoinsList : Behaviour
 {
     public readonly List<Coin> coins = [];
 
+    /// <summary>The sparkles the coins share (set by the stage builder); coins without a sparkle of their own take one.</summary>
+    public SparklePool? sparkles;
+
     private readonly SpinWindow<Coin> _spins = new(static item => item.Spin);
 
     protected override void Awake() => InitCoinsList();
@@ -19,6 +22,11 @@ public class CoinsList : Behaviour
     public void InitCoinsList()
     {
         CollectibleSearch.Collect(Transform, coins, static (coin, id) => coin.coinID = id);
+        foreach (var coin in coins)
+        {
+            coin.Sparkles = sparkles;
+        }
+
         var manager = CoinsManager.Instance!;
         if (manager)
         {

@@ -135,6 +135,38 @@ public sealed class TransformTests : IDisposable
         Assert.Empty(leaf.Children);
     }
 
+    // Children and components live in arrays that start small and grow: order and places must hold past the
+    // first slots, and a removal anywhere must close the gap.
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 0)]
+    [InlineData(5, 2)]
+    [InlineData(9, 8)]
+    public void Children_and_components_keep_their_order_as_they_come_and_go(int count, int removed)
+    {
+        var parent = new GameObject("parent");
+        var children = Enumerable.Range(0, count).Select(i => new GameObject("c" + i, parent.Transform).Transform).ToList();
+        var parts = Enumerable.Range(0, count).Select(_ => parent.AddComponent<Part>()).ToList();
+
+        children[removed].SetParent(null);
+        children.RemoveAt(removed);
+        EngineObject.DestroyImmediate(parts[removed]);
+        parts.RemoveAt(removed);
+
+        Assert.Equal(children, parent.Transform.Children);
+        Assert.Equal(children.Count, parent.Transform.ChildCount);
+        Assert.All(children, (c, i) => Assert.Equal(i, c.SiblingIndex));
+        Assert.All(children, (c, i) => Assert.Same(c, parent.Transform.GetChild(i)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => parent.Transform.GetChild(children.Count));
+        Assert.Equal([parent.Transform, .. parts], parent.Components);
+        var found = new List<Part>();
+        parent.GetComponents(found);
+        Assert.Equal(parts, found);
+    }
+
+    private sealed class Part : Component;
+
     private sealed class Listener(string name, List<string> heard) : ITransformListener
     {
         public void TransformChanged(bool ownRotationOnly) => heard.Add(name);

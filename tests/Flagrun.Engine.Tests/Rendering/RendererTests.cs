@@ -85,6 +85,31 @@ public sealed class RendererTests : IDisposable
     }
 
     [Fact]
+    public void A_new_scene_draws_only_its_own_and_its_objects_still_leave_the_lists_when_destroyed()
+    {
+        SceneManager.Register("crowded", _ =>
+        {
+            for (var i = 0; i < 5; i++)
+            {
+                new GameObject("thing" + i).AddComponent<MeshRenderer>();
+                new GameObject("fx" + i).AddComponent<ParticleSystem>();
+            }
+        });
+        SceneManager.Register("sparse", _ => new GameObject("kept").AddComponent<MeshRenderer>());
+        _host.LoadScene("crowded");
+
+        _host.LoadScene("sparse");
+        var world = RenderWorld.For(_host.Scene);
+        var kept = Assert.Single(world.Renderers);
+        Assert.Equal("kept", kept.Name);
+
+        var fx = new GameObject("fx").AddComponent<ParticleSystem>();
+        EngineObject.DestroyImmediate(kept.GameObject);
+        EngineObject.DestroyImmediate(fx.GameObject);
+        Assert.Empty(world.Renderers);
+    }
+
+    [Fact]
     public void Each_scene_has_its_own_sky_and_light()
     {
         SceneManager.Register("lit", _ => RenderSettings.Current.Skybox = new SkyMaterial("day", Color.Blue, Color.White));

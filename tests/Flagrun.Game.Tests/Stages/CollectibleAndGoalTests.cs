@@ -32,6 +32,79 @@ public class CollectibleAndGoalTests
         Assert.Equal(1, scene.Rings(Define.SE_NAME_COIN));
     }
 
+    // Coins x apart along a row of ten; the runner passes about 27 units while a sparkle lasts.
+    [Theory]
+    [InlineData(40f, 3)] // never two at once: one, and two spare
+    [InlineData(10f, 5)] // three within one stretch
+    [InlineData(1f, 10)] // all ten at once: never more than the coins
+    public void A_stages_coins_share_as_many_sparkles_as_its_densest_stretch_can_show_at_once(float step, int expected)
+    {
+        using var scene = new StageScene();
+        var root = scene.Build(StageJson.File(StageJson.Group("A", StageJson.Ground("a0", 0)), $$"""
+            "coins": [ { "kind": "row", "id": "row", "position": [5, 2], "count": 10, "step": [{{step}}, 0] } ]
+            """));
+        scene.Host.Step();
+
+        var list = root.GetComponentInChildren<CoinsList>()!;
+        Assert.Equal(expected, list.sparkles!.Count);
+        Assert.All(list.coins, c => Assert.Null(c.sparkleEffect));
+    }
+
+    [Fact]
+    public void A_taken_coin_sparkles_where_it_was_on_a_sparkle_started_afresh()
+    {
+        using var scene = new StageScene();
+        var root = scene.Build(StageJson.File(StageJson.Group("A", StageJson.Ground("a0", 0)), """
+            "coins": [ { "kind": "row", "id": "row", "position": [5, 2], "count": 4, "step": [50, 0] } ]
+            """));
+        scene.Host.Step();
+        var coins = root.GetComponentInChildren<CoinsList>()!.coins;
+
+        // Three sparkles: the fourth coin takes the first one again once it is spent, never a live one.
+        coins[0].Acquired();
+        scene.Host.StepSeconds(0.3f);
+        coins[1].Acquired();
+        coins[2].Acquired();
+        Assert.Equal(3, coins.Take(3).Select(c => c.sparkleEffect).Distinct().Count());
+
+        scene.Host.StepSeconds(1f);
+        var reused = coins[0].sparkleEffect!;
+        Assert.False(reused.IsAlive);
+        coins[3].Acquired();
+
+        Assert.Same(reused, coins[3].sparkleEffect);
+        Assert.Equal(coins[3].Transform.Position, reused.Transform.Position);
+        Assert.True(reused.GameObject.ActiveSelf);
+        Assert.True(reused.IsPlaying);
+        Assert.Equal(0f, reused.Time);
+        Assert.Equal(coins[1].sparkleEffect!.MaxParticles, reused.ParticleCount);
+    }
+
+    [Fact]
+    public void With_every_sparkle_showing_the_oldest_is_stopped_cleared_and_moved_before_it_plays_again()
+    {
+        using var scene = new StageScene();
+        var root = scene.Build(StageJson.File(StageJson.Group("A", StageJson.Ground("a0", 0)), """
+            "coins": [ { "kind": "row", "id": "row", "position": [5, 2], "count": 4, "step": [50, 0] } ]
+            """));
+        scene.Host.Step();
+        var pool = root.GetComponentInChildren<CoinsList>()!.sparkles!;
+        var first = pool.Take(new Vector3(1, 2, 0))!;
+        first.GameObject.SetActive(true);
+        scene.Host.StepSeconds(0.2f);
+        pool.Take(Vector3.Zero)!.GameObject.SetActive(true);
+        pool.Take(Vector3.Zero)!.GameObject.SetActive(true);
+        Assert.True(first.IsAlive);
+
+        var again = pool.Take(new Vector3(80, 3, 0))!;
+
+        Assert.Same(first, again);
+        Assert.False(again.GameObject.ActiveSelf);
+        Assert.Equal(0, again.ParticleCount);
+        Assert.False(again.IsAlive);
+        Assert.Equal(new Vector3(80, 3, 0), again.Transform.Position);
+    }
+
     [Fact]
     public void Coins_spin_half_a_turn_every_three_quarters_of_a_second()
     {

@@ -9,6 +9,9 @@ namespace Flagrun.Game.Templates.Stages;
 /// <summary>The particle effects of stage pieces. The flag's effects are templates, since the flag copies them for each use.</summary>
 internal static class StageEffects
 {
+    /// <summary>A sparkle's longest particle life, in seconds: after it the sparkle is spent.</summary>
+    public const float SPARKLE_SECONDS = 0.9f;
+
     // A burst's material is named after its colour and whether it is lit; writing the colour out is most of a
     // coin's strings, so it is done once per colour and lighting.
     private static readonly Dictionary<(Color Color, bool Lit), Material> BurstMaterials = [];
@@ -50,7 +53,7 @@ internal static class StageEffects
     public static ParticleSystem Sparkle(Transform parent, Color color)
     {
         var go = Child(parent, "SparkleEffect", Vector3.Zero);
-        var ps = Burst(go, 10, color, (4f, 9f), 0.5f, (0.5f, 0.9f), ParticleKind.Star, gravity: 0f);
+        var ps = Burst(go, 10, color, (4f, 9f), 0.5f, (0.5f, SPARKLE_SECONDS), ParticleKind.Star, gravity: 0f);
         ps.Shape = ParticleShape.Sphere;
         ps.PlayOnAwake = true;
         go.SetActive(false);

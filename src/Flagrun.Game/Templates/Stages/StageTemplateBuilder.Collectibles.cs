@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.Physics;
+using Flagrun.Engine.Rendering;
 using Flagrun.Game.Content;
 using Flagrun.Game.Core;
 using Flagrun.Game.Stages;
@@ -18,7 +19,14 @@ public static partial class StageTemplateBuilder
 
     private const float TROPHY_GLOW = 0.2f;
 
-    private static void BuildCollectible(Transform parent, Vector2 parentPosition, StagePiece piece)
+    // The stretch the runner covers while one sparkle lasts: the coins in it may all be sparkling at once.
+    private const float SPARKLE_REACH = Consts.PLAYER_SPEED_FORWARD * StageEffects.SPARKLE_SECONDS;
+
+    // Sparkles beyond the densest stretch's count, for a run that takes its coins faster than it runs.
+    private const int SPARE_SPARKLES = 2;
+
+    /// <summary>A collectible piece under <paramref name="parent"/>; <paramref name="coinXs"/> gathers the x of every coin built (null for the trophies).</summary>
+    private static void BuildCollectible(Transform parent, Vector2 parentPosition, StagePiece piece, List<float>? coinXs)
     {
         var name = NameOf(piece, parent.ChildCount);
         switch (piece.Kind)
@@ -28,7 +36,7 @@ public static partial class StageTemplateBuilder
                     var group = Child(parent, name, Vector3.Zero);
                     foreach (var child in piece.Children)
                     {
-                        BuildCollectible(group.Transform, parentPosition, child);
+                        BuildCollectible(group.Transform, parentPosition, child, coinXs);
                     }
 
                     break;
@@ -39,7 +47,9 @@ public static partial class StageTemplateBuilder
                     var row = Child(parent, name, Vector3.Zero);
                     for (var i = 0; i < piece.Count; i++)
                     {
-                        BuildCoin(row.Transform, FallbackName(PieceKind.Coin, i), piece.Position + (piece.Step * i) - parentPosition);
+                        var at = piece.Position + (piece.Step * i);
+                        BuildCoin(row.Transform, FallbackName(PieceKind.Coin, i), at - parentPosition);
+                        coinXs?.Add(at.X);
                     }
 
                     break;
@@ -47,6 +57,7 @@ public static partial class StageTemplateBuilder
 
             case PieceKind.Coin:
                 BuildCoin(parent, name, piece.Position - parentPosition);
+                coinXs?.Add(piece.Position.X);
                 break;
             case PieceKind.Trophy:
                 BuildTrophy(parent, name, piece.Position - parentPosition);
@@ -61,7 +72,34 @@ public static partial class StageTemplateBuilder
         var body = Visual(go.Transform, "Body", StageMeshes.CoinDisc, Vector3.Zero, new Vector3(COIN_SIZE), ThemePalette.CoinMaterial);
         body.Tag = TagName.COIN;
         coin.meshCollider = TriggerBall(body, PICKUP_RADIUS);
-        coin.sparkleEffect = StageEffects.Sparkle(go.Transform, ThemePalette.Coin);
+    }
+
+    /// <summary>
+    /// The coins' shared sparkles under <paramref name="coins"/>: as many as the most coins within one
+    /// <see cref="SPARKLE_REACH"/>, and a spare few (never more than the coins).
+    /// </summary>
+    private static SparklePool CoinSparkles(Transform coins, List<float> coinXs)
+    {
+        coinXs.Sort();
+        var densest = 0;
+        var first = 0;
+        for (var last = 0; last < coinXs.Count; last++)
+        {
+            while (coinXs[last] - coinXs[first] > SPARKLE_REACH)
+            {
+                first++;
+            }
+
+            densest = Math.Max(densest, last - first + 1);
+        }
+
+        var sparkles = new ParticleSystem[Math.Min(coinXs.Count, densest + SPARE_SPARKLES)];
+        for (var i = 0; i < sparkles.Length; i++)
+        {
+            sparkles[i] = StageEffects.Sparkle(coins, ThemePalette.Coin);
+        }
+
+        return new SparklePool(sparkles);
     }
 
     private static void BuildTrophy(Transform parent, string name, Vector2 position)

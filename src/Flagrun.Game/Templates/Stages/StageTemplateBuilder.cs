@@ -71,15 +71,18 @@ public static partial class StageTemplateBuilder
         }
 
         var coins = Child(root.Transform, COINS_NAME, Vector3.Zero);
+        var coinXs = new List<float>();
         foreach (var piece in file.Coins)
         {
-            BuildCollectible(coins.Transform, Vector2.Zero, piece);
+            BuildCollectible(coins.Transform, Vector2.Zero, piece, coinXs);
         }
+
+        var sparkles = CoinSparkles(coins.Transform, coinXs);
 
         var trophies = Child(root.Transform, TROPHIES_NAME, Vector3.Zero);
         foreach (var piece in file.Trophies)
         {
-            BuildCollectible(trophies.Transform, Vector2.Zero, piece);
+            BuildCollectible(trophies.Transform, Vector2.Zero, piece, coinXs: null);
         }
 
         if (file.Tutorials.Count > 0)
@@ -95,7 +98,7 @@ public static partial class StageTemplateBuilder
 
         // The lists number their members when they wake, after the whole stage exists.
         floors.AddComponent<FloorsList>().floorsObjects = [.. groups];
-        coins.AddComponent<CoinsList>();
+        coins.AddComponent<CoinsList>().sparkles = sparkles;
         trophies.AddComponent<TrophiesList>();
     }
 
