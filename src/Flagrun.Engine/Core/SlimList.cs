@@ -36,7 +36,8 @@ internal struct SlimList<T> where T : class
         }
         else if (_count == _items.Length)
         {
-            Array.Resize(ref _items, _items.Length * 2);
+            // Three slots grow to four (an object with three components and a transform), then double.
+            Array.Resize(ref _items, _items.Length < 4 ? 4 : _items.Length * 2);
         }
 
         _items[_count++] = item;

@@ -65,13 +65,16 @@ public static partial class StageTemplateBuilder
         }
     }
 
+    /// <summary>
+    /// A coin is one object: the coin, its disc and its trigger, spinning together. It has nothing that must stay
+    /// still (its sparkle is the stage's), and a stage has hundreds: an object less each is a good share of a retry.
+    /// </summary>
     private static void BuildCoin(Transform parent, string name, Vector2 position)
     {
-        var go = Child(parent, name, new Vector3(position, 0));
+        var go = Visual(parent, name, StageMeshes.CoinDisc, new Vector3(position, 0), new Vector3(COIN_SIZE), ThemePalette.CoinMaterial);
+        go.Tag = TagName.COIN;
         var coin = go.AddComponent<Coin>();
-        var body = Visual(go.Transform, "Body", StageMeshes.CoinDisc, Vector3.Zero, new Vector3(COIN_SIZE), ThemePalette.CoinMaterial);
-        body.Tag = TagName.COIN;
-        coin.meshCollider = TriggerBall(body, PICKUP_RADIUS);
+        coin.meshCollider = TriggerBall(go, PICKUP_RADIUS);
     }
 
     /// <summary>
