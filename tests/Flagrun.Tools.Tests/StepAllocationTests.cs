@@ -1,16 +1,17 @@
 namespace Flagrun.Tools.Tests;
 
 /// <summary>
-/// A stage's run allocates nothing on any physics step until the goal: what a step needs (contacts, trigger pairs,
-/// tween nodes, lists) is made while the stage is built. Levels with missiles, seesaws under coins, trophies and
-/// tutorial zones, played by their stored perfect runs.
+/// A stage's run allocates nothing on any physics step, the goal's included: what a step needs (contacts, trigger
+/// pairs, tween nodes, lists) is made while the stage is built, and the goal's saving of the run (keys, the coin
+/// total's text, the stand-in services' records) reuses what the first run made. Levels with missiles, seesaws
+/// under coins, trophies, tutorial zones and a milestone level, played by their stored perfect runs.
 /// </summary>
 public sealed class StepAllocationTests
 {
     [Theory]
     [InlineData(5)]
     [InlineData(15)]
-    public void No_step_before_the_goal_allocates(int level)
+    public void No_step_allocates_from_the_start_to_the_goal(int level)
     {
         var schedule = StoredRuns.Require(level);
 
@@ -32,8 +33,7 @@ public sealed class StepAllocationTests
             run.Step(schedule.IsDown(step));
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-            // The goal's step saves the run and starts the ending; it is the one step left out.
-            if (measure && bytes > 0 && !run.IsOver)
+            if (measure && bytes > 0)
             {
                 allocating.Add($"{step}:{bytes}");
             }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Flagrun.Engine;
 using Flagrun.Game.Core;
 using Flagrun.Game.Flow;
@@ -8,8 +7,11 @@ namespace Flagrun.Game.Progress;
 /// <summary>The goal bonus of the run (the raised flags): the per-level best and the flag achievement.</summary>
 public class FlagsManager : SingletonBehavior<FlagsManager>
 {
-    // Flags and bests are small ranks, so their log lines are made once each: the goal's step should not build text.
-    private static readonly ConcurrentDictionary<(int Flags, int Best), string> SaveLines = new();
+    // Flags and bests are ranks 0 to 10, so their log lines are made once each and kept in a table: the goal's step
+    // should not build text (a concurrent dictionary's first hit in a process still allocated). A best outside the
+    // ranks (a hostile save) gets its line made each time.
+    private const int RANKS = Consts.GOAL_BONUS_RANKS + 1;
+    private static readonly string?[] SaveLines = new string?[RANKS * RANKS];
 
     public int level;
 
@@ -28,7 +30,7 @@ public class FlagsManager : SingletonBehavior<FlagsManager>
     public void SaveFlagsData()
     {
         var best = UserData.GetBestFlags(level);
-        Log.Info(SaveLines.GetOrAdd((flags, best), static key => $"SaveFlagsData: acquired {key.Flags}, best {key.Best}"));
+        Log.Info(SaveLine(flags, best));
         if (best < flags)
         {
             UserData.SetBestFlags(level, flags);
@@ -48,5 +50,16 @@ public class FlagsManager : SingletonBehavior<FlagsManager>
         {
             AchievementManager.Instance.AchieveFlag();
         }
+    }
+
+    private static string SaveLine(int flags, int best)
+    {
+        if ((uint)flags >= RANKS || (uint)best >= RANKS)
+        {
+            return $"SaveFlagsData: acquired {flags}, best {best}";
+        }
+
+        ref var line = ref SaveLines[(flags * RANKS) + best];
+        return line ??= $"SaveFlagsData: acquired {flags}, best {best}";
     }
 }

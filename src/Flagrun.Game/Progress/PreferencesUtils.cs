@@ -21,6 +21,12 @@ public static class PreferencesUtils
 
     private static readonly ConcurrentDictionary<(string Format, int Index), string> FormattedKeys = new();
 
+    // The last few numbers saved, with their texts: the coin total saved at the goal is often one saved before
+    // (a retry that took no coins, the bonus it was shown with), and then no new text is made in that step.
+    private const int SAVED_TEXT_ROOM = 8;
+    private static readonly (long Bits, string Text)?[] SavedTexts = new (long, string)?[SAVED_TEXT_ROOM];
+    private static int _nextSavedText;
+
     private static IPreferencesStore Store => Preferences.Store;
 
     /// <summary>The key's integer is non-zero; an absent key is written with the default first.</summary>
@@ -85,7 +91,7 @@ public static class PreferencesUtils
             return;
         }
 
-        Store.SetString(key, DoubleToString(value));
+        Store.SetString(key, SavedText(value));
     }
 
     /// <summary>Null or empty gives 0, as does a text that is not a number (which is logged).</summary>
@@ -101,6 +107,24 @@ public static class PreferencesUtils
     }
 
     public static string DoubleToString(double value) => value.ToString(DOUBLE_FORMAT, CultureInfo.InvariantCulture);
+
+    /// <summary><see cref="DoubleToString"/>, the same string object again for a number saved lately (main thread).</summary>
+    internal static string SavedText(double value)
+    {
+        var bits = BitConverter.DoubleToInt64Bits(value);
+        foreach (var saved in SavedTexts)
+        {
+            if (saved is { } entry && entry.Bits == bits)
+            {
+                return entry.Text;
+            }
+        }
+
+        var text = DoubleToString(value);
+        SavedTexts[_nextSavedText] = (bits, text);
+        _nextSavedText = (_nextSavedText + 1) % SAVED_TEXT_ROOM;
+        return text;
+    }
 
     /// <summary>The integer under the formatted key, or the default; writes nothing.</summary>
     public static int GetInt(string keyFormat, int index, int defaultValue) => Store.GetInt(FormatKey(keyFormat, index), defaultValue);

@@ -14,8 +14,8 @@ public static class SocialUtil
 
     // Made once: a report must not allocate a callback each time.
     private static readonly Action<bool> OnAuthenticatedCallback = OnAuthenticated;
-    private static readonly Action<bool> OnScoreReported = success => Log.Info("Social report score result: " + ResultText(success));
-    private static readonly Action<bool> OnAchievementReported = success => Log.Info("Social report achievement result: " + ResultText(success));
+    private static readonly Action<bool> OnScoreReported = success => Log.Info(success ? "Social report score result: success" : "Social report score result: fail");
+    private static readonly Action<bool> OnAchievementReported = success => Log.Info(success ? "Social report achievement result: success" : "Social report achievement result: fail");
 
     private static IGameServices GameServices => ServicePorts.GameServices;
 

@@ -12,7 +12,12 @@ public readonly record struct AnalyticsEvent(string Name, string? ParameterName 
 /// </summary>
 public sealed class FakeAnalytics(ServiceCallLog? callLog = null) : IAnalytics
 {
-    private readonly List<AnalyticsEvent> _events = [];
+    private const string LogEventCall = "analytics.LogEvent";
+
+    // Room for many runs' events, made up front so that recording one allocates nothing.
+    private const int EventRoom = 512;
+
+    private readonly List<AnalyticsEvent> _events = new(EventRoom);
     private TaskCompletionSource<AnalyticsDependencyStatus>? _pendingCheck;
 
     public AnalyticsDependencyStatus DependencyStatus { get; set; } = AnalyticsDependencyStatus.Available;
@@ -53,16 +58,17 @@ public sealed class FakeAnalytics(ServiceCallLog? callLog = null) : IAnalytics
         callLog?.Add($"analytics.SetCollectionEnabled({enabled})");
     }
 
-    public void LogEvent(string name) => Record(new AnalyticsEvent(name));
+    public void LogEvent(string name)
+    {
+        _events.Add(new AnalyticsEvent(name));
+        callLog?.AddEvent(LogEventCall, name);
+    }
 
-    public void LogEvent(string name, string parameterName, int parameterValue) =>
-        Record(new AnalyticsEvent(name, parameterName, parameterValue));
+    public void LogEvent(string name, string parameterName, int parameterValue)
+    {
+        _events.Add(new AnalyticsEvent(name, parameterName, parameterValue));
+        callLog?.AddEvent(LogEventCall, name, parameterName, parameterValue);
+    }
 
     public void ClearEvents() => _events.Clear();
-
-    private void Record(AnalyticsEvent e)
-    {
-        _events.Add(e);
-        callLog?.Add("analytics.LogEvent " + e);
-    }
 }

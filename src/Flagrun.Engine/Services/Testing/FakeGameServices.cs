@@ -7,8 +7,11 @@ namespace Flagrun.Engine.Services.Testing;
 /// </summary>
 public sealed class FakeGameServices(ServiceCallLog? callLog = null) : IGameServices
 {
-    private readonly List<(string LeaderboardId, long Score)> _scores = [];
-    private readonly List<(string AchievementId, double Percent)> _progress = [];
+    // Room for many runs' reports, made up front so that recording one allocates nothing.
+    private const int ReportRoom = 128;
+
+    private readonly List<(string LeaderboardId, long Score)> _scores = new(ReportRoom);
+    private readonly List<(string AchievementId, double Percent)> _progress = new(ReportRoom);
     private Action<bool>? _pendingSignIn;
 
     public bool? SignInResult { get; set; } = true;
@@ -70,7 +73,7 @@ public sealed class FakeGameServices(ServiceCallLog? callLog = null) : IGameServ
     public void ReportScore(long score, string leaderboardId, Action<bool> onCompleted)
     {
         ReportRequests++;
-        callLog?.Add($"gameServices.ReportScore({leaderboardId}, {score})");
+        callLog?.AddReport("gameServices.ReportScore", leaderboardId, score);
         var accepted = IsLocalUserAuthenticated && ReportResult;
         if (accepted)
         {
@@ -83,7 +86,7 @@ public sealed class FakeGameServices(ServiceCallLog? callLog = null) : IGameServ
     public void ReportProgress(string achievementId, double percent, Action<bool> onCompleted)
     {
         ReportRequests++;
-        callLog?.Add($"gameServices.ReportProgress({achievementId}, {percent})");
+        callLog?.AddReport("gameServices.ReportProgress", achievementId, percent);
         var accepted = IsLocalUserAuthenticated && ReportResult;
         if (accepted)
         {
