@@ -201,6 +201,23 @@ public sealed class BackgroundTemplateTests
         }
     }
 
+    public static TheoryData<string> OpenShapes => new() { "trunk", "mountain" };
+
+    [Theory]
+    [MemberData(nameof(OpenShapes))]
+    public void ATrunkOrMountainIsItsWholeShapeWithoutTheFlatEndsThatAreNeverSeen(string name)
+    {
+        var (open, whole) = name == "trunk" ? (ThemeScenery.Trunk, ThemeScenery.Post) : (ThemeScenery.Mountain, ThemeScenery.Spike);
+        bool IsEnd(Mesh mesh, int t) => Enumerable.Range(0, 3).All(k => MathF.Abs(mesh.Normals[mesh.Indices[t + k]].Y) > 0.9999f);
+        int Count(Mesh mesh, bool ends) => Enumerable.Range(0, mesh.Indices.Length / 3).Count(i => IsEnd(mesh, i * 3) == ends);
+
+        Assert.Equal(0, Count(open, ends: true));
+        Assert.Equal(Count(whole, ends: false), Count(open, ends: false));
+        Assert.True(Count(whole, ends: true) > 0, "the whole shape has its flat ends");
+        Assert.Equal(SlotBox(whole, 0), SlotBox(open, 0));
+        Assert.True(open.Vertices.Length < whole.Vertices.Length, "the ends' own vertices are left out");
+    }
+
     private static (Vector3 Min, Vector3 Max) SlotBox(Mesh mesh, int slot)
     {
         var sub = mesh.GetSubMesh(slot);
