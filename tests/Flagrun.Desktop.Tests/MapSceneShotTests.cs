@@ -49,7 +49,7 @@ public sealed class MapSceneShotTests(WindowFixture window)
         Assert.True(scene.Host.StepUntil(() => title.GameObject.ActiveSelf, 600), "the banner shows");
         scene.Host.StepSeconds(1.3f);
         var banner = scene.Shoot("map-warp-banner.png");
-        Assert.True(banner.CountIn(0.05f, 0.25f, 0.95f, 0.45f, IsBannerBlue) > 1500, "the blue banner pieces");
+        Assert.True(banner.CountIn(0.05f, 0.5f, 0.95f, 0.7f, IsBannerBlue) > 1500, "the blue banner pieces, below the walker");
     }
 
     [DisplayFact]

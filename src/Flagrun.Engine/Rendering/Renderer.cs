@@ -8,6 +8,9 @@ public abstract class Renderer : Component
 {
     private Material?[] _materials = [];
 
+    // The slots were handed in by ShareMaterials and belong to others too: the first write copies them.
+    private bool _slotsShared;
+
     public bool Enabled { get; set; } = true;
 
     /// <summary>Enabled on an active object: the renderer draws this frame.</summary>
@@ -17,7 +20,23 @@ public abstract class Renderer : Component
     public Material?[] Materials
     {
         get => [.. _materials];
-        set => _materials = value is null ? [] : [.. value];
+        set
+        {
+            _materials = value is null ? [] : [.. value];
+            _slotsShared = false;
+        }
+    }
+
+    /// <summary>
+    /// Takes <paramref name="slots"/> as they are, without a copy: for a read-only array that many renderers share
+    /// (a stage's hundreds of one-material pieces would otherwise make an array each on every build). Reading
+    /// <see cref="Materials"/> still hands out a copy, and a write to <see cref="SharedMaterial"/> copies the slots first.
+    /// </summary>
+    public void ShareMaterials(Material?[] slots)
+    {
+        ArgumentNullException.ThrowIfNull(slots);
+        _materials = slots;
+        _slotsShared = true;
     }
 
     /// <summary>Slot 0 (null when there are no slots); setting it makes slot 0 if needed.</summary>
@@ -32,8 +51,15 @@ public abstract class Renderer : Component
             }
             else
             {
+                if (_slotsShared)
+                {
+                    _materials = [.. _materials];
+                }
+
                 _materials[0] = value;
             }
+
+            _slotsShared = false;
         }
     }
 

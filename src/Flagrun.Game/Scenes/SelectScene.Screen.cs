@@ -43,7 +43,9 @@ public static partial class SelectScene
 
     private static readonly Vector2 TITLE_PIECE_SIZE = new(120f, 150f);
     private const float TITLE_PIECE_GAP = 8f;
-    private const float TITLE_Y = 380f;
+    // The world banner runs below the walker, who arrives through the warp a little above the middle with the
+    // warp's floating label over its head, and above the joystick.
+    private const float TITLE_Y = -160f;
     private const int TITLE_FONT = 96;
 
     private static MapFile? _miniMapFor;

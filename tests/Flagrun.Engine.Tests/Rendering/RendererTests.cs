@@ -85,6 +85,31 @@ public sealed class RendererTests : IDisposable
     }
 
     [Fact]
+    public void Renderers_sharing_slots_copy_them_before_their_first_write()
+    {
+        var plain = new Material("plain");
+        var other = new Material("other");
+        Material?[] slots = [plain];
+        var first = new GameObject("a").AddComponent<MeshRenderer>();
+        var second = new GameObject("b").AddComponent<MeshRenderer>();
+        first.ShareMaterials(slots);
+        second.ShareMaterials(slots);
+
+        first.SharedMaterial = other;
+        var read = second.Materials;
+        read[0] = other;
+
+        Assert.Same(other, first.SharedMaterial);
+        Assert.Same(plain, second.SharedMaterial);
+        Assert.Same(plain, slots[0]);
+
+        // A copy of its own, so writing again is plain.
+        first.SharedMaterial = plain;
+        Assert.Same(plain, first.SharedMaterial);
+        Assert.Same(plain, second.SharedMaterial);
+    }
+
+    [Fact]
     public void A_new_scene_draws_only_its_own_and_its_objects_still_leave_the_lists_when_destroyed()
     {
         SceneManager.Register("crowded", _ =>

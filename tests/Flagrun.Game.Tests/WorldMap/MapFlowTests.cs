@@ -133,6 +133,51 @@ public sealed class MapFlowTests : IDisposable
         Assert.Equal(SelectPlayer.PlayerStatus.Idle, Fixture.Walker.Status);
     }
 
+    /// <summary>
+    /// The world banner's pieces slide in over the map while the walker arrives through the warp: until the banner
+    /// stands whole it keeps clear of the walker standing there and of the warp's own floating label above it, in
+    /// both directions of travel. (Afterwards the walker may walk on under it to the next stop.)
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_world_banner_keeps_clear_of_the_walker_arriving_through_the_warp(bool forward)
+    {
+        Fixture.EnterAfterRun(userLevel: 15, level: forward ? 4 : 5, levelUp: false, won: false);
+        Fixture.Host.Step(3);
+        var transfer = Fixture.Transfer;
+        Action press = forward ? transfer.ForwardButton_OnClicked : transfer.BackwardButton_OnClicked;
+        press();
+        press();
+        SelectWorldTitle? title = null;
+        Assert.True(Fixture.Host.StepUntil(() => (title = Fixture.Host.Scene.FindFirstObjectOfType<SelectWorldTitle>()) is { IsActiveAndEnabled: true }, 300), "the banner shows");
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        var frames = 0;
+        var buildUp = (title!.worldImages.Length + 1) * SelectWorldTitle.SLIDE_IN_SECONDS;
+        const float SETTLED_PIXELS = 8f;
+        var lastFeetY = float.NaN;
+        for (var shown = 0f; shown < buildUp; shown += Time.DeltaTime)
+        {
+            frames++;
+            title.GetComponent<RectTransform>()!.GetWorldCorners(corners);
+            var (bottom, top) = (corners[0].Y, corners[1].Y);
+            var camera = Camera.Main!;
+            var at = Fixture.Walker.Transform.Position;
+            var warp = Fixture.Host.Scene.FindObjectsOfType<SelectWarp>().MinBy(w => Vector3.Distance(w.Transform.Position, at))!;
+            var feet = camera.WorldToScreenPoint(at);
+            var label = camera.WorldToScreenPoint(warp.targetText!.Transform.Position);
+            var (low, high) = (MathF.Min(feet.Y, label.Y), MathF.Max(feet.Y, label.Y));
+
+            // While the walker is carried across, the camera jumps ahead (it may have the walker behind it for a
+            // frame) and sweeps in after it: what counts is where the walker stands once the view has settled.
+            var settled = feet.Z > 0f && label.Z > 0f && MathF.Abs(feet.Y - lastFeetY) < SETTLED_PIXELS;
+            lastFeetY = feet.Y;
+            Assert.True(!settled || high < bottom || low > top, $"frame {frames}: the walker and label span {low:0}..{high:0} px, the banner {bottom:0}..{top:0}");
+            Fixture.Host.Step();
+        }
+    }
+
     [Fact]
     public void Controls_follow_where_the_walker_stands()
     {

@@ -40,7 +40,7 @@ public static class EffectKit
         return bursts;
     }
 
-    /// <summary><paramref name="material"/> alone, to hand to a renderer's <see cref="Renderer.Materials"/>.</summary>
+    /// <summary><paramref name="material"/> alone, to hand to a renderer's <see cref="Renderer.Materials"/> or <see cref="Renderer.ShareMaterials"/>; shared, so never written to.</summary>
     public static Material?[] Only(Material material)
     {
         if (!OneMaterials.TryGetValue(material, out var slots))

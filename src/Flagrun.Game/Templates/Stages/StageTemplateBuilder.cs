@@ -146,7 +146,7 @@ public static partial class StageTemplateBuilder
     {
         var go = Child(parent, name, localPosition);
         go.Transform.LocalScale = scale;
-        go.AddComponent(new MeshRenderer { Mesh = mesh, Materials = EffectKit.Only(material) });
+        go.AddComponent(new MeshRenderer { Mesh = mesh }).ShareMaterials(EffectKit.Only(material));
         return go;
     }
 
