@@ -5,7 +5,10 @@ using Flagrun.Engine.Rendering;
 
 namespace Flagrun.Desktop.Tests;
 
-/// <summary>A renderer's lighter stand-in takes over only from its distance on, and is on the GPU before it does.</summary>
+/// <summary>
+/// A renderer's lighter stand-in takes over only from its distance on, in a perspective view, and is on the GPU
+/// before it does.
+/// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class DistantMeshTests(WindowFixture window)
 {
@@ -39,5 +42,10 @@ public sealed class DistantMeshTests(WindowFixture window)
         }
 
         Assert.Equal(uploads, scenes.Uploads);
+
+        // A flat (orthographic) view shows a far piece as large as a near one: its own mesh, however far.
+        var flat = new CameraView(new Vector3(0f, 0f, -100f), Quaternion.Identity, GlSpace.Orthographic(10f, 10f, 0.1f, 1000f));
+        window.Capture(() => scenes.DrawView(flat, RenderSettings.For(SceneManager.ActiveScene)));
+        Assert.Equal(full.TriangleCount, window.World.Triangles);
     }
 }

@@ -56,6 +56,10 @@ internal sealed class SceneRenderer : IDisposable
     private Frustum _frustum;
     private Vector3 _eye;
     private Vector3 _forward;
+
+    // Whether renderers' stand-ins for the distance may be drawn: not through a caller's flat (orthographic) view,
+    // where a far piece is as large as a near one.
+    private bool _distantStandIns;
     // What a mesh particle without a mesh of its own is drawn as.
     private readonly Mesh _fragmentCube = Primitives.Cube();
     private readonly ParticleSprites _sprites = new();
@@ -181,7 +185,7 @@ internal sealed class SceneRenderer : IDisposable
                 break;
         }
 
-        BeginView(ViewOf(camera), settings);
+        BeginView(ViewOf(camera), settings, distantStandIns: true);
         DrawMeshes(world, transparent: false);
         if (gradientSky is not null)
         {
@@ -194,17 +198,19 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>
     /// Draws the active scene's world through a view of the caller's (the orthographic one of a long picture of a
     /// stage) over what the target holds already: no clear and no sky, which such a caller paints to its own shape.
+    /// Every renderer shows its own mesh, never its stand-in for the distance.
     /// </summary>
     public void DrawView(in CameraView view, RenderSettings settings)
     {
         var world = RenderWorld.For(SceneManager.ActiveScene);
-        BeginView(view, settings);
+        BeginView(view, settings, distantStandIns: false);
         DrawMeshes(world, transparent: false);
         DrawSeeThroughAndEnd(world);
     }
 
-    private void BeginView(in CameraView view, RenderSettings settings)
+    private void BeginView(in CameraView view, RenderSettings settings, bool distantStandIns)
     {
+        _distantStandIns = distantStandIns;
         _world.Light = LightSettings.From(settings);
         _frustum = new Frustum(view);
         _eye = view.Position;
@@ -263,7 +269,8 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            _drawItems.Add(new DrawItem(meshRenderer, MeshAtDistance(meshRenderer, mesh, bounds, _eye), localToWorld, Vector3.Dot(bounds.Center - _eye, _forward)));
+            var drawn = _distantStandIns ? MeshAtDistance(meshRenderer, mesh, bounds, _eye) : mesh;
+            _drawItems.Add(new DrawItem(meshRenderer, drawn, localToWorld, Vector3.Dot(bounds.Center - _eye, _forward)));
         }
 
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_drawItems);

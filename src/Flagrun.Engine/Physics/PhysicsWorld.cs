@@ -19,7 +19,8 @@ namespace Flagrun.Engine.Physics;
 /// <item>queued forces are added, freeze constraints applied, kinematic bodies given the velocity that reaches
 /// their transform in this step;</item>
 /// <item>the Aether step, split at the first impact a moving body would make in it (see <see cref="StepWorld"/>),
-/// each part starting with the trigger test; dynamic bodies' transforms are written back;</item>
+/// each part starting with the trigger test, and a body's <see cref="Rigidbody.ContactFilter"/> asked before each
+/// solve which of its touching contacts push; dynamic bodies' transforms are written back;</item>
 /// <item>contact and trigger callbacks are sent, in the order the contacts began or ended;</item>
 /// <item>collider changes made inside those callbacks are applied, and their exit callbacks sent.</item>
 /// </list>

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Game.Runner;
-using Flagrun.Game.Templates.Stages;
 using Flagrun.Game.Tests.Stages;
 
 namespace Flagrun.Game.Tests.Runner;
@@ -181,9 +180,7 @@ public sealed class FloorSeamTests : IDisposable
         }
 
         var goal = string.Create(CultureInfo.InvariantCulture, $$"""{ "kind": "goal", "position": [{{goalX}}, {{goalY}}], "size": [24, {{11 + goalY}}], "pole": 18 }""");
-        var file = StageScene.Read(StageJson.File(StageJson.Group("Floors", [.. pieces]), goal: goal));
-        Resources.Instantiate(new Template("Tests/FloorSeams/" + file.FileName, root => StageTemplateBuilder.Build(root, file)));
-        _host.Step(2);
+        _scene.BuildStage(StageJson.File(StageJson.Group("Floors", [.. pieces]), goal: goal));
     }
 
     /// <summary>Starts the run and sets the forward speed, as a throw would leave it.</summary>

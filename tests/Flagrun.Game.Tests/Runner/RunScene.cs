@@ -9,6 +9,8 @@ using Flagrun.Game.Flow;
 using Flagrun.Game.Progress;
 using Flagrun.Game.Runner;
 using Flagrun.Game.Stages;
+using Flagrun.Game.Templates.Stages;
+using Flagrun.Game.Tests.Stages;
 
 namespace Flagrun.Game.Tests.Runner;
 
@@ -178,6 +180,14 @@ internal sealed class RunScene : IDisposable
         var go = RunnerFixture.StaticBox(name, new Vector3((left + right) / 2, top - (thickness / 2), 0), new Vector3(right - left, thickness, 1), tag);
         go.AddComponent<Floor>().floorID = floorId;
         return go;
+    }
+
+    /// <summary>Builds a stage from file text as the game's provider would, and lets its pieces settle in.</summary>
+    public void BuildStage(string json)
+    {
+        var file = StageScene.Read(json);
+        Resources.Instantiate(new Template("Tests/RunStages/" + file.FileName, root => StageTemplateBuilder.Build(root, file)));
+        Host.Step(2);
     }
 
     public void Start()

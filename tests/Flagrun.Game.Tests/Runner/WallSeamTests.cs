@@ -1,7 +1,6 @@
 using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Game.Runner;
-using Flagrun.Game.Templates.Stages;
 using Flagrun.Game.Tests.Stages;
 
 namespace Flagrun.Game.Tests.Runner;
@@ -52,9 +51,7 @@ public sealed class WallSeamTests : IDisposable
     [MemberData(nameof(Pieces))]
     public void A_jump_that_ends_just_under_the_top_never_hangs_at_the_front(string piece, float topY)
     {
-        var file = StageScene.Read(StageJson.File(StageJson.Group("Floors", StageJson.Ground("ground", -40, 200), piece), goal: """{ "kind": "goal", "position": [300, 0], "size": [24, 11], "pole": 18 }"""));
-        Resources.Instantiate(new Template("Tests/Seams/" + file.FileName, root => StageTemplateBuilder.Build(root, file)));
-        _host.Step(2);
+        _scene.BuildStage(StageJson.File(StageJson.Group("Floors", StageJson.Ground("ground", -40, 200), piece), goal: """{ "kind": "goal", "position": [300, 0], "size": [24, 11], "pole": 18 }"""));
         _scene.Start();
 
         // Run into the front and stop there, then tap.
