@@ -2,8 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Flagrun.Engine;
+using Flagrun.Engine.Services;
+using Flagrun.Engine.Storage;
 using Flagrun.Game.Core;
 using Flagrun.Game.Flow;
+using Flagrun.Game.Services;
 using Flagrun.Tools;
 
 namespace Flagrun.Bench;
@@ -14,6 +17,7 @@ namespace Flagrun.Bench;
 /// seconds, and over processor seconds, best of <see cref="TimedRuns"/> runs after a warm-up run), the worst and mean managed bytes of a
 /// physics step and how many steps allocated at all, with the first few of them. Targets: at least 1,500× real
 /// time on every level, 0 bytes on every step. It runs with tiered compilation off (see <see cref="RunFullyOptimized"/>).
+/// <c>survey --data-folder</c> plays with the stores of a temporary data folder instead of memory and fakes.
 /// <c>survey --tiled N</c> measures how the step cost grows with the stage instead: level 1 played with its stage
 /// alone and with N − 1 further copies laid end to end beyond its goal, where the runner never goes; it prints
 /// the mean time and bytes of a warm physics step for both (best of <see cref="TimedRuns"/> runs). Target: N = 10
@@ -31,6 +35,9 @@ internal static class LevelSurvey
 
     /// <summary>Keeps the runtime's precompiled framework code, as the survey ran before 2026-12-25 10:30 (for comparison).</summary>
     private const string PrecompiledOption = "--precompiled";
+
+    /// <summary>Plays with the stores of a real data folder (a temporary one): SQLite preferences, the local analytics and game-services files.</summary>
+    private const string DataFolderOption = "--data-folder";
 
     private const int TiledLevel = 1;
 
@@ -52,7 +59,8 @@ internal static class LevelSurvey
             return RunFullyOptimized(args, output);
         }
 
-        args = [.. args.Where(a => a != PrecompiledOption)];
+        var storage = args.Contains(DataFolderOption) ? RunStorage.DataFolder : RunStorage.Memory;
+        args = [.. args.Where(a => a != PrecompiledOption && a != DataFolderOption)];
 
         if (args.Length == 2 && args[0] == "--tiled")
         {
@@ -90,13 +98,20 @@ internal static class LevelSurvey
         Console.SetOut(TextWriter.Null);
         Console.SetError(TextWriter.Null);
         output.WriteLine(Environment.GetEnvironmentVariable(PrecompiledVariable) == "0" ? "tiering off, framework code compiled here" : "tiering off, framework code as precompiled");
+        var dataFolder = storage == RunStorage.DataFolder ? Directory.CreateTempSubdirectory("flagrun-survey-") : null;
+        if (dataFolder is not null)
+        {
+            DataFolder.Path = dataFolder.FullName;
+            output.WriteLine($"stores of the data folder {dataFolder.FullName}: SQLite preferences, local analytics and game services, signed in");
+        }
+
         output.WriteLine("level stage  steps  real-time (cpu)   worst B  mean B/step  allocating steps");
         var slowest = double.MaxValue;
         long worstBytes = 0;
         foreach (var level in levels)
         {
             var schedule = ScheduleFor(level, output);
-            var survey = Survey(level, schedule);
+            var survey = Survey(level, schedule, storage);
             slowest = Math.Min(slowest, survey.RealTimeFactor);
             worstBytes = Math.Max(worstBytes, survey.WorstBytes);
             var listed = string.Join(" ", survey.Allocating.Take(ListedSteps).Select(s => $"{s.Step}:{s.Bytes}"));
@@ -105,6 +120,14 @@ internal static class LevelSurvey
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"slowest {slowest:F0}× real time, worst step {worstBytes} B"));
         Console.SetOut(console);
+        if (dataFolder is not null)
+        {
+            Preferences.Reset();
+            ServicePorts.Reset();
+            DataFolder.Path = null;
+            dataFolder.Delete(recursive: true);
+        }
+
         return 0;
     }
 
@@ -122,15 +145,15 @@ internal static class LevelSurvey
         return solved.Best.Schedule;
     }
 
-    private static Result Survey(int level, TouchSchedule schedule)
+    private static Result Survey(int level, TouchSchedule schedule, RunStorage storage)
     {
         // A warm-up run, then timed runs; the bytes are counted in a run of their own so the counting costs no time.
-        TimeRun(level, schedule);
+        TimeRun(level, schedule, storage);
         var best = new Timing(double.MaxValue, double.MaxValue);
         var steps = 0;
         for (var i = 0; i < TimedRuns; i++)
         {
-            var (timing, played) = TimeRun(level, schedule);
+            var (timing, played) = TimeRun(level, schedule, storage);
             best = best.Min(timing);
             steps = played;
         }
@@ -138,7 +161,7 @@ internal static class LevelSurvey
         var allocating = new List<(int Step, long Bytes)>();
         long worst = 0;
         long total = 0;
-        using (var run = LevelRun.Start(level))
+        using (var run = Begin(level, storage))
         {
             while (!run.IsOver && run.StepCount < LevelRun.MAX_RUN_STEPS)
             {
@@ -160,12 +183,24 @@ internal static class LevelSurvey
         return new Result(steps, simulated / best.Wall, simulated / best.Cpu, worst, steps == 0 ? 0 : (double)total / steps, allocating);
     }
 
-    private static (Timing Timing, int Steps) TimeRun(int level, TouchSchedule schedule)
+    private static (Timing Timing, int Steps) TimeRun(int level, TouchSchedule schedule, RunStorage storage)
     {
-        using var run = LevelRun.Start(level);
+        using var run = Begin(level, storage);
         var clock = Timing.Start();
         run.Play(schedule);
         return (clock.Stop(), run.StepCount);
+    }
+
+    /// <summary>A run; with the data folder's stores the player is signed in to the game services first, as at launch, so the goal reports its score.</summary>
+    private static LevelRun Begin(int level, RunStorage storage)
+    {
+        var run = LevelRun.Start(level, storage);
+        if (storage == RunStorage.DataFolder)
+        {
+            SocialUtil.Authenticate();
+        }
+
+        return run;
     }
 
     private static int RunTiled(int tiles, TextWriter output)

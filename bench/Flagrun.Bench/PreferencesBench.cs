@@ -3,13 +3,14 @@ using Flagrun.Engine.Storage;
 
 namespace Flagrun.Bench;
 
-/// <summary>One preferences write (its own committed transaction in WAL mode) and one read, on a real file.</summary>
+/// <summary>One preferences write (its own committed transaction in WAL mode), one read, and a run's results in one transaction, on a real file.</summary>
 [MemoryDiagnoser]
 public class PreferencesBench
 {
     private string _folder = "";
     private SqlitePreferencesStore _store = null!;
     private int _value;
+    private PreferenceEntry[] _runEnd = [];
 
     [GlobalSetup]
     public void Setup()
@@ -28,6 +29,9 @@ public class PreferencesBench
         }
 
         _store.SetInt("LEVEL", 7);
+
+        // A run's results as the goal saves them: about twenty values, one transaction.
+        _runEnd = [.. Enumerable.Range(0, 20).Select(i => i % 4 == 0 ? new PreferenceEntry($"KEY_{i % 10}_{i / 10}", 0, "1234") : new PreferenceEntry($"KEY_{i % 10}_{i / 10}", i, null))];
     }
 
     [GlobalCleanup]
@@ -42,4 +46,7 @@ public class PreferencesBench
 
     [Benchmark]
     public int GetInt() => _store.GetInt("LEVEL");
+
+    [Benchmark]
+    public void RunEndBatch() => _store.SetMany(_runEnd);
 }

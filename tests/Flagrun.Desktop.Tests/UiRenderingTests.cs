@@ -89,6 +89,39 @@ public sealed class UiRenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
+    public void AStretchedSpriteDoesNotBleedItsBottomRowOntoItsTopEdge()
+    {
+        using var host = new HeadlessHost();
+        // Clear above, solid red below: a texture that wraps samples the red row when it filters the top edge.
+        var sprite = Sprites.Register("test.red-below", 4, 16, c =>
+        {
+            c.Clear(new Color(0f, 0f, 0f, 0f));
+            c.FillRect(0, 0, 4, 8, new Color(1f, 0f, 0f)); // the canvas counts rows from the bottom
+        });
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var stretched = Element("Stretched", canvas.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 1500f));
+        stretched.GameObject.AddComponent<Image>().Sprite = sprite;
+
+        using var textures = new SpriteTextures();
+        using var ui = new UiRenderer(window.Font, textures);
+        var frame = window.Capture(() =>
+        {
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            ui.Draw(SceneManager.ActiveScene);
+        });
+        frame.Save(Path.Combine(ShotFolder, "stretched-edge.png"));
+
+        var (left, top, right, bottom) = ExpectedBounds(UiDrawList.Build(SceneManager.ActiveScene).Commands[0], frame);
+        var column = (left + right) / 2;
+        var lower = bottom - ((bottom - top) / 4);
+        Assert.True(frame[column, lower].R > 200, $"the lower half is drawn red, was {frame[column, lower]}");
+        for (var y = top; y < top + 4; y++)
+        {
+            Assert.True(frame[column, y].R < 16, $"row {y - top} of the top edge should stay clear, was {frame[column, y]}");
+        }
+    }
+
+    [DisplayFact]
     public void NineSliceBordersKeepTheirWidthWhileTheMiddleStretches()
     {
         using var host = new HeadlessHost();

@@ -54,6 +54,9 @@ internal sealed class SpriteTextures : IDisposable
             };
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            // Sprites are drawn whole, never tiled: wrapping let a stretched sprite's bottom row bleed a faint line
+            // along its top edge.
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             return texture;
         }
     }

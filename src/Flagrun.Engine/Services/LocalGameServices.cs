@@ -27,8 +27,14 @@ public sealed class LocalGameServices : IGameServices, IDisposable
 
     private readonly Func<DateTime> _utcNow;
     private SqliteConnection? _connection;
-    private SqliteCommand? _reportScore;
-    private SqliteCommand? _reportProgress;
+    private const string SCORE_WHAT = "score for ";
+    private const string PROGRESS_WHAT = "progress for ";
+
+    // The longest time text TIME_FORMAT makes, in bytes.
+    private const int TIME_BYTES = 32;
+
+    private Report? _reportScore;
+    private Report? _reportProgress;
     private GameServicesConfiguration? _configuration;
     private bool _isActive;
 
@@ -98,11 +104,9 @@ public sealed class LocalGameServices : IGameServices, IDisposable
             return;
         }
 
-        var command = _reportScore!;
-        command.Parameters["$id"].Value = leaderboardId;
-        command.Parameters["$score"].Value = score;
-        command.Parameters["$time"].Value = Now();
-        onCompleted(TryExecute(command, "score for " + leaderboardId));
+        var report = _reportScore!;
+        report.Statement.Bind(report.Value, score);
+        onCompleted(TryRun(report, leaderboardId, SCORE_WHAT));
     }
 
     public void ReportProgress(string achievementId, double percent, Action<bool> onCompleted)
@@ -115,11 +119,9 @@ public sealed class LocalGameServices : IGameServices, IDisposable
             return;
         }
 
-        var command = _reportProgress!;
-        command.Parameters["$id"].Value = achievementId;
-        command.Parameters["$progress"].Value = Math.Clamp(percent, 0, UNLOCKED_PERCENT);
-        command.Parameters["$time"].Value = Now();
-        onCompleted(TryExecute(command, "progress for " + achievementId));
+        var report = _reportProgress!;
+        report.Statement.Bind(report.Value, Math.Clamp(percent, 0, UNLOCKED_PERCENT));
+        onCompleted(TryRun(report, achievementId, PROGRESS_WHAT));
     }
 
     public void ShowLeaderboardUI()
@@ -274,50 +276,60 @@ public sealed class LocalGameServices : IGameServices, IDisposable
         }
 
         // The best score only ever rises; an unlock time, once set, stays.
-        _reportScore = Prepare(
+        _reportScore = new Report(
+            _connection,
             "INSERT INTO leaderboards(leaderboard_id, best_score, reported_utc) VALUES($id, $score, $time) " +
             "ON CONFLICT(leaderboard_id) DO UPDATE SET best_score = excluded.best_score, reported_utc = excluded.reported_utc " +
             "WHERE excluded.best_score > leaderboards.best_score;",
-            ("$id", SqliteType.Text),
-            ("$score", SqliteType.Integer),
-            ("$time", SqliteType.Text));
-        _reportProgress = Prepare(
+            "$score");
+        _reportProgress = new Report(
+            _connection,
             "INSERT INTO achievements(achievement_id, progress, unlocked_utc) " +
             "VALUES($id, $progress, CASE WHEN $progress >= 100 THEN $time END) " +
             "ON CONFLICT(achievement_id) DO UPDATE SET progress = max(achievements.progress, excluded.progress), " +
             "unlocked_utc = coalesce(achievements.unlocked_utc, excluded.unlocked_utc);",
-            ("$id", SqliteType.Text),
-            ("$progress", SqliteType.Real),
-            ("$time", SqliteType.Text));
+            "$progress");
         return true;
     }
 
-    private SqliteCommand Prepare(string sql, params (string Name, SqliteType Type)[] parameters)
-    {
-        var command = _connection!.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, type) in parameters)
-        {
-            command.Parameters.Add(name, type);
-        }
-
-        command.Prepare();
-        return command;
-    }
-
-    private bool TryExecute(SqliteCommand command, string what)
+    /// <summary>Binds the id and the time, runs the report; a failure is logged (its text made only then).</summary>
+    private bool TryRun(Report report, string id, string what)
     {
         try
         {
-            command.ExecuteNonQuery();
+            Span<byte> time = stackalloc byte[TIME_BYTES];
+            _utcNow().ToUniversalTime().TryFormat(time, out var written, TIME_FORMAT, CultureInfo.InvariantCulture);
+            report.Statement.Bind(report.Id, id.AsSpan());
+            report.Statement.BindUtf8(report.Time, time[..written]);
+            report.Statement.Run();
             return true;
         }
         catch (SqliteException e)
         {
-            Log.Error($"Game services: could not save {what} in {FilePath}: {e.Message}");
+            Log.Error($"Game services: could not save {what}{id} in {FilePath}: {e.Message}");
             return false;
         }
     }
 
-    private string Now() => _utcNow().ToUniversalTime().ToString(TIME_FORMAT, CultureInfo.InvariantCulture);
+    /// <summary>A report's statement, prepared once, with its id, value and time parameters.</summary>
+    private sealed class Report : IDisposable
+    {
+        public Report(SqliteConnection connection, string sql, string valueName)
+        {
+            Statement = new SqliteStatement(connection, sql);
+            Id = Statement.Parameter("$id");
+            Value = Statement.Parameter(valueName);
+            Time = Statement.Parameter("$time");
+        }
+
+        public SqliteStatement Statement { get; }
+
+        public int Id { get; }
+
+        public int Value { get; }
+
+        public int Time { get; }
+
+        public void Dispose() => Statement.Dispose();
+    }
 }

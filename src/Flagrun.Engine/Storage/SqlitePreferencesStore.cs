@@ -6,7 +6,8 @@ namespace Flagrun.Engine.Storage;
 /// <summary>
 /// Preferences in one SQLite table, <c>preferences(key TEXT PRIMARY KEY, type INTEGER NOT NULL, value NOT NULL)</c>,
 /// type 0 an integer and 1 a string. Each write is its own committed transaction, and <see cref="SetMany"/> commits
-/// a group as one; the commands are prepared once. A row of the other type is reported once and, before it is
+/// a group as one; the statements are prepared once. The rows are read when the store opens and kept, so reads
+/// touch the file only to see whether another connection has committed since. A row of the other type is reported once and, before it is
 /// overwritten, copied to <c>preferences_aside</c> so no stored value is lost. Main thread only.
 /// </summary>
 public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
@@ -19,19 +20,35 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
     // A log line quotes this much of a stored value at most: a hostile file may hold megabytes in one row.
     public const int MAX_QUOTED_CHARS = 80;
 
+    // Room for every key the game keeps (about 160 at 16 levels), so the first save of a key grows nothing.
+    private const int KeyRoom = 256;
+
+    // A run's end writes about twenty values in one transaction.
+    private const int BatchRoom = 64;
+
     private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _hasKey;
-    private readonly SqliteCommand _getRow;
-    private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _keepAside;
-    private readonly SqliteParameter _hasKeyKey;
-    private readonly SqliteParameter _getKey;
-    private readonly SqliteParameter _upsertKey;
-    private readonly SqliteParameter _upsertType;
-    private readonly SqliteParameter _upsertValue;
     private readonly SqliteParameter _asideKey;
     private readonly SqliteParameter _asideTime;
     private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
+
+    // The rows as committed, read once when the store opens: the game is the only writer while it holds the
+    // folder's lock, so every read is served from here. Another connection's commit (a tool, a test) changes the
+    // file's data version, and the rows are read again before the next read.
+    private readonly Dictionary<string, StoredRow> _rows = new(KeyRoom, StringComparer.Ordinal);
+    private readonly List<(string Key, StoredRow Row)> _staged = new(BatchRoom);
+
+    // Prepared once and reused with their parameters bound: a write allocates nothing in the managed heap.
+    private readonly SqliteStatement _upsert;
+    private readonly SqliteStatement _begin;
+    private readonly SqliteStatement _commit;
+    private readonly SqliteStatement _rollback;
+    private readonly SqliteStatement _dataVersion;
+    private readonly int _upsertKey;
+    private readonly int _upsertType;
+    private readonly int _upsertValue;
+    private long _readVersion;
+    private bool _inTransaction;
 
     /// <summary>
     /// Opens or creates the file. Throws <see cref="SqliteException"/> or <see cref="InvalidDataException"/> when
@@ -47,18 +64,17 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
                 _connection,
                 $"CREATE TABLE IF NOT EXISTS {TABLE}(key TEXT PRIMARY KEY, type INTEGER NOT NULL, value NOT NULL);");
 
-            _hasKey = Prepare($"SELECT 1 FROM {TABLE} WHERE key = $key;");
-            _hasKeyKey = _hasKey.Parameters.Add("$key", SqliteType.Text);
-
-            _getRow = Prepare($"SELECT type, value FROM {TABLE} WHERE key = $key;");
-            _getKey = _getRow.Parameters.Add("$key", SqliteType.Text);
-
-            _upsert = Prepare(
+            _upsert = new SqliteStatement(
+                _connection,
                 $"INSERT INTO {TABLE}(key, type, value) VALUES($key, $type, $value) " +
                 "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;");
-            _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-            _upsertType = _upsert.Parameters.Add("$type", SqliteType.Integer);
-            _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Text);
+            _upsertKey = _upsert.Parameter("$key");
+            _upsertType = _upsert.Parameter("$type");
+            _upsertValue = _upsert.Parameter("$value");
+            _begin = new SqliteStatement(_connection, "BEGIN IMMEDIATE;");
+            _commit = new SqliteStatement(_connection, "COMMIT;");
+            _rollback = new SqliteStatement(_connection, "ROLLBACK;");
+            _dataVersion = new SqliteStatement(_connection, "PRAGMA data_version;");
 
             // Made when first needed, so opening a save on a full disk writes nothing.
             _keepAside = _connection.CreateCommand();
@@ -68,12 +84,12 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
             _asideKey = _keepAside.Parameters.Add("$key", SqliteType.Text);
             _asideTime = _keepAside.Parameters.Add("$time", SqliteType.Text);
 
-            _hasKey.Prepare();
-            _getRow.Prepare();
-            _upsert.Prepare();
+            _readVersion = _dataVersion.RunScalar();
+            LoadRows();
         }
         catch
         {
+            DisposeStatements();
             _connection.Dispose();
             throw;
         }
@@ -83,54 +99,66 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
 
     public bool HasKey(string key)
     {
-        _hasKeyKey.Value = key;
-        return _hasKey.ExecuteScalar() is not null;
+        ArgumentNullException.ThrowIfNull(key);
+        return TryRead(key, out _);
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        if (!TryRead(key, out var type, out var value))
+        if (!TryRead(key, out var row))
         {
             return defaultValue;
         }
 
-        if (type != TYPE_INTEGER)
+        if (row.Type != TYPE_INTEGER)
         {
-            ReportOnce(key, $"holds {Describe(type, value)} where a whole number was expected; reading {defaultValue} (the row is kept aside before it is overwritten)");
+            if (IsFirstReport(key))
+            {
+                Report(key, $"holds {Describe(row.Type, row.Value)} where a whole number was expected; reading {defaultValue} (the row is kept aside before it is overwritten)");
+            }
+
             return defaultValue;
         }
 
-        if (value is long number and >= int.MinValue and <= int.MaxValue)
+        if (row.IsNumber && row.Number is >= int.MinValue and <= int.MaxValue)
         {
-            return (int)number;
+            return (int)row.Number;
         }
 
-        ReportOnce(key, $"holds {Describe(type, value)} where a whole number was expected; reading {defaultValue}");
+        if (IsFirstReport(key))
+        {
+            Report(key, $"holds {Describe(row.Type, row.Value)} where a whole number was expected; reading {defaultValue}");
+        }
+
         return defaultValue;
     }
 
-    public void SetInt(string key, int value) => Write(key, TYPE_INTEGER, value);
+    public void SetInt(string key, int value) => Write(key, StoredRow.Of(value));
 
     public string GetString(string key, string defaultValue = "")
     {
-        if (!TryRead(key, out var type, out var value))
+        if (!TryRead(key, out var row))
         {
             return defaultValue;
         }
 
-        if (type != TYPE_STRING)
+        if (row.Type != TYPE_STRING)
         {
-            ReportOnce(key, $"holds {Describe(type, value)} where a text was expected; reading \"{defaultValue}\" (the row is kept aside before it is overwritten)");
+            if (IsFirstReport(key))
+            {
+                Report(key, $"holds {Describe(row.Type, row.Value)} where a text was expected; reading \"{defaultValue}\" (the row is kept aside before it is overwritten)");
+            }
+
             return defaultValue;
         }
 
-        return Convert.ToString(value, CultureInfo.InvariantCulture) ?? defaultValue;
+        return row.Text ?? Convert.ToString(row.Value, CultureInfo.InvariantCulture) ?? defaultValue;
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Write(key, TYPE_STRING, value);
+        Write(key, StoredRow.Of(value));
     }
 
     /// <summary>One transaction for the whole group: SQLite keeps all of it or, after a failure or a kill, none.</summary>
@@ -141,31 +169,28 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
             return;
         }
 
-        using var transaction = _connection.BeginTransaction();
-        UseTransaction(transaction);
+        Begin();
         try
         {
             // By index: an enumerator taken through the interface is a new object on every commit.
             for (var i = 0; i < entries.Count; i++)
             {
                 var entry = entries[i];
-                WriteRow(entry.Key, entry.IsText ? TYPE_STRING : TYPE_INTEGER, entry.IsText ? entry.Text! : entry.Number, transaction);
+                WriteRow(entry.Key, entry.IsText ? StoredRow.Of(entry.Text!) : StoredRow.Of(entry.Number));
             }
 
-            transaction.Commit();
+            Commit();
         }
-        finally
+        catch
         {
-            UseTransaction(null);
+            Rollback();
+            throw;
         }
     }
 
     public void Dispose()
     {
-        _hasKey.Dispose();
-        _getRow.Dispose();
-        _upsert.Dispose();
-        _keepAside.Dispose();
+        DisposeStatements();
         _connection.Dispose();
     }
 
@@ -233,85 +258,173 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
         return $"{text} of type {type}";
     }
 
-    private void ReportOnce(string key, string problem)
+    // One line per key: a bad row read every frame must not flood the log, nor build its line again.
+    private bool IsFirstReport(string key) => _reportedKeys.Add(key);
+
+    private void Report(string key, string problem) => Log.Error($"Preferences {FilePath}: key {key} {problem}.");
+
+    private bool TryRead(string key, out StoredRow row)
     {
-        if (_reportedKeys.Add(key))
+        if (_inTransaction)
         {
-            Log.Error($"Preferences {FilePath}: key {key} {problem}.");
+            // A row written earlier in this transaction reads as written (the guard sends each key once, so
+            // this only matters to a caller that repeats a key).
+            for (var i = _staged.Count - 1; i >= 0; i--)
+            {
+                if (string.Equals(_staged[i].Key, key, StringComparison.Ordinal))
+                {
+                    row = _staged[i].Row;
+                    return true;
+                }
+            }
         }
+        else
+        {
+            RereadIfChangedElsewhere();
+        }
+
+        return _rows.TryGetValue(key, out row);
     }
 
-    private bool TryRead(string key, out long type, out object? value)
-    {
-        _getKey.Value = key;
-        using var reader = _getRow.ExecuteReader();
-        if (!reader.Read())
-        {
-            type = 0;
-            value = null;
-            return false;
-        }
-
-        type = reader.IsDBNull(0) ? -1 : reader.GetValue(0) is long t ? t : -1;
-        value = reader.IsDBNull(1) ? null : reader.GetValue(1);
-        return true;
-    }
-
-    private void Write(string key, int type, object value)
+    private void Write(string key, StoredRow row)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (TryRead(key, out var storedType, out _) && storedType != type)
+        if (TryRead(key, out var stored) && stored.Type != row.Type)
         {
             // The old row goes aside in the same transaction as the write that replaces it.
-            using var transaction = _connection.BeginTransaction();
-            UseTransaction(transaction);
+            Begin();
             try
             {
-                WriteRow(key, type, value, transaction);
-                transaction.Commit();
+                WriteRow(key, row);
+                Commit();
             }
-            finally
+            catch
             {
-                UseTransaction(null);
+                Rollback();
+                throw;
             }
 
             return;
         }
 
-        WriteRow(key, type, value, null);
+        Upsert(key, row);
+        _rows[key] = row;
     }
 
-    private void WriteRow(string key, int type, object value, SqliteTransaction? transaction)
+    /// <summary>One row inside the open transaction; it reaches the rows read from memory when the transaction commits.</summary>
+    private void WriteRow(string key, StoredRow row)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (transaction is not null && TryRead(key, out var storedType, out _) && storedType != type)
+        if (TryRead(key, out var stored) && stored.Type != row.Type)
         {
             _asideKey.Value = key;
             _asideTime.Value = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
             _keepAside.ExecuteNonQuery();
-            Log.Error($"Preferences {FilePath}: the old row of {key} (type {storedType}) was kept in table {ASIDE_TABLE} before it was overwritten.");
+            Log.Error($"Preferences {FilePath}: the old row of {key} (type {stored.Type}) was kept in table {ASIDE_TABLE} before it was overwritten.");
         }
 
-        _upsertKey.Value = key;
-        _upsertType.Value = type;
-        _upsertValue.SqliteType = type == TYPE_INTEGER ? SqliteType.Integer : SqliteType.Text;
-        _upsertValue.Value = value;
-        _upsert.ExecuteNonQuery();
+        Upsert(key, row);
+        _staged.Add((key, row));
     }
 
-    // Microsoft.Data.Sqlite refuses a command outside the connection's open transaction.
-    private void UseTransaction(SqliteTransaction? transaction)
+    private void Upsert(string key, StoredRow row)
     {
-        _hasKey.Transaction = transaction;
-        _getRow.Transaction = transaction;
-        _upsert.Transaction = transaction;
-        _keepAside.Transaction = transaction;
+        _upsert.Bind(_upsertKey, key.AsSpan());
+        _upsert.Bind(_upsertType, row.Type);
+        if (row.Text is { } text)
+        {
+            _upsert.Bind(_upsertValue, text.AsSpan());
+        }
+        else
+        {
+            _upsert.Bind(_upsertValue, row.Number);
+        }
+
+        _upsert.Run();
     }
 
-    private SqliteCommand Prepare(string sql)
+    private void Begin()
     {
-        var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        return command;
+        RereadIfChangedElsewhere();
+        _begin.Run();
+        _staged.Clear();
+        _inTransaction = true;
+    }
+
+    private void Commit()
+    {
+        _commit.Run();
+        _inTransaction = false;
+        foreach (var (key, row) in _staged)
+        {
+            _rows[key] = row;
+        }
+
+        _staged.Clear();
+    }
+
+    /// <summary>Undoes the open transaction, if SQLite has not already (it rolls back by itself on a full disk).</summary>
+    private void Rollback()
+    {
+        _inTransaction = false;
+        _staged.Clear();
+        if (_rollback.IsInTransaction)
+        {
+            _rollback.Run();
+        }
+    }
+
+    private void RereadIfChangedElsewhere()
+    {
+        var version = _dataVersion.RunScalar();
+        if (version != _readVersion)
+        {
+            _readVersion = version;
+            LoadRows();
+        }
+    }
+
+    private void LoadRows()
+    {
+        _rows.Clear();
+        using var command = _connection.CreateCommand();
+        command.CommandText = $"SELECT key, type, value FROM {TABLE};";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            // A key that is not text cannot be asked for by the game; it stays in the file as it is.
+            if (reader.GetValue(0) is not string key)
+            {
+                continue;
+            }
+
+            var type = reader.IsDBNull(1) ? -1 : reader.GetValue(1) is long t ? t : -1;
+            var value = reader.IsDBNull(2) ? null : reader.GetValue(2);
+            _rows[key] = value is long number ? new StoredRow(type, number, null, null, true) : new StoredRow(type, 0, value as string, value, false);
+        }
+    }
+
+    private void DisposeStatements()
+    {
+        _upsert?.Dispose();
+        _begin?.Dispose();
+        _commit?.Dispose();
+        _rollback?.Dispose();
+        _dataVersion?.Dispose();
+        _keepAside?.Dispose();
+    }
+
+    /// <summary>
+    /// A row as stored: its type column, and its value as a whole number, a text, or whatever else a hand-written
+    /// file holds (kept for the log line that reports it).
+    /// </summary>
+    private readonly record struct StoredRow(long Type, long Number, string? Text, object? Raw, bool IsNumber)
+    {
+        /// <summary>The stored value for a log line (boxed only on that path).</summary>
+        public object? Value => IsNumber ? Number : Raw;
+
+        public static StoredRow Of(int number) => new(TYPE_INTEGER, number, null, null, true);
+
+        public static StoredRow Of(string text) => new(TYPE_STRING, 0, text, text, false);
     }
 }

@@ -64,6 +64,31 @@ public class LocalGameServicesTests
     }
 
     [Fact]
+    public void A_report_at_the_goal_allocates_nothing_and_is_kept()
+    {
+        // The goal reports the level's score and, on a milestone, an achievement, in the step the runner
+        // reaches the pole; the statements are prepared at sign-in and bound again each time.
+        using var folder = new TempDataFolder();
+        var path = folder.File(ServicePorts.GAME_SERVICES_FILE_NAME);
+        var accepted = 0;
+        Action<bool> count = ok => accepted += ok ? 1 : 0;
+        using (var services = SignedIn(path))
+        {
+            services.ReportScore(3, "level", count);
+            services.ReportProgress("world_1", 100, count);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            services.ReportScore(5, "level", count);
+            services.ReportProgress("world_2", 100, count);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        using var reopened = SignedIn(path);
+        Assert.Equal(4, accepted);
+        Assert.Equal([new LeaderboardRecord("level", 5, Morning)], reopened.GetLeaderboards());
+        Assert.Equal([new AchievementRecord("world_1", 100, Morning), new AchievementRecord("world_2", 100, Morning)], reopened.GetAchievements());
+    }
+
+    [Fact]
     public void Progress_100_unlocks_once_and_keeps_its_first_unlock_time()
     {
         using var folder = new TempDataFolder();

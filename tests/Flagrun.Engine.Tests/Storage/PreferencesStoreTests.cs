@@ -51,8 +51,7 @@ public class PreferencesStoreTests
     public void A_run_end_batch_into_a_fresh_guarded_memory_store_allocates_nothing()
     {
         // The goal's step saves a run's results as one batch; the keys exist already as the game's own strings.
-        var keys = Enumerable.Range(0, 24).Select(i => "KEY_" + i).ToArray();
-        var texts = keys.Select(k => k + " text").ToArray();
+        var (keys, texts) = RunEndValues();
         using (var warm = new GuardedPreferencesStore(new MemoryPreferencesStore()))
         {
             Save(warm, keys, texts);
@@ -67,6 +66,50 @@ public class PreferencesStoreTests
         Assert.Equal(0, store.PendingCount);
         Assert.Equal(23, store.Inner.GetInt(keys[23]));
         Assert.Equal(texts[22], store.Inner.GetString(keys[22]));
+    }
+
+    [Fact]
+    public void A_run_end_batch_and_its_reads_on_the_sqlite_file_allocate_nothing()
+    {
+        // Reads come from the rows kept in memory, and the batch goes through statements prepared once, in one
+        // transaction: the second run's save allocates nothing, and the file holds it.
+        using var folder = new TempDataFolder();
+        var path = folder.File(Preferences.FILE_NAME);
+        var (keys, texts) = RunEndValues();
+        using (var store = new GuardedPreferencesStore(new SqlitePreferencesStore(path)))
+        {
+            Save(store, keys, texts);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var read = ReadAll(store, keys, texts);
+            Save(store, keys, texts);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, bytes);
+            Assert.Equal(keys.Length, read);
+        }
+
+        using var reopened = new SqlitePreferencesStore(path);
+        Assert.Equal(23, reopened.GetInt(keys[23]));
+        Assert.Equal(texts[22], reopened.GetString(keys[22]));
+    }
+
+    private static (string[] Keys, string[] Texts) RunEndValues()
+    {
+        var keys = Enumerable.Range(0, 24).Select(i => "KEY_" + i).ToArray();
+        return (keys, keys.Select(k => k + " text").ToArray());
+    }
+
+    /// <summary>How many keys are there and read back as <see cref="Save"/> wrote them.</summary>
+    private static int ReadAll(IPreferencesStore store, string[] keys, string[] texts)
+    {
+        var found = 0;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var same = i % 2 == 0 ? store.GetString(keys[i]) == texts[i] : store.GetInt(keys[i]) == i;
+            found += store.HasKey(keys[i]) && same ? 1 : 0;
+        }
+
+        return found;
     }
 
     private static void Save(GuardedPreferencesStore store, string[] keys, string[] texts)
