@@ -118,6 +118,20 @@ public abstract class ThemeScenery
     /// <summary><see cref="Spike"/> without its base, for a mountain: the base lies on the ground, facing down.</summary>
     internal static Mesh Mountain => Shape("Mountain", () => Sides(Spike));
 
+    /// <summary>
+    /// A leafy tree's crown at size 1: the three balls of <see cref="CrownBalls"/> less the triangles that lie
+    /// wholly inside another of them, which no view from outside can reach.
+    /// </summary>
+    internal static Mesh Crown => Shape("Crown", () => Overlapped(Ball, CrownBalls));
+
+    /// <summary>Where a crown's balls sit on a tree of size 1 standing at the origin, and how wide each is.</summary>
+    internal static readonly (Vector3 Centre, float Size)[] CrownBalls =
+    [
+        (new Vector3(0f, 1.15f, 0f), 1.1f),
+        (new Vector3(-0.35f, 0.95f, 0.1f), 0.75f),
+        (new Vector3(0.38f, 0.9f, -0.1f), 0.7f),
+    ];
+
     protected static Mesh Block => Shape("Block", () => Primitives.Cube());
 
     protected static Mesh Disc => Shape("Disc", () => Primitives.Cylinder(0.5f, 1f, 20));
@@ -155,6 +169,11 @@ public abstract class ThemeScenery
         if (ReferenceEquals(shape, Post))
         {
             return DistantPost;
+        }
+
+        if (ReferenceEquals(shape, Crown))
+        {
+            return Shape("DistantCrown", () => Overlapped(DistantBall, CrownBalls));
         }
 
         if (ReferenceEquals(shape, Trunk))
@@ -198,9 +217,7 @@ public abstract class ThemeScenery
     protected static void RoundTree(Scenery s, Material trunk, Material leaves, float x, float z, float size, float baseY)
     {
         s.Add(Trunk, trunk, new Vector3(x, baseY + (size * 0.45f), z), null, new Vector3(size * 0.18f, size * 0.9f, size * 0.18f));
-        s.Add(Ball, leaves, new Vector3(x, baseY + (size * 1.15f), z), null, new Vector3(size * 1.1f));
-        s.Add(Ball, leaves, new Vector3(x - (size * 0.35f), baseY + (size * 0.95f), z + (size * 0.1f)), null, new Vector3(size * 0.75f));
-        s.Add(Ball, leaves, new Vector3(x + (size * 0.38f), baseY + (size * 0.9f), z - (size * 0.1f)), null, new Vector3(size * 0.7f));
+        s.Add(Crown, leaves, new Vector3(x, baseY, z), null, new Vector3(size));
     }
 
     /// <summary>A fir of stacked cones, with snow on the tiers when a snow material is given.</summary>
@@ -266,6 +283,65 @@ public abstract class ThemeScenery
         }
 
         return b.Build("CutCone");
+    }
+
+    /// <summary>
+    /// Copies of <paramref name="ball"/> placed as <paramref name="balls"/> says, less every triangle whose corners
+    /// are all inside another copy: the ball is convex, so such a triangle is wholly inside it and never seen.
+    /// </summary>
+    private static Mesh Overlapped(Mesh ball, (Vector3 Centre, float Size)[] balls)
+    {
+        // Inside by more than this (in units of a tree of size 1), so faces that merely touch are both kept.
+        const float margin = 1e-3f;
+        var indices = ball.Indices.ToArray();
+        var b = new MeshBuilder();
+        Vector3 Place(int ballAt, Vector3 p) => (p * balls[ballAt].Size) + balls[ballAt].Centre;
+        bool Inside(int ballAt, Vector3 p)
+        {
+            for (var t = 0; t < indices.Length; t += 3)
+            {
+                var a = Place(ballAt, ball.Vertices[indices[t]]);
+                var outward = Vector3.Cross(Place(ballAt, ball.Vertices[indices[t + 1]]) - a, Place(ballAt, ball.Vertices[indices[t + 2]]) - a);
+                if (Vector3.Dot(Vector3.Normalize(outward), p - a) > -margin)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        for (var at = 0; at < balls.Length; at++)
+        {
+            var kept = new Dictionary<int, int>();
+            int Keep(int i)
+            {
+                if (!kept.TryGetValue(i, out var to))
+                {
+                    to = b.AddVertex(Place(at, ball.Vertices[i]), ball.Normals[i], ball.Uvs[i]);
+                    kept.Add(i, to);
+                }
+
+                return to;
+            }
+
+            for (var t = 0; t < indices.Length; t += 3)
+            {
+                var corners = new[] { indices[t], indices[t + 1], indices[t + 2] };
+                var hidden = false;
+                for (var other = 0; other < balls.Length && !hidden; other++)
+                {
+                    hidden = other != at && corners.All(c => Inside(other, Place(at, ball.Vertices[c])));
+                }
+
+                if (!hidden)
+                {
+                    b.AddTriangle(Keep(corners[0]), Keep(corners[1]), Keep(corners[2]));
+                }
+            }
+        }
+
+        return b.Build(ball.Name + " crown");
     }
 
     /// <summary>The triangles of <paramref name="mesh"/> with no corner below y = 0, with only the vertices they use.</summary>
