@@ -201,6 +201,53 @@ public sealed class BackgroundTemplateTests
         }
     }
 
+    public static TheoryData<string> OpenShapes => new() { "trunk", "mountain" };
+
+    [Theory]
+    [MemberData(nameof(OpenShapes))]
+    public void ATrunkOrMountainIsItsWholeShapeWithoutTheFlatEndsThatAreNeverSeen(string name)
+    {
+        var (open, whole) = name == "trunk" ? (ThemeScenery.Trunk, ThemeScenery.Post) : (ThemeScenery.Mountain, ThemeScenery.Spike);
+        bool IsEnd(Mesh mesh, int t) => Enumerable.Range(0, 3).All(k => MathF.Abs(mesh.Normals[mesh.Indices[t + k]].Y) > 0.9999f);
+        int Count(Mesh mesh, bool ends) => Enumerable.Range(0, mesh.Indices.Length / 3).Count(i => IsEnd(mesh, i * 3) == ends);
+
+        Assert.Equal(0, Count(open, ends: true));
+        Assert.Equal(Count(whole, ends: false), Count(open, ends: false));
+        Assert.True(Count(whole, ends: true) > 0, "the whole shape has its flat ends");
+        Assert.Equal(SlotBox(whole, 0), SlotBox(open, 0));
+        Assert.True(open.Vertices.Length < whole.Vertices.Length, "the ends' own vertices are left out");
+    }
+
+    [Fact]
+    public void ATreesCrownKeepsEveryPartOfItsBallsThatShowsAndDropsOnlyWhatIsInsideAnother()
+    {
+        var crown = ThemeScenery.Crown;
+        var balls = ThemeScenery.CrownBalls;
+        var ball = Primitives.Sphere(0.5f, 10, 6);
+        // A ball's surface point outside the others is on the outside of the crown, so it must still be there.
+        var kept = crown.Vertices.ToArray();
+        for (var at = 0; at < balls.Length; at++)
+        {
+            var others = balls.Where((_, i) => i != at).ToArray();
+            foreach (var p in ball.Vertices.ToArray().Select(v => (v * balls[at].Size) + balls[at].Centre))
+            {
+                if (others.All(b => Vector3.Distance(p, b.Centre) > b.Size * 0.5f))
+                {
+                    Assert.Contains(kept, v => Vector3.Distance(v, p) < 1e-4f);
+                }
+            }
+        }
+
+        // And no triangle is left deep inside another ball.
+        for (var t = 0; t < crown.Indices.Length; t += 3)
+        {
+            var corners = Enumerable.Range(0, 3).Select(k => crown.Vertices[crown.Indices[t + k]]).ToArray();
+            Assert.False(balls.Any(b => corners.All(c => Vector3.Distance(c, b.Centre) < (b.Size * 0.5f) - 0.05f)), $"triangle {t / 3} is hidden inside another ball");
+        }
+
+        Assert.True(crown.TriangleCount < 3 * ball.TriangleCount * 0.8f, $"{crown.TriangleCount} triangles against {3 * ball.TriangleCount} for three whole balls");
+    }
+
     private static (Vector3 Min, Vector3 Max) SlotBox(Mesh mesh, int slot)
     {
         var sub = mesh.GetSubMesh(slot);

@@ -85,6 +85,12 @@ public abstract class ThemeScenery
 
     protected static Mesh Ball => Shape("Ball", () => Primitives.Sphere(0.5f, 10, 6));
 
+    /// <summary>
+    /// A cloud's ball: clouds stay over two hundred units off, a few tens of pixels across, where eight sides
+    /// and five bands show the same soft outline as <see cref="Ball"/> at two thirds of its triangles.
+    /// </summary>
+    protected static Mesh Puff => Shape("Puff", () => Primitives.Sphere(0.5f, 8, 5));
+
     protected static Mesh Pebble => Shape("Pebble", () => Primitives.Sphere(0.5f, 6, 4));
 
     /// <summary>
@@ -99,9 +105,32 @@ public abstract class ThemeScenery
     /// </summary>
     protected static Mesh BallTop => Shape("BallTop", () => UpperHalf(Ball));
 
-    protected static Mesh Spike => Shape("Spike", () => Primitives.Cone(0.5f, 1f, 8));
+    internal static Mesh Spike => Shape("Spike", () => Primitives.Cone(0.5f, 1f, 8));
 
-    protected static Mesh Post => Shape("Post", () => Primitives.Cylinder(0.5f, 1f, 8));
+    internal static Mesh Post => Shape("Post", () => Primitives.Cylinder(0.5f, 1f, 8));
+
+    /// <summary>
+    /// <see cref="Post"/> without its end discs, for a tree's trunk: it stands on the ground, so its foot faces
+    /// down into it, and its top is inside the crown.
+    /// </summary>
+    internal static Mesh Trunk => Shape("Trunk", () => Sides(Post));
+
+    /// <summary><see cref="Spike"/> without its base, for a mountain: the base lies on the ground, facing down.</summary>
+    internal static Mesh Mountain => Shape("Mountain", () => Sides(Spike));
+
+    /// <summary>
+    /// A leafy tree's crown at size 1: the three balls of <see cref="CrownBalls"/> less the triangles that lie
+    /// wholly inside another of them, which no view from outside can reach.
+    /// </summary>
+    internal static Mesh Crown => Shape("Crown", () => Overlapped(Ball, CrownBalls));
+
+    /// <summary>Where a crown's balls sit on a tree of size 1 standing at the origin, and how wide each is.</summary>
+    internal static readonly (Vector3 Centre, float Size)[] CrownBalls =
+    [
+        (new Vector3(0f, 1.15f, 0f), 1.1f),
+        (new Vector3(-0.35f, 0.95f, 0.1f), 0.75f),
+        (new Vector3(0.38f, 0.9f, -0.1f), 0.7f),
+    ];
 
     protected static Mesh Block => Shape("Block", () => Primitives.Cube());
 
@@ -139,11 +168,23 @@ public abstract class ThemeScenery
 
         if (ReferenceEquals(shape, Post))
         {
-            return Shape("DistantPost", () => Primitives.Cylinder(0.5f, 1f, 5));
+            return DistantPost;
+        }
+
+        if (ReferenceEquals(shape, Crown))
+        {
+            return Shape("DistantCrown", () => Overlapped(DistantBall, CrownBalls));
+        }
+
+        if (ReferenceEquals(shape, Trunk))
+        {
+            return Shape("DistantTrunk", () => Sides(DistantPost));
         }
 
         return ReferenceEquals(shape, Disc) ? Shape("DistantDisc", () => Primitives.Cylinder(0.5f, 1f, 10)) : shape;
     }
+
+    private static Mesh DistantPost => Shape("DistantPost", () => Primitives.Cylinder(0.5f, 1f, 5));
 
     private static Mesh DistantBall => Shape("DistantBall", () => Primitives.Sphere(0.5f, 8, 4));
 
@@ -163,7 +204,7 @@ public abstract class ThemeScenery
     /// <summary>A pointed mountain, with an optional cap of another colour on its upper third.</summary>
     protected static void Peak(Scenery s, Material material, Material? cap, float x, float z, float radius, float height, float baseY)
     {
-        s.Add(Spike, material, new Vector3(x, baseY + (height * 0.5f), z), new Vector3(0f, s.Range(0f, 45f), 0f), new Vector3(radius * 2f, height, radius * 2f));
+        s.Add(Mountain, material, new Vector3(x, baseY + (height * 0.5f), z), new Vector3(0f, s.Range(0f, 45f), 0f), new Vector3(radius * 2f, height, radius * 2f));
         if (cap is not null)
         {
             var capHeight = height * 0.34f;
@@ -175,16 +216,14 @@ public abstract class ThemeScenery
     /// <summary>A leafy tree: a trunk under a cluster of three balls.</summary>
     protected static void RoundTree(Scenery s, Material trunk, Material leaves, float x, float z, float size, float baseY)
     {
-        s.Add(Post, trunk, new Vector3(x, baseY + (size * 0.45f), z), null, new Vector3(size * 0.18f, size * 0.9f, size * 0.18f));
-        s.Add(Ball, leaves, new Vector3(x, baseY + (size * 1.15f), z), null, new Vector3(size * 1.1f));
-        s.Add(Ball, leaves, new Vector3(x - (size * 0.35f), baseY + (size * 0.95f), z + (size * 0.1f)), null, new Vector3(size * 0.75f));
-        s.Add(Ball, leaves, new Vector3(x + (size * 0.38f), baseY + (size * 0.9f), z - (size * 0.1f)), null, new Vector3(size * 0.7f));
+        s.Add(Trunk, trunk, new Vector3(x, baseY + (size * 0.45f), z), null, new Vector3(size * 0.18f, size * 0.9f, size * 0.18f));
+        s.Add(Crown, leaves, new Vector3(x, baseY, z), null, new Vector3(size));
     }
 
     /// <summary>A fir of stacked cones, with snow on the tiers when a snow material is given.</summary>
     protected static void Pine(Scenery s, Material trunk, Material needles, Material? snow, float x, float z, float size, float baseY)
     {
-        s.Add(Post, trunk, new Vector3(x, baseY + (size * 0.2f), z), null, new Vector3(size * 0.16f, size * 0.4f, size * 0.16f));
+        s.Add(Trunk, trunk, new Vector3(x, baseY + (size * 0.2f), z), null, new Vector3(size * 0.16f, size * 0.4f, size * 0.16f));
         for (var tier = 0; tier < 3; tier++)
         {
             var width = size * (0.95f - (tier * 0.22f));
@@ -206,10 +245,10 @@ public abstract class ThemeScenery
     /// <summary>A puffy cloud of four balls, flat underneath.</summary>
     protected static void Cloud(Scenery s, Material material, float x, float y, float z, float size)
     {
-        s.Add(Ball, material, new Vector3(x, y, z), null, new Vector3(size * 2.2f, size * 0.9f, size));
-        s.Add(Ball, material, new Vector3(x - (size * 0.55f), y + (size * 0.25f), z), null, new Vector3(size * 1.1f));
-        s.Add(Ball, material, new Vector3(x + (size * 0.35f), y + (size * 0.4f), z), null, new Vector3(size * 1.3f));
-        s.Add(Ball, material, new Vector3(x + (size * 0.95f), y + (size * 0.1f), z), null, new Vector3(size * 0.8f));
+        s.Add(Puff, material, new Vector3(x, y, z), null, new Vector3(size * 2.2f, size * 0.9f, size));
+        s.Add(Puff, material, new Vector3(x - (size * 0.55f), y + (size * 0.25f), z), null, new Vector3(size * 1.1f));
+        s.Add(Puff, material, new Vector3(x + (size * 0.35f), y + (size * 0.4f), z), null, new Vector3(size * 1.3f));
+        s.Add(Puff, material, new Vector3(x + (size * 0.95f), y + (size * 0.1f), z), null, new Vector3(size * 0.8f));
     }
 
     /// <summary>A flat disc facing the camera (a sun, a moon).</summary>
@@ -246,12 +285,84 @@ public abstract class ThemeScenery
         return b.Build("CutCone");
     }
 
+    /// <summary>
+    /// Copies of <paramref name="ball"/> placed as <paramref name="balls"/> says, less every triangle whose corners
+    /// are all inside another copy: the ball is convex, so such a triangle is wholly inside it and never seen.
+    /// </summary>
+    private static Mesh Overlapped(Mesh ball, (Vector3 Centre, float Size)[] balls)
+    {
+        // Inside by more than this (in units of a tree of size 1), so faces that merely touch are both kept.
+        const float margin = 1e-3f;
+        var indices = ball.Indices.ToArray();
+        var b = new MeshBuilder();
+        Vector3 Place(int ballAt, Vector3 p) => (p * balls[ballAt].Size) + balls[ballAt].Centre;
+        bool Inside(int ballAt, Vector3 p)
+        {
+            for (var t = 0; t < indices.Length; t += 3)
+            {
+                var a = Place(ballAt, ball.Vertices[indices[t]]);
+                var outward = Vector3.Cross(Place(ballAt, ball.Vertices[indices[t + 1]]) - a, Place(ballAt, ball.Vertices[indices[t + 2]]) - a);
+                if (Vector3.Dot(Vector3.Normalize(outward), p - a) > -margin)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        for (var at = 0; at < balls.Length; at++)
+        {
+            var kept = new Dictionary<int, int>();
+            int Keep(int i)
+            {
+                if (!kept.TryGetValue(i, out var to))
+                {
+                    to = b.AddVertex(Place(at, ball.Vertices[i]), ball.Normals[i], ball.Uvs[i]);
+                    kept.Add(i, to);
+                }
+
+                return to;
+            }
+
+            for (var t = 0; t < indices.Length; t += 3)
+            {
+                var corners = new[] { indices[t], indices[t + 1], indices[t + 2] };
+                var hidden = false;
+                for (var other = 0; other < balls.Length && !hidden; other++)
+                {
+                    hidden = other != at && corners.All(c => Inside(other, Place(at, ball.Vertices[c])));
+                }
+
+                if (!hidden)
+                {
+                    b.AddTriangle(Keep(corners[0]), Keep(corners[1]), Keep(corners[2]));
+                }
+            }
+        }
+
+        return b.Build(ball.Name + " crown");
+    }
+
     /// <summary>The triangles of <paramref name="mesh"/> with no corner below y = 0, with only the vertices they use.</summary>
     private static Mesh UpperHalf(Mesh mesh)
     {
         const float onEquator = 1e-4f;
+        return Kept(mesh, " top", (a, b, c) => a.Position.Y >= -onEquator && b.Position.Y >= -onEquator && c.Position.Y >= -onEquator);
+    }
+
+    /// <summary>The triangles of <paramref name="mesh"/> but its flat ends: those whose corners all face straight up or down.</summary>
+    private static Mesh Sides(Mesh mesh)
+    {
+        const float upright = 0.9999f;
+        static bool End((Vector3 Position, Vector3 Normal) v) => MathF.Abs(v.Normal.Y) >= upright;
+        return Kept(mesh, " sides", (a, b, c) => !(End(a) && End(b) && End(c)));
+    }
+
+    /// <summary>The triangles of <paramref name="mesh"/> that <paramref name="keep"/> takes, with only the vertices they use.</summary>
+    private static Mesh Kept(Mesh mesh, string suffix, Func<(Vector3 Position, Vector3 Normal), (Vector3 Position, Vector3 Normal), (Vector3 Position, Vector3 Normal), bool> keep)
+    {
         var b = new MeshBuilder();
-        var vertices = mesh.Vertices;
         var indices = mesh.Indices;
         var kept = new Dictionary<int, int>();
         int Keep(int i)
@@ -265,15 +376,16 @@ public abstract class ThemeScenery
             return at;
         }
 
+        (Vector3 Position, Vector3 Normal) Corner(int i) => (mesh.Vertices[i], mesh.Normals[i]);
         for (var t = 0; t < indices.Length; t += 3)
         {
-            if (vertices[indices[t]].Y >= -onEquator && vertices[indices[t + 1]].Y >= -onEquator && vertices[indices[t + 2]].Y >= -onEquator)
+            if (keep(Corner(indices[t]), Corner(indices[t + 1]), Corner(indices[t + 2])))
             {
                 b.AddTriangle(Keep(indices[t]), Keep(indices[t + 1]), Keep(indices[t + 2]));
             }
         }
 
-        return b.Build(mesh.Name + " top");
+        return b.Build(mesh.Name + suffix);
     }
 
     private static Mesh Shape(string name, Func<Mesh> make)
