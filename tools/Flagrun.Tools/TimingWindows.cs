@@ -92,7 +92,7 @@ public sealed class TimingWindows(int level)
     private const int CLIMB_GAP_STEPS = 3;
 
     /// <summary>Tries at getting a held-up runner on before the run is taken as lost there.</summary>
-    private const int CLIMB_TRIES = 2;
+    public const int CLIMB_TRIES = 2;
 
     private readonly Dictionary<string, (RunOutcome Outcome, Touch[] Played)> _runs = [];
 
