@@ -5,7 +5,7 @@ using Flagrun.Tools;
 namespace Flagrun.Bench.Desktop;
 
 /// <summary>What the command line asked for.</summary>
-internal sealed record BenchOptions(int Level, int Width, int Height, TouchSchedule? Touches, int Retries, bool Table, bool Map = false, string? Shots = null)
+internal sealed record BenchOptions(int Level, int Width, int Height, TouchSchedule? Touches, int Retries, bool Table, bool Map = false, string? Shots = null, bool Cold = false)
 {
     public static bool TryParse(string[] args, out BenchOptions options, out string error)
     {
@@ -18,6 +18,9 @@ internal sealed record BenchOptions(int Level, int Width, int Height, TouchSched
             {
                 case "--table":
                     options = options with { Table = true };
+                    break;
+                case "--cold":
+                    options = options with { Cold = true };
                     break;
                 case "--map":
                     options = options with { Map = true };

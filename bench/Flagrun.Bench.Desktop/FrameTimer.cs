@@ -8,6 +8,16 @@ namespace Flagrun.Bench.Desktop;
 /// <summary>One window frame split into its three parts: the engine step, the drawing, and the buffer swap.</summary>
 internal readonly record struct FrameSample(double StepMs, double DrawMs, double SwapMs, long StepBytes, long DrawBytes, double DrawCpuMs = double.NaN)
 {
+    /// <summary>Of the engine step and the drawing, the main thread's time spent compiling methods met for the first time.</summary>
+    public double StepJitMs { get; init; }
+
+    public double DrawJitMs { get; init; }
+
+    /// <summary>Methods the main thread compiled in the engine step and in the drawing.</summary>
+    public long StepJitMethods { get; init; }
+
+    public long DrawJitMethods { get; init; }
+
     public double TotalMs => StepMs + DrawMs + SwapMs;
 
     public long Bytes => StepBytes + DrawBytes;
@@ -27,14 +37,16 @@ internal static class FrameTimer
     public static FrameSample Run(HeadlessHost host, DesktopGame game, string? shotPath = null)
     {
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var (jit0, methods0) = Jit();
         var t0 = Stopwatch.GetTimestamp();
         host.Step();
         var t1 = Stopwatch.GetTimestamp();
         var bytes1 = GC.GetAllocatedBytesForCurrentThread();
+        var (jit1, methods1) = Jit();
         if (Outgoing.Skip(SceneManager.IsLoadPending, engineRan: true, firstFrameShown: true))
         {
             Raylib.PollInputEvents();
-            return new FrameSample(Ms(t0, t1), 0, 0, bytes1 - bytes0, 0);
+            return new FrameSample(Ms(t0, t1), 0, 0, bytes1 - bytes0, 0) { StepJitMs = jit1 - jit0, StepJitMethods = methods1 - methods0 };
         }
 
         var cpu1 = ThreadClock.NowMs();
@@ -49,10 +61,20 @@ internal static class FrameTimer
         var t2 = Stopwatch.GetTimestamp();
         var cpu2 = ThreadClock.NowMs();
         var bytes2 = GC.GetAllocatedBytesForCurrentThread();
+        var (jit2, methods2) = Jit();
         Raylib.EndDrawing();
         var t3 = Stopwatch.GetTimestamp();
-        return new FrameSample(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), bytes1 - bytes0, bytes2 - bytes1, cpu2 - cpu1);
+        return new FrameSample(Ms(t0, t1), Ms(t1, t2), Ms(t2, t3), bytes1 - bytes0, bytes2 - bytes1, cpu2 - cpu1)
+        {
+            StepJitMs = jit1 - jit0,
+            DrawJitMs = jit2 - jit1,
+            StepJitMethods = methods1 - methods0,
+            DrawJitMethods = methods2 - methods1,
+        };
     }
+
+    private static (double Ms, long Methods) Jit() =>
+        (System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
 
     /// <summary>The floor: a frame that only clears the window and swaps.</summary>
     public static FrameSample ClearOnly()

@@ -13,8 +13,8 @@ namespace Flagrun.Bench.Desktop;
 /// apart, against a window that only clears, in the same process. Needs a display: run it under xvfb-run.
 /// Nothing is written to the player's data folder.
 /// <code>
-/// Flagrun.Bench.Desktop [--level N] [--size WxH] [--touches SCHEDULE] [--retry [COUNT]] [--map] [--shots DIR]
-/// Flagrun.Bench.Desktop --table
+/// Flagrun.Bench.Desktop [--level N] [--size WxH] [--touches SCHEDULE] [--retry [COUNT]] [--map] [--shots DIR] [--cold]
+/// Flagrun.Bench.Desktop --table [--cold]
 /// </code>
 /// </summary>
 public static class Program
@@ -34,7 +34,7 @@ public static class Program
         if (!BenchOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine("usage: Flagrun.Bench.Desktop [--level N] [--size WxH] [--touches SCHEDULE] [--retry [COUNT]] [--map] [--shots DIR] | --table");
+            Console.Error.WriteLine("usage: Flagrun.Bench.Desktop [--level N] [--size WxH] [--touches SCHEDULE] [--retry [COUNT]] [--map] [--shots DIR] [--cold] | --table [--cold]");
             return 64;
         }
 
@@ -44,9 +44,11 @@ public static class Program
         {
             using var game = new DesktopGame(options.Width, options.Height, vsync: false);
             var launch = FirstFrame(game);
+            var warmup = Warm(options.Cold);
             var renderer = game.Window.RendererName;
             Console.WriteLine($"OpenGL renderer: {renderer ?? "(not read)"} ({(GlRenderer.IsSoftware(renderer) ? "software" : "hardware")}); multisampling {(game.Window.Multisampled ? "4x" : "off")}; LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}");
             Console.WriteLine(F($"Start to first frame: {launch:0.000} s"));
+            Console.WriteLine(warmup);
             return options.Table ? Table(game, launch, dataFolder) : Single(game, options);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
@@ -151,6 +153,22 @@ public static class Program
         return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
     }
 
+    /// <summary>
+    /// As the game does behind its launch title, the game's code compiled on a thread of its own; waited for
+    /// here, since the bench opens its first level at once where the game shows the title for a while first.
+    /// </summary>
+    private static string Warm(bool cold)
+    {
+        if (cold)
+        {
+            return "Code warm-up: off (--cold)";
+        }
+
+        var warmup = CodeWarmup.Start(CodeWarmup.GameAssemblies);
+        var methods = warmup.Wait();
+        return F($"Code warm-up: {methods} methods compiled in {warmup.Elapsed.TotalSeconds:0.00} s on its own thread (the launch title shows {Flagrun.Game.Flow.LaunchManager.TITLE_SECONDS:0.0} s)");
+    }
+
     private static FrameStats Floor()
     {
         var stats = new FrameStats();
@@ -219,7 +237,8 @@ public static class Program
         Console.WriteLine(F($"Processor time a timed frame, all threads: {r.Play.CpuMsPerFrame:0.0} ms (clear-only {floor.CpuMsPerFrame:0.0} ms)"));
         Console.WriteLine(F($"Main thread's processor time in the drawing (median, free of waits for a core): {r.Play.Median(f => f.DrawCpuMs):0.00} ms"));
         Console.WriteLine(F($"Mesh draw calls a frame: {r.DrawCallsPerFrame:0.0}; mesh triangles a frame: {r.TrianglesPerFrame:0}; renderers in the scene: {r.Renderers}"));
-        Console.WriteLine(F($"First frame after the scene build: {r.FirstFrame.TotalMs:0.0} ms (engine {r.FirstFrame.StepMs:0.0}, drawing {r.FirstFrame.DrawMs:0.0}, swap {r.FirstFrame.SwapMs:0.0})"));
+        var first = r.FirstFrame;
+        Console.WriteLine(F($"First frame after the scene build: {first.TotalMs:0.0} ms (engine {first.StepMs:0.0}, drawing {first.DrawMs:0.0}, swap {first.SwapMs:0.0}); compiling methods met for the first time: engine {first.StepJitMs:0.0} ms ({first.StepJitMethods} methods), drawing {first.DrawJitMs:0.0} ms ({first.DrawJitMethods})"));
         Console.WriteLine(F($"Waiting for the tap (the mask closed, then opening): {r.Waiting.Count} frames, {r.UploadsWhileWaiting} mesh or sprite uploads, {r.Waiting.Bytes / 1024.0:0} KB ({r.Waiting.StepBytes / 1024.0:0} KB in engine steps)"));
         Console.WriteLine(F($"The run, tap to goal: {r.WholeRun.Count} frames, {r.UploadsInRun} mesh or sprite uploads, {Bytes(r)}; {r.WholeRun.AllocatingFrames} frames allocated, at most {r.WholeRun.MaxFrameBytes} B"));
     }

@@ -15,6 +15,9 @@ public static class Program
             var loop = new GameLoop(new DesktopInput());
             using var host = new DesktopHost(game.Window, loop, game.Drawer, game.Rumble);
             SceneManager.LoadScene(DesktopGame.FirstSceneName);
+
+            // The title shows for over a second: time enough to compile what the first game scene runs.
+            CodeWarmup.Start(CodeWarmup.GameAssemblies);
             host.Run();
             return 0;
         }
