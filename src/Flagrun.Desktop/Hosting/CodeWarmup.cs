@@ -22,16 +22,20 @@ internal sealed class CodeWarmup
     /// <summary>The physics library, named rather than reached by a type: only the engine's adapter knows its types.</summary>
     private const string PHYSICS_ASSEMBLY = "Aether.Physics2D";
 
-    /// <summary>The assemblies whose code a game scene runs: the game, the engine and the physics library.</summary>
+    /// <summary>The assemblies whose code a game scene runs: the game, the engine, the physics library and the renderers here.</summary>
     public static IReadOnlyList<Assembly> GameAssemblies
     {
         get
         {
             var engine = typeof(Flagrun.Engine.SceneManager).Assembly;
             var physics = engine.GetReferencedAssemblies().FirstOrDefault(a => a.Name == PHYSICS_ASSEMBLY);
-            return physics is null
-                ? [typeof(Flagrun.Game.GameSetup).Assembly, engine]
-                : [typeof(Flagrun.Game.GameSetup).Assembly, engine, Assembly.Load(physics)];
+            List<Assembly> assemblies = [typeof(Flagrun.Game.GameSetup).Assembly, engine, typeof(CodeWarmup).Assembly];
+            if (physics is not null)
+            {
+                assemblies.Add(Assembly.Load(physics));
+            }
+
+            return assemblies;
         }
     }
 
