@@ -218,20 +218,27 @@ public sealed class BackgroundTemplateTests
         Assert.True(open.Vertices.Length < whole.Vertices.Length, "the ends' own vertices are left out");
     }
 
-    [Fact]
-    public void ATreesCrownKeepsEveryPartOfItsBallsThatShowsAndDropsOnlyWhatIsInsideAnother()
+    public static TheoryData<string> OverlappedShapes => new() { "crown", "cloud" };
+
+    [Theory]
+    [MemberData(nameof(OverlappedShapes))]
+    public void ACrownOrCloudKeepsEveryPartOfItsBallsThatShowsAndDropsOnlyWhatIsInsideAnother(string name)
     {
-        var crown = ThemeScenery.Crown;
-        var balls = ThemeScenery.CrownBalls;
-        var ball = Primitives.Sphere(0.5f, 10, 6);
-        // A ball's surface point outside the others is on the outside of the crown, so it must still be there.
-        var kept = crown.Vertices.ToArray();
+        var (shape, balls, ball) = name == "crown"
+            ? (ThemeScenery.Crown, ThemeScenery.CrownBalls, Primitives.Sphere(0.5f, 10, 6))
+            : (ThemeScenery.CloudShape, ThemeScenery.CloudBalls, Primitives.Sphere(0.5f, 8, 5));
+
+        // How far inside a ball a point is: under 1 inside, over 1 outside.
+        static float Reach(Vector3 p, (Vector3 Centre, Vector3 Size) b) => ((p - b.Centre) / (b.Size * 0.5f)).Length();
+
+        // A ball's surface point outside the others is on the outside of the whole, so it must still be there.
+        var kept = shape.Vertices.ToArray();
         for (var at = 0; at < balls.Length; at++)
         {
             var others = balls.Where((_, i) => i != at).ToArray();
             foreach (var p in ball.Vertices.ToArray().Select(v => (v * balls[at].Size) + balls[at].Centre))
             {
-                if (others.All(b => Vector3.Distance(p, b.Centre) > b.Size * 0.5f))
+                if (others.All(b => Reach(p, b) > 1f))
                 {
                     Assert.Contains(kept, v => Vector3.Distance(v, p) < 1e-4f);
                 }
@@ -239,13 +246,18 @@ public sealed class BackgroundTemplateTests
         }
 
         // And no triangle is left deep inside another ball.
-        for (var t = 0; t < crown.Indices.Length; t += 3)
+        for (var t = 0; t < shape.Indices.Length; t += 3)
         {
-            var corners = Enumerable.Range(0, 3).Select(k => crown.Vertices[crown.Indices[t + k]]).ToArray();
-            Assert.False(balls.Any(b => corners.All(c => Vector3.Distance(c, b.Centre) < (b.Size * 0.5f) - 0.05f)), $"triangle {t / 3} is hidden inside another ball");
+            var corners = Enumerable.Range(0, 3).Select(k => shape.Vertices[shape.Indices[t + k]]).ToArray();
+            Assert.False(balls.Any(b => corners.All(c => Reach(c, b) < 0.9f)), $"triangle {t / 3} is hidden inside another ball");
         }
 
-        Assert.True(crown.TriangleCount < 3 * ball.TriangleCount * 0.8f, $"{crown.TriangleCount} triangles against {3 * ball.TriangleCount} for three whole balls");
+        Assert.True(shape.TriangleCount < balls.Length * ball.TriangleCount * 0.9f, $"{shape.TriangleCount} triangles against {balls.Length * ball.TriangleCount} for whole balls");
+
+        // Each normal is square to the ball it lies on, a stretched ball's too.
+        static Vector3 Square(Vector3 p, (Vector3 Centre, Vector3 Size) b) => Vector3.Normalize((p - b.Centre) / (b.Size * b.Size));
+        var normals = shape.Normals.ToArray();
+        Assert.All(Enumerable.Range(0, kept.Length), i => Assert.Contains(balls, b => MathF.Abs(Reach(kept[i], b) - 1f) < 1e-3f && Vector3.Distance(normals[i], Square(kept[i], b)) < 1e-3f));
     }
 
     private static (Vector3 Min, Vector3 Max) SlotBox(Mesh mesh, int slot)

@@ -125,11 +125,23 @@ public abstract class ThemeScenery
     internal static Mesh Crown => Shape("Crown", () => Overlapped(Ball, CrownBalls));
 
     /// <summary>Where a crown's balls sit on a tree of size 1 standing at the origin, and how wide each is.</summary>
-    internal static readonly (Vector3 Centre, float Size)[] CrownBalls =
+    internal static readonly (Vector3 Centre, Vector3 Size)[] CrownBalls =
     [
-        (new Vector3(0f, 1.15f, 0f), 1.1f),
-        (new Vector3(-0.35f, 0.95f, 0.1f), 0.75f),
-        (new Vector3(0.38f, 0.9f, -0.1f), 0.7f),
+        (new Vector3(0f, 1.15f, 0f), new Vector3(1.1f)),
+        (new Vector3(-0.35f, 0.95f, 0.1f), new Vector3(0.75f)),
+        (new Vector3(0.38f, 0.9f, -0.1f), new Vector3(0.7f)),
+    ];
+
+    /// <summary>A puffy cloud of size 1: <see cref="CloudBalls"/> less what is buried inside another ball.</summary>
+    internal static Mesh CloudShape => Shape("Cloud", () => Overlapped(Puff, CloudBalls));
+
+    /// <summary>A cloud's four balls at size 1: a long flat one under three round ones.</summary>
+    internal static readonly (Vector3 Centre, Vector3 Size)[] CloudBalls =
+    [
+        (Vector3.Zero, new Vector3(2.2f, 0.9f, 1f)),
+        (new Vector3(-0.55f, 0.25f, 0f), new Vector3(1.1f)),
+        (new Vector3(0.35f, 0.4f, 0f), new Vector3(1.3f)),
+        (new Vector3(0.95f, 0.1f, 0f), new Vector3(0.8f)),
     ];
 
     protected static Mesh Block => Shape("Block", () => Primitives.Cube());
@@ -245,10 +257,7 @@ public abstract class ThemeScenery
     /// <summary>A puffy cloud of four balls, flat underneath.</summary>
     protected static void Cloud(Scenery s, Material material, float x, float y, float z, float size)
     {
-        s.Add(Puff, material, new Vector3(x, y, z), null, new Vector3(size * 2.2f, size * 0.9f, size));
-        s.Add(Puff, material, new Vector3(x - (size * 0.55f), y + (size * 0.25f), z), null, new Vector3(size * 1.1f));
-        s.Add(Puff, material, new Vector3(x + (size * 0.35f), y + (size * 0.4f), z), null, new Vector3(size * 1.3f));
-        s.Add(Puff, material, new Vector3(x + (size * 0.95f), y + (size * 0.1f), z), null, new Vector3(size * 0.8f));
+        s.Add(CloudShape, material, new Vector3(x, y, z), null, new Vector3(size));
     }
 
     /// <summary>A flat disc facing the camera (a sun, a moon).</summary>
@@ -289,7 +298,7 @@ public abstract class ThemeScenery
     /// Copies of <paramref name="ball"/> placed as <paramref name="balls"/> says, less every triangle whose corners
     /// are all inside another copy: the ball is convex, so such a triangle is wholly inside it and never seen.
     /// </summary>
-    private static Mesh Overlapped(Mesh ball, (Vector3 Centre, float Size)[] balls)
+    private static Mesh Overlapped(Mesh ball, (Vector3 Centre, Vector3 Size)[] balls)
     {
         // Inside by more than this (in units of a tree of size 1), so faces that merely touch are both kept.
         const float margin = 1e-3f;
@@ -318,7 +327,8 @@ public abstract class ThemeScenery
             {
                 if (!kept.TryGetValue(i, out var to))
                 {
-                    to = b.AddVertex(Place(at, ball.Vertices[i]), ball.Normals[i], ball.Uvs[i]);
+                    // A stretched ball's normals lean the other way from its stretch.
+                    to = b.AddVertex(Place(at, ball.Vertices[i]), Vector3.Normalize(ball.Normals[i] / balls[at].Size), ball.Uvs[i]);
                     kept.Add(i, to);
                 }
 
