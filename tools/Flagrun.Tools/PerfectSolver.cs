@@ -20,7 +20,7 @@ public sealed record PerfectResult(Probe Best, int TotalCoins, int TotalTrophies
 /// run kept so far is tried on with no touch or with one touch pressed in the next slice; the best few that
 /// are still alive at the slice's end (most trophies, then coins, then the safest) go on to the next slice.
 /// Wins are kept aside as they turn up; the best is the one with the most trophies, coins and the highest
-/// catch. The budget counts trial runs, so the same command gives the same answer however busy the machine.
+/// catch; a win short of pickups has its touches tried again with finer holds and small shifts. The budget counts trial runs, so the same command gives the same answer however busy the machine.
 /// </summary>
 public sealed class PerfectSolver
 {
@@ -248,7 +248,7 @@ public sealed class PerfectSolver
     }
 
     /// <summary>The schedule with touch <paramref name="index"/> held for another length or moved, and the touches it would now meet left out.</summary>
-    private static IEnumerable<TouchSchedule> Variants(TouchSchedule schedule, int index)
+    internal static IEnumerable<TouchSchedule> Variants(TouchSchedule schedule, int index)
     {
         var touches = schedule.Touches;
         var touch = touches[index];
