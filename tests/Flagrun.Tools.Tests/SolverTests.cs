@@ -142,6 +142,20 @@ public sealed class SolverTests : IDisposable
     }
 
     [Fact]
+    public void A_win_retouched_keeps_its_other_touches_and_drops_only_those_a_longer_hold_runs_into()
+    {
+        Assert.True(TouchSchedule.TryParse("100-108,200-201,230-231", out var win, out _));
+
+        var variants = PerfectSolver.Variants(win, 1).Select(v => v.ToString()).ToList();
+
+        Assert.Contains("100-108,200-216,230-231", variants);
+        Assert.Contains("100-108,200-234", variants);
+        Assert.Contains("100-108,195-196,230-231", variants);
+        Assert.DoesNotContain("100-108,200-201,230-231", variants);
+        Assert.All(variants, v => Assert.StartsWith("100-108,", v, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_perfect_search_needs_a_positive_budget() =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new PerfectSolver(ToolStages.LEVEL, 0));
 }

@@ -20,7 +20,7 @@ public sealed record PerfectResult(Probe Best, int TotalCoins, int TotalTrophies
 /// run kept so far is tried on with no touch or with one touch pressed in the next slice; the best few that
 /// are still alive at the slice's end (most trophies, then coins, then the safest) go on to the next slice.
 /// Wins are kept aside as they turn up; the best is the one with the most trophies, coins and the highest
-/// catch. The budget counts trial runs, so the same command gives the same answer however busy the machine.
+/// catch; a win short of pickups has its touches tried again with finer holds and small shifts. The budget counts trial runs, so the same command gives the same answer however busy the machine.
 /// </summary>
 public sealed class PerfectSolver
 {
@@ -144,6 +144,12 @@ public sealed class PerfectSolver
 
         if (best is not null && !IsPerfect(best))
         {
+            // Pickups first: the catch is tried last, on the run-in of the win that has them all.
+            if (best.Coins < _totalCoins || best.Trophies < _totalTrophies)
+            {
+                best = Retouch(best);
+            }
+
             best = CatchHigher(best);
         }
 
@@ -198,6 +204,64 @@ public sealed class PerfectSolver
         }
 
         return best;
+    }
+
+    /// <summary>Holds tried when a win's touches are tried again, in steps: finer than the search's.</summary>
+    private static readonly int[] RetouchHoldSteps = [1, 4, 8, 12, 16, 20, 26, 34, 43, 54];
+
+    /// <summary>How far a win's touch is moved when it is tried again, in steps.</summary>
+    private static readonly int[] RetouchShiftSteps = [-5, -3, -1, 1, 3, 5];
+
+    /// <summary>
+    /// The beam judges runs at slice ends, so a jump whose pickups lie just past one (or that only a hold between
+    /// the search's lengths reaches) can be missed. Each touch of the win is tried again held for other lengths or
+    /// moved a little, dropping the touches a longer hold would run into; every change that still wins with more
+    /// (trophies, then coins, then the catch) is kept, pass after pass while one gains.
+    /// </summary>
+    private Probe Retouch(Probe win)
+    {
+        var best = win;
+        var gained = true;
+        while (gained)
+        {
+            gained = false;
+            for (var i = 0; i < best.Schedule.Touches.Count; i++)
+            {
+                foreach (var variant in Variants(best.Schedule, i))
+                {
+                    if (OutOfTrials || IsPerfect(best))
+                    {
+                        return best;
+                    }
+
+                    var probe = Play(variant, LevelRun.MAX_RUN_STEPS);
+                    if (probe.Won && WinScore(probe) > WinScore(best))
+                    {
+                        best = probe;
+                        gained = true;
+                    }
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The schedule with touch <paramref name="index"/> held for another length or moved, and the touches it would now meet left out.</summary>
+    internal static IEnumerable<TouchSchedule> Variants(TouchSchedule schedule, int index)
+    {
+        var touches = schedule.Touches;
+        var touch = touches[index];
+        var after = index == 0 ? -1 : touches[index - 1].Release;
+        var changes = RetouchHoldSteps.Where(h => h != touch.Length).Select(h => new Touch(touch.Press, touch.Press + h))
+            .Concat(RetouchShiftSteps.Select(d => new Touch(touch.Press + d, touch.Release + d)));
+        foreach (var changed in changes)
+        {
+            if (changed.Press > after && changed.Press >= 0)
+            {
+                yield return new TouchSchedule([.. touches.Take(index), changed, .. touches.Skip(index + 1).Where(t => t.Press > changed.Release)]);
+            }
+        }
     }
 
     private bool IsPerfect(Probe p) => p.Won && p.Coins == _totalCoins && p.Trophies == _totalTrophies && p.BonusRank >= Consts.GOAL_BONUS_RANKS;
