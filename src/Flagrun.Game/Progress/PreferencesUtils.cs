@@ -24,8 +24,11 @@ public static class PreferencesUtils
     // The last few numbers saved, with their texts: the coin total saved at the goal is often one saved before
     // (a retry that took no coins, the bonus it was shown with), and then no new text is made in that step.
     private const int SAVED_TEXT_ROOM = 8;
-    // Entries are objects, swapped whole: a two-field struct could be read half old, half new, pairing a number with another's text.
-    private static readonly SavedNumber?[] SavedTexts = new SavedNumber?[SAVED_TEXT_ROOM];
+    // Kept per thread, as each game host runs on the thread that made it: a list shared between two could pair a
+    // number with another's text.
+    [ThreadStatic]
+    private static (long Bits, string Text)?[]? _savedTexts;
+    [ThreadStatic]
     private static int _nextSavedText;
 
     private static IPreferencesStore Store => Preferences.Store;
@@ -109,11 +112,12 @@ public static class PreferencesUtils
 
     public static string DoubleToString(double value) => value.ToString(DOUBLE_FORMAT, CultureInfo.InvariantCulture);
 
-    /// <summary><see cref="DoubleToString"/>, the same string object again for a number saved lately (main thread).</summary>
+    /// <summary><see cref="DoubleToString"/>, the same string object again for a number saved lately on this thread.</summary>
     internal static string SavedText(double value)
     {
         var bits = BitConverter.DoubleToInt64Bits(value);
-        foreach (var saved in SavedTexts)
+        var savedTexts = _savedTexts ??= new (long, string)?[SAVED_TEXT_ROOM];
+        foreach (var saved in savedTexts)
         {
             if (saved is { } entry && entry.Bits == bits)
             {
@@ -122,7 +126,7 @@ public static class PreferencesUtils
         }
 
         var text = DoubleToString(value);
-        SavedTexts[_nextSavedText] = new SavedNumber(bits, text);
+        savedTexts[_nextSavedText] = (bits, text);
         _nextSavedText = (_nextSavedText + 1) % SAVED_TEXT_ROOM;
         return text;
     }
@@ -218,8 +222,6 @@ public static class PreferencesUtils
 
         return WarnedKeys.Add(key);
     }
-
-    private sealed record SavedNumber(long Bits, string Text);
 
     private static bool TryParseDouble(string? text, out double value)
     {
