@@ -18,10 +18,10 @@ internal static class ContactStock
     /// </summary>
     public const int Stocked = 32;
 
-    public static void Fill(ContactManager manager, int count = Stocked)
+    public static void Fill(ContactManager manager)
     {
         Contact head = PoolHead(manager);
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < Stocked; i++)
         {
             var contact = NewContact(null, 0, null, 0);
             SetNext(contact, head.Next);
