@@ -24,7 +24,8 @@ public static class PreferencesUtils
     // The last few numbers saved, with their texts: the coin total saved at the goal is often one saved before
     // (a retry that took no coins, the bonus it was shown with), and then no new text is made in that step.
     private const int SAVED_TEXT_ROOM = 8;
-    private static readonly (long Bits, string Text)?[] SavedTexts = new (long, string)?[SAVED_TEXT_ROOM];
+    // Entries are objects, swapped whole: a two-field struct could be read half old, half new, pairing a number with another's text.
+    private static readonly SavedNumber?[] SavedTexts = new SavedNumber?[SAVED_TEXT_ROOM];
     private static int _nextSavedText;
 
     private static IPreferencesStore Store => Preferences.Store;
@@ -121,7 +122,7 @@ public static class PreferencesUtils
         }
 
         var text = DoubleToString(value);
-        SavedTexts[_nextSavedText] = (bits, text);
+        SavedTexts[_nextSavedText] = new SavedNumber(bits, text);
         _nextSavedText = (_nextSavedText + 1) % SAVED_TEXT_ROOM;
         return text;
     }
@@ -217,6 +218,8 @@ public static class PreferencesUtils
 
         return WarnedKeys.Add(key);
     }
+
+    private sealed record SavedNumber(long Bits, string Text);
 
     private static bool TryParseDouble(string? text, out double value)
     {

@@ -25,13 +25,6 @@ public static class MapFileReader
 
     private const string Top = "(map)";
 
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-        MaxDepth = 64,
-    };
-
     private static readonly string[] TopFields = ["start", "agentRadius", "camera", "field", "islands", "warps"];
     private static readonly string[] CameraFields = ["distance", "verticalAngle", "horizontalAngle", "aimOffset", "fieldOfView", "swoopPosition", "swoopRotation", "swoopFieldOfView"];
     private static readonly string[] FieldFields = ["min", "max"];
@@ -60,31 +53,12 @@ public static class MapFileReader
         return Read(name, json);
     }
 
-    public static (MapFile? Map, MapFileError? Error) Read(string fileName, string json)
-    {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, Options);
-        }
-        catch (JsonException e)
-        {
-            var where = e.LineNumber is { } line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : string.Empty;
-            return (null, new MapFileError(fileName, "(file)", "(json)", "malformed JSON" + where));
-        }
-
-        using (document)
-        {
-            try
-            {
-                return (new Reader(fileName).ReadMap(document.RootElement), null);
-            }
-            catch (MapFileException e)
-            {
-                return (null, e.Error);
-            }
-        }
-    }
+    public static (MapFile? Map, MapFileError? Error) Read(string fileName, string json) =>
+        JsonFile.Read<MapFile, MapFileError, MapFileException>(
+            json,
+            new Reader(fileName).ReadMap,
+            e => new MapFileError(fileName, "(file)", "(json)", "malformed JSON" + JsonFile.Position(e)),
+            static e => e.Error);
 
     /// <summary>The shipping check: every level id of every world has its marker. Null when complete.</summary>
     public static MapFileError? CheckComplete(MapFile map)

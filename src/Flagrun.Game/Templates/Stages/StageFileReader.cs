@@ -38,13 +38,6 @@ public static partial class StageFileReader
     private const string StagePiece = "(stage)";
     private const string FilePiece = "(file)";
 
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-        MaxDepth = 64,
-    };
-
     private static readonly string[] TopFields = ["stage", "start", "floorGroups", "objects", "coins", "trophies", "tutorials", "goal"];
 
     /// <summary>Reads a file from disk; a missing, unreadable or oversized file is an error like any other.</summary>
@@ -78,27 +71,8 @@ public static partial class StageFileReader
             return (null, TooLarge(fileName, json.Length));
         }
 
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, Options);
-        }
-        catch (JsonException e)
-        {
-            return (null, JsonError(fileName, e));
-        }
-
-        using (document)
-        {
-            try
-            {
-                return (new Reader(fileName).ReadStage(document.RootElement), null);
-            }
-            catch (StageFileException e)
-            {
-                return (null, e.Error);
-            }
-        }
+        return JsonFile.Read<StageFile, StageFileError, StageFileException>(
+            json, new Reader(fileName).ReadStage, e => JsonError(fileName, e), static e => e.Error);
     }
 
     /// <summary>The stage number in a name such as "stage_13.json", or null.</summary>
@@ -117,7 +91,7 @@ public static partial class StageFileReader
     /// <summary>One position (1-based line and column) and the parser's first sentence, without its own 0-based one.</summary>
     private static StageFileError JsonError(string fileName, JsonException e)
     {
-        var where = e.LineNumber is { } line ? $" at line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : string.Empty;
+        var where = JsonFile.Position(e);
         var message = e.Message;
         foreach (var marker in (ReadOnlySpan<string>)[" LineNumber:", " Path:"])
         {
