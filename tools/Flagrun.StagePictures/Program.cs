@@ -6,8 +6,6 @@ using Flagrun.Desktop.Rendering;
 using Flagrun.Desktop.SideView;
 using Flagrun.Engine;
 using Flagrun.Game.Core;
-using Flagrun.Game.Progress;
-using Flagrun.Game.Templates.Stages;
 using Flagrun.Tools;
 
 namespace Flagrun.StagePictures;
@@ -101,13 +99,7 @@ public static class Program
     /// <summary>The level's stored perfect run replayed headless (its path and touches) and its stage's tutorial zones.</summary>
     private static SideViewMarks Marks(int level)
     {
-        var stageId = LevelUtils.ConvertLevelToResourceId(level);
-        var (stage, problem) = StageTemplates.ReadEmbedded(stageId);
-        if (stage is null)
-        {
-            throw new InvalidDataException(problem?.Message ?? $"stage {stageId} cannot be read");
-        }
-
+        var stage = StageDocCommand.ShippedStage(level);
         var run = StoredRuns.Require(level);
         var path = new List<Vector2>();
         using (var play = LevelRun.Start(level))

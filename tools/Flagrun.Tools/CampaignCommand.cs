@@ -72,10 +72,8 @@ internal static class CampaignCommand
         using var host = new HeadlessHost();
         if (dataFolder is not null)
         {
-            // The host starts on memory and fakes; dropping them lets the real stand-ins open this folder.
             DataFolder.Path = dataFolder;
-            Preferences.Reset();
-            ServicePorts.Reset();
+            HeadlessGame.UseDataFolderStores();
         }
 
         HeadlessGame.ResetSession();

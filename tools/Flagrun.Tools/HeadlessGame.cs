@@ -1,3 +1,5 @@
+using Flagrun.Engine.Services;
+using Flagrun.Engine.Storage;
 using Flagrun.Game;
 using Flagrun.Game.Flow;
 using Flagrun.Game.Progress;
@@ -22,6 +24,16 @@ internal static class HeadlessGame
         TrackingUtil.Reset();
         MissionUtil.Reset();
         GameManager.PlaysCounter = 0;
+    }
+
+    /// <summary>
+    /// Drops the memory stores and fakes a headless host starts on, so the real stand-ins open the data folder
+    /// (<see cref="DataFolder.Path"/>) when next asked for.
+    /// </summary>
+    public static void UseDataFolderStores()
+    {
+        Preferences.Reset();
+        ServicePorts.Reset();
     }
 
     /// <summary>For whole sessions from the launch: the above, fresh adverts, the shipped stages, and the scenes registered.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Flagrun.Engine;
-using Flagrun.Engine.Services;
 using Flagrun.Engine.Storage;
 using Flagrun.Game;
 using Flagrun.Game.Core;
@@ -66,9 +65,7 @@ public sealed class LevelRun : IDisposable
         _host = new HeadlessHost();
         if (storage == RunStorage.DataFolder)
         {
-            // The host starts on memory and fakes; dropping them lets the real stand-ins open the data folder.
-            Preferences.Reset();
-            ServicePorts.Reset();
+            HeadlessGame.UseDataFolderStores();
         }
 
         HeadlessGame.ResetProcessState();

@@ -108,12 +108,7 @@ internal static partial class StageDocCommand
     private static int Section(int level, TextWriter output)
     {
         var stageId = LevelUtils.ConvertLevelToResourceId(level);
-        var (stage, problem) = StageTemplates.ReadEmbedded(stageId);
-        if (stage is null)
-        {
-            throw new InvalidDataException(problem?.Message ?? $"stage {stageId} cannot be read");
-        }
-
+        var stage = ShippedStage(level);
         var run = StoredRuns.Require(level);
         var windows = new TimingWindows(level).Measure(run);
 
@@ -141,6 +136,14 @@ internal static partial class StageDocCommand
         text.AppendLine();
         output.Write(text.ToString());
         return TimingWindows.IsPerfect(o) ? Program.EXIT_OK : Program.EXIT_FAILED;
+    }
+
+    /// <summary>The stage file shipped for <paramref name="level"/>; an error naming its fault when it cannot be read.</summary>
+    internal static StageFile ShippedStage(int level)
+    {
+        var stageId = LevelUtils.ConvertLevelToResourceId(level);
+        var (stage, problem) = StageTemplates.ReadEmbedded(stageId);
+        return stage ?? throw new InvalidDataException(problem?.Message ?? $"stage {stageId} cannot be read");
     }
 
     /// <summary>The file name of a level's side view in <see cref="PICTURE_FOLDER"/>.</summary>

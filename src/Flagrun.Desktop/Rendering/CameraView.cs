@@ -6,12 +6,8 @@ namespace Flagrun.Desktop.Rendering;
 internal readonly struct CameraView
 {
     public CameraView(Vector3 position, Quaternion rotation, float verticalFovDegrees, float near, float far, float aspect)
+        : this(position, rotation, GlSpace.Perspective(verticalFovDegrees, aspect, near, far))
     {
-        Position = position;
-        Eye = position;
-        View = GlSpace.EngineView(position, rotation);
-        Projection = GlSpace.Perspective(verticalFovDegrees, aspect, near, far);
-        Rotation = rotation;
     }
 
     /// <summary>A view through a projection of the caller's, such as the orthographic one of a flat picture of a stage.</summary>
