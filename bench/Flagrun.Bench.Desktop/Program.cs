@@ -166,7 +166,7 @@ public static class Program
 
         var warmup = CodeWarmup.Start(CodeWarmup.GameAssemblies);
         var methods = warmup.Wait();
-        return F($"Code warm-up: {methods} methods compiled in {warmup.Elapsed.TotalSeconds:0.00} s on its own thread (the launch title shows {Flagrun.Game.Flow.LaunchManager.TITLE_SECONDS:0.0} s)");
+        return F($"Code warm-up: {methods} methods compiled in {warmup.Elapsed.TotalSeconds:0.00} s on {CodeWarmup.Threads} threads of its own (the launch title shows {Flagrun.Game.Flow.LaunchManager.TITLE_SECONDS:0.0} s)");
     }
 
     private static FrameStats Floor()
