@@ -76,7 +76,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private PhysicsWorld(Scene scene)
     {
         _scene = scene;
-        _world = new AWorld(ToAether(_gravity));
+        _world = WorldPool.Take(ToAether(_gravity));
 
         // Every body ignores Aether's time-of-impact pass (ImpactSweep does that work), yet the pass would still
         // visit every body and contact each step to find nothing. It is a process-wide setting; every world here wants it off.
@@ -166,6 +166,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         _events.Clear();
         Triggers.Clear();
         _world.Clear();
+
+        // The next scene's world starts from this one's room (its broad phase's nodes, its island's arrays).
+        WorldPool.Give(_world);
     }
 
     internal void Add(Collider collider) => _colliders.Add(collider);
