@@ -45,7 +45,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly ColliderSync _colliders;
     private readonly List<BodyState> _bodies = [];
     private readonly JointSync _joints;
-    private readonly List<ContactEvent> _events = [];
+    // The last torn-down world's list, with the room its stage needed.
+    private List<ContactEvent> _events = SceneLists<ContactEvent>.Take();
     private readonly ContactDispatch _dispatch = new();
     private readonly ImpactSweep _impacts;
     private readonly RayCastReportFixtureDelegate _rayCallback;
@@ -163,7 +164,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
         _joints.Dispose();
         _bodies.Clear();
-        _events.Clear();
+        _events = SceneLists<ContactEvent>.Give(_events);
         Triggers.Clear();
         _world.Clear();
 

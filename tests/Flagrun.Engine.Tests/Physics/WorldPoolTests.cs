@@ -149,6 +149,42 @@ public sealed class WorldPoolTests
     }
 
     [Fact]
+    public void A_new_world_meets_its_triggers_from_no_pairs_with_the_last_worlds_room()
+    {
+        // The last world is torn down while boxes stand in its coins: its trigger pairs are live.
+        int room;
+        using (var host = new HeadlessHost())
+        {
+            StaticBox("floor", Vector3.Zero, new Vector3(40, 1, 1));
+            for (var i = 0; i < 20; i++)
+            {
+                StaticBox($"coin {i}", new Vector3(i * 2f - 19f, 1f, 0), new Vector3(1, 1, 1), trigger: true);
+                DynamicBox($"box {i}", new Vector3(i * 2f - 19f, 1.2f, 0), new Vector3(0.5f, 0.5f, 1));
+            }
+
+            host.Step(3);
+            var last = PhysicsWorld.Of(SceneManager.ActiveScene).Triggers;
+            Assert.True(last.Count >= 20, $"{last.Count} pairs");
+            room = last.Capacity;
+        }
+
+        using (var host = new HeadlessHost())
+        {
+            StaticBox("gate", new Vector3(0, 1, 0), new Vector3(1, 2, 1), trigger: true);
+            var box = DynamicBox("box", new Vector3(-3, 1, 0));
+            box.Velocity = new Vector3(20, 0, 0);
+            var log = box.GameObject.AddComponent<ContactLog>();
+            var triggers = PhysicsWorld.Of(SceneManager.ActiveScene).Triggers;
+            Assert.Equal(0, triggers.Count);
+            Assert.True(triggers.Capacity >= room, $"room for {triggers.Capacity} pairs, the last world had {room}");
+
+            host.Step(30);
+
+            Assert.Equal(["trigger-enter gate", "trigger-exit gate"], log.Lines);
+        }
+    }
+
+    [Fact]
     public void A_world_that_still_holds_a_body_is_not_kept()
     {
         WorldPool.Clear();
