@@ -39,8 +39,7 @@ public static class Program
             return 64;
         }
 
-        var dataFolder = Directory.CreateTempSubdirectory("flagrun-bench-").FullName;
-        DataFolder.Path = dataFolder;
+        using var dataFolder = new TemporaryDataFolder("flagrun-bench-");
         try
         {
             using var game = new DesktopGame(options.Width, options.Height, vsync: false);
@@ -50,18 +49,12 @@ public static class Program
             Console.WriteLine($"OpenGL renderer: {renderer ?? "(not read)"} ({(GlRenderer.IsSoftware(renderer) ? "software" : "hardware")}); multisampling {(game.Window.Multisampled ? "4x" : "off")}; LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}");
             Console.WriteLine(F($"Start to first frame: {launch:0.000} s"));
             Console.WriteLine(warmup);
-            return options.Table ? Table(game, launch, dataFolder) : Single(game, options);
+            return options.Table ? Table(game, launch, dataFolder.Path) : Single(game, options);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
             Console.Error.WriteLine(e.Message);
             return 1;
-        }
-        finally
-        {
-            Preferences.Reset();
-            DataFolder.Path = null;
-            Directory.Delete(dataFolder, recursive: true);
         }
     }
 
