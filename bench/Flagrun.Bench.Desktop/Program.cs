@@ -254,7 +254,7 @@ public static class Program
         for (var i = 0; i < r.Milliseconds.Count; i++)
         {
             var f = r.FirstFrames[i];
-            Console.WriteLine(F($"  {r.Milliseconds[i]:0.0} ms, {r.Bytes[i] / 1024.0:0} KB; its first frame: engine {f.StepMs:0.0}, drawing {f.DrawMs:0.0}, swap {f.SwapMs:0.0} ms"));
+            Console.WriteLine(F($"  {r.Milliseconds[i]:0.0} ms, {r.Bytes[i] / 1024.0:0} KB; its first frame: engine {f.StepMs:0.0}, drawing {f.DrawMs:0.0}, swap {f.SwapMs:0.0} ms; through its first physics step: {r.ThroughStepMilliseconds[i]:0.0} ms, {r.ThroughStepBytes[i] / 1024.0:0} KB"));
         }
     }
 
