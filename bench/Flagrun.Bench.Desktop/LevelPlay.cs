@@ -16,6 +16,8 @@ internal sealed record LevelResult(
     int Level,
     FrameStats Play,
     FrameSample FirstFrame,
+    FrameSample FirstWorldFrame,
+    double CoveredMaxMs,
     FrameStats Waiting,
     int UploadsWhileWaiting,
     FrameStats WholeRun,
@@ -63,11 +65,19 @@ internal static class LevelPlay
         var waiting = new FrameStats();
         var wholeRun = new FrameStats();
         var inRun = false;
+        FrameSample? firstWorld = game.Drawer.WorldCovered ? null : first;
+        var coveredMax = game.Drawer.WorldCovered ? first.TotalMs : 0;
         void Frame(FrameStats? timed, string? shotPath = null)
         {
             var sample = FrameTimer.Run(host, game, shotPath);
             (inRun ? wholeRun : waiting).Add(sample);
             timed?.Add(sample);
+            if (game.Drawer.WorldCovered && firstWorld is null)
+            {
+                coveredMax = Math.Max(coveredMax, sample.TotalMs);
+            }
+
+            firstWorld ??= game.Drawer.WorldCovered ? null : sample;
         }
 
         for (var i = 0; i < MaxWaitFrames && (manager.state != GameManager.State.Waiting || manager.transitionMask is { GameObject.ActiveSelf: true }); i++)
@@ -135,6 +145,8 @@ internal static class LevelPlay
             level,
             play,
             first,
+            firstWorld ?? default,
+            coveredMax,
             waiting,
             uploadsAtTap - uploadsAtFirst,
             wholeRun,

@@ -22,6 +22,7 @@ public static class Program
     private const int FloorFrames = 300;
     private const int DefaultRetries = 5;
     private const int SqliteWrites = 2000;
+    private const int LaunchFrames = 20;
 
     /// <summary>Winning schedules found by the stage solver (physics steps from the tap), for the levels the table plays.</summary>
     private static readonly Dictionary<int, string> SolvedSchedules = new()
@@ -38,29 +39,22 @@ public static class Program
             return 64;
         }
 
-        var dataFolder = Directory.CreateTempSubdirectory("flagrun-bench-").FullName;
-        DataFolder.Path = dataFolder;
+        using var dataFolder = new TemporaryDataFolder("flagrun-bench-");
         try
         {
             using var game = new DesktopGame(options.Width, options.Height, vsync: false);
-            var launch = FirstFrame(game);
-            var warmup = Warm(options.Cold);
+            var (launch, launchHost) = FirstFrame(game);
+            var warmup = Warm(options.Cold, launchHost);
             var renderer = game.Window.RendererName;
             Console.WriteLine($"OpenGL renderer: {renderer ?? "(not read)"} ({(GlRenderer.IsSoftware(renderer) ? "software" : "hardware")}); multisampling {(game.Window.Multisampled ? "4x" : "off")}; LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}");
             Console.WriteLine(F($"Start to first frame: {launch:0.000} s"));
             Console.WriteLine(warmup);
-            return options.Table ? Table(game, launch, dataFolder) : Single(game, options);
+            return options.Table ? Table(game, launch, dataFolder.Path) : Single(game, options);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
             Console.Error.WriteLine(e.Message);
             return 1;
-        }
-        finally
-        {
-            Preferences.Reset();
-            DataFolder.Path = null;
-            Directory.Delete(dataFolder, recursive: true);
         }
     }
 
@@ -119,6 +113,7 @@ public static class Program
         }
 
         rows.Add(("first frame after a scene build (L1 540×960 / 1080×1920, L14)", F($"{levelOne[0].Result.FirstFrame.TotalMs:0.0} / {levelOne[1].Result.FirstFrame.TotalMs:0.0} / {fourteen.FirstFrame.TotalMs:0.0} ms")));
+        rows.Add(("first frame with the world showing, the mask opening (L1 540×960 / 1080×1920, L14); longest under the closed mask", F($"{levelOne[0].Result.FirstWorldFrame.TotalMs:0.0} / {levelOne[1].Result.FirstWorldFrame.TotalMs:0.0} / {fourteen.FirstWorldFrame.TotalMs:0.0} ms; {levelOne[0].Result.CoveredMaxMs:0.0} / {levelOne[1].Result.CoveredMaxMs:0.0} / {fourteen.CoveredMaxMs:0.0} ms")));
         rows.Add(("retry in the window, retry to the new scene's first frame", $"{RetrySummary(retryOne)}; {RetrySummary(retryFifteen)}"));
         rows.Add(("SQLite write; start to first frame", F($"{write:0.0} µs; {launch:0.00} s")));
 
@@ -144,29 +139,36 @@ public static class Program
         return schedule;
     }
 
-    /// <summary>Seconds from the process's start to the end of the first frame of the first scene.</summary>
-    private static double FirstFrame(DesktopGame game)
+    /// <summary>Seconds from the process's start to the end of the first frame of the first scene, and the host that drew it.</summary>
+    private static (double Seconds, DesktopHost Host) FirstFrame(DesktopGame game)
     {
         var loop = new GameLoop(new Flagrun.Desktop.InputDevices.DesktopInput());
         SceneManager.LoadScene(DesktopGame.FirstSceneName);
-        new DesktopHost(game.Window, loop, game.Drawer).RunOnce();
-        return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        var host = new DesktopHost(game.Window, loop, game.Drawer);
+        host.RunOnce();
+        return ((DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds, host);
     }
 
     /// <summary>
-    /// As the game does behind its launch title, the game's code compiled on a thread of its own; waited for
-    /// here, since the bench opens its first level at once where the game shows the title for a while first.
+    /// As the game does behind its launch title: more title frames (the game shows some ninety; these are a
+    /// fraction of the title's time, so it does not move on), and the game's code compiled on threads of its own,
+    /// waited for here, since the bench opens its first level at once where the game shows the title a while.
     /// </summary>
-    private static string Warm(bool cold)
+    private static string Warm(bool cold, DesktopHost launch)
     {
-        if (cold)
+        var warmup = cold ? null : CodeWarmup.Start(CodeWarmup.GameAssemblies);
+        for (var i = 0; i < LaunchFrames; i++)
+        {
+            launch.RunOnce();
+        }
+
+        if (warmup is null)
         {
             return "Code warm-up: off (--cold)";
         }
 
-        var warmup = CodeWarmup.Start(CodeWarmup.GameAssemblies);
         var methods = warmup.Wait();
-        return F($"Code warm-up: {methods} methods compiled in {warmup.Elapsed.TotalSeconds:0.00} s on its own thread (the launch title shows {Flagrun.Game.Flow.LaunchManager.TITLE_SECONDS:0.0} s)");
+        return F($"Code warm-up: {methods} methods compiled in {warmup.Elapsed.TotalSeconds:0.00} s on {CodeWarmup.Threads} threads of its own (the launch title shows {Flagrun.Game.Flow.LaunchManager.TITLE_SECONDS:0.0} s)");
     }
 
     private static FrameStats Floor()
@@ -239,6 +241,8 @@ public static class Program
         Console.WriteLine(F($"Mesh draw calls a frame: {r.DrawCallsPerFrame:0.0}; mesh triangles a frame: {r.TrianglesPerFrame:0}; renderers in the scene: {r.Renderers}"));
         var first = r.FirstFrame;
         Console.WriteLine(F($"First frame after the scene build: {first.TotalMs:0.0} ms (engine {first.StepMs:0.0}, drawing {first.DrawMs:0.0}, swap {first.SwapMs:0.0}); compiling methods met for the first time: engine {first.StepJitMs:0.0} ms ({first.StepJitMethods} methods), drawing {first.DrawJitMs:0.0} ms ({first.DrawJitMethods})"));
+        var world = r.FirstWorldFrame;
+        Console.WriteLine(F($"First frame with the world showing (the mask starts to open): {world.TotalMs:0.0} ms (engine {world.StepMs:0.0}, drawing {world.DrawMs:0.0}, swap {world.SwapMs:0.0}); longest frame under the closed mask: {r.CoveredMaxMs:0.0} ms"));
         Console.WriteLine(F($"Waiting for the tap (the mask closed, then opening): {r.Waiting.Count} frames, {r.UploadsWhileWaiting} mesh or sprite uploads, {r.Waiting.Bytes / 1024.0:0} KB ({r.Waiting.StepBytes / 1024.0:0} KB in engine steps)"));
         Console.WriteLine(F($"The run, tap to goal: {r.WholeRun.Count} frames, {r.UploadsInRun} mesh or sprite uploads, {Bytes(r)}; {r.WholeRun.AllocatingFrames} frames allocated, at most {r.WholeRun.MaxFrameBytes} B"));
     }
@@ -250,7 +254,7 @@ public static class Program
         for (var i = 0; i < r.Milliseconds.Count; i++)
         {
             var f = r.FirstFrames[i];
-            Console.WriteLine(F($"  {r.Milliseconds[i]:0.0} ms, {r.Bytes[i] / 1024.0:0} KB; its first frame: engine {f.StepMs:0.0}, drawing {f.DrawMs:0.0}, swap {f.SwapMs:0.0} ms"));
+            Console.WriteLine(F($"  {r.Milliseconds[i]:0.0} ms, {r.Bytes[i] / 1024.0:0} KB; its first frame: engine {f.StepMs:0.0}, drawing {f.DrawMs:0.0}, swap {f.SwapMs:0.0} ms; through its first physics step: {r.ThroughStepMilliseconds[i]:0.0} ms, {r.ThroughStepBytes[i] / 1024.0:0} KB"));
         }
     }
 

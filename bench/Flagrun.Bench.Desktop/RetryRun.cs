@@ -4,8 +4,12 @@ using Flagrun.Game.Flow;
 
 namespace Flagrun.Bench.Desktop;
 
-/// <summary>How long and how many bytes each retry took, from the retry to the new scene's first drawn frame.</summary>
-internal sealed record RetryResult(int Level, List<double> Milliseconds, List<long> Bytes, List<FrameSample> FirstFrames);
+/// <summary>
+/// How long and how many bytes each retry took, from the retry to the new scene's first drawn frame, and on to the end
+/// of its first frame with a physics step, as the headless retry probe counts: the scene is drawn in the frame that
+/// builds it, before its behaviours start and before the step that makes the stage's physics.
+/// </summary>
+internal sealed record RetryResult(int Level, List<double> Milliseconds, List<long> Bytes, List<FrameSample> FirstFrames, List<double> ThroughStepMilliseconds, List<long> ThroughStepBytes);
 
 /// <summary>
 /// Retries a level in the window as the fail screen's retry does: the run is started with a tap and lost (no
@@ -26,7 +30,7 @@ internal static class RetryRun
     {
         using var host = new HeadlessHost(1f / 60f);
         var (manager, _) = LevelPlay.Open(host, game, level);
-        var result = new RetryResult(level, [], [], []);
+        var result = new RetryResult(level, [], [], [], [], []);
         for (var retry = 0; retry < retries; retry++)
         {
             Until(host, game, () => manager.state == GameManager.State.Waiting && manager.transitionMask is not { GameObject.ActiveSelf: true });
@@ -60,6 +64,13 @@ internal static class RetryRun
             result.Milliseconds.Add(clock.Elapsed.TotalMilliseconds);
             result.Bytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
             result.FirstFrames.Add(frame);
+            for (var i = 0; i < MaxFrames && (i == 0 || host.Loop.LastFixedSteps == 0); i++)
+            {
+                FrameTimer.Run(host, game);
+            }
+
+            result.ThroughStepMilliseconds.Add(clock.Elapsed.TotalMilliseconds);
+            result.ThroughStepBytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
             manager = GameManager.Instance!;
         }
 

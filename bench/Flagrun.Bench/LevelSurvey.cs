@@ -2,8 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Flagrun.Engine;
-using Flagrun.Engine.Services;
-using Flagrun.Engine.Storage;
 using Flagrun.Game.Core;
 using Flagrun.Game.Flow;
 using Flagrun.Game.Services;
@@ -93,39 +91,29 @@ internal static class LevelSurvey
             }
         }
 
-        // Keep the game's log lines out of the table.
-        var console = Console.Out;
-        Console.SetOut(TextWriter.Null);
-        Console.SetError(TextWriter.Null);
-        output.WriteLine(Environment.GetEnvironmentVariable(PrecompiledVariable) == "0" ? "tiering off, framework code compiled here" : "tiering off, framework code as precompiled");
-        var dataFolder = storage == RunStorage.DataFolder ? Directory.CreateTempSubdirectory("flagrun-survey-") : null;
-        if (dataFolder is not null)
+        using var dataFolder = storage == RunStorage.DataFolder ? new TemporaryDataFolder("flagrun-survey-") : null;
+        using (new QuietConsole())
         {
-            DataFolder.Path = dataFolder.FullName;
-            output.WriteLine($"stores of the data folder {dataFolder.FullName}: SQLite preferences, local analytics and game services, signed in");
-        }
+            output.WriteLine(Environment.GetEnvironmentVariable(PrecompiledVariable) == "0" ? "tiering off, framework code compiled here" : "tiering off, framework code as precompiled");
+            if (dataFolder is not null)
+            {
+                output.WriteLine($"stores of the data folder {dataFolder.Path}: SQLite preferences, local analytics and game services, signed in");
+            }
 
-        output.WriteLine("level stage  steps  real-time (cpu)   worst B  mean B/step  allocating steps");
-        var slowest = double.MaxValue;
-        long worstBytes = 0;
-        foreach (var level in levels)
-        {
-            var schedule = ScheduleFor(level, output);
-            var survey = Survey(level, schedule, storage);
-            slowest = Math.Min(slowest, survey.RealTimeFactor);
-            worstBytes = Math.Max(worstBytes, survey.WorstBytes);
-            var listed = string.Join(" ", survey.Allocating.Take(ListedSteps).Select(s => $"{s.Step}:{s.Bytes}"));
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level,5} {Consts.LEVEL_TO_STAGE[level],5} {survey.Steps,6} {survey.RealTimeFactor,8:F0}× {survey.CpuFactor,6:F0}× {survey.WorstBytes,9} {survey.MeanBytes,12:F1}  {survey.Allocating.Count} {listed}"));
-        }
+            output.WriteLine("level stage  steps  real-time (cpu)   worst B  mean B/step  allocating steps");
+            var slowest = double.MaxValue;
+            long worstBytes = 0;
+            foreach (var level in levels)
+            {
+                var schedule = ScheduleFor(level, output);
+                var survey = Survey(level, schedule, storage);
+                slowest = Math.Min(slowest, survey.RealTimeFactor);
+                worstBytes = Math.Max(worstBytes, survey.WorstBytes);
+                var listed = string.Join(" ", survey.Allocating.Take(ListedSteps).Select(s => $"{s.Step}:{s.Bytes}"));
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level,5} {Consts.LEVEL_TO_STAGE[level],5} {survey.Steps,6} {survey.RealTimeFactor,8:F0}× {survey.CpuFactor,6:F0}× {survey.WorstBytes,9} {survey.MeanBytes,12:F1}  {survey.Allocating.Count} {listed}"));
+            }
 
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"slowest {slowest:F0}× real time, worst step {worstBytes} B"));
-        Console.SetOut(console);
-        if (dataFolder is not null)
-        {
-            Preferences.Reset();
-            ServicePorts.Reset();
-            DataFolder.Path = null;
-            dataFolder.Delete(recursive: true);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"slowest {slowest:F0}× real time, worst step {worstBytes} B"));
         }
 
         return 0;
@@ -205,14 +193,14 @@ internal static class LevelSurvey
 
     private static int RunTiled(int tiles, TextWriter output)
     {
-        var console = Console.Out;
-        Console.SetOut(TextWriter.Null);
-        Console.SetError(TextWriter.Null);
-        var schedule = ScheduleFor(TiledLevel, output);
-        var (single, singleBytes) = TimeTiled(1, schedule);
-        var (tiled, tiledBytes) = TimeTiled(tiles, schedule);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {TiledLevel}, {TiledMeasuredSteps} warm steps: 1 tile {single.Wall:F1} µs ({single.Cpu:F1} µs cpu) {singleBytes:F1} B a step; {tiles} tiles {tiled.Wall:F1} µs ({tiled.Cpu:F1} µs cpu) {tiledBytes:F1} B a step; ratio {tiled.Wall / single.Wall:F2} ({tiled.Cpu / single.Cpu:F2} cpu)"));
-        Console.SetOut(console);
+        using (new QuietConsole())
+        {
+            var schedule = ScheduleFor(TiledLevel, output);
+            var (single, singleBytes) = TimeTiled(1, schedule);
+            var (tiled, tiledBytes) = TimeTiled(tiles, schedule);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {TiledLevel}, {TiledMeasuredSteps} warm steps: 1 tile {single.Wall:F1} µs ({single.Cpu:F1} µs cpu) {singleBytes:F1} B a step; {tiles} tiles {tiled.Wall:F1} µs ({tiled.Cpu:F1} µs cpu) {tiledBytes:F1} B a step; ratio {tiled.Wall / single.Wall:F2} ({tiled.Cpu / single.Cpu:F2} cpu)"));
+        }
+
         return 0;
     }
 
@@ -286,6 +274,25 @@ internal static class LevelSurvey
 
         child.WaitForExit();
         return child.ExitCode;
+    }
+
+    /// <summary>Keeps the game's log lines out of the table until disposed, then puts both console streams back.</summary>
+    private sealed class QuietConsole : IDisposable
+    {
+        private readonly TextWriter _out = Console.Out;
+        private readonly TextWriter _error = Console.Error;
+
+        public QuietConsole()
+        {
+            Console.SetOut(TextWriter.Null);
+            Console.SetError(TextWriter.Null);
+        }
+
+        public void Dispose()
+        {
+            Console.SetOut(_out);
+            Console.SetError(_error);
+        }
     }
 
     private sealed record Result(int Steps, double RealTimeFactor, double CpuFactor, long WorstBytes, double MeanBytes, List<(int Step, long Bytes)> Allocating);

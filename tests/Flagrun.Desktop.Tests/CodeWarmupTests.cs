@@ -15,6 +15,21 @@ public sealed class CodeWarmupTests
         Assert.True(methods > 0);
         Assert.False(WarmupWitness.StaticConstructorRan);
         Assert.False(WarmupWitness.MethodRan);
+        Assert.False(WarmupWitness.GenericStaticConstructorRan);
+    }
+
+    [Fact]
+    public void After_warming_our_code_and_the_generic_code_it_closes_run_without_compiling()
+    {
+        CodeWarmup.Start([typeof(CodeWarmupTests).Assembly]).Wait();
+
+        // Counted on this thread only: what the first calls still had to compile.
+        var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var result = WarmupWorkload.Run(new WarmupListener());
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(WarmupWorkload.Expected, result);
+        Assert.Equal(0, compiled);
     }
 
     [Fact]
@@ -46,6 +61,79 @@ internal static class WarmupWitness
 {
     public static bool StaticConstructorRan;
     public static bool MethodRan;
+    public static bool GenericStaticConstructorRan;
+}
+
+/// <summary>A generic type closed by our code whose static constructor must not run at warm-up.</summary>
+internal static class WarmupGenericBait<T>
+{
+    public static readonly T[] Empty = Mark();
+
+    private static T[] Mark()
+    {
+        WarmupWitness.GenericStaticConstructorRan = true;
+        return [];
+    }
+
+    public static int Count() => Empty.Length;
+}
+
+/// <summary>Closes it: warm-up reads this method and meets the type, but must not run either.</summary>
+internal static class WarmupGenericBaitUser
+{
+    public static int Touch() => WarmupGenericBait<WarmupItem>.Count();
+}
+
+internal enum WarmupKind
+{
+    Near,
+    Far,
+}
+
+internal readonly record struct WarmupItem(float Depth, string Name);
+
+internal interface IWarmupListener
+{
+    int Heard(int value);
+}
+
+internal sealed class WarmupListener : IWarmupListener
+{
+    public int Heard(int value) => value + 1;
+}
+
+/// <summary>
+/// What a frame of the game does with our structs: a list sorted by a comparison, a dictionary keyed by a tuple
+/// with an enum, a generic type of ours over a class, a call through an interface.
+/// </summary>
+internal static class WarmupWorkload
+{
+    public const int Expected = 16;
+
+    public static int Run(IWarmupListener listener)
+    {
+        List<WarmupItem> items = [new(3f, "c"), new(1f, "a"), new(2f, "b"), new(5f, "e"), new(4f, "d")];
+        items.Sort(static (x, y) => x.Depth.CompareTo(y.Depth));
+        var slots = new Dictionary<(string, WarmupKind), int>();
+        foreach (var item in items)
+        {
+            slots[(item.Name, item.Depth > 2f ? WarmupKind.Far : WarmupKind.Near)] = slots.Count;
+        }
+
+        var window = new WarmupWindow<string>();
+        window.Add(items[0].Name);
+        return slots[("e", WarmupKind.Far)] + slots.Count + window.Count + listener.Heard(5);
+    }
+}
+
+internal sealed class WarmupWindow<T>
+    where T : class
+{
+    private readonly List<(float At, T Item)> _items = [];
+
+    public int Count => _items.Count;
+
+    public void Add(T item) => _items.Add((_items.Count, item));
 }
 
 /// <summary>A type whose static constructor and method would give themselves away if the warm-up ran them.</summary>
@@ -61,5 +149,65 @@ internal sealed class WarmupBait
     {
         WarmupWitness.StaticConstructorRan = true;
         return 1;
+    }
+}
+
+/// <summary>Reading a body's IL for the methods and fields it names.</summary>
+public sealed class IlReferencesTests
+{
+    private static readonly System.Reflection.MethodInfo Workload = typeof(WarmupWorkload).GetMethod(nameof(WarmupWorkload.Run))!;
+
+    [Fact]
+    public void A_body_names_the_closed_generic_methods_it_calls()
+    {
+        var names = Read(Workload.GetMethodBody()!.GetILAsByteArray()!)
+            .Where(static r => !r.IsField)
+            .Select(static r => Workload.Module.ResolveMethod(r.Token))
+            .Select(static m => $"{m!.DeclaringType!.Name}<{string.Join(",", m.DeclaringType.GetGenericArguments().Select(static a => a.Name))}>.{m.Name}")
+            .ToList();
+
+        Assert.Contains("List`1<WarmupItem>.Sort", names);
+        Assert.Contains("Dictionary`2<ValueTuple`2,Int32>.set_Item", names);
+        Assert.Contains("WarmupWindow`1<String>.Add", names);
+        Assert.Contains("IWarmupListener<>.Heard", names);
+    }
+
+    [Fact]
+    public void A_call_through_a_type_parameter_carries_that_type()
+    {
+        // ValueTuple's GetHashCode reaches its items' through constrained calls.
+        var hash = typeof(ValueTuple<,>).GetMethod(nameof(GetHashCode))!;
+
+        Assert.Contains(Read(hash.GetMethodBody()!.GetILAsByteArray()!), static r => r.ConstrainedTo != 0);
+    }
+
+    [Fact]
+    public void A_body_cut_short_anywhere_gives_what_came_before_the_cut()
+    {
+        var il = Workload.GetMethodBody()!.GetILAsByteArray()!;
+        var whole = Read(il);
+
+        for (var length = 0; length < il.Length; length++)
+        {
+            var part = Read(il.AsSpan(0, length));
+
+            Assert.Equal(whole.Take(part.Count), part);
+        }
+    }
+
+    [Fact]
+    public void A_switch_whose_count_runs_past_the_body_ends_the_read()
+    {
+        // switch with 2^31 targets, then a call: the call is past any real end of the table.
+        byte[] il = [0x45, 0xFF, 0xFF, 0xFF, 0x7F, 0x28, 0x01, 0x00, 0x00, 0x06];
+
+        Assert.Empty(Read(il));
+    }
+
+    private static List<IlReference> Read(ReadOnlySpan<byte> il)
+    {
+        List<IlReference> references = [];
+        IlReferences.Read(il, references);
+        return references;
     }
 }

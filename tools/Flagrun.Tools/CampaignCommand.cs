@@ -33,32 +33,15 @@ internal static class CampaignCommand
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         var line = new CommandLine(args, ["--memory"], []);
-        string? folder = null;
-        if (!line.Has("--memory"))
+        using var folder = line.Has("--memory") ? null : new TemporaryDataFolder("flagrun-campaign-");
+        var result = Play(output, folder?.Path);
+        output.WriteLine(result.Summary);
+        if (result.Failure is not null)
         {
-            folder = Directory.CreateTempSubdirectory("flagrun-campaign-").FullName;
+            error.WriteLine("campaign failed: " + result.Failure);
         }
 
-        try
-        {
-            var result = Play(output, folder);
-            output.WriteLine(result.Summary);
-            if (result.Failure is not null)
-            {
-                error.WriteLine("campaign failed: " + result.Failure);
-            }
-
-            return result.Failure is null ? Program.EXIT_OK : Program.EXIT_FAILED;
-        }
-        finally
-        {
-            if (folder is not null)
-            {
-                Preferences.Reset();
-                DataFolder.Path = null;
-                Directory.Delete(folder, recursive: true);
-            }
-        }
+        return result.Failure is null ? Program.EXIT_OK : Program.EXIT_FAILED;
     }
 
     internal sealed record CampaignResult(int Won, int Level, int Trophies, double Coins, string? Failure)

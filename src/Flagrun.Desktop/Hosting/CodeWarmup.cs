@@ -5,14 +5,17 @@ using System.Runtime.CompilerServices;
 namespace Flagrun.Desktop.Hosting;
 
 /// <summary>
-/// Compiles the game's own methods on a background thread while the launch title shows, so the first game scene
-/// does not stall its first frame compiling the runner, the stage and the physics it meets for the first time.
-/// Only compiles: no method, static constructor or property getter is run, so no game state, saved data or
-/// analytics is touched.
+/// Compiles the game's own methods, and the closed generic code they reach (<see cref="GenericUses"/>), on a few
+/// threads of its own while the launch title shows, so the first game scene does not stall its first frame
+/// compiling the runner, the stage and the physics it meets for the first time. Only compiles: no method, static
+/// constructor or property getter is run, so no game state, saved data or analytics is touched.
 /// </summary>
 internal sealed class CodeWarmup
 {
     private const BindingFlags DECLARED = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    /// <summary>Threads that compile: a few, so the warm-up ends well inside the title and leaves cores to the game.</summary>
+    public static readonly int Threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
 
     private readonly Task<int> _task;
 
@@ -42,7 +45,7 @@ internal sealed class CodeWarmup
     /// <summary>How long the compiling took, once it is done.</summary>
     public TimeSpan Elapsed { get; private set; }
 
-    /// <summary>Starts compiling the given assemblies' methods on a thread of its own.</summary>
+    /// <summary>Starts compiling the given assemblies' methods on threads of its own.</summary>
     public static CodeWarmup Start(IReadOnlyList<Assembly> assemblies) => new(assemblies);
 
     /// <summary>Waits for the compiling to end; the count of methods compiled.</summary>
@@ -51,42 +54,71 @@ internal sealed class CodeWarmup
     private int Compile(IReadOnlyList<Assembly> assemblies)
     {
         var clock = Stopwatch.StartNew();
-        var compiled = 0;
+        List<Type> types = [];
         foreach (var assembly in assemblies)
         {
-            foreach (var type in Types(assembly))
-            {
-                // Open generic code needs type arguments to compile; it is left to its first call.
-                if (type.ContainsGenericParameters)
-                {
-                    continue;
-                }
-
-                foreach (var method in type.GetMethods(DECLARED))
-                {
-                    compiled += TryPrepare(method) ? 1 : 0;
-                }
-
-                foreach (var constructor in type.GetConstructors(DECLARED))
-                {
-                    compiled += TryPrepare(constructor) ? 1 : 0;
-                }
-            }
+            // Open generic code needs type arguments to compile: it is compiled where our code closes it.
+            types.AddRange(Types(assembly).Where(static t => !t.ContainsGenericParameters));
         }
 
+        var first = new GenericUses(assemblies.ToHashSet());
+        var workers = new Task<int>[Threads];
+        for (var w = 0; w < workers.Length; w++)
+        {
+            var share = w;
+            var generic = w == 0 ? first : first.Sibling();
+            workers[w] = Task.Factory.StartNew(() => CompileShare(types, share, workers.Length, generic), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+
+        var compiled = workers.Sum(static w => w.GetAwaiter().GetResult());
         Elapsed = clock.Elapsed;
         return compiled;
     }
 
-    private static bool TryPrepare(MethodBase method)
+    /// <summary>Every <paramref name="of"/>-th type from <paramref name="share"/> on, and the generic code their methods reach.</summary>
+    private static int CompileShare(List<Type> types, int share, int of, GenericUses generic)
     {
-        if (method.IsAbstract || method.ContainsGenericParameters || (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0)
+        var compiled = 0;
+        for (var i = share; i < types.Count; i += of)
+        {
+            foreach (var method in types[i].GetMethods(DECLARED))
+            {
+                compiled += Warm(method, generic);
+            }
+
+            foreach (var constructor in types[i].GetConstructors(DECLARED))
+            {
+                compiled += Warm(constructor, generic);
+            }
+        }
+
+        return compiled + generic.Compiled;
+    }
+
+    private static int Warm(MethodBase method, GenericUses generic)
+    {
+        if (!TryPrepare(method))
+        {
+            return 0;
+        }
+
+        generic.From(method);
+        return 1;
+    }
+
+    /// <summary>Compiles <paramref name="method"/> without running it; false if it cannot be compiled ahead of its call.</summary>
+    internal static bool TryPrepare(MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters || (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
         {
             return false;
         }
 
         try
         {
+            // Without an entry point asked for first, the runtime takes a method it has not yet given one (an
+            // interface's implementation, a method of a generic type) as compiled and leaves it for its first call.
+            method.MethodHandle.GetFunctionPointer();
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
             return true;
         }

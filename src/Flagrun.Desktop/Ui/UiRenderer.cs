@@ -67,6 +67,20 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws one pixel of a cut-out panel, as <see cref="DrawCutout"/> draws the transition mask. A software driver
+    /// compiles the mask shader's variant when it is first drawn (about 5 ms here), and the mask is the first thing
+    /// a game scene shows: the caller does this in a frame whose picture then clears the pixel.
+    /// </summary>
+    public void WarmCutout()
+    {
+        Raylib.SetShaderValue(_maskShader, _holeCenterLoc, Vector2.Zero, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_maskShader, _holeRadiusLoc, 0f, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(_maskShader);
+        Raylib.DrawRectanglePro(new Rectangle(0f, 0f, 1f, 1f), Vector2.Zero, 0f, Raylib_cs.Color.Black);
+        Raylib.EndShaderMode();
+    }
+
     public void Dispose()
     {
         Raylib.UnloadShader(_maskShader);

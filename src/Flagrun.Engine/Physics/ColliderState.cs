@@ -15,8 +15,10 @@ internal sealed class ColliderState(Collider collider, ColliderSync sync, int or
     // Outlines that differ by less than this (world units) are the same shape: rounding in the transform sync must not rebuild fixtures.
     public const float ShapeTolerance = 1e-3f;
 
-    // Sized to the outline (none for a round collider), so a stage's many coins carry no corner arrays.
+    // Sized to the outline (none for a round collider), so a stage's many coins carry no corner arrays; a standing
+    // collider's is its shared shape's until the outline changes.
     private Vector2[] _outline = [];
+    private bool _outlineShared;
     private int _outlineCount;
     private Vector2 _circleCenter;
     private float _radius;
@@ -34,6 +36,9 @@ internal sealed class ColliderState(Collider collider, ColliderSync sync, int or
     public Body? StaticBody { get; set; }
 
     public BodyState? Owner { get; set; }
+
+    /// <summary>The shape its fixture shares with standing colliders of the same outline, if it does.</summary>
+    public StandingShapes.Entry? SharedShape { get; set; }
 
     public bool BuiltTrigger { get; set; }
 
@@ -76,11 +81,24 @@ internal sealed class ColliderState(Collider collider, ColliderSync sync, int or
     /// <summary>Builds the outline when the fixture's shape is made or changed, not when a sweep or a trigger test meets it.</summary>
     public void ShapeChanged() => Proxy = new DistanceProxy(Fixture!.Shape, 0);
 
+    /// <summary>The fixture was made on a shared shape: its outline and proxy are the shared ones.</summary>
+    public void ShapeShared(StandingShapes.Entry shared)
+    {
+        SharedShape = shared;
+        Proxy = shared.Proxy;
+        _outline = shared.Outline;
+        _outlineShared = true;
+        _outlineCount = shared.Outline.Length;
+        _circleCenter = shared.CircleCenter;
+        _radius = shared.Radius;
+    }
+
     public void RememberOutline(ReadOnlySpan<Vector2> hull, Vector2 circleCenter, float radius)
     {
-        if (hull.Length > _outline.Length)
+        if (hull.Length > _outline.Length || _outlineShared)
         {
             _outline = new Vector2[hull.Length];
+            _outlineShared = false;
         }
 
         hull.CopyTo(_outline);

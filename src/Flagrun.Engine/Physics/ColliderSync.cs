@@ -308,6 +308,13 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
 
         if (!state.SameOutline(hull[..hullCount], circleCenter, radius))
         {
+            if (state.SharedShape is not null)
+            {
+                // Reshaped in place from now on: its own copy, so the pieces that share the outline keep theirs.
+                StandingShapes.OwnCopy(fixture);
+                state.SharedShape = null;
+            }
+
             if (fixture.Shape is CircleShape circle)
             {
                 circle.Radius = radius * ToPhysics;
@@ -346,7 +353,9 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
             state.BuiltAngle = frameAngle;
         }
 
-        var fixture = body.CreateFixture(ScratchShape(hull, circleCenter, radius));
+        // A standing collider's own static body takes the shape shared by its outline (made from the scratch the first time).
+        var shared = state.StaticBody is null ? null : StandingShapes.Find(hull, circleCenter, radius) ?? StandingShapes.Add(hull, circleCenter, radius, ScratchShape(hull, circleCenter, radius));
+        var fixture = shared is null ? body.CreateFixture(ScratchShape(hull, circleCenter, radius)) : StandingShapes.Attach(body, shared);
         fixture.IsSensor = collider.IsTrigger;
         if (collider.IsTrigger && !TriggersInAether)
         {
@@ -359,9 +368,18 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
         fixture.Restitution = collider.Bounciness;
         fixture.Tag = state;
         state.Fixture = fixture;
-        state.ShapeChanged();
         state.BuiltTrigger = collider.IsTrigger;
-        state.RememberOutline(hull, circleCenter, radius);
+        if (shared is null)
+        {
+            state.SharedShape = null;
+            state.ShapeChanged();
+            state.RememberOutline(hull, circleCenter, radius);
+        }
+        else
+        {
+            state.ShapeShared(shared);
+        }
+
         state.Owner?.ApplyMass();
     }
 
@@ -398,6 +416,7 @@ internal sealed class ColliderSync(AWorld world, TriggerContacts triggers)
         _triggers.EndPairsOf(state);
         var fixture = state.Fixture;
         state.Fixture = null;
+        state.SharedShape = null;
         if (state.StaticBody is { } staticBody)
         {
             state.StaticBody = null;

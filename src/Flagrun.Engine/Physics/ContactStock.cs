@@ -8,7 +8,9 @@ namespace Flagrun.Engine.Physics;
 /// Aether makes a contact object the first time two fixtures come near each other and keeps it for reuse once they
 /// part; a new world keeps none, so the first time a run meets two, three or four pieces at once, the step that
 /// does so allocates. A world is given a stock when it is made, in the state a fresh contact starts from: Aether
-/// resets every contact it takes, new or kept, the same way, so the step runs as it would have.
+/// resets every contact it takes, new or kept, the same way, so the step runs as it would have. A world taken up
+/// again from the last scene (see <see cref="WorldPool"/>) keeps the contacts it pooled, and is brought to the
+/// same stock: a world made more in a busy stage, and those beyond the stock are let go.
 /// </summary>
 internal static class ContactStock
 {
@@ -21,7 +23,22 @@ internal static class ContactStock
     public static void Fill(ContactManager manager)
     {
         Contact head = PoolHead(manager);
-        for (var i = 0; i < Stocked; i++)
+        var kept = 0;
+        Contact last = head;
+        for (var c = head.Next; c is not null && !ReferenceEquals(c, head); c = c.Next)
+        {
+            if (kept == Stocked)
+            {
+                // The pool ends where it points back at its head.
+                SetNext(last, head);
+                break;
+            }
+
+            kept++;
+            last = c;
+        }
+
+        for (var i = kept; i < Stocked; i++)
         {
             var contact = NewContact(null, 0, null, 0);
             SetNext(contact, head.Next);

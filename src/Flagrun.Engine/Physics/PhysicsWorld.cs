@@ -45,7 +45,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private readonly ColliderSync _colliders;
     private readonly List<BodyState> _bodies = [];
     private readonly JointSync _joints;
-    private readonly List<ContactEvent> _events = [];
+    // The last torn-down world's list, with the room its stage needed.
+    private List<ContactEvent> _events = SceneLists<ContactEvent>.Take();
     private readonly ContactDispatch _dispatch = new();
     private readonly ImpactSweep _impacts;
     private readonly RayCastReportFixtureDelegate _rayCallback;
@@ -76,7 +77,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
     private PhysicsWorld(Scene scene)
     {
         _scene = scene;
-        _world = new AWorld(ToAether(_gravity));
+        _world = WorldPool.Take(ToAether(_gravity));
 
         // Every body ignores Aether's time-of-impact pass (ImpactSweep does that work), yet the pass would still
         // visit every body and contact each step to find nothing. It is a process-wide setting; every world here wants it off.
@@ -163,9 +164,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
 
         _joints.Dispose();
         _bodies.Clear();
-        _events.Clear();
+        _events = SceneLists<ContactEvent>.Give(_events);
         Triggers.Clear();
         _world.Clear();
+
+        // The next scene's world starts from this one's room (its broad phase's nodes, its island's arrays).
+        WorldPool.Give(_world);
     }
 
     internal void Add(Collider collider) => _colliders.Add(collider);

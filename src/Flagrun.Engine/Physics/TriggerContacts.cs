@@ -30,8 +30,9 @@ internal sealed class TriggerContacts
     private readonly Action<ColliderState, ColliderState, bool> _record;
     private DistanceInput _input = new() { UseRadii = true };
 
-    // Trigger pairs whose broad-phase boxes overlap, the newest first, as Aether lists its contacts.
-    private readonly List<Pair> _pairs = [];
+    // Trigger pairs whose broad-phase boxes overlap, the newest first, as Aether lists its contacts. The list is the
+    // last torn-down world's, with the room its stage's triggers needed.
+    private List<Pair> _pairs = SceneLists<Pair>.Take();
 
     public TriggerContacts(AWorld world, Action<ColliderState, ColliderState, bool> record)
     {
@@ -137,10 +138,11 @@ internal sealed class TriggerContacts
         }
     }
 
+    /// <summary>Stops listening to the world and hands the emptied pair list on to the next world's triggers.</summary>
     public void Clear()
     {
         _contactManager.OnBroadphaseCollision -= OnBroadPhasePair;
-        _pairs.Clear();
+        _pairs = SceneLists<Pair>.Give(_pairs);
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_worldHasNewFixture")]

@@ -36,6 +36,9 @@ public static class DataFolder
         set => _override = value;
     }
 
+    /// <summary>The folder set in place of the default, or null: what a temporary change puts back.</summary>
+    public static string? Override => _override;
+
     public static string Default => Resolve(
         OperatingSystem.IsLinux(),
         Environment.GetEnvironmentVariable("XDG_DATA_HOME"),

@@ -83,7 +83,7 @@ public sealed class GuardedPreferencesStore : IPreferencesStore, IDisposable
     {
         if (_pending.TryGetValue(key, out var entry))
         {
-            return entry.Text ?? defaultValue;
+            return entry.StoredText ?? defaultValue;
         }
 
         try
@@ -96,6 +96,31 @@ public sealed class GuardedPreferencesStore : IPreferencesStore, IDisposable
         }
     }
 
+    public bool TryGetNumberAsText(string key, out double value)
+    {
+        if (_pending.TryGetValue(key, out var entry))
+        {
+            if (entry.NumberAsText is { } number)
+            {
+                value = number;
+                return true;
+            }
+
+            return NumberText.TryParse(entry.Text, out value);
+        }
+
+        try
+        {
+            return Inner.TryGetNumberAsText(key, out value);
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            // As a failed read of the text: the empty text, which is 0.
+            value = 0;
+            return ReadFailed(e, true);
+        }
+    }
+
     public void SetInt(string key, int value) => Put(new PreferenceEntry(key, value, null));
 
     public void SetString(string key, string value)
@@ -103,6 +128,8 @@ public sealed class GuardedPreferencesStore : IPreferencesStore, IDisposable
         ArgumentNullException.ThrowIfNull(value);
         Put(new PreferenceEntry(key, 0, value));
     }
+
+    public void SetNumberAsText(string key, double value) => Put(new PreferenceEntry(key, 0, null, value));
 
     public void SetMany(IReadOnlyList<PreferenceEntry> entries)
     {

@@ -16,6 +16,19 @@ public interface IPreferencesStore
 
     void SetString(string key, string value);
 
+    /// <summary>
+    /// Writes a fractional number as its <see cref="NumberText"/>: the row is the one <c>SetString(key,
+    /// NumberText.Format(value))</c> writes, so every reader of the text reads the same; a store may keep the
+    /// number itself rather than make the string.
+    /// </summary>
+    void SetNumberAsText(string key, double value) => SetString(key, NumberText.Format(value));
+
+    /// <summary>
+    /// The number the key's text holds, as <see cref="NumberText.TryParse"/> reads <see cref="GetString"/>: an
+    /// absent key, an integer or an empty text is 0; false (and 0) when the text is not a number.
+    /// </summary>
+    bool TryGetNumberAsText(string key, out double value) => NumberText.TryParse(GetString(key), out value);
+
     /// <summary>Writes every entry as one unit: a failure or a kill part way keeps all of them or none.</summary>
     void SetMany(IReadOnlyList<PreferenceEntry> entries)
     {

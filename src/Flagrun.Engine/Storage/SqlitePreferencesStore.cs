@@ -120,9 +120,9 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
             return defaultValue;
         }
 
-        if (row.IsNumber && row.Number is >= int.MinValue and <= int.MaxValue)
+        if (row.AsInt is { } number)
         {
-            return (int)row.Number;
+            return number;
         }
 
         if (IsFirstReport(key))
@@ -152,13 +152,27 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
             return defaultValue;
         }
 
-        return row.Text ?? Convert.ToString(row.Value, CultureInfo.InvariantCulture) ?? defaultValue;
+        return row.StoredText ?? defaultValue;
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
         Write(key, StoredRow.Of(value));
+    }
+
+    public void SetNumberAsText(string key, double value) => Write(key, StoredRow.OfNumberAsText(value));
+
+    public bool TryGetNumberAsText(string key, out double value)
+    {
+        // A number written this session is kept as the number; a text read from the file is parsed.
+        if (TryRead(key, out var row) && row.IsNumberAsText)
+        {
+            value = row.Real;
+            return true;
+        }
+
+        return NumberText.TryParse(GetString(key), out value);
     }
 
     /// <summary>One transaction for the whole group: SQLite keeps all of it or, after a failure or a kill, none.</summary>
@@ -169,23 +183,15 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
             return;
         }
 
-        Begin();
-        try
+        InTransaction(entries, static (store, entries) =>
         {
             // By index: an enumerator taken through the interface is a new object on every commit.
             for (var i = 0; i < entries.Count; i++)
             {
                 var entry = entries[i];
-                WriteRow(entry.Key, entry.IsText ? StoredRow.Of(entry.Text!) : StoredRow.Of(entry.Number));
+                store.WriteRow(entry.Key, StoredRow.Of(entry));
             }
-
-            Commit();
-        }
-        catch
-        {
-            Rollback();
-            throw;
-        }
+        });
     }
 
     public void Dispose()
@@ -211,23 +217,14 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
             var connectionString = new SqliteConnectionStringBuilder { DataSource = filePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
             using var connection = new SqliteConnection(connectionString);
             connection.Open();
-            using var command = connection.CreateCommand();
-            command.CommandText = $"SELECT key, type, value FROM {TABLE};";
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
+            foreach (var (key, row) in ReadRows(connection))
             {
-                if (reader.GetValue(0) is not string key)
+                // What the game would read of each row; a row of neither type is left out.
+                if (row.AsInt is { } number)
                 {
-                    continue;
+                    rows.Add(new PreferenceEntry(key, number, null));
                 }
-
-                var type = reader.GetValue(1) as long?;
-                var value = reader.GetValue(2);
-                if (type == TYPE_INTEGER && value is long number and >= int.MinValue and <= int.MaxValue)
-                {
-                    rows.Add(new PreferenceEntry(key, (int)number, null));
-                }
-                else if (type == TYPE_STRING && Convert.ToString(value, CultureInfo.InvariantCulture) is { } text)
+                else if (row.Type == TYPE_STRING && row.StoredText is { } text)
                 {
                     rows.Add(new PreferenceEntry(key, 0, text));
                 }
@@ -292,18 +289,7 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
         if (TryRead(key, out var stored) && stored.Type != row.Type)
         {
             // The old row goes aside in the same transaction as the write that replaces it.
-            Begin();
-            try
-            {
-                WriteRow(key, row);
-                Commit();
-            }
-            catch
-            {
-                Rollback();
-                throw;
-            }
-
+            InTransaction((key, row), static (store, write) => store.WriteRow(write.key, write.row));
             return;
         }
 
@@ -335,12 +321,35 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
         {
             _upsert.Bind(_upsertValue, text.AsSpan());
         }
+        else if (row.IsNumberAsText)
+        {
+            // The same characters a string of it would bind, made on the stack rather than as a string.
+            Span<char> buffer = stackalloc char[NumberText.MAX_CHARS];
+            _upsert.Bind(_upsertValue, NumberText.Format(row.Real, buffer));
+        }
         else
         {
             _upsert.Bind(_upsertValue, row.Number);
         }
 
+        // Run while the text's buffer is live: SQLite reads a bound value when the statement steps.
         _upsert.Run();
+    }
+
+    /// <summary>Runs the writes as one transaction: committed together, or undone together and the failure thrown on.</summary>
+    private void InTransaction<TWrites>(TWrites writes, Action<SqlitePreferencesStore, TWrites> write)
+    {
+        Begin();
+        try
+        {
+            write(this, writes);
+            Commit();
+        }
+        catch
+        {
+            Rollback();
+            throw;
+        }
     }
 
     private void Begin()
@@ -387,7 +396,16 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
     private void LoadRows()
     {
         _rows.Clear();
-        using var command = _connection.CreateCommand();
+        foreach (var (key, row) in ReadRows(_connection))
+        {
+            _rows[key] = row;
+        }
+    }
+
+    /// <summary>Every row of the table as stored, whatever a hand-written file put in it.</summary>
+    private static IEnumerable<(string Key, StoredRow Row)> ReadRows(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
         command.CommandText = $"SELECT key, type, value FROM {TABLE};";
         using var reader = command.ExecuteReader();
         while (reader.Read())
@@ -400,7 +418,7 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
 
             var type = reader.IsDBNull(1) ? -1 : reader.GetValue(1) is long t ? t : -1;
             var value = reader.IsDBNull(2) ? null : reader.GetValue(2);
-            _rows[key] = value is long number ? new StoredRow(type, number, null, null, true) : new StoredRow(type, 0, value as string, value, false);
+            yield return (key, value is long number ? StoredRow.Whole(type, number) : StoredRow.Other(type, value));
         }
     }
 
@@ -415,16 +433,32 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
     }
 
     /// <summary>
-    /// A row as stored: its type column, and its value as a whole number, a text, or whatever else a hand-written
-    /// file holds (kept for the log line that reports it).
+    /// A row as stored: its type column, and its value as a whole number, a text, a number written as its text
+    /// this session (<see cref="Real"/>, its text made only when asked for), or whatever else a hand-written file
+    /// holds (kept for the log line that reports it).
     /// </summary>
-    private readonly record struct StoredRow(long Type, long Number, string? Text, object? Raw, bool IsNumber)
+    private readonly record struct StoredRow(long Type, long Number, string? Text, object? Raw, bool IsNumber, double Real = 0, bool IsNumberAsText = false)
     {
         /// <summary>The stored value for a log line (boxed only on that path).</summary>
-        public object? Value => IsNumber ? Number : Raw;
+        public object? Value => IsNumber ? Number : IsNumberAsText ? NumberText.Format(Real) : Raw;
 
-        public static StoredRow Of(int number) => new(TYPE_INTEGER, number, null, null, true);
+        /// <summary>The value of an integer row that fits in 32 bits; null for any other row.</summary>
+        public int? AsInt => Type == TYPE_INTEGER && IsNumber && Number is >= int.MinValue and <= int.MaxValue ? (int)Number : null;
+
+        /// <summary>A string row's value as text (a whole number or a blob in it as SQLite's text of it would read).</summary>
+        public string? StoredText => Text ?? Convert.ToString(Value, CultureInfo.InvariantCulture);
+
+        public static StoredRow Of(int number) => Whole(TYPE_INTEGER, number);
 
         public static StoredRow Of(string text) => new(TYPE_STRING, 0, text, text, false);
+
+        public static StoredRow OfNumberAsText(double number) => new(TYPE_STRING, 0, null, null, false, number, true);
+
+        public static StoredRow Of(PreferenceEntry entry) =>
+            entry.Text is { } text ? Of(text) : entry.NumberAsText is { } number ? OfNumberAsText(number) : Of(entry.Number);
+
+        public static StoredRow Whole(long type, long number) => new(type, number, null, null, true);
+
+        public static StoredRow Other(long type, object? value) => new(type, 0, value as string, value, false);
     }
 }

@@ -7,11 +7,11 @@ namespace Flagrun.Game.Progress;
 /// <summary>The goal bonus of the run (the raised flags): the per-level best and the flag achievement.</summary>
 public class FlagsManager : SingletonBehavior<FlagsManager>
 {
-    // Flags and bests are ranks 0 to 10, so their log lines are made once each and kept in a table: the goal's step
-    // should not build text (a concurrent dictionary's first hit in a process still allocated). A best outside the
-    // ranks (a hostile save) gets its line made each time.
+    // Flags and bests are ranks 0 to 10, so their log lines are made once, all of them together, and kept in a
+    // table: the goal's step should not build text, and a line made on first need was still new in a session's
+    // second win (the first with a best). A best outside the ranks (a hostile save) gets its line made each time.
     private const int RANKS = Consts.GOAL_BONUS_RANKS + 1;
-    private static readonly string?[] SaveLines = new string?[RANKS * RANKS];
+    private static readonly string[] SaveLines = MakeSaveLines();
 
     public int level;
 
@@ -52,14 +52,19 @@ public class FlagsManager : SingletonBehavior<FlagsManager>
         }
     }
 
-    private static string SaveLine(int flags, int best)
+    private static string SaveLine(int flags, int best) =>
+        (uint)flags < RANKS && (uint)best < RANKS ? SaveLines[(flags * RANKS) + best] : MakeSaveLine(flags, best);
+
+    private static string MakeSaveLine(int flags, int best) => $"SaveFlagsData: acquired {flags}, best {best}";
+
+    private static string[] MakeSaveLines()
     {
-        if ((uint)flags >= RANKS || (uint)best >= RANKS)
+        var lines = new string[RANKS * RANKS];
+        for (var i = 0; i < lines.Length; i++)
         {
-            return $"SaveFlagsData: acquired {flags}, best {best}";
+            lines[i] = MakeSaveLine(i / RANKS, i % RANKS);
         }
 
-        ref var line = ref SaveLines[(flags * RANKS) + best];
-        return line ??= $"SaveFlagsData: acquired {flags}, best {best}";
+        return lines;
     }
 }

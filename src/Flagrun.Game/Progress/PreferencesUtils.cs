@@ -7,29 +7,14 @@ namespace Flagrun.Game.Progress;
 
 /// <summary>
 /// The encodings beneath <see cref="UserData"/>: booleans as integers 1 and 0 (any non-zero reads true), doubles
-/// as "G17" text, and per-level keys made from a pattern with "{0}".
+/// as their <see cref="NumberText"/> ("G17" text, invariant culture), and per-level keys made from a pattern with "{0}".
 /// </summary>
 public static class PreferencesUtils
 {
-    // The invariant culture both ways: a coin total written under one number convention must read back the same
-    // under any other (a decimal comma would make "1.5E+17" unreadable).
-    private const string DOUBLE_FORMAT = "G17";
-    private const NumberStyles DOUBLE_STYLES = NumberStyles.Float;
-
     private static readonly HashSet<string> WarnedKeys = new(StringComparer.Ordinal);
     private static IPreferencesStore? _warnedStore;
 
     private static readonly ConcurrentDictionary<(string Format, int Index), string> FormattedKeys = new();
-
-    // The last few numbers saved, with their texts: the coin total saved at the goal is often one saved before
-    // (a retry that took no coins, the bonus it was shown with), and then no new text is made in that step.
-    private const int SAVED_TEXT_ROOM = 8;
-    // Kept per thread, as each game host runs on the thread that made it: a list shared between two could pair a
-    // number with another's text.
-    [ThreadStatic]
-    private static (long Bits, string Text)?[]? _savedTexts;
-    [ThreadStatic]
-    private static int _nextSavedText;
 
     private static IPreferencesStore Store => Preferences.Store;
 
@@ -86,7 +71,10 @@ public static class PreferencesUtils
         return defaultValue;
     }
 
-    /// <summary>Writes the value's text; a value that is not finite is refused, so no later read meets it.</summary>
+    /// <summary>
+    /// Writes the value's text; a value that is not finite is refused, so no later read meets it. The store keeps
+    /// the number itself, so a coin total never saved before makes no string at the goal.
+    /// </summary>
     public static void SetDouble(string key, double value)
     {
         if (!double.IsFinite(value))
@@ -95,13 +83,13 @@ public static class PreferencesUtils
             return;
         }
 
-        Store.SetString(key, SavedText(value));
+        Store.SetNumberAsText(key, value);
     }
 
     /// <summary>Null or empty gives 0, as does a text that is not a number (which is logged).</summary>
     public static double StringToDouble(string? value)
     {
-        if (TryParseDouble(value, out var number))
+        if (NumberText.TryParse(value, out var number))
         {
             return number;
         }
@@ -110,26 +98,7 @@ public static class PreferencesUtils
         return 0;
     }
 
-    public static string DoubleToString(double value) => value.ToString(DOUBLE_FORMAT, CultureInfo.InvariantCulture);
-
-    /// <summary><see cref="DoubleToString"/>, the same string object again for a number saved lately on this thread.</summary>
-    internal static string SavedText(double value)
-    {
-        var bits = BitConverter.DoubleToInt64Bits(value);
-        var savedTexts = _savedTexts ??= new (long, string)?[SAVED_TEXT_ROOM];
-        foreach (var saved in savedTexts)
-        {
-            if (saved is { } entry && entry.Bits == bits)
-            {
-                return entry.Text;
-            }
-        }
-
-        var text = DoubleToString(value);
-        savedTexts[_nextSavedText] = (bits, text);
-        _nextSavedText = (_nextSavedText + 1) % SAVED_TEXT_ROOM;
-        return text;
-    }
+    public static string DoubleToString(double value) => NumberText.Format(value);
 
     /// <summary>The integer under the formatted key, or the default; writes nothing.</summary>
     public static int GetInt(string keyFormat, int index, int defaultValue) => Store.GetInt(FormatKey(keyFormat, index), defaultValue);
@@ -195,8 +164,7 @@ public static class PreferencesUtils
 
     private static double ReadStoredDouble(string key)
     {
-        var text = Store.GetString(key);
-        if (TryParseDouble(text, out var number))
+        if (Store.TryGetNumberAsText(key, out var number))
         {
             return number;
         }
@@ -204,7 +172,7 @@ public static class PreferencesUtils
         // The text stays as it is: it may be the only record of the player's coins, and a later fix can still read it.
         if (IsFirstWarning(key))
         {
-            Log.Error($"Saved value {key} = {SqlitePreferencesStore.Quote(text)} is not a number; reading it as 0 until a save replaces it");
+            Log.Error($"Saved value {key} = {SqlitePreferencesStore.Quote(Store.GetString(key))} is not a number; reading it as 0 until a save replaces it");
         }
 
         return 0;
@@ -221,16 +189,5 @@ public static class PreferencesUtils
         }
 
         return WarnedKeys.Add(key);
-    }
-
-    private static bool TryParseDouble(string? text, out double value)
-    {
-        if (string.IsNullOrEmpty(text))
-        {
-            value = 0;
-            return true;
-        }
-
-        return double.TryParse(text, DOUBLE_STYLES, CultureInfo.InvariantCulture, out value);
     }
 }

@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Numerics;
-using System.Reflection;
 using Flagrun.Engine.Physics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -11,53 +9,11 @@ namespace Flagrun.Engine.Tests.Collisions;
 
 public sealed class StaticBodyPoolTests
 {
-    private const BindingFlags Fields = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
-
     // The island slot is written each time an island takes the body in, before anything reads it; the fixture
     // list's change count only guards enumerations. Neither is state the simulation carries.
     private static readonly string[] Ignored = ["<IslandIndex>k__BackingField", "_generationStamp"];
 
-    /// <summary>Every field, walked into structs and Aether's own objects, with the world stood for by a mark.</summary>
-    private static List<string> State(object o, string path = "", int depth = 0)
-    {
-        var lines = new List<string>();
-        foreach (var field in o.GetType().GetFields(Fields))
-        {
-            if (Ignored.Contains(field.Name))
-            {
-                continue;
-            }
-
-            var value = field.GetValue(o);
-            var at = path + "." + field.Name;
-            switch (value)
-            {
-                case null:
-                    lines.Add(at + " = null");
-                    break;
-                case World:
-                    lines.Add(at + " = (world)");
-                    break;
-                case ICollection items:
-                    lines.Add($"{at} = {items.Count} items");
-                    break;
-                default:
-                    var type = value.GetType();
-                    if (type.IsPrimitive || type.IsEnum || depth >= 3)
-                    {
-                        lines.Add($"{at} = {value}");
-                    }
-                    else
-                    {
-                        lines.AddRange(State(value, at, depth + 1));
-                    }
-
-                    break;
-            }
-        }
-
-        return lines;
-    }
+    private static List<string> State(object o) => AetherState.Of(o, Ignored);
 
     [Fact]
     public void A_body_taken_back_from_the_pool_is_field_for_field_a_new_one()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Flagrun.Engine.Storage;
 using Microsoft.Data.Sqlite;
 
@@ -50,22 +51,26 @@ public class PreferencesStoreTests
     [Fact]
     public void A_run_end_batch_into_a_fresh_guarded_memory_store_allocates_nothing()
     {
-        // The goal's step saves a run's results as one batch; the keys exist already as the game's own strings.
+        // The goal's step saves a run's results as one batch; the keys exist already as the game's own strings, and
+        // the coin total is a number not saved before.
         var (keys, texts) = RunEndValues();
         using (var warm = new GuardedPreferencesStore(new MemoryPreferencesStore()))
         {
-            Save(warm, keys, texts);
+            Save(warm, keys, texts, 1234);
         }
 
         using var store = new GuardedPreferencesStore(new MemoryPreferencesStore());
         var before = GC.GetAllocatedBytesForCurrentThread();
-        Save(store, keys, texts);
+        Save(store, keys, texts, 1264.5);
+        var read = ReadAll(store, keys, texts, 1264.5);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, bytes);
+        Assert.Equal(keys.Length + 1, read);
         Assert.Equal(0, store.PendingCount);
         Assert.Equal(23, store.Inner.GetInt(keys[23]));
         Assert.Equal(texts[22], store.Inner.GetString(keys[22]));
+        Assert.Equal("1264.5", store.Inner.GetString(CoinKey));
     }
 
     [Fact]
@@ -78,19 +83,21 @@ public class PreferencesStoreTests
         var (keys, texts) = RunEndValues();
         using (var store = new GuardedPreferencesStore(new SqlitePreferencesStore(path)))
         {
-            Save(store, keys, texts);
+            Save(store, keys, texts, 1234);
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var read = ReadAll(store, keys, texts);
-            Save(store, keys, texts);
+            var read = ReadAll(store, keys, texts, 1234);
+            Save(store, keys, texts, 1264.5);
+            read += ReadAll(store, keys, texts, 1264.5);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
             Assert.Equal(0, bytes);
-            Assert.Equal(keys.Length, read);
+            Assert.Equal(2 * (keys.Length + 1), read);
         }
 
         using var reopened = new SqlitePreferencesStore(path);
         Assert.Equal(23, reopened.GetInt(keys[23]));
         Assert.Equal(texts[22], reopened.GetString(keys[22]));
+        Assert.Equal("1264.5", reopened.GetString(CoinKey));
     }
 
     private static (string[] Keys, string[] Texts) RunEndValues()
@@ -99,10 +106,12 @@ public class PreferencesStoreTests
         return (keys, keys.Select(k => k + " text").ToArray());
     }
 
-    /// <summary>How many keys are there and read back as <see cref="Save"/> wrote them.</summary>
-    private static int ReadAll(IPreferencesStore store, string[] keys, string[] texts)
+    private const string CoinKey = "COIN";
+
+    /// <summary>How many keys (the coin total's among them) are there and read back as <see cref="Save"/> wrote them.</summary>
+    private static int ReadAll(IPreferencesStore store, string[] keys, string[] texts, double coins)
     {
-        var found = 0;
+        var found = store.TryGetNumberAsText(CoinKey, out var read) && read == coins ? 1 : 0;
         for (var i = 0; i < keys.Length; i++)
         {
             var same = i % 2 == 0 ? store.GetString(keys[i]) == texts[i] : store.GetInt(keys[i]) == i;
@@ -112,10 +121,11 @@ public class PreferencesStoreTests
         return found;
     }
 
-    private static void Save(GuardedPreferencesStore store, string[] keys, string[] texts)
+    private static void Save(GuardedPreferencesStore store, string[] keys, string[] texts, double coins)
     {
         using (store.BeginBatch())
         {
+            store.SetNumberAsText(CoinKey, coins);
             for (var i = 0; i < keys.Length; i++)
             {
                 if (i % 2 == 0)
@@ -127,6 +137,62 @@ public class PreferencesStoreTests
                     store.SetInt(keys[i], i);
                 }
             }
+        }
+    }
+
+    // What the old build stored for a number was SetString of its G17 text; these are the numbers where a
+    // different text (a culture's comma, lost digits, "-0" as "0", another spelling of infinity) would show.
+    public static TheoryData<double> AwkwardNumbers =>
+    [
+        0d, -0d, 0.1, 1d / 3, -123.456, 1e17, 1.5e17, 12_345_678_901_234_567d, 9_007_199_254_740_993d,
+        double.MaxValue, double.MinValue, double.Epsilon, -2.2250738585072014E-308,
+        double.NaN, double.PositiveInfinity, double.NegativeInfinity,
+    ];
+
+    [Theory]
+    [MemberData(nameof(AwkwardNumbers))]
+    public void A_number_kept_as_text_is_stored_byte_for_byte_as_its_text_was(double number)
+    {
+        var text = number.ToString("G17", CultureInfo.InvariantCulture);
+        var oldRead = double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+        using var folder = new TempDataFolder();
+        var path = folder.File(Preferences.FILE_NAME);
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            using (var store = new GuardedPreferencesStore(new SqlitePreferencesStore(path)))
+            {
+                store.Inner.SetString("AS_TEXT", text);
+                store.Inner.SetNumberAsText("ALONE", number);
+                using (store.BeginBatch())
+                {
+                    store.SetNumberAsText("BATCHED", number);
+                }
+
+                // Read in this session, from the number kept: what the text reads as.
+                Assert.True(store.TryGetNumberAsText("ALONE", out var kept));
+                Assert.Equal(BitConverter.DoubleToInt64Bits(oldRead), BitConverter.DoubleToInt64Bits(kept));
+                Assert.Equal(text, store.GetString("BATCHED"));
+            }
+
+            // Type column, SQLite's type of the value and its bytes: the same for all three.
+            var rows = ReadRows(path, "hex(value)").ToDictionary(r => r.Key, r => (r.Type, r.StoredAs, r.Value));
+            Assert.Equal(rows["AS_TEXT"], rows["ALONE"]);
+            Assert.Equal(rows["AS_TEXT"], rows["BATCHED"]);
+
+            using var reopened = new SqlitePreferencesStore(path);
+            Assert.Equal(text, reopened.GetString("ALONE"));
+            Assert.True(reopened.TryGetNumberAsText("BATCHED", out var read));
+            Assert.Equal(BitConverter.DoubleToInt64Bits(oldRead), BitConverter.DoubleToInt64Bits(read));
+
+            var memory = new MemoryPreferencesStore();
+            memory.SetNumberAsText("ALONE", number);
+            Assert.Equal(text, memory.GetString("ALONE"));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
         }
     }
 
@@ -197,12 +263,13 @@ public class PreferencesStoreTests
         Assert.Contains("WORD", log.Errors[1]);
     }
 
-    internal static List<(string Key, long Type, string StoredAs, string Value)> ReadRows(string path)
+    /// <summary>Each row's key, type column, SQLite's type of its value and the value as <paramref name="value"/> shows it.</summary>
+    internal static List<(string Key, long Type, string StoredAs, string Value)> ReadRows(string path, string value = "CAST(value AS TEXT)")
     {
         using var raw = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
         raw.Open();
         using var command = raw.CreateCommand();
-        command.CommandText = "SELECT key, type, typeof(value), CAST(value AS TEXT) FROM preferences ORDER BY key;";
+        command.CommandText = $"SELECT key, type, typeof(value), {value} FROM preferences ORDER BY key;";
         using var reader = command.ExecuteReader();
         var rows = new List<(string, long, string, string)>();
         while (reader.Read())

@@ -38,9 +38,17 @@ public sealed class FailingPreferencesStore(IPreferencesStore inner) : IPreferen
         return Inner.GetString(key, defaultValue);
     }
 
+    public bool TryGetNumberAsText(string key, out double value)
+    {
+        ThrowIfReadsFail();
+        return Inner.TryGetNumberAsText(key, out value);
+    }
+
     public void SetInt(string key, int value) => SetMany([new PreferenceEntry(key, value, null)]);
 
     public void SetString(string key, string value) => SetMany([new PreferenceEntry(key, 0, value)]);
+
+    public void SetNumberAsText(string key, double value) => SetMany([new PreferenceEntry(key, 0, null, value)]);
 
     public void SetMany(IReadOnlyList<PreferenceEntry> entries)
     {

@@ -65,8 +65,6 @@ public class PauseMenu : Behaviour
         Game is { state: GameManager.State.Waiting or GameManager.State.Playing } game
         && game.transitionMask is not { IsMoving: true, GameObject.ActiveInHierarchy: true };
 
-    private BackStack Back => _backStack ??= BackStack.Of(GameObject.Scene);
-
     /// <summary>The scene's run manager, found once.</summary>
     private GameManager? Game => _game ??= GameObject.Scene.FindFirstObjectOfType<GameManager>();
 
@@ -98,7 +96,7 @@ public class PauseMenu : Behaviour
             pauseButton.GameObject.SetActive(playing);
         }
 
-        if (CanPause && (Input.GetButtonDown(InputButton.Pause) || Back.TakesCancel(null)))
+        if (CanPause && (Input.GetButtonDown(InputButton.Pause) || _backStack?.TakesCancel(null) == true))
         {
             Open();
         }
@@ -113,7 +111,7 @@ public class PauseMenu : Behaviour
         }
 
         _pause.Pause();
-        Back.Opened(this);
+        _backStack?.Opened(this);
         Haptics.Selection();
         RefreshSettings();
         FitRows(SceneManager.IsRegistered(GameManager.SELECT_SCENE_NAME), GameSettings.CanSwitchFullscreen);
@@ -128,7 +126,7 @@ public class PauseMenu : Behaviour
         }
 
         panel?.SetActive(false);
-        Back.Closed(this);
+        _backStack?.Closed(this);
         _pause?.Resume();
     }
 
@@ -169,7 +167,7 @@ public class PauseMenu : Behaviour
 
     private void OnPausedFrame()
     {
-        if (IsOpen && (Input.GetButtonDown(InputButton.Pause) || Back.TakesCancel(this)))
+        if (IsOpen && (Input.GetButtonDown(InputButton.Pause) || _backStack?.TakesCancel(this) == true))
         {
             Resume();
         }
