@@ -196,6 +196,24 @@ public class PreferencesStoreTests
         }
     }
 
+    [Fact]
+    public void A_number_kept_from_a_write_gives_way_to_another_connections_commit()
+    {
+        using var folder = new TempDataFolder();
+        var path = folder.File(Preferences.FILE_NAME);
+        using var store = new SqlitePreferencesStore(path);
+        store.SetNumberAsText("COIN", 51200);
+        using (var raw = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            raw.Open();
+            SqliteFiles.Execute(raw, "UPDATE preferences SET value = '102400.5' WHERE key = 'COIN';");
+        }
+
+        Assert.True(store.TryGetNumberAsText("COIN", out var coins));
+        Assert.Equal(102400.5, coins);
+        Assert.Equal("102400.5", store.GetString("COIN"));
+    }
+
     [Theory]
     [MemberData(nameof(Stores))]
     public void Keys_and_texts_are_data_never_sql(string kind)
