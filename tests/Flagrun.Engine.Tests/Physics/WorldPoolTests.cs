@@ -185,6 +185,31 @@ public sealed class WorldPoolTests
     }
 
     [Fact]
+    public void A_kept_world_holds_nothing_of_the_stage_that_used_it()
+    {
+        WorldPool.Clear();
+        var (piece, body) = PlayAndDrop();
+        using var next = new HeadlessHost();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.True(WorldPool.HasKept);
+        Assert.False(piece.IsAlive, "a standing piece of the torn-down stage is still reachable");
+        Assert.False(body.IsAlive, "a moving body of the torn-down stage is still reachable");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference Piece, WeakReference Body) PlayAndDrop()
+    {
+        using var host = new HeadlessHost();
+        var piece = StaticBox("piece", Vector3.Zero, new Vector3(4, 1, 1));
+        var box = DynamicBox("box", new Vector3(0, 2, 0));
+        host.Step(30);
+        return (new WeakReference(piece), new WeakReference(box));
+    }
+
+    [Fact]
     public void A_world_that_still_holds_a_body_is_not_kept()
     {
         WorldPool.Clear();
