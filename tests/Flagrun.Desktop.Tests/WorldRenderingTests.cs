@@ -281,6 +281,74 @@ public sealed class WorldRenderingTests(WindowFixture window)
     }
 
     /// <summary>One frame of the active scene through fresh renderers.</summary>
+    [DisplayFact]
+    public void APlainSurfaceShadesAsTheSameSurfaceUnderAWhiteSprite()
+    {
+        // The plain programs finish the colour per vertex, the textured ones per pixel: under a white texel both
+        // must give the same picture, with light, glow, vertex colours, the unlit switch, fog and instancing in it.
+        Sprites.Register("test.white-texel", 2, 2, c => c.Clear(Color.White));
+        var coloured = new MeshBuilder().Add(Primitives.Sphere(1f, 12, 8), Matrix4x4.Identity, color: new Color(1f, 0.5f, 0.2f)).Build("Coloured");
+        (string Name, Mesh Mesh, Vector3 At, Color Color, Color Emission, bool Lit)[] pieces =
+        [
+            ("Ground", Primitives.Box(new Vector3(40f, 1f, 200f)), new Vector3(0f, -1.5f, 80f), new Color(0.3f, 0.7f, 0.3f), Color.Black, true),
+            ("Ball", Primitives.Sphere(1.2f), new Vector3(-2f, 0.5f, 0f), new Color(0.9f, 0.9f, 1f), Color.Black, true),
+            ("Glow", Primitives.Cube(1.5f), new Vector3(2f, 0.5f, 0f), new Color(0.2f, 0.3f, 0.8f), new Color(0.3f, 0.1f, 0f), true),
+            ("Unlit", Primitives.Cube(1f), new Vector3(0f, 2.2f, 0f), new Color(0.8f, 0.2f, 0.6f), Color.Black, false),
+            ("Coloured", coloured, new Vector3(0f, 0f, 3f), new Color(0.8f, 0.8f, 0.8f), Color.Black, true),
+            // Two copies of one far block go out as one instanced draw, deep in the fog.
+            ("Far", Primitives.Cube(20f), new Vector3(-25f, 5f, 150f), new Color(0.6f, 0.4f, 0.3f), Color.Black, true),
+            ("Far", Primitives.Cube(20f), new Vector3(25f, 5f, 150f), new Color(0.6f, 0.4f, 0.3f), Color.Black, true),
+        ];
+        Frame Shoot(bool sprite)
+        {
+            using var host = new HeadlessHost();
+            var settings = RenderSettings.For(SceneManager.ActiveScene);
+            settings.LightDirection = new Vector3(1f, -1f, 1f);
+            settings.Fog = true;
+            settings.FogColor = new Color(0.7f, 0.75f, 0.9f);
+            settings.FogStart = 8f;
+            settings.FogEnd = 200f;
+            var camera = SceneFixture.AddCamera(new Vector3(0f, 3f, -9f), new Vector3(0f, 0.5f, 5f));
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = Color.Black;
+            var shared = new Dictionary<string, (Mesh, Material)>();
+            foreach (var (name, mesh, at, color, emission, lit) in pieces)
+            {
+                if (!shared.TryGetValue(name, out var look))
+                {
+                    look = (mesh, new Material(name, color) { Lit = lit, Emission = emission, Sprite = sprite ? "test.white-texel" : null });
+                    shared.Add(name, look);
+                }
+
+                var renderer = SceneFixture.AddMesh(name, look.Item1, at, color, lit);
+                renderer.SharedMaterial = look.Item2;
+            }
+
+            return CaptureScene();
+        }
+
+        var plain = Shoot(sprite: false);
+        var textured = Shoot(sprite: true);
+        plain.Save(Path.Combine(ShotFolder, "plain-shading.png"));
+        textured.Save(Path.Combine(ShotFolder, "textured-shading.png"));
+        var apart = 0;
+        var worst = 0;
+        for (var y = 0; y < plain.Height; y++)
+        {
+            for (var x = 0; x < plain.Width; x++)
+            {
+                var (a, b) = (plain[x, y], textured[x, y]);
+                var most = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                worst = Math.Max(worst, most);
+                apart += most > 3 ? 1 : 0;
+            }
+        }
+
+        // Only the rounded ball's interpolation may differ, and then by a shade.
+        Assert.True(apart <= plain.Width * plain.Height / 500, $"{apart} pixels differ by more than 3 levels (worst {worst})");
+        Assert.True(worst <= 12, $"a pixel differs by {worst} levels");
+    }
+
     private Frame CaptureScene()
     {
         using var textures = new SpriteTextures();

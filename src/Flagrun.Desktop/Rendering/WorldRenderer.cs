@@ -26,9 +26,9 @@ internal sealed class WorldRenderer : IDisposable
         try
         {
             _programs[0] = new LitProgram(LitShaderSource.Vertex, LitShaderSource.PlainFragment);
-            _programs[1] = new LitProgram(LitShaderSource.Vertex, LitShaderSource.TexturedFragment);
+            _programs[1] = new LitProgram(LitShaderSource.TexturedVertex, LitShaderSource.TexturedFragment);
             _programs[2] = new LitProgram(LitShaderSource.InstancedVertex, LitShaderSource.PlainFragment);
-            _programs[3] = new LitProgram(LitShaderSource.InstancedVertex, LitShaderSource.TexturedFragment);
+            _programs[3] = new LitProgram(LitShaderSource.InstancedTexturedVertex, LitShaderSource.TexturedFragment);
             _vertexColor = Raylib.LoadShaderFromMemory(null, VertexColorShaderSource.Fragment);
             if (!Raylib.IsShaderValid(_vertexColor))
             {

@@ -7,8 +7,9 @@ namespace Flagrun.Engine.Storage;
 /// Preferences in one SQLite table, <c>preferences(key TEXT PRIMARY KEY, type INTEGER NOT NULL, value NOT NULL)</c>,
 /// type 0 an integer and 1 a string. Each write is its own committed transaction, and <see cref="SetMany"/> commits
 /// a group as one; the statements are prepared once. The rows are read when the store opens and kept, so reads
-/// touch the file only to see whether another connection has committed since. A row of the other type is reported once and, before it is
-/// overwritten, copied to <c>preferences_aside</c> so no stored value is lost. Main thread only.
+/// touch the file only to see whether another connection has committed since; a number written as its text is kept
+/// as the number. A row of the other type is reported once and, before it is overwritten, copied to
+/// <c>preferences_aside</c> so no stored value is lost. Main thread only.
 /// </summary>
 public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
 {
@@ -445,7 +446,7 @@ public sealed class SqlitePreferencesStore : IPreferencesStore, IDisposable
         /// <summary>The value of an integer row that fits in 32 bits; null for any other row.</summary>
         public int? AsInt => Type == TYPE_INTEGER && IsNumber && Number is >= int.MinValue and <= int.MaxValue ? (int)Number : null;
 
-        /// <summary>A string row's value as text (a whole number or a blob in it as SQLite's text of it would read).</summary>
+        /// <summary>The row's value as a string: its text, or the invariant text of whatever else it holds.</summary>
         public string? StoredText => Text ?? Convert.ToString(Value, CultureInfo.InvariantCulture);
 
         public static StoredRow Of(int number) => Whole(TYPE_INTEGER, number);

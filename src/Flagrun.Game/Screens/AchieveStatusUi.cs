@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Flagrun.Engine;
 using Flagrun.Engine.UI;
 
@@ -18,11 +19,17 @@ public class AchieveStatusUi : Behaviour
     public Text? bestText;
     public Text? aimText;
 
+    // A best ends at the widget's middle, where its aim starts ("31" "/40"). The dash stands alone, so its box is
+    // moved on by half its width and the dash centred in it: on the middle. The look with a record is the one the
+    // widget was built with, kept the first time it changes.
+    private (TextAnchor Alignment, Vector2 Position)? _recordLook;
+
     public void SetBest(int best)
     {
         if (bestText is not null)
         {
             bestText.Value = string.Format(CultureInfo.InvariantCulture, ACHIEVE_UI_TEXT_BEST, best);
+            PlaceBest(bestText, alone: false);
         }
     }
 
@@ -40,6 +47,7 @@ public class AchieveStatusUi : Behaviour
         if (bestText is not null)
         {
             bestText.Value = NO_RECORD_TEXT;
+            PlaceBest(bestText, alone: true);
         }
 
         if (aimText is not null)
@@ -54,5 +62,13 @@ public class AchieveStatusUi : Behaviour
     {
         completedParts?.SetActive(completed);
         notCompletedParts?.SetActive(!completed);
+    }
+
+    private void PlaceBest(Text best, bool alone)
+    {
+        var rect = best.RectTransform;
+        var look = _recordLook ??= (best.Alignment, rect.AnchoredPosition);
+        best.Alignment = alone ? TextAnchor.MiddleCenter : look.Alignment;
+        rect.AnchoredPosition = alone ? look.Position + new Vector2(rect.SizeDelta.X / 2f, 0f) : look.Position;
     }
 }

@@ -176,7 +176,8 @@ public class PreferencesStoreTests
                 Assert.Equal(text, store.GetString("BATCHED"));
             }
 
-            var rows = StoredBytes(path);
+            // Type column, SQLite's type of the value and its bytes: the same for all three.
+            var rows = ReadRows(path, "hex(value)").ToDictionary(r => r.Key, r => (r.Type, r.StoredAs, r.Value));
             Assert.Equal(rows["AS_TEXT"], rows["ALONE"]);
             Assert.Equal(rows["AS_TEXT"], rows["BATCHED"]);
 
@@ -195,21 +196,22 @@ public class PreferencesStoreTests
         }
     }
 
-    /// <summary>Each row's type column, SQLite's type of its value and the value's bytes.</summary>
-    private static Dictionary<string, (long Type, string StoredAs, string Hex)> StoredBytes(string path)
+    [Fact]
+    public void A_number_kept_from_a_write_gives_way_to_another_connections_commit()
     {
-        using var raw = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
-        raw.Open();
-        using var command = raw.CreateCommand();
-        command.CommandText = "SELECT key, type, typeof(value), hex(value) FROM preferences;";
-        using var reader = command.ExecuteReader();
-        var rows = new Dictionary<string, (long, string, string)>();
-        while (reader.Read())
+        using var folder = new TempDataFolder();
+        var path = folder.File(Preferences.FILE_NAME);
+        using var store = new SqlitePreferencesStore(path);
+        store.SetNumberAsText("COIN", 51200);
+        using (var raw = new SqliteConnection($"Data Source={path};Pooling=False"))
         {
-            rows[reader.GetString(0)] = (reader.GetInt64(1), reader.GetString(2), reader.GetString(3));
+            raw.Open();
+            SqliteFiles.Execute(raw, "UPDATE preferences SET value = '102400.5' WHERE key = 'COIN';");
         }
 
-        return rows;
+        Assert.True(store.TryGetNumberAsText("COIN", out var coins));
+        Assert.Equal(102400.5, coins);
+        Assert.Equal("102400.5", store.GetString("COIN"));
     }
 
     [Theory]
@@ -279,12 +281,13 @@ public class PreferencesStoreTests
         Assert.Contains("WORD", log.Errors[1]);
     }
 
-    internal static List<(string Key, long Type, string StoredAs, string Value)> ReadRows(string path)
+    /// <summary>Each row's key, type column, SQLite's type of its value and the value as <paramref name="value"/> shows it.</summary>
+    internal static List<(string Key, long Type, string StoredAs, string Value)> ReadRows(string path, string value = "CAST(value AS TEXT)")
     {
         using var raw = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
         raw.Open();
         using var command = raw.CreateCommand();
-        command.CommandText = "SELECT key, type, typeof(value), CAST(value AS TEXT) FROM preferences ORDER BY key;";
+        command.CommandText = $"SELECT key, type, typeof(value), {value} FROM preferences ORDER BY key;";
         using var reader = command.ExecuteReader();
         var rows = new List<(string, long, string, string)>();
         while (reader.Read())

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Flagrun.Engine.Haptics;
+using Flagrun.Engine.UI;
 using Flagrun.Game.Content.Sprites;
 using Flagrun.Game.Core;
 using Flagrun.Game.Progress;
 using Flagrun.Game.Scenes;
+using Flagrun.Game.Screens;
 using Flagrun.Game.WorldMap;
 
 namespace Flagrun.Game.Tests.WorldMap;
@@ -100,9 +102,18 @@ public sealed class BoardTests
         board.SetLevel(2, true, false);
         Assert.Equal(("12", "/12", true), (board.coinStatus!.bestText!.Value, board.coinStatus.aimText!.Value, board.coinStatus.completedParts!.ActiveSelf));
 
+        // A best ends at the widget's middle, where its aim starts; the dash alone is centred on the middle.
+        Assert.All(records, r => Assert.Equal((TextAnchor.MiddleRight, 0f), BestPlace(r)));
+
         void AssertNoRecords() => Assert.All(records, r => Assert.Equal(
-            (SelectSceneUi.NO_RECORD_TEXT, string.Empty, false, true),
-            (r.bestText!.Value, r.aimText!.Value, r.completedParts!.ActiveSelf, r.notCompletedParts!.ActiveSelf)));
+            (SelectSceneUi.NO_RECORD_TEXT, string.Empty, false, true, TextAnchor.MiddleCenter, 0f),
+            (r.bestText!.Value, r.aimText!.Value, r.completedParts!.ActiveSelf, r.notCompletedParts!.ActiveSelf, r.bestText.Alignment, Centre(r))));
+
+        // Where the text of the best ends (right-aligned) or is centred, from the widget's middle.
+        static (TextAnchor, float) BestPlace(AchieveStatusUi r) =>
+            (r.bestText!.Alignment, r.bestText.RectTransform.AnchoredPosition.X + (r.bestText.RectTransform.SizeDelta.X / 2f));
+
+        static float Centre(AchieveStatusUi r) => r.bestText!.RectTransform.AnchoredPosition.X;
     }
 
     [Fact]
