@@ -94,10 +94,10 @@ public abstract class ThemeScenery
     protected static Mesh Pebble => Shape("Pebble", () => Primitives.Sphere(0.5f, 6, 4));
 
     /// <summary>
-    /// A dot too small to show its facets (a flower, a star): a coarse ball at a third of <see cref="Ball"/>'s
-    /// triangles, hundreds of them a frame along the stage.
+    /// A dot too small to show its facets (a flower, a star, under ten pixels across): a coarse ball at a quarter
+    /// of <see cref="Ball"/>'s triangles, hundreds of them a frame along the stage.
     /// </summary>
-    protected static Mesh Dot => Shape("Dot", () => Primitives.Sphere(0.5f, 6, 4));
+    protected static Mesh Dot => Shape("Dot", () => Primitives.Sphere(0.5f, 6, 3));
 
     /// <summary>
     /// The upper half of <see cref="Ball"/>, its very vertices: a dome sits with its middle on the ground, so its
