@@ -105,6 +105,9 @@ public sealed class BoardShotTests(WindowFixture window)
             var when = new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
             using var services = new LocalGameServices(Path.Combine(folder, ServicePorts.GAME_SERVICES_FILE_NAME), () => when);
             ServicePorts.GameServices = services;
+
+            // The setup plugs the game's own screens into the local services; run alone, no other test has done it.
+            Flagrun.Game.GameSetup.Register();
             SocialUtil.Authenticate();
             SocialUtil.ReportScore(SocialIDs.LEADERBOARD_LEVEL, 9);
             SocialUtil.ReportScore(SocialIDs.LEADERBOARD_TROPHY, 3);

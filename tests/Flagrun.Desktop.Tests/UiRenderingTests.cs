@@ -205,6 +205,34 @@ public sealed class UiRenderingTests(WindowFixture window)
         }
     }
 
+    // The drawer's second frame draws a pixel of the mask shader in the corner to have it compiled: the world's
+    // clear must come after it, so the picture shows nothing of it.
+    [DisplayFact]
+    public void TheMaskShadersWarmDrawLeavesNoTraceInThePicture()
+    {
+        using var host = new HeadlessHost();
+        var camera = SceneFixture.AddCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = Color.White;
+        var metrics = new Fonts.FontAtlasMetrics(window.Font);
+        UiFonts.Metrics = metrics;
+        try
+        {
+            using var textures = new SpriteTextures();
+            using var ui = new UiRenderer(window.Font, textures);
+            using var scenes = new SceneRenderer(window.World, window.Font, textures);
+            var drawer = new Hosting.FrameDrawer(scenes, ui, window.Font, metrics);
+
+            var frames = new[] { window.Capture(drawer.Draw), window.Capture(drawer.Draw) };
+
+            Assert.All(frames, frame => Assert.Equal((255, 255, 255), (frame[0, 0].R, frame[0, 0].G, frame[0, 0].B)));
+        }
+        finally
+        {
+            UiFonts.Metrics = MonospaceFontMetrics.Instance;
+        }
+    }
+
     // A line whose characters the atlas lacks is measured with their real widths on the very frame it first
     // shows, so a centred line sits in the middle then, not only once the atlas has caught up.
     [DisplayFact]

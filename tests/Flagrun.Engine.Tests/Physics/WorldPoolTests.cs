@@ -185,6 +185,57 @@ public sealed class WorldPoolTests
     }
 
     [Fact]
+    public void A_kept_world_holds_nothing_of_the_stage_that_used_it()
+    {
+        WorldPool.Clear();
+        var (piece, body) = PlayAndDrop();
+        using var next = new HeadlessHost();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.True(WorldPool.HasKept);
+        Assert.False(piece.IsAlive, "a standing piece of the torn-down stage is still reachable");
+        Assert.False(body.IsAlive, "a moving body of the torn-down stage is still reachable");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference Piece, WeakReference Body) PlayAndDrop()
+    {
+        using var host = new HeadlessHost();
+        var piece = StaticBox("piece", Vector3.Zero, new Vector3(4, 1, 1));
+        var box = DynamicBox("box", new Vector3(0, 2, 0));
+        host.Step(30);
+        return (new WeakReference(piece), new WeakReference(box));
+    }
+
+    [Fact]
+    public void A_world_that_made_more_contacts_than_its_stock_comes_back_with_the_stock()
+    {
+        WorldPool.Clear();
+        var world = WorldPool.Take(new AVector2(0f, -10f));
+        ContactStock.Fill(world.ContactManager);
+        var floor = world.CreateBody(AVector2.Zero, 0f, BodyType.Static);
+        floor.CreateRectangle(200f, 1f, 1f, AVector2.Zero);
+        for (var i = 0; i < 2 * ContactStock.Stocked; i++)
+        {
+            world.CreateBody(new AVector2((i * 2f) - 64f, 1f), 0f, BodyType.Dynamic).CreateRectangle(1f, 1f, 1f, AVector2.Zero);
+        }
+
+        world.Step(0.02f);
+        Assert.True(world.ContactManager.ContactCount > ContactStock.Stocked, $"{world.ContactManager.ContactCount} contacts");
+        world.Clear();
+        Assert.True(ContactStock.Count(world.ContactManager) > ContactStock.Stocked);
+
+        WorldPool.Give(world);
+        var reused = WorldPool.Take(new AVector2(0f, -10f));
+        ContactStock.Fill(reused.ContactManager);
+
+        Assert.Same(world, reused);
+        Assert.Equal(ContactStock.Stocked, ContactStock.Count(reused.ContactManager));
+    }
+
+    [Fact]
     public void A_world_that_still_holds_a_body_is_not_kept()
     {
         WorldPool.Clear();
