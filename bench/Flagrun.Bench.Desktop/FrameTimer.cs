@@ -73,7 +73,8 @@ internal static class FrameTimer
         };
     }
 
-    private static (double Ms, long Methods) Jit() =>
+    /// <summary>The main thread's time compiling methods so far, and how many.</summary>
+    public static (double Ms, long Methods) Jit() =>
         (System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
 
     /// <summary>The floor: a frame that only clears the window and swaps.</summary>

@@ -11,10 +11,14 @@ using Flagrun.Tools;
 
 namespace Flagrun.Bench.Desktop;
 
+/// <summary>The game scene's build with its level handed over: milliseconds, and of them the main thread's compiling.</summary>
+internal readonly record struct BuildSample(double Ms, double JitMs, long JitMethods);
+
 /// <summary>What one level played in the window gave.</summary>
 internal sealed record LevelResult(
     int Level,
     FrameStats Play,
+    BuildSample Build,
     FrameSample FirstFrame,
     FrameSample FirstWorldFrame,
     double CoveredMaxMs,
@@ -60,7 +64,7 @@ internal static class LevelPlay
         }
 
         using var host = new HeadlessHost(schedule is null ? FrameTime : Time.FixedDeltaTime);
-        var (manager, first) = Open(host, game, level);
+        var (manager, first) = Open(host, game, level, out var build);
         var uploadsAtFirst = game.Uploads;
         var waiting = new FrameStats();
         var wholeRun = new FrameStats();
@@ -144,6 +148,7 @@ internal static class LevelPlay
         return new LevelResult(
             level,
             play,
+            build,
             first,
             firstWorld ?? default,
             coveredMax,
@@ -159,13 +164,26 @@ internal static class LevelPlay
     }
 
     /// <summary>The game scene built for the level and its first frame drawn, as the world map hands it over.</summary>
-    public static (GameManager Manager, FrameSample FirstFrame) Open(HeadlessHost host, DesktopGame game, int level)
+    public static (GameManager Manager, FrameSample FirstFrame) Open(HeadlessHost host, DesktopGame game, int level) =>
+        Open(host, game, level, out _);
+
+    /// <summary>
+    /// As <see cref="Open(HeadlessHost, DesktopGame, int)"/>, with the build itself timed. In the game the load
+    /// completes at the end of an engine frame whose drawing then shows the new scene (the closed mask); here it is
+    /// left out of the first frame's figures.
+    /// </summary>
+    public static (GameManager Manager, FrameSample FirstFrame) Open(HeadlessHost host, DesktopGame game, int level, out BuildSample build)
     {
         game.Window.SyncScreenSize();
         GameSetup.Register();
+        var (jit0, methods0) = FrameTimer.Jit();
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         host.LoadScene(GameScene.NAME);
         var manager = GameManager.Instance!;
         manager.LoadStageWithLevel(level, false);
+        var end = System.Diagnostics.Stopwatch.GetTimestamp();
+        var (jit1, methods1) = FrameTimer.Jit();
+        build = new BuildSample(FrameTimer.Ms(start, end), jit1 - jit0, methods1 - methods0);
         if (manager.StageObject is null)
         {
             throw new InvalidOperationException($"level {level}'s stage could not be built");

@@ -113,6 +113,7 @@ public static class Program
         }
 
         rows.Add(("first frame after a scene build (L1 540×960 / 1080×1920, L14)", F($"{levelOne[0].Result.FirstFrame.TotalMs:0.0} / {levelOne[1].Result.FirstFrame.TotalMs:0.0} / {fourteen.FirstFrame.TotalMs:0.0} ms")));
+        rows.Add(("the scene's build before that frame (L1 540×960, the process's first / 1080×1920, L14)", F($"{levelOne[0].Result.Build.Ms:0.0} (compiling {levelOne[0].Result.Build.JitMs:0.0}) / {levelOne[1].Result.Build.Ms:0.0} / {fourteen.Build.Ms:0.0} ms")));
         rows.Add(("first frame with the world showing, the mask opening (L1 540×960 / 1080×1920, L14); longest under the closed mask", F($"{levelOne[0].Result.FirstWorldFrame.TotalMs:0.0} / {levelOne[1].Result.FirstWorldFrame.TotalMs:0.0} / {fourteen.FirstWorldFrame.TotalMs:0.0} ms; {levelOne[0].Result.CoveredMaxMs:0.0} / {levelOne[1].Result.CoveredMaxMs:0.0} / {fourteen.CoveredMaxMs:0.0} ms")));
         rows.Add(("retry in the window, retry to the new scene's first frame", $"{RetrySummary(retryOne)}; {RetrySummary(retryFifteen)}"));
         rows.Add(("SQLite write; start to first frame", F($"{write:0.0} µs; {launch:0.00} s")));
@@ -240,6 +241,7 @@ public static class Program
         Console.WriteLine(F($"Main thread's processor time in the drawing (median, free of waits for a core): {r.Play.Median(f => f.DrawCpuMs):0.00} ms"));
         Console.WriteLine(F($"Mesh draw calls a frame: {r.DrawCallsPerFrame:0.0}; mesh triangles a frame: {r.TrianglesPerFrame:0}; renderers in the scene: {r.Renderers}"));
         var first = r.FirstFrame;
+        Console.WriteLine(F($"The scene's build with its level handed over (untimed by the first frame; in the game it ends the engine frame that draws the closed mask first): {r.Build.Ms:0.0} ms, compiling {r.Build.JitMs:0.0} ms ({r.Build.JitMethods} methods)"));
         Console.WriteLine(F($"First frame after the scene build: {first.TotalMs:0.0} ms (engine {first.StepMs:0.0}, drawing {first.DrawMs:0.0}, swap {first.SwapMs:0.0}); compiling methods met for the first time: engine {first.StepJitMs:0.0} ms ({first.StepJitMethods} methods), drawing {first.DrawJitMs:0.0} ms ({first.DrawJitMethods})"));
         var world = r.FirstWorldFrame;
         Console.WriteLine(F($"First frame with the world showing (the mask starts to open): {world.TotalMs:0.0} ms (engine {world.StepMs:0.0}, drawing {world.DrawMs:0.0}, swap {world.SwapMs:0.0}); longest frame under the closed mask: {r.CoveredMaxMs:0.0} ms"));

@@ -351,6 +351,7 @@ internal sealed class SceneRenderer : IDisposable
         // pixels of what lies behind before a software rasteriser shades them.
         var groups = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_groups);
         groups.Sort(NearestGroupFirst);
+        OpaqueBegin();
         foreach (ref readonly var group in groups)
         {
             ref readonly var first = ref draws[group.Start];
@@ -373,6 +374,24 @@ internal sealed class SceneRenderer : IDisposable
 
             _world.DrawMeshInstanced(first.Part, _instanceModels, group.Count, material.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
         }
+
+        OpaqueEnd();
+    }
+
+    /// <summary>
+    /// Opaque draws with blending off: raylib leaves it on for everything, and a software renderer then reads,
+    /// mixes and writes back every covered pixel even where the alpha is 1, which is most of its work.
+    /// </summary>
+    private static void OpaqueBegin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+    }
+
+    private static void OpaqueEnd()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static Vector3 EmissionOf(Material material) => new(material.Emission.R, material.Emission.G, material.Emission.B);
@@ -602,7 +621,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
         var depth = camera.FarClipPlane * SkyDepthFraction;
-        Rlgl.DrawRenderBatchActive();
+        OpaqueBegin();
         Rlgl.DisableBackfaceCulling();
         _world.BeginVertexColor();
         var lowerLeft = SkyPoint(camera, forward, depth, 0f, 0f);
@@ -624,6 +643,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _world.EndVertexColor();
+        OpaqueEnd();
         Rlgl.EnableBackfaceCulling();
     }
 

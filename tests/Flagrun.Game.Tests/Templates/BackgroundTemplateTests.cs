@@ -178,7 +178,7 @@ public sealed class BackgroundTemplateTests
 
     [Theory]
     [MemberData(nameof(Themes))]
-    public void FromAfarAGroundStripDrawsTheSameShapesInTheSamePlacesWithFewerTriangles(int themeId)
+    public void FromAfarAGroundStripCoversTheSameGroundInTheSameSlotsWithFewerTriangles(int themeId)
     {
         using var host = new HeadlessHost();
         using var templates = new TemplateScope();
@@ -190,7 +190,7 @@ public sealed class BackgroundTemplateTests
         Assert.Equal(BackgroundTemplates.BOTTOM_DISTANT_FROM, renderer.DistantFrom);
         Assert.True(far!.TriangleCount < near.TriangleCount, $"{far.TriangleCount} triangles from afar against {near.TriangleCount}");
 
-        // Each material slot covers the same ground either way: a shape moved or left out would shift its box.
+        // Each material slot covers the same ground either way: a shape moved, or a large one left out, would shift its box.
         Assert.Equal(near.SubMeshCount, far.SubMeshCount);
         for (var slot = 0; slot < near.SubMeshCount; slot++)
         {

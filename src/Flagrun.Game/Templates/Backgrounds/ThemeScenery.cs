@@ -94,10 +94,10 @@ public abstract class ThemeScenery
     protected static Mesh Pebble => Shape("Pebble", () => Primitives.Sphere(0.5f, 6, 4));
 
     /// <summary>
-    /// A dot too small to show its facets (a flower, a star): a coarse ball at a third of <see cref="Ball"/>'s
-    /// triangles, hundreds of them a frame along the stage.
+    /// A dot too small to show its facets (a flower, a star, under ten pixels across): a coarse ball at a quarter
+    /// of <see cref="Ball"/>'s triangles, hundreds of them a frame along the stage.
     /// </summary>
-    protected static Mesh Dot => Shape("Dot", () => Primitives.Sphere(0.5f, 6, 4));
+    protected static Mesh Dot => Shape("Dot", () => Primitives.Sphere(0.5f, 6, 3));
 
     /// <summary>
     /// The upper half of <see cref="Ball"/>, its very vertices: a dome sits with its middle on the ground, so its
@@ -174,8 +174,8 @@ public abstract class ThemeScenery
 
         if (ReferenceEquals(shape, Dot))
         {
-            // A pixel or two across from there: any closed shape shows the same.
-            return Shape("DistantDot", () => Primitives.Sphere(0.5f, 4, 2));
+            // Under two pixels across from there, hazed towards the ground's colour: left out.
+            return Nothing;
         }
 
         if (ReferenceEquals(shape, Post))
@@ -198,7 +198,13 @@ public abstract class ThemeScenery
 
     private static Mesh DistantPost => Shape("DistantPost", () => Primitives.Cylinder(0.5f, 1f, 5));
 
-    private static Mesh DistantBall => Shape("DistantBall", () => Primitives.Sphere(0.5f, 8, 4));
+    /// <summary>
+    /// A ball from afar: at 250 units and more a tree's crown is under twenty pixels across and its balls merge
+    /// into one outline, which six sides draw as well as ten.
+    /// </summary>
+    private static Mesh DistantBall => Shape("DistantBall", () => Primitives.Sphere(0.5f, 6, 4));
+
+    private static Mesh Nothing => Shape("Nothing", () => new MeshBuilder().Build("Nothing"));
 
     /// <summary>A flat slab of ground from <paramref name="nearZ"/> to <paramref name="farZ"/> with its top at <paramref name="topY"/>.</summary>
     protected static void Ground(Scenery s, Material material, float width, float nearZ, float farZ, float topY)
