@@ -151,8 +151,10 @@ internal sealed class GenericUses
 
         if (DefaultComparer(type) is { } comparer)
         {
-            // What a dictionary or a sort calls on it; its searches are not.
-            MeetWhole(comparer, depth, static m => m.Name is nameof(Equals) or nameof(GetHashCode) or nameof(Comparer<>.Compare));
+            // A comparer: what a dictionary or a sort calls on it, not its searches. A sort helper: all of it.
+            MeetWhole(comparer, depth, comparer.Name.Contains("SortHelper", StringComparison.Ordinal)
+                ? static _ => true
+                : static m => m.Name is nameof(Equals) or nameof(GetHashCode) or nameof(Comparer<>.Compare));
         }
 
         // The compiler's own generic types (a collection expression's list, a lambda cache) are left to their calls.
@@ -181,7 +183,8 @@ internal sealed class GenericUses
 
     /// <summary>
     /// The comparer <c>EqualityComparer&lt;T&gt;.Default</c> or <c>Comparer&lt;T&gt;.Default</c> hands out for a
-    /// struct <c>T</c>, as the runtime picks it; null for other types.
+    /// struct <c>T</c>, or the sort helper <c>ArraySortHelper&lt;T&gt;.Default</c> does, as the runtime picks it;
+    /// null for other types.
     /// </summary>
     private static Type? DefaultComparer(Type type)
     {
@@ -203,6 +206,11 @@ internal sealed class GenericUses
             name = item.IsEnum ? "EnumComparer`1"
                 : typeof(IComparable<>).MakeGenericType(item).IsAssignableFrom(item) ? "GenericComparer`1"
                 : "ObjectComparer`1";
+        }
+        else if (definition == CoreLibrary.GetType("System.Collections.Generic.ArraySortHelper`1") && typeof(IComparable<>).MakeGenericType(item).IsAssignableFrom(item))
+        {
+            // An array sorted without a comparison: the helper that compares the struct itself.
+            name = "GenericArraySortHelper`1";
         }
 
         return name is null ? null : CoreLibrary.GetType("System.Collections.Generic." + name)?.MakeGenericType(item);

@@ -9,8 +9,8 @@ namespace Flagrun.Engine.Physics;
 /// part; a new world keeps none, so the first time a run meets two, three or four pieces at once, the step that
 /// does so allocates. A world is given a stock when it is made, in the state a fresh contact starts from: Aether
 /// resets every contact it takes, new or kept, the same way, so the step runs as it would have. A world taken up
-/// again from the last scene (see <see cref="WorldPool"/>) keeps the contacts it pooled, and is brought to the
-/// same stock: a world made more in a busy stage, and those beyond the stock are let go.
+/// again from the last scene (see <see cref="WorldPool"/>) keeps the contacts it pooled and is brought to the
+/// same stock: topped up, or, after a busy stage made more, let go of those beyond it.
 /// </summary>
 internal static class ContactStock
 {

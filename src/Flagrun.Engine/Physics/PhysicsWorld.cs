@@ -105,7 +105,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IDisposable
         set
         {
             _gravity = new Vector3(value.X, value.Y, 0);
-            _world.Gravity = ToAether(_gravity);
+
+            // A torn-down world's Aether world may already be the next scene's (see WorldPool).
+            if (!_disposed)
+            {
+                _world.Gravity = ToAether(_gravity);
+            }
         }
     }
 

@@ -27,9 +27,6 @@ internal static class StandingShapes
     [ThreadStatic]
     private static int _count;
 
-    /// <summary>Outlines shared so far (for tests).</summary>
-    public static int Count => _count;
-
     /// <summary>The shared shape of this outline (world units: a convex hull, or none and a circle), if one is kept.</summary>
     public static Entry? Find(ReadOnlySpan<Vector2> hull, Vector2 circleCenter, float radius)
     {

@@ -110,7 +110,7 @@ public sealed class AnimationClip
             throw new ArgumentException($"Animation clip '{Name}': a keyed channel needs at least one key.", nameof(keys));
         }
 
-        var sorted = keys.OrderBy(k => k.Phase).ToArray();
+        var sorted = KeyOrder.ByTime(keys, static k => k.Phase);
         return phase =>
         {
             if (phase <= sorted[0].Phase)

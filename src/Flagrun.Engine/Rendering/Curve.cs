@@ -13,9 +13,9 @@ public sealed class Curve
             throw new ArgumentException("A curve needs at least one key.", nameof(keys));
         }
 
-        var sorted = keys.OrderBy(k => k.Time).ToArray();
-        _times = [.. sorted.Select(k => k.Time)];
-        _values = [.. sorted.Select(k => k.Value)];
+        var sorted = KeyOrder.ByTime(keys, static k => k.Time);
+        _times = Array.ConvertAll(sorted, static k => k.Time);
+        _values = Array.ConvertAll(sorted, static k => k.Value);
     }
 
     public static Curve Linear(float start, float end) => new((0f, start), (1f, end));

@@ -13,9 +13,9 @@ public sealed class Gradient
             throw new ArgumentException("A gradient needs at least one key.", nameof(keys));
         }
 
-        var sorted = keys.OrderBy(k => k.Time).ToArray();
-        _times = [.. sorted.Select(k => k.Time)];
-        _colors = [.. sorted.Select(k => k.Color)];
+        var sorted = KeyOrder.ByTime(keys, static k => k.Time);
+        _times = Array.ConvertAll(sorted, static k => k.Time);
+        _colors = Array.ConvertAll(sorted, static k => k.Color);
     }
 
     /// <summary>From <paramref name="start"/> at 0 to <paramref name="end"/> at 1.</summary>

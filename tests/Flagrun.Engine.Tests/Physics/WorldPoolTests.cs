@@ -236,6 +236,30 @@ public sealed class WorldPoolTests
     }
 
     [Fact]
+    public void Gravity_set_on_a_torn_down_world_does_not_reach_the_scene_that_took_its_world_up()
+    {
+        WorldPool.Clear();
+        PhysicsWorld old;
+        using (new HeadlessHost())
+        {
+            StaticBox("floor", Vector3.Zero, new Vector3(4, 1, 1));
+            old = PhysicsWorld.Of(SceneManager.ActiveScene);
+        }
+
+        using var host = new HeadlessHost();
+        var ball = FreeBody("ball", new Vector3(0, 10, 0));
+        var current = PhysicsWorld.Of(SceneManager.ActiveScene);
+        Assert.Same(old.AetherWorld, current.AetherWorld);
+
+        // A late write through a reference kept from the old scene.
+        old.Gravity = new Vector3(0, 150f, 0);
+        host.Step(10);
+
+        Assert.Equal(PhysicsWorld.DefaultGravity.Y / PhysicsWorld.WorldUnitsPerPhysicsUnit, current.AetherWorld.Gravity.Y);
+        Assert.True(ball.Transform.Position.Y < 10f, $"the ball rose to {ball.Transform.Position.Y}");
+    }
+
+    [Fact]
     public void A_world_that_still_holds_a_body_is_not_kept()
     {
         WorldPool.Clear();
