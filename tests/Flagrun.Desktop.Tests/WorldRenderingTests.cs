@@ -349,6 +349,33 @@ public sealed class WorldRenderingTests(WindowFixture window)
         Assert.True(worst <= 12, $"a pixel differs by {worst} levels");
     }
 
+    [DisplayFact]
+    public void OnlyPlainOpaqueSurfacesCoverWhatIsBehindWithoutBlending()
+    {
+        // A box seen face on against a red clear: its middle shows the red through it only where it should.
+        Sprites.Register("test.half-blue", 2, 2, c => c.Clear(new Color(0f, 0f, 1f, 0.5f)));
+        (string Case, Color Color, string? Sprite, bool ShowsBehind)[] cases =
+        [
+            ("plain, opaque", new Color(0f, 0f, 1f), null, false),
+            ("plain, see-through", new Color(0f, 0f, 1f, 0.5f), null, true),
+            ("opaque under a see-through sprite", Color.White, "test.half-blue", true),
+        ];
+        foreach (var (name, color, sprite, showsBehind) in cases)
+        {
+            using var host = new HeadlessHost();
+            var camera = SceneFixture.AddCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = new Color(1f, 0f, 0f);
+            SceneFixture.AddMesh("Box", Primitives.Cube(3f), Vector3.Zero, color, lit: false).SharedMaterial!.Sprite = sprite;
+
+            var frame = CaptureScene();
+            var middle = frame[frame.Width / 2, frame.Height / 2];
+
+            Assert.True(middle.B > 100, $"{name}: the box's blue should show, was {middle}");
+            Assert.True(showsBehind ? middle.R > 80 : middle.R < 20, $"{name}: the red behind {(showsBehind ? "should" : "should not")} show through, was {middle}");
+        }
+    }
+
     private Frame CaptureScene()
     {
         using var textures = new SpriteTextures();

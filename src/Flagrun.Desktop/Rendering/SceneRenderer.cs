@@ -53,6 +53,8 @@ internal sealed class SceneRenderer : IDisposable
     internal const float NEAR_CULL_DEPTH = 3.5f;
     private const float NEAR_CULL_RADIUS = 2f;
 
+    // Whether the opaque pass blends at the moment (see OpaqueBegin).
+    private bool _blending = true;
     private Frustum _frustum;
     private Vector3 _eye;
     private Vector3 _forward;
@@ -356,9 +358,12 @@ internal sealed class SceneRenderer : IDisposable
         {
             ref readonly var first = ref draws[group.Start];
             var material = first.Material;
+            var texture = TextureOf(material);
+            // A sprite may carry see-through texels on an opaque surface: those still blend.
+            Blend(texture.Id != 0);
             if (group.Count == 1)
             {
-                _world.DrawPlacedMesh(first.Part, first.Model, material.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
+                _world.DrawPlacedMesh(first.Part, first.Model, material.Color.ToVector4(), EmissionOf(material), material.Lit, texture);
                 continue;
             }
 
@@ -372,7 +377,7 @@ internal sealed class SceneRenderer : IDisposable
                 _instanceModels[k] = draws[group.Start + k].Model;
             }
 
-            _world.DrawMeshInstanced(first.Part, _instanceModels, group.Count, material.Color.ToVector4(), EmissionOf(material), material.Lit, TextureOf(material));
+            _world.DrawMeshInstanced(first.Part, _instanceModels, group.Count, material.Color.ToVector4(), EmissionOf(material), material.Lit, texture);
         }
 
         OpaqueEnd();
@@ -382,16 +387,34 @@ internal sealed class SceneRenderer : IDisposable
     /// Opaque draws with blending off: raylib leaves it on for everything, and a software renderer then reads,
     /// mixes and writes back every covered pixel even where the alpha is 1, which is most of its work.
     /// </summary>
-    private static void OpaqueBegin()
+    private void OpaqueBegin()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        _blending = false;
     }
 
-    private static void OpaqueEnd()
+    private void OpaqueEnd()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Blend(true);
+    }
+
+    private void Blend(bool on)
+    {
+        if (on != _blending)
+        {
+            if (on)
+            {
+                Rlgl.EnableColorBlend();
+            }
+            else
+            {
+                Rlgl.DisableColorBlend();
+            }
+
+            _blending = on;
+        }
     }
 
     private static Vector3 EmissionOf(Material material) => new(material.Emission.R, material.Emission.G, material.Emission.B);
