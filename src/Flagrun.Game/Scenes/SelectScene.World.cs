@@ -3,6 +3,7 @@ using Flagrun.Engine;
 using Flagrun.Engine.Physics;
 using Flagrun.Engine.Rendering;
 using Flagrun.Game.Content;
+using Flagrun.Game.Screens.Widgets;
 using Flagrun.Game.Stages;
 using Flagrun.Game.Templates.Effects;
 using Flagrun.Game.Templates.Map;
@@ -23,7 +24,10 @@ public static partial class SelectScene
     private static readonly Mesh WarpFrame = MapPads.WarpFrame(WARP_PAD_RADIUS);
     private static readonly Color WarpColor = Color.FromRgb(0x7A4CE0);
     private static readonly Color WarpGlowColor = Color.FromRgb(0xC9A8FF);
-    private static readonly Color LabelColor = Color.White;
+    private static readonly Color SignLabelColor = Color.White;
+
+    /// <summary>Level and warp labels float over the grass and the snow: dark ink reads on both, white on neither.</summary>
+    internal static readonly Color MarkerLabelColor = UiPalette.InkDark;
     private static readonly Color ConeColor = Color.FromRgb(0xFF4F6D);
     private static readonly Color ArrowColor = Color.FromRgb(0xFFD23F);
     private static readonly Color FieldGlowColor = Color.FromRgb(0xFFF2A8);
@@ -48,7 +52,7 @@ public static partial class SelectScene
 
             foreach (var sign in island.Signs)
             {
-                var label = Label(holder.Transform, "SignText", sign.Text, MapMeshes.Ground(sign.At, island.Height) + new Vector3(0f, MapMeshes.SIGN_POST_HEIGHT, -0.4f), SIGN_LABEL_SIZE);
+                var label = Label(holder.Transform, "SignText", sign.Text, MapMeshes.Ground(sign.At, island.Height) + new Vector3(0f, MapMeshes.SIGN_POST_HEIGHT, -0.4f), SIGN_LABEL_SIZE, SignLabelColor);
                 label.Color = Color.FromRgb(0x3B2A17);
             }
         }
@@ -77,7 +81,7 @@ public static partial class SelectScene
         level.levelId = data.Level;
         level.trigger = boardTrigger;
         level.trophy = trophy;
-        level.levelText = Label(marker.Transform, "LevelText", string.Empty, new Vector3(0f, MARKER_LABEL_HEIGHT, 0f), MARKER_LABEL_SIZE);
+        level.levelText = Label(marker.Transform, "LevelText", string.Empty, new Vector3(0f, MARKER_LABEL_HEIGHT, 0f), MARKER_LABEL_SIZE, MarkerLabelColor);
         level.fieldEffect = EffectLibrary.Glow(marker.Transform, new Vector3(0f, 1.5f, 0f), FieldGlowColor, MARKER_PAD_RADIUS * 0.8f);
         level.fieldEffect.Play();
         level.blastEffect = EffectLibrary.Explosion(marker.Transform, new Vector3(0f, 2f, 0f), 2.5f);
@@ -104,7 +108,7 @@ public static partial class SelectScene
         var warp = warpObject.AddComponent<SelectWarp>();
         warp.worldId = world;
         warp.trigger = trigger;
-        warp.targetText = Label(warpObject.Transform, "TargetText", string.Empty, new Vector3(0f, WARP_LABEL_HEIGHT, 0f), MARKER_LABEL_SIZE);
+        warp.targetText = Label(warpObject.Transform, "TargetText", string.Empty, new Vector3(0f, WARP_LABEL_HEIGHT, 0f), MARKER_LABEL_SIZE, MarkerLabelColor);
         warp.auraEffect = EffectLibrary.Glow(warpObject.Transform, new Vector3(0f, 2.5f, 0f), WarpGlowColor, WARP_PAD_RADIUS * 0.7f);
         warp.auraEffect.Play();
         warp.buffEffect = EffectLibrary.Sparkles(warpObject.Transform, new Vector3(0f, 3f, 0f), WarpGlowColor, 40);
@@ -164,7 +168,7 @@ public static partial class SelectScene
         return solid;
     }
 
-    private static TextMesh Label(Transform parent, string name, string text, Vector3 localPosition, float size)
+    private static TextMesh Label(Transform parent, string name, string text, Vector3 localPosition, float size, Color colour)
     {
         var holder = new GameObject(name, parent);
         holder.Transform.LocalPosition = localPosition;
@@ -175,7 +179,7 @@ public static partial class SelectScene
         label.Text = text;
         label.FontSize = MARKER_LABEL_FONT;
         label.CharacterSize = size;
-        label.Color = LabelColor;
+        label.Color = colour;
         label.Anchor = TextAnchor.MiddleCenter;
         return label;
     }

@@ -205,6 +205,31 @@ public sealed class MiniMapPictureTests
         Assert.True(deep.B > deep.R + 0.3f && deep.G < 0.5f, $"open sea {deep}");
     }
 
+    [Fact]
+    public void Level_and_warp_labels_stand_out_on_every_tone_of_every_islands_top()
+    {
+        using var fixture = new MapFixture();
+        fixture.EnterFresh(16);
+        var labels = fixture.Host.Scene.FindObjectsOfType<TextMesh>(includeInactive: true)
+            .Where(t => t.GameObject.Name is "LevelText" or "TargetText")
+            .ToList();
+        Assert.NotEmpty(labels);
+
+        foreach (var island in Map.Islands)
+        {
+            var (low, mid, high) = MapGround.TopColours(island.Theme);
+            foreach (var label in labels)
+            {
+                foreach (var ground in new[] { low, mid, high })
+                {
+                    // Large text: 3:1 is the legibility rule's bar.
+                    var ratio = ColorContrast.Ratio(label.Color, ground);
+                    Assert.True(ratio >= 3.0, $"{label.GameObject.Name} \"{label.Text}\" on {island.Name}: {ratio:0.00}:1");
+                }
+            }
+        }
+    }
+
     private static bool Differs(Engine.Color a, Engine.Color b) => Contrast(a, b) > 0.05f;
 
     private static float Contrast(Engine.Color a, Engine.Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);

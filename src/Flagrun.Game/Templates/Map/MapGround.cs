@@ -235,7 +235,7 @@ public static class MapGround
     }
 
     /// <summary>The three grass tones an island's top drifts between.</summary>
-    private static (Color Low, Color Mid, Color High) TopColours(int theme) => theme switch
+    internal static (Color Low, Color Mid, Color High) TopColours(int theme) => theme switch
     {
         ThemePalette.SNOW => (Color.FromRgb(0xDCE7F2), Color.FromRgb(0xF1F6FB), Color.FromRgb(0xFFFFFF)),
         ThemePalette.MEADOW => (Color.FromRgb(0x4FA935), Color.FromRgb(0x62B83F), Color.FromRgb(0x86C653)),
