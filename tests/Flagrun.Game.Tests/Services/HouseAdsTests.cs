@@ -184,6 +184,57 @@ public sealed class HouseAdsTests : IDisposable
         Assert.Equal(["displayed reward", "reward reward", "hidden reward"], _events);
     }
 
+    [Theory]
+    [MemberData(nameof(ClosingPresses))]
+    public void A_watched_rewarded_advert_says_how_to_go_on_and_closes_on_a_press(string _, Action<ScriptedInput> press)
+    {
+        LoadBoth();
+        _ads.ShowRewardedAd(REWARD);
+        var view = Canvas.Rewarded;
+        Assert.False(view.GoOnText.GameObject.ActiveInHierarchy);
+
+        _host.StepSeconds(LocalAds.REWARDED_WATCH_SECONDS + 0.1f);
+        Assert.True(view.GoOnText.GameObject.ActiveInHierarchy);
+        Assert.Equal(HouseAdRewarded.GO_ON_TEXT, view.GoOnText.Value);
+        Assert.True(view.IsShowing);
+
+        press(_host.Input);
+        _host.Step();
+
+        Assert.False(view.IsShowing);
+        Assert.Equal(["displayed reward", "reward reward", "hidden reward"], _events);
+
+        // The next showing starts without the line.
+        ReleaseAll();
+        _ads.LoadRewardedAd(REWARD);
+        _host.StepSeconds(LocalAds.LOAD_SECONDS + 0.05f);
+        _ads.ShowRewardedAd(REWARD);
+        Assert.True(view.IsShowing);
+        Assert.False(view.GoOnText.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void During_the_countdown_a_stray_press_keeps_the_rewarded_advert_but_Esc_closes_it_without_reward()
+    {
+        LoadBoth();
+        _ads.ShowRewardedAd(REWARD);
+        _host.StepSeconds(1f);
+        _host.Input.MouseDown(new Vector2(100f, 900f));
+        _host.Input.TouchDown(3, new Vector2(700f, 300f));
+        _host.Step();
+        ReleaseAll();
+        _host.Step();
+        Assert.True(Canvas.Rewarded.IsShowing);
+
+        _host.Input.ButtonDown(InputButton.Cancel);
+        _host.Step();
+        ReleaseAll();
+        _host.StepSeconds(LocalAds.REWARDED_WATCH_SECONDS);
+
+        Assert.False(Canvas.Rewarded.IsShowing);
+        Assert.Equal(["displayed reward", "hidden reward"], _events);
+    }
+
     [Fact]
     public void A_rewarded_advert_closed_early_reports_only_its_closing()
     {

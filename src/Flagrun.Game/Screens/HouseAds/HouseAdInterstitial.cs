@@ -125,24 +125,10 @@ public sealed class HouseAdInterstitial : Behaviour
         ShowCountdown();
     }
 
-    /// <summary>Esc or the pad's B, or a fresh press anywhere: Space and the pad's A press the mouse on the desktop.</summary>
+    /// <summary>Esc or the pad's B, or a fresh press anywhere.</summary>
     private bool IsClosePressed()
     {
-        if (BackStack.Of(GameObject.Scene).TakesCancel(this) || Input.GetMouseButtonDown(0))
-        {
-            return true;
-        }
-
-        var touches = Input.Touches;
-        for (var i = 0; i < touches.Count; i++)
-        {
-            if (touches[i].Phase == TouchPhase.Began)
-            {
-                return true;
-            }
-        }
-
-        return false;
+        return BackStack.Of(GameObject.Scene).TakesCancel(this) || HouseAdViews.IsPressedAnywhere();
     }
 
     private void ShowCountdown()

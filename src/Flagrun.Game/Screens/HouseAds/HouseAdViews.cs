@@ -98,4 +98,24 @@ internal static class HouseAdViews
         button.OnClick.AddListener(onClick);
         return button;
     }
+
+    /// <summary>A fresh click or touch anywhere: Space and the pad's A press the mouse on the desktop.</summary>
+    public static bool IsPressedAnywhere()
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            return true;
+        }
+
+        var touches = Input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].Phase == TouchPhase.Began)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }
