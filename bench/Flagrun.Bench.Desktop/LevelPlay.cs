@@ -54,9 +54,11 @@ internal static class LevelPlay
 
     /// <summary>
     /// Plays the level; with <paramref name="shots"/>, a folder, the frames of <see cref="ShotFrames"/> are saved
-    /// there as "level{N}-{W}x{H}-{frame}.png".
+    /// there as "level{N}-{W}x{H}-{frame}.png". With <paramref name="floor"/>, blocks of clear-only frames are timed
+    /// as the level's timing starts, every <see cref="ClearFloor.FramesBetweenBlocks"/> timed frames and after the
+    /// run; the level's figures leave them out.
     /// </summary>
-    public static LevelResult Play(DesktopGame game, int level, TouchSchedule? schedule, string? shots = null)
+    public static LevelResult Play(DesktopGame game, int level, TouchSchedule? schedule, string? shots = null, ClearFloor? floor = null)
     {
         if (schedule is null && level != 1)
         {
@@ -130,6 +132,14 @@ internal static class LevelPlay
 
             if (frame == WarmUpFrames)
             {
+                floor?.Block();
+                play.Start();
+            }
+            else if (floor is not null && frame > WarmUpFrames && (frame - WarmUpFrames) % ClearFloor.FramesBetweenBlocks == 0)
+            {
+                // Out of the level's processor time: the floor's frames are not the level's.
+                play.Stop();
+                floor.Block();
                 play.Start();
             }
 
@@ -145,6 +155,7 @@ internal static class LevelPlay
         }
 
         play.Stop();
+        floor?.Block();
         return new LevelResult(
             level,
             play,

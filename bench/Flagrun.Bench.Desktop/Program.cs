@@ -19,7 +19,8 @@ namespace Flagrun.Bench.Desktop;
 /// </summary>
 public static class Program
 {
-    private const int FloorFrames = 300;
+    /// <summary>Floor blocks before the retries and the map, which have no level frames of their own to spread them through.</summary>
+    private const int StandaloneFloorBlocks = 5;
     private const int DefaultRetries = 5;
     private const int SqliteWrites = 2000;
     private const int LaunchFrames = 20;
@@ -60,10 +61,10 @@ public static class Program
 
     private static int Single(DesktopGame game, BenchOptions options)
     {
-        var floor = Floor();
-        Console.WriteLine(F($"Window {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}; clear-only frame: median {floor.Median(f => f.TotalMs):0.00} ms"));
+        Console.WriteLine(F($"Window {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}"));
         if (options.Retries > 0)
         {
+            Console.WriteLine($"Clear-only frame: {ClearFloor.BackToBack(StandaloneFloorBlocks)}");
             PrintRetry(RetryRun.Run(game, options.Level, options.Retries));
             return 0;
         }
@@ -71,14 +72,16 @@ public static class Program
         if (options.Map)
         {
             // A level in the same run, so the map's frames are set against the game's own.
-            var level = LevelPlay.Play(game, 1, null);
+            var floor = new ClearFloor();
+            var level = LevelPlay.Play(game, 1, null, floor: floor);
             PrintLevel(level, floor);
             PrintMap(MapPlay.Play(game), level, floor);
             return level.ReachedGoal ? 0 : 2;
         }
 
-        var result = LevelPlay.Play(game, options.Level, options.Touches ?? Solved(options.Level), options.Shots);
-        PrintLevel(result, floor);
+        var levelFloor = new ClearFloor();
+        var result = LevelPlay.Play(game, options.Level, options.Touches ?? Solved(options.Level), options.Shots, levelFloor);
+        PrintLevel(result, levelFloor);
         return result.ReachedGoal ? 0 : 2;
     }
 
@@ -86,19 +89,20 @@ public static class Program
     private static int Table(DesktopGame game, double launch, string dataFolder)
     {
         var rows = new List<(string Figure, string Value)>();
-        var levelOne = new List<(string Size, LevelResult Result, FrameStats Floor)>();
+        var levelOne = new List<(string Size, LevelResult Result, ClearFloor Floor)>();
         foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
         {
             Resize(game, w, h);
-            var floor = Floor();
-            var result = LevelPlay.Play(game, 1, null);
+            var floor = new ClearFloor();
+            var result = LevelPlay.Play(game, 1, null, floor: floor);
             PrintLevel(result, floor);
             levelOne.Add(($"{Raylib.GetRenderWidth()}×{Raylib.GetRenderHeight()}", result, floor));
         }
 
         Resize(game, DesktopWindow.DefaultWidth, DesktopWindow.DefaultHeight);
-        var fourteen = LevelPlay.Play(game, 14, Solved(14));
-        PrintLevel(fourteen, Floor());
+        var fourteenFloor = new ClearFloor();
+        var fourteen = LevelPlay.Play(game, 14, Solved(14), floor: fourteenFloor);
+        PrintLevel(fourteen, fourteenFloor);
         var retryOne = RetryRun.Run(game, 1, DefaultRetries);
         PrintRetry(retryOne);
         var retryFifteen = RetryRun.Run(game, 15, DefaultRetries);
@@ -172,19 +176,6 @@ public static class Program
         return F($"Code warm-up: {methods} methods compiled in {warmup.Elapsed.TotalSeconds:0.00} s on {CodeWarmup.Threads} threads of its own (the launch title shows {Flagrun.Game.Flow.LaunchManager.TITLE_SECONDS:0.0} s)");
     }
 
-    private static FrameStats Floor()
-    {
-        var stats = new FrameStats();
-        stats.Start();
-        for (var i = 0; i < FloorFrames; i++)
-        {
-            stats.Add(FrameTimer.ClearOnly());
-        }
-
-        stats.Stop();
-        return stats;
-    }
-
     private static void Resize(DesktopGame game, int width, int height)
     {
         Raylib.SetWindowSize(width, height);
@@ -213,7 +204,7 @@ public static class Program
         return clock.Elapsed.TotalMicroseconds / SqliteWrites;
     }
 
-    private static void PrintMap(MapResult r, LevelResult level, FrameStats floor)
+    private static void PrintMap(MapResult r, LevelResult level, ClearFloor floor)
     {
         Console.WriteLine();
         Console.WriteLine(F($"World map at {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}: {MapPlay.TimedFrames} frames timed per state after {MapPlay.WarmUpFrames} of warm-up"));
@@ -224,10 +215,10 @@ public static class Program
             Console.WriteLine(F($"| {name} | {stats.Median(f => f.TotalMs):0.00} ms | {stats.Percentile(f => f.TotalMs, 0.95):0.00} ms | {stats.Max(f => f.TotalMs):0.00} ms | {stats.Median(f => f.StepMs):0.000} ms | {stats.BytesPerFrame:0.0} B | {level.Play.Median(f => f.TotalMs):0.00} ms |"));
         }
 
-        Console.WriteLine(F($"Clear-only window: {floor.Median(f => f.TotalMs):0.00} ms; mesh draw calls a map frame: {r.DrawCallsPerFrame:0.0}; renderers: {r.Renderers}; first map frame: {r.FirstFrame.TotalMs:0.0} ms"));
+        Console.WriteLine(F($"Clear-only window: {floor}; mesh draw calls a map frame: {r.DrawCallsPerFrame:0.0}; renderers: {r.Renderers}; first map frame: {r.FirstFrame.TotalMs:0.0} ms"));
     }
 
-    private static void PrintLevel(LevelResult r, FrameStats floor)
+    private static void PrintLevel(LevelResult r, ClearFloor floor)
     {
         Console.WriteLine();
         Console.WriteLine(F($"Level {r.Level} at {Raylib.GetRenderWidth()} x {Raylib.GetRenderHeight()}: {(r.ReachedGoal ? "reached the goal" : "did not reach the goal")} at x = {r.EndX:0.0}; {r.Play.Count} frames timed after {LevelPlay.WarmUpFrames} of warm-up"));
@@ -237,7 +228,8 @@ public static class Program
         Row("Engine step", r.Play, floor, f => f.StepMs);
         Row("Drawing", r.Play, floor, f => f.DrawMs);
         Row("Swap", r.Play, floor, f => f.SwapMs);
-        Console.WriteLine(F($"Processor time a timed frame, all threads: {r.Play.CpuMsPerFrame:0.0} ms (clear-only {floor.CpuMsPerFrame:0.0} ms)"));
+        Console.WriteLine($"Clear-only window, whole frame: {floor}");
+        Console.WriteLine(F($"Processor time a timed frame, all threads: {r.Play.CpuMsPerFrame:0.0} ms (clear-only {floor.All.CpuMsPerFrame:0.0} ms)"));
         Console.WriteLine(F($"Main thread's processor time in the drawing (median, free of waits for a core): {r.Play.Median(f => f.DrawCpuMs):0.00} ms"));
         Console.WriteLine(F($"Mesh draw calls a frame: {r.DrawCallsPerFrame:0.0}; mesh triangles a frame: {r.TrianglesPerFrame:0}; renderers in the scene: {r.Renderers}"));
         var first = r.FirstFrame;
@@ -267,11 +259,11 @@ public static class Program
         return F($"L{r.Level} {sorted[sorted.Length / 2]:0} ms ({sorted[0]:0}–{sorted[^1]:0}), {bytes:0.0} MB a retry");
     }
 
-    private static string Against(LevelResult r, FrameStats floor)
+    private static string Against(LevelResult r, ClearFloor floor)
     {
         var frame = r.Play.Median(f => f.TotalMs);
-        var clear = floor.Median(f => f.TotalMs);
-        return F($"{frame:0.00} ms against {clear:0.00} ms ({frame / clear:0.0}×): engine {r.Play.Median(f => f.StepMs):0.00}, drawing {r.Play.Median(f => f.DrawMs):0.00} ({r.Play.Median(f => f.DrawCpuMs):0.00} of the main thread's processor time), swap {r.Play.Median(f => f.SwapMs):0.00} ms; all threads {r.Play.CpuMsPerFrame:0.0} ms of processor time a frame; {r.DrawCallsPerFrame:0} mesh draws, {r.TrianglesPerFrame / 1000:0.0}k triangles");
+        var clear = floor.Median;
+        return F($"{frame:0.00} ms against {clear:0.00} ms ({frame / clear:0.0}×; floor blocks {floor.Lowest:0.00}–{floor.Highest:0.00}, {frame / floor.Highest:0.0}–{frame / floor.Lowest:0.0}×): engine {r.Play.Median(f => f.StepMs):0.00}, drawing {r.Play.Median(f => f.DrawMs):0.00} ({r.Play.Median(f => f.DrawCpuMs):0.00} of the main thread's processor time), swap {r.Play.Median(f => f.SwapMs):0.00} ms; all threads {r.Play.CpuMsPerFrame:0.0} ms of processor time a frame; {r.DrawCallsPerFrame:0} mesh draws, {r.TrianglesPerFrame / 1000:0.0}k triangles");
     }
 
     /// <summary>Managed bytes a frame of the run, engine step and drawing apart.</summary>
@@ -281,8 +273,8 @@ public static class Program
         return F($"{(double)r.WholeRun.Bytes / frames:0.0} B a frame ({(double)r.WholeRun.StepBytes / frames:0.0} engine step, {(double)(r.WholeRun.Bytes - r.WholeRun.StepBytes) / frames:0.0} drawing)");
     }
 
-    private static void Row(string name, FrameStats play, FrameStats floor, Func<FrameSample, double> part) =>
-        Console.WriteLine(F($"| {name} | {play.Median(part):0.00} ms | {play.Percentile(part, 0.95):0.00} ms | {play.Max(part):0.00} ms | {floor.Median(part):0.00} ms |"));
+    private static void Row(string name, FrameStats play, ClearFloor floor, Func<FrameSample, double> part) =>
+        Console.WriteLine(F($"| {name} | {play.Median(part):0.00} ms | {play.Percentile(part, 0.95):0.00} ms | {play.Max(part):0.00} ms | {floor.All.Median(part):0.00} ms |"));
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

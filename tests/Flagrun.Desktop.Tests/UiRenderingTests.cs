@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flagrun.Desktop.Fonts;
 using Flagrun.Desktop.Rendering;
 using Flagrun.Desktop.Ui;
 using Flagrun.Engine;
@@ -274,6 +275,123 @@ public sealed class UiRenderingTests(WindowFixture window)
             UiFonts.Metrics = MonospaceFontMetrics.Instance;
         }
     }
+
+    [DisplayFact]
+    public void PlainQuadsDrawTheSamePixelsAsWhiteSpritesAndOnlyOpaqueOnesSkipBlending()
+    {
+        using var host = new HeadlessHost();
+        // Stripes behind, so anything blended wrongly, or not blended where it should be, shows against them.
+        var stripes = Sprites.Register("test.stripes", 8, 8, c =>
+        {
+            for (var x = 0; x < 8; x++)
+            {
+                c.FillRect(x, 0, 1, 8, new Color(x / 7f, 1f - (x / 7f), (x % 2) * 0.8f, 0.5f + (x / 16f)));
+            }
+        });
+        var white = Sprites.Register("test.white", 2, 2, c => c.Clear(Color.White));
+        var halfRed = Sprites.Register("test.half-red", 2, 2, c => c.Clear(new Color(1f, 0f, 0f, 0.5f)));
+        var behind = Quad(null, Color.White, new Vector2(540f, 960f), new Vector2(1080f, 1920f)) with { Sprite = stripes };
+        var opaque = Quad(null, new Color(0.2f, 0.4f, 0.9f), new Vector2(540f, 400f), new Vector2(900f, 300f));
+        var seeThrough = Quad(null, new Color(0.9f, 0.8f, 0.1f, 0.5f), new Vector2(540f, 1000f), new Vector2(700f, 500f));
+        var turned = Quad(null, new Color(0.1f, 0.7f, 0.3f), new Vector2(500f, 1500f), new Vector2(400f, 300f)) with { Rotation = 30f };
+        var spriteAfter = Quad(halfRed, Color.White, new Vector2(540f, 450f), new Vector2(300f, 600f));
+        (string Case, UiDrawCommand[] Commands, int Unblended)[] cases =
+        [
+            ("opaque", [behind, opaque], 1),
+            ("see-through", [behind, seeThrough], 0),
+            ("turned", [behind, turned], 1),
+            ("see-through sprite after an opaque quad", [behind, opaque, spriteAfter], 1),
+            ("opaque, see-through, opaque, then a sprite", [behind, opaque, seeThrough, turned, spriteAfter], 2),
+        ];
+
+        using var textures = new SpriteTextures();
+        using var ui = new UiRenderer(window.Font, textures);
+        foreach (var (name, commands, unblended) in cases)
+        {
+            Frame Draw(UiDrawCommand[] list) => window.Capture(() =>
+            {
+                Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+                ui.Draw(list);
+            });
+            var plain = Draw(commands);
+            Assert.Equal(unblended, ui.UnblendedQuads);
+            var asSprites = Draw(Array.ConvertAll(commands, c => c.Sprite is null ? c with { Sprite = white } : c));
+            Assert.Equal(0, ui.UnblendedQuads);
+
+            var differing = Differing(plain, asSprites);
+            Assert.True(differing == 0, $"{name}: {differing} pixels differ from the same quads drawn as white sprites");
+        }
+    }
+
+    [DisplayFact]
+    public void GlyphsDrawnWithOneTexelOfTheirPaddingShowTheSamePixels()
+    {
+        // Over stripes, at sizes from shrunk to enlarged, at fractional pens, plain and bold.
+        (float Size, bool Bold, Vector2 Pen)[] runs =
+        [
+            (13f, false, new Vector2(10.3f, 20.7f)),
+            (36f, true, new Vector2(20.5f, 120.25f)),
+            (56f, true, new Vector2(5.75f, 260.4f)),
+            (96f, false, new Vector2(30.1f, 420.6f)),
+        ];
+        const string text = "FLAGRUN - catch 9/50, win! gjpqy@#%";
+        var font = window.Font;
+        Frame Draw(float margin) => window.Capture(() =>
+        {
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            for (var x = 0; x < Raylib_cs.Raylib.GetScreenWidth(); x += 12)
+            {
+                Raylib_cs.Raylib.DrawRectangle(x, 0, 6, Raylib_cs.Raylib.GetScreenHeight(), new Raylib_cs.Color(x % 256, 120, 200, 255));
+            }
+
+            font.Margin = margin;
+            foreach (var (size, bold, pen) in runs)
+            {
+                font.DrawRun(text, pen, size, bold, new Raylib_cs.Color(250, 240, 40, 230), font.LineHeight(size));
+            }
+
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+        });
+        try
+        {
+            var whole = Draw(font.AtlasPadding);
+            Assert.True(font.AtlasPadding > FontAtlas.DrawnMargin, $"the atlas's padding is {font.AtlasPadding} texels");
+            Assert.Equal(0, Differing(whole, Draw(FontAtlas.DrawnMargin)));
+            // Without even the filter's one texel the glyphs' soft edges are cut: the comparison sees that.
+            Assert.True(Differing(whole, Draw(0f)) > 0, "glyphs drawn without any margin should lose their edges");
+        }
+        finally
+        {
+            font.Margin = FontAtlas.DrawnMargin;
+        }
+    }
+
+    /// <summary>Pixels of two frames with a channel more than one step apart.</summary>
+    private static int Differing(Frame a, Frame b)
+    {
+        var differing = 0;
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                var (p, q) = (a[x, y], b[x, y]);
+                var most = Math.Max(Math.Max(Math.Abs(p.R - q.R), Math.Abs(p.G - q.G)), Math.Max(Math.Abs(p.B - q.B), Math.Abs(p.A - q.A)));
+                differing += most > 1 ? 1 : 0;
+            }
+        }
+
+        return differing;
+    }
+
+    private static UiDrawCommand Quad(Sprite? sprite, Color color, Vector2 center, Vector2 size) => new()
+    {
+        Kind = UiDrawKind.Quad,
+        Sprite = sprite,
+        Color = color,
+        Center = center,
+        Size = size,
+        Uv = new Vector4(0f, 0f, 1f, 1f),
+    };
 
     /// <summary>How many steps from 0 the condition holds for.</summary>
     private static int Run(Func<int, bool> holds)

@@ -20,6 +20,13 @@ internal sealed class FontAtlas : IDisposable
     /// <summary>Faux bold: the glyph drawn twice, this fraction of the font size apart.</summary>
     public const float BoldOffset = 0.04f;
 
+    /// <summary>
+    /// Atlas texels drawn around each glyph's box. The atlas keeps clear padding of several texels around every
+    /// glyph, but bilinear filtering reaches only one texel out: the rest would be drawn, blended at alpha 0,
+    /// and change nothing, at a quarter or more of each glyph quad's pixels.
+    /// </summary>
+    public const float DrawnMargin = 1f;
+
     private const int MissingGlyph = '?';
 
     private readonly string _path;
@@ -82,6 +89,12 @@ internal sealed class FontAtlas : IDisposable
 
     public float LineHeight(float fontSize) => fontSize * LineSpacing;
 
+    /// <summary>Texels drawn around each glyph's box: <see cref="DrawnMargin"/>, up to the atlas's own padding.</summary>
+    internal float Margin { get; set; } = DrawnMargin;
+
+    /// <summary>The clear padding the atlas keeps around each glyph.</summary>
+    internal int AtlasPadding => _font.GlyphPadding;
+
     /// <summary>
     /// Draws one run with its line box's upper-left at <paramref name="topLeft"/> (y down, current raylib
     /// matrices); returns the advance. The glyphs sit in the middle of a line box <paramref name="lineHeight"/> tall.
@@ -142,7 +155,7 @@ internal sealed class FontAtlas : IDisposable
     {
         var glyph = _font.Glyphs[index];
         var rec = _font.Recs[index];
-        float padding = _font.GlyphPadding;
+        var padding = MathF.Min(Margin, _font.GlyphPadding);
         var source = new Rectangle(rec.X - padding, rec.Y - padding, rec.Width + (2f * padding), rec.Height + (2f * padding));
         var destination = new Rectangle(
             pen.X + ((glyph.OffsetX - padding) * scale),

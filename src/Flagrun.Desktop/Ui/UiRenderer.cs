@@ -19,6 +19,21 @@ internal sealed class UiRenderer : IDisposable
     private readonly int _holeCenterLoc;
     private readonly int _holeRadiusLoc;
     private readonly SpriteTextures _textures;
+    private readonly Shader _plainShader;
+    private PassMode _mode;
+
+    /// <summary>How the batch is being drawn; changing it flushes what is batched so far.</summary>
+    private enum PassMode
+    {
+        /// <summary>raylib's own program, blended: sprites, glyphs and the mask.</summary>
+        Textured,
+
+        /// <summary>A colour-only program, blended: plain quads that let something show through.</summary>
+        Plain,
+
+        /// <summary>The colour-only program with blending off: plain quads of full alpha.</summary>
+        PlainOpaque,
+    }
 
     public UiRenderer(FontAtlas font, SpriteTextures textures)
     {
@@ -32,9 +47,18 @@ internal sealed class UiRenderer : IDisposable
 
         _holeCenterLoc = Raylib.GetShaderLocation(_maskShader, "holeCenter");
         _holeRadiusLoc = Raylib.GetShaderLocation(_maskShader, "holeRadius");
+        _plainShader = Raylib.LoadShaderFromMemory(null, PlainFragment);
+        if (!Raylib.IsShaderValid(_plainShader))
+        {
+            Raylib.UnloadShader(_maskShader);
+            throw new InvalidOperationException("The UI's plain-colour shader did not compile: the GPU driver needs OpenGL 3.3 (GLSL 330).");
+        }
     }
 
     public int TextureUploads => _textures.Uploads;
+
+    /// <summary>Plain quads of the last <see cref="Draw(ReadOnlySpan{UiDrawCommand})"/> drawn with blending off.</summary>
+    public int UnblendedQuads { get; private set; }
 
     public void Draw(Scene scene) => Draw(UiDrawList.Build(scene).Commands);
 
@@ -42,6 +66,7 @@ internal sealed class UiRenderer : IDisposable
     {
         var scaleX = Raylib.GetScreenWidth() / Screen.Width;
         var scaleY = Raylib.GetScreenHeight() / Screen.Height;
+        UnblendedQuads = 0;
         foreach (ref readonly var command in commands)
         {
             if (command.Color.A <= 0f)
@@ -49,6 +74,7 @@ internal sealed class UiRenderer : IDisposable
                 continue;
             }
 
+            SetMode(ModeOf(command));
             switch (command.Kind)
             {
                 case UiDrawKind.Quad:
@@ -65,6 +91,8 @@ internal sealed class UiRenderer : IDisposable
                     break;
             }
         }
+
+        SetMode(PassMode.Textured);
     }
 
     /// <summary>
@@ -84,6 +112,69 @@ internal sealed class UiRenderer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadShader(_maskShader);
+        Raylib.UnloadShader(_plainShader);
+    }
+
+    /// <summary>
+    /// A plain quad's colour is its tint alone: raylib's program would sample its white texel with filtering at
+    /// every pixel and blend even at full alpha, which a software renderer pays for per pixel, and a plain quad
+    /// can be as large as the bottom banner.
+    /// </summary>
+    private const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse * fragColor;
+        }
+        """;
+
+    private static PassMode ModeOf(in UiDrawCommand command)
+    {
+        var plain = command.Sprite is null && command.Kind is UiDrawKind.Quad or UiDrawKind.Sliced;
+        if (!plain)
+        {
+            return PassMode.Textured;
+        }
+
+        return ColorConvert.ToByte(command.Color.A) == byte.MaxValue ? PassMode.PlainOpaque : PassMode.Plain;
+    }
+
+    private void SetMode(PassMode mode)
+    {
+        if (mode == PassMode.PlainOpaque)
+        {
+            UnblendedQuads++;
+        }
+
+        if (mode == _mode)
+        {
+            return;
+        }
+
+        // What is batched was drawn under the old mode's program and blending.
+        Rlgl.DrawRenderBatchActive();
+        if (_mode == PassMode.PlainOpaque)
+        {
+            Rlgl.EnableColorBlend();
+        }
+
+        if (mode == PassMode.Textured)
+        {
+            Raylib.EndShaderMode();
+        }
+        else
+        {
+            Raylib.BeginShaderMode(_plainShader);
+            if (mode == PassMode.PlainOpaque)
+            {
+                Rlgl.DisableColorBlend();
+            }
+        }
+
+        _mode = mode;
     }
 
     private static Vector2 ToWindow(Vector2 screen, float scaleX, float scaleY) =>
