@@ -16,7 +16,10 @@ public static class Program
             using var host = new DesktopHost(game.Window, loop, game.Drawer, game.Rumble);
             SceneManager.LoadScene(DesktopGame.FirstSceneName);
 
-            // The title shows for over a second: time enough to compile what the first game scene runs.
+            // The first frame goes up before the warm-up starts: on one or two cores its compiling would hold that
+            // frame up by most of a second. The title then shows for over a second, time enough to compile what
+            // the first game scene runs.
+            host.RunOnce();
             CodeWarmup.Start(CodeWarmup.GameAssemblies);
             host.Run();
             return 0;

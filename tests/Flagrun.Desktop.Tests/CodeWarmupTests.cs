@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Flagrun.Desktop.Hosting;
 using Flagrun.Engine.Services;
 using Flagrun.Engine.Storage;
@@ -7,6 +8,25 @@ namespace Flagrun.Desktop.Tests;
 /// <summary>The start-up warm-up compiles code and must run none of it.</summary>
 public sealed class CodeWarmupTests
 {
+    static CodeWarmupTests() =>
+        NativeLibrary.SetDllImportResolver(typeof(CodeWarmupTests).Assembly, static (_, _, _) =>
+        {
+            WarmupWitness.NativeLibraryLooked = true;
+            return IntPtr.Zero;
+        });
+
+    public static TheoryData<string> MethodsLeftToTheirCall => [nameof(WarmupOdd.Absent), nameof(WarmupOdd.Count)];
+
+    [Theory]
+    [MemberData(nameof(MethodsLeftToTheirCall))]
+    public void A_method_left_to_its_first_call_is_passed_over_without_loading_its_library_or_stopping_the_warm_up(string name)
+    {
+        var method = typeof(WarmupOdd).GetMethod(name)!;
+
+        Assert.False(CodeWarmup.TryPrepare(method));
+        Assert.False(WarmupWitness.NativeLibraryLooked);
+    }
+
     [Fact]
     public void Warming_compiles_methods_without_running_them_or_their_static_constructors()
     {
@@ -16,6 +36,7 @@ public sealed class CodeWarmupTests
         Assert.False(WarmupWitness.StaticConstructorRan);
         Assert.False(WarmupWitness.MethodRan);
         Assert.False(WarmupWitness.GenericStaticConstructorRan);
+        Assert.False(WarmupWitness.NativeLibraryLooked);
     }
 
     [Fact]
@@ -62,6 +83,19 @@ internal static class WarmupWitness
     public static bool StaticConstructorRan;
     public static bool MethodRan;
     public static bool GenericStaticConstructorRan;
+    public static bool NativeLibraryLooked;
+}
+
+/// <summary>
+/// Methods the warm-up must leave to their first call: a P/Invoke, whose stub is made by loading its library
+/// (through the resolver set above), and a vararg method, which the compiler refuses ahead of a call.
+/// </summary>
+internal static class WarmupOdd
+{
+    [DllImport("flagrun-warmup-absent")]
+    public static extern int Absent();
+
+    public static int Count(__arglist) => new ArgIterator(__arglist).GetRemainingCount();
 }
 
 /// <summary>A generic type closed by our code whose static constructor must not run at warm-up.</summary>
@@ -78,10 +112,27 @@ internal static class WarmupGenericBait<T>
     public static int Count() => Empty.Length;
 }
 
-/// <summary>Closes it: warm-up reads this method and meets the type, but must not run either.</summary>
+/// <summary>
+/// The same with a static constructor of its own: then the runtime runs it on entering the first static method or
+/// constructor of the closed type, which preparing that method must not count as.
+/// </summary>
+internal sealed class WarmupExplicitGenericBait<T>
+{
+    private static readonly int Seed;
+
+    static WarmupExplicitGenericBait()
+    {
+        WarmupWitness.GenericStaticConstructorRan = true;
+        Seed = 1;
+    }
+
+    public static int Count() => Seed;
+}
+
+/// <summary>Closes them: warm-up reads this method and meets the types, but must not run any of it.</summary>
 internal static class WarmupGenericBaitUser
 {
-    public static int Touch() => WarmupGenericBait<WarmupItem>.Count();
+    public static int Touch() => WarmupGenericBait<WarmupItem>.Count() + WarmupExplicitGenericBait<WarmupItem>.Count() + new WarmupExplicitGenericBait<int>().GetHashCode();
 }
 
 internal enum WarmupKind

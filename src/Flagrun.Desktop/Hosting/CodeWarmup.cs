@@ -109,7 +109,10 @@ internal sealed class CodeWarmup
     /// <summary>Compiles <paramref name="method"/> without running it; false if it cannot be compiled ahead of its call.</summary>
     internal static bool TryPrepare(MethodBase method)
     {
-        if (method.IsAbstract || method.ContainsGenericParameters || (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
+        // A P/Invoke's stub is made by loading its native library, which runs that library's start-up code and
+        // any resolver the game set for it: left to its first call.
+        if (method.IsAbstract || method.ContainsGenericParameters || (method.Attributes & MethodAttributes.PinvokeImpl) != 0
+            || (method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0)
         {
             return false;
         }
@@ -122,12 +125,21 @@ internal sealed class CodeWarmup
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
             return true;
         }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException or InvalidOperationException)
+        catch (Exception e) when (CannotCompileAhead(e))
         {
-            // A method the runtime cannot compile ahead of its call (a P/Invoke stub, say) compiles when first called.
+            // A method the runtime cannot compile ahead of its call (a vararg one, one that names an assembly that
+            // is not here) is left to that call, as it would be without the warm-up.
             return false;
         }
     }
+
+    /// <summary>
+    /// What reflection or the compiler throws for code it cannot resolve or compile ahead of its call: the method
+    /// is passed over, and the warm-up goes on with the rest.
+    /// </summary>
+    internal static bool CannotCompileAhead(Exception e) =>
+        e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMemberException or FileNotFoundException or FileLoadException
+            or NotSupportedException or InvalidOperationException or InvalidProgramException;
 
     private static Type[] Types(Assembly assembly)
     {

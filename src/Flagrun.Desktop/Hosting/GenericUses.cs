@@ -62,7 +62,7 @@ internal sealed class GenericUses
         {
             il = method.GetMethodBody()?.GetILAsByteArray();
         }
-        catch (Exception e) when (IsUnresolvable(e))
+        catch (Exception e) when (CodeWarmup.CannotCompileAhead(e))
         {
             return;
         }
@@ -103,7 +103,7 @@ internal sealed class GenericUses
                     Meet(callee, depth + 1);
                 }
             }
-            catch (Exception e) when (IsUnresolvable(e))
+            catch (Exception e) when (CodeWarmup.CannotCompileAhead(e))
             {
                 // A token into an assembly that is not here, or a signature reflection cannot close: left to its call.
             }
@@ -252,7 +252,4 @@ internal sealed class GenericUses
 
         return !method.IsGenericMethod || Array.TrueForAll(method.GetGenericArguments(), static t => !t.IsValueType);
     }
-
-    private static bool IsUnresolvable(Exception e) =>
-        e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMemberException or FileNotFoundException or FileLoadException or NotSupportedException or InvalidOperationException;
 }

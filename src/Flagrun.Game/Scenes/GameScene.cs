@@ -217,10 +217,14 @@ public static class GameScene
         overlay.AddComponent<RectTransform>().Stretch();
         var startUi = overlay.AddComponent<StartUi>();
 
-        Pill("StartPill", overlay.Transform, START_TEXT_POSITION, START_PILL_SIZE);
+        // The pill and its text breathe together, so the one thing to do on this screen catches the eye.
+        var pulse = new GameObject("StartPulse", overlay.Transform).AddComponent<RectTransform>();
+        pulse.Anchor(new Vector2(0.5f, 0.5f), START_TEXT_POSITION, START_PILL_SIZE);
+        startUi.pulse = pulse.Transform;
+        Pill("StartPill", pulse.Transform, Vector2.Zero, START_PILL_SIZE);
 
-        var rect = new GameObject("StartText", overlay.Transform).AddComponent<RectTransform>();
-        rect.Anchor(new Vector2(0.5f, 0.5f), START_TEXT_POSITION, START_TEXT_SIZE);
+        var rect = new GameObject("StartText", pulse.Transform).AddComponent<RectTransform>();
+        rect.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, START_TEXT_SIZE);
         var text = rect.GameObject.AddComponent<Text>();
         text.Value = START_TEXT;
         text.FontSize = START_FONT_SIZE;

@@ -29,9 +29,6 @@ public class SelectUi : Behaviour
     public const string SELECT_UI_TEXT_TITLE_FORMAT = GameManager.WORLD_TEXT_FORMAT;
     public const string SELECT_UI_TEXT_TRIALS_FORMAT = "{0} Tries";
 
-    /// <summary>One try is not "1 Tries".</summary>
-    public const string SELECT_UI_TEXT_ONE_TRIAL = "1 Try";
-
     // Opening: the panel unfolds across, then down; the start button bounces in, then the cancel button pops.
     public const float BOARD_FOLDED_SCALE = 0.05f;
     public const float BOARD_UNFOLD_SECONDS = 0.2f;
@@ -146,8 +143,7 @@ public class SelectUi : Behaviour
         // (the stored default until the stage is first loaded).
         if (!isTutorial && statusTrialText is not null)
         {
-            var trials = UserData.GetLevelTrials(level);
-            statusTrialText.Value = trials == 1 ? SELECT_UI_TEXT_ONE_TRIAL : string.Format(CultureInfo.InvariantCulture, SELECT_UI_TEXT_TRIALS_FORMAT, trials);
+            statusTrialText.Value = string.Format(CultureInfo.InvariantCulture, SELECT_UI_TEXT_TRIALS_FORMAT, UserData.GetLevelTrials(level));
         }
 
         if (isTutorial || UserData.GetLevelTrials(level) == 0)

@@ -214,6 +214,33 @@ public class ScreenPiecesTests
     }
 
     [Fact]
+    public void The_start_prompt_swells_and_settles_gently_while_the_run_waits()
+    {
+        using var flow = new FlowFixture();
+        flow.LoadGameScene();
+        flow.Host.Step();
+        var start = flow.Host.Scene.FindFirstObjectOfType<StartUi>()!;
+        Assert.NotNull(start.pulse);
+        Assert.Contains(start.pulse!.GameObject.GetComponentsInChildren<Text>(), t => t.Value == Scenes.GameScene.START_TEXT);
+
+        var scales = new List<float>();
+        for (var t = 0f; t < StartUi.PULSE_PERIOD_SECONDS * 2f; t += flow.Host.FrameTime)
+        {
+            flow.Host.Step();
+            scales.Add(start.pulse.LocalScale.X);
+            Assert.Equal(start.pulse.LocalScale.X, start.pulse.LocalScale.Y);
+        }
+
+        Assert.All(scales, s => Assert.InRange(s, 1f, 1f + StartUi.PULSE_AMOUNT + 1e-4f));
+        Assert.True(scales.Max() > 1f + (StartUi.PULSE_AMOUNT * 0.9f), $"largest {scales.Max()}");
+        Assert.True(scales.Min() < 1f + (StartUi.PULSE_AMOUNT * 0.1f), $"smallest {scales.Min()}");
+
+        // No jump from one frame to the next: a swell, not a blink.
+        var largestStep = scales.Zip(scales.Skip(1), (a, b) => MathF.Abs(b - a)).Max();
+        Assert.True(largestStep < StartUi.PULSE_AMOUNT * 0.2f, $"step {largestStep}");
+    }
+
+    [Fact]
     public void Only_a_tap_while_the_run_waits_starts_it()
     {
         using var flow = new FlowFixture();

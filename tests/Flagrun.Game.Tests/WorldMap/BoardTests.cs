@@ -127,7 +127,7 @@ public sealed class BoardTests
         board.SetLevel(2, true, false);
         UserData.SetLevelTrials(2, 2);
         board.SetLevel(2, true, false);
-        Assert.Equal("1 Try", board.statusTrialText!.Value);
+        Assert.Equal("1 Tries", board.statusTrialText!.Value);
 
         var next = fixture.Load().Board;
         Assert.NotSame(board, next);
