@@ -1,3 +1,5 @@
+using Flagrun.Desktop.Hosting;
+
 namespace Flagrun.Bench.Desktop;
 
 /// <summary>
@@ -17,6 +19,14 @@ internal sealed class ClearFloor
 
     /// <summary>Every clear-only frame of every block, for the parts' medians and the processor time.</summary>
     public FrameStats All { get; } = new();
+
+    /// <summary>
+    /// With a game: as many frames again, each block, with the scene's UI drawn over the clear. Against
+    /// <see cref="All"/>, what the UI pass costs, measured next to the floor itself.
+    /// </summary>
+    public FrameStats UiOver { get; } = new();
+
+    public DesktopGame? Game { get; init; }
 
     public int Blocks => _blockMedians.Count;
 
@@ -53,6 +63,16 @@ internal sealed class ClearFloor
 
         All.Stop();
         _blockMedians.Add(MedianOf(block));
+        if (Game is not null)
+        {
+            UiOver.Start();
+            for (var i = 0; i < BlockFrames; i++)
+            {
+                UiOver.Add(FrameTimer.UiOverClear(Game));
+            }
+
+            UiOver.Stop();
+        }
     }
 
     public override string ToString() =>

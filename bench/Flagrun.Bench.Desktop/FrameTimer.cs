@@ -90,5 +90,19 @@ internal static class FrameTimer
         return new FrameSample(0, Ms(t0, t1), Ms(t1, t2), 0, 0);
     }
 
+    /// <summary>A cleared window with only the active scene's UI drawn over it, as the frame draws it.</summary>
+    public static FrameSample UiOverClear(DesktopGame game)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        game.Ui.Draw(SceneManager.ActiveScene);
+        Rlgl.DrawRenderBatchActive();
+        var t1 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        var t2 = Stopwatch.GetTimestamp();
+        return new FrameSample(0, Ms(t0, t1), Ms(t1, t2), 0, 0);
+    }
+
     public static double Ms(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
 }

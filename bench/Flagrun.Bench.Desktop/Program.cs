@@ -79,7 +79,7 @@ public static class Program
             return level.ReachedGoal ? 0 : 2;
         }
 
-        var levelFloor = new ClearFloor();
+        var levelFloor = new ClearFloor { Game = game };
         var result = LevelPlay.Play(game, options.Level, options.Touches ?? Solved(options.Level), options.Shots, levelFloor);
         PrintLevel(result, levelFloor);
         return result.ReachedGoal ? 0 : 2;
@@ -93,7 +93,7 @@ public static class Program
         foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
         {
             Resize(game, w, h);
-            var floor = new ClearFloor();
+            var floor = new ClearFloor { Game = game };
             var result = LevelPlay.Play(game, 1, null, floor: floor);
             PrintLevel(result, floor);
             levelOne.Add(($"{Raylib.GetRenderWidth()}×{Raylib.GetRenderHeight()}", result, floor));
@@ -229,6 +229,11 @@ public static class Program
         Row("Drawing", r.Play, floor, f => f.DrawMs);
         Row("Swap", r.Play, floor, f => f.SwapMs);
         Console.WriteLine($"Clear-only window, whole frame: {floor}");
+        if (floor.UiOver.Count > 0)
+        {
+            Console.WriteLine(F($"The scene's UI over a cleared window, in the floor's blocks: {floor.UiOver.Median(f => f.TotalMs):0.00} ms a frame (drawing {floor.UiOver.Median(f => f.DrawMs):0.00}, swap {floor.UiOver.Median(f => f.SwapMs):0.00}); all threads' processor time {floor.UiOver.CpuMsPerFrame:0.00} ms against the clear-only {floor.All.CpuMsPerFrame:0.00} ms: the UI pass {floor.UiOver.CpuMsPerFrame - floor.All.CpuMsPerFrame:0.00} ms"));
+        }
+
         Console.WriteLine(F($"Processor time a timed frame, all threads: {r.Play.CpuMsPerFrame:0.0} ms (clear-only {floor.All.CpuMsPerFrame:0.0} ms)"));
         Console.WriteLine(F($"Main thread's processor time in the drawing (median, free of waits for a core): {r.Play.Median(f => f.DrawCpuMs):0.00} ms"));
         Console.WriteLine(F($"Mesh draw calls a frame: {r.DrawCallsPerFrame:0.0}; mesh triangles a frame: {r.TrianglesPerFrame:0}; renderers in the scene: {r.Renderers}"));

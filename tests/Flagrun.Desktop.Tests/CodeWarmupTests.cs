@@ -112,10 +112,27 @@ internal static class WarmupGenericBait<T>
     public static int Count() => Empty.Length;
 }
 
-/// <summary>Closes it: warm-up reads this method and meets the type, but must not run either.</summary>
+/// <summary>
+/// The same with a static constructor of its own: then the runtime runs it on entering the first static method or
+/// constructor of the closed type, which preparing that method must not count as.
+/// </summary>
+internal sealed class WarmupExplicitGenericBait<T>
+{
+    private static readonly int Seed;
+
+    static WarmupExplicitGenericBait()
+    {
+        WarmupWitness.GenericStaticConstructorRan = true;
+        Seed = 1;
+    }
+
+    public static int Count() => Seed;
+}
+
+/// <summary>Closes them: warm-up reads this method and meets the types, but must not run any of it.</summary>
 internal static class WarmupGenericBaitUser
 {
-    public static int Touch() => WarmupGenericBait<WarmupItem>.Count();
+    public static int Touch() => WarmupGenericBait<WarmupItem>.Count() + WarmupExplicitGenericBait<WarmupItem>.Count() + new WarmupExplicitGenericBait<int>().GetHashCode();
 }
 
 internal enum WarmupKind

@@ -366,6 +366,54 @@ public sealed class UiRenderingTests(WindowFixture window)
         }
     }
 
+    [DisplayFact]
+    public void SpritesDrawnWithoutTheirClearMarginsShowTheSamePixels()
+    {
+        using var host = new HeadlessHost();
+        var stripes = Sprites.Register("test.margin-stripes", 8, 8, c =>
+        {
+            for (var x = 0; x < 8; x++)
+            {
+                c.FillRect(x, 0, 1, 8, new Color(x / 7f, 0.5f, 1f - (x / 7f)));
+            }
+        });
+        // Clear all round, wider on the left and at the top, with a soft edge: a badge in a larger picture.
+        var badge = Sprites.Register("test.badge", 32, 24, c =>
+        {
+            c.Clear(new Color(1f, 1f, 1f, 0f));
+            c.FillRect(10, 3, 18, 14, new Color(1f, 0.8f, 0.1f));
+            c.FillRect(9, 2, 20, 1, new Color(0.9f, 0.2f, 0.1f, 0.4f));
+        });
+        var clear = Sprites.Register("test.all-clear", 8, 8, c => c.Clear(new Color(1f, 0f, 0f, 0f)));
+        var behind = Quad(stripes, Color.White, new Vector2(540f, 960f), new Vector2(1080f, 1920f));
+        (string Case, UiDrawCommand Command)[] cases =
+        [
+            ("enlarged", Quad(badge, Color.White, new Vector2(400f, 600f), new Vector2(640f, 480f))),
+            ("shrunk", Quad(badge, new Color(1f, 1f, 1f, 0.8f), new Vector2(300f, 1500f), new Vector2(53f, 37f))),
+            ("turned", Quad(badge, Color.White, new Vector2(700f, 1200f), new Vector2(500f, 380f)) with { Rotation = 37f }),
+            ("part of it", Quad(badge, Color.White, new Vector2(500f, 300f), new Vector2(300f, 400f)) with { Uv = new Vector4(0.1f, 0.2f, 0.6f, 0.9f) }),
+            ("mirrored", Quad(badge, Color.White, new Vector2(800f, 800f), new Vector2(320f, 240f)) with { FlipY = true }),
+            ("clear all over", Quad(clear, Color.White, new Vector2(540f, 960f), new Vector2(800f, 800f))),
+        ];
+
+        using var textures = new SpriteTextures();
+        using var ui = new UiRenderer(window.Font, textures);
+        Frame Draw(UiDrawCommand command, bool trim) => window.Capture(() =>
+        {
+            ui.TrimClear = trim;
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+            ui.Draw([behind, command]);
+        });
+        foreach (var (name, command) in cases)
+        {
+            var whole = Draw(command, trim: false);
+            var trimmed = Draw(command, trim: true);
+            Assert.True(Differing(whole, trimmed) == 0, $"{name}: {Differing(whole, trimmed)} pixels differ with the clear margins left out");
+        }
+
+        Assert.True(Differing(Draw(behind, trim: false), Draw(cases[0].Command, trim: true)) > 0, "the badge should show at all");
+    }
+
     /// <summary>Pixels of two frames with a channel more than one step apart.</summary>
     private static int Differing(Frame a, Frame b)
     {

@@ -61,6 +61,9 @@ internal sealed class DesktopGame : IDisposable
 
     public FrameDrawer Drawer { get; }
 
+    /// <summary>The UI pass alone, for the bench to time it over a cleared window.</summary>
+    internal UiRenderer Ui => _ui;
+
     public GamepadRumble? Rumble => _haptics as GamepadRumble;
 
     /// <summary>The world pass, for the frame benchmark's draw-call count.</summary>

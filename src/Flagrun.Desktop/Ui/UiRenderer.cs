@@ -22,6 +22,9 @@ internal sealed class UiRenderer : IDisposable
     private readonly Shader _plainShader;
     private PassMode _mode;
 
+    /// <summary>Each sprite's part that is not fully clear, by id, for the version it was found for.</summary>
+    private readonly Dictionary<int, (int Version, Vector4 Uv)> _seen = [];
+
     /// <summary>How the batch is being drawn; changing it flushes what is batched so far.</summary>
     private enum PassMode
     {
@@ -56,6 +59,9 @@ internal sealed class UiRenderer : IDisposable
     }
 
     public int TextureUploads => _textures.Uploads;
+
+    /// <summary>Sprite quads drawn only over the part of the sprite that is not fully clear (off only to compare).</summary>
+    internal bool TrimClear { get; set; } = true;
 
     /// <summary>Plain quads of the last <see cref="Draw(ReadOnlySpan{UiDrawCommand})"/> drawn with blending off.</summary>
     public int UnblendedQuads { get; private set; }
@@ -197,6 +203,27 @@ internal sealed class UiRenderer : IDisposable
 
         var texture = TextureOf(sprite);
         var uv = command.Uv;
+        if (TrimClear && !command.FlipY)
+        {
+            // The sprite's clear margins would be drawn blended at alpha 0 and change nothing: the quad stops a
+            // texel out from what shows (the filter's reach), turning about the same centre.
+            var seen = SeenPart(sprite);
+            var trimmed = new Vector4(MathF.Max(uv.X, seen.X), MathF.Max(uv.Y, seen.Y), MathF.Min(uv.Z, seen.Z), MathF.Min(uv.W, seen.W));
+            if (trimmed.X >= trimmed.Z || trimmed.Y >= trimmed.W)
+            {
+                return;
+            }
+
+            var spanU = uv.Z - uv.X;
+            var spanV = uv.W - uv.Y;
+            var left = (trimmed.X - uv.X) / spanU;
+            var top = (uv.W - trimmed.W) / spanV;
+            origin = new Vector2(size.X * (0.5f - left), size.Y * (0.5f - top));
+            destination.Width = size.X * (trimmed.Z - trimmed.X) / spanU;
+            destination.Height = size.Y * (trimmed.W - trimmed.Y) / spanV;
+            uv = trimmed;
+        }
+
         var source = new Rectangle(
             uv.X * texture.Width,
             (1f - uv.W) * texture.Height,
@@ -275,4 +302,44 @@ internal sealed class UiRenderer : IDisposable
     }
 
     private Texture2D TextureOf(Sprite sprite) => _textures.For(sprite);
+
+    /// <summary>
+    /// The sprite's texels with any alpha, one texel wider each way for the filter, as (u0, v0, u1, v1) with v up;
+    /// empty (u0 = u1) for a sprite that is clear all over.
+    /// </summary>
+    private Vector4 SeenPart(Sprite sprite)
+    {
+        if (_seen.TryGetValue(sprite.Id, out var known) && known.Version == sprite.Version)
+        {
+            return known.Uv;
+        }
+
+        var pixels = sprite.Pixels;
+        var (width, height) = (sprite.Width, sprite.Height);
+        var (minX, minRow, maxX, maxRow) = (width, height, -1, -1);
+        for (var row = 0; row < height; row++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                if (pixels[(((row * width) + x) * 4) + 3] != 0)
+                {
+                    minX = Math.Min(minX, x);
+                    maxX = Math.Max(maxX, x);
+                    minRow = Math.Min(minRow, row);
+                    maxRow = Math.Max(maxRow, row);
+                }
+            }
+        }
+
+        // Rows run from the top down; v runs up.
+        var part = maxX < 0
+            ? Vector4.Zero
+            : new Vector4(
+                Math.Max(0, minX - 1) / (float)width,
+                1f - (Math.Min(height, maxRow + 2) / (float)height),
+                Math.Min(width, maxX + 2) / (float)width,
+                1f - (Math.Max(0, minRow - 1) / (float)height));
+        _seen[sprite.Id] = (sprite.Version, part);
+        return part;
+    }
 }
