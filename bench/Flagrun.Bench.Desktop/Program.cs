@@ -25,6 +25,12 @@ public static class Program
     private const int SqliteWrites = 2000;
     private const int LaunchFrames = 20;
 
+    /// <summary>
+    /// Cleared frames drawn at a new window size before anything is timed: the first swaps at a size make the
+    /// framebuffers anew (16 ms at 1080 × 1920), which a player's scene change never meets.
+    /// </summary>
+    private const int ResizeSettleFrames = 30;
+
     /// <summary>Winning schedules found by the stage solver (physics steps from the tap), for the levels the table plays.</summary>
     private static readonly Dictionary<int, string> SolvedSchedules = new()
     {
@@ -180,6 +186,11 @@ public static class Program
     {
         Raylib.SetWindowSize(width, height);
         for (var i = 0; i < 10 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
+        {
+            FrameTimer.ClearOnly();
+        }
+
+        for (var i = 0; i < ResizeSettleFrames; i++)
         {
             FrameTimer.ClearOnly();
         }
